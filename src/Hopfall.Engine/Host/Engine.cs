@@ -1,0 +1,252 @@
+using Hopfall.Engine.Rendering;
+using Hopfall.Engine.Routines;
+using Hopfall.Engine.Scenes;
+
+namespace Hopfall.Engine;
+
+/// <summary>
+/// One running game world: clock, scenes, components, routines and modules. A frame is
+/// input → physics steps → frame steps → routines, delayed calls and tweens → late step →
+/// end of frame (end-of-frame waits, scene activation, destruction) → draw.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] static Engine? threadCurrent;
+    static Engine? processCurrent;
+
+    /// <summary>The engine of the calling thread (tests run one engine per thread), else the process's.</summary>
+    public static Engine Current
+    {
+        get => threadCurrent ?? processCurrent ?? throw new InvalidOperationException("No engine is running");
+        set { threadCurrent = value; processCurrent = value; }
+    }
+
+    public static bool HasCurrent => (threadCurrent ?? processCurrent) != null;
+
+    readonly List<EngineModule> modules = new();
+    readonly Dictionary<Type, EngineModule> moduleByType = new();
+    readonly List<EngineObject> destroyQueue = new();
+    readonly List<(EngineObject obj, float at)> timedDestroys = new();
+    float fixedAccumulator;
+
+    public GameTime Clock { get; } = new();
+    public SceneManager Scenes { get; }
+    public InputState Input { get; } = new();
+    public RenderSystem Rendering { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineRunner Routines { get; }
+    internal Invoker Invoker { get; }
+
+    /// <summary>Measures text for layout; the window backend installs the real font.</summary>
+    public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
+
+    public bool QuitRequested { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Upper bound of physics steps in one frame, so a long hitch cannot spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    public Engine()
+    {
+        Scenes = new SceneManager(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Invoker = new Invoker(this);
+        Rendering = new RenderSystem(this);
+        Current = this;
+    }
+
+    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    public void MakeCurrent() => Current = this;
+
+    public T Module<T>() where T : EngineModule, new()
+    {
+        if (moduleByType.TryGetValue(typeof(T), out var m)) return (T)m;
+        var created = new T { Engine = this };
+        moduleByType[typeof(T)] = created;
+        modules.Add(created);
+        return created;
+    }
+
+    public T? FindModule<T>() where T : EngineModule =>
+        moduleByType.TryGetValue(typeof(T), out var m) ? (T)m : null;
+
+    public void AddModule(EngineModule module)
+    {
+        module.Engine = this;
+        moduleByType[module.GetType()] = module;
+        modules.Add(module);
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds of real time.</summary>
+    public void Step(float dt)
+    {
+        if (IsShutDown) return;
+        MakeCurrent();
+        var c = Clock;
+        c.frameCount++;
+        c.unscaledDeltaTime = dt;
+        c.unscaledTime += dt;
+        c.realtimeSinceStartup += dt;
+        c.deltaTime = MathF.Min(dt, c.maximumDeltaTime) * c.timeScale;
+        c.time += c.deltaTime;
+
+        Input.BeginFrame();
+        for (var i = 0; i < modules.Count; i++) modules[i].OnInput();
+
+        Lifecycle.RunPendingStarts();
+
+        fixedAccumulator += c.deltaTime;
+        var steps = 0;
+        while (fixedAccumulator >= c.fixedDeltaTime - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= c.fixedDeltaTime;
+            steps++;
+            c.inFixedStep = true;
+            c.fixedTime += c.fixedDeltaTime;
+            Lifecycle.RunPendingStarts();
+            Lifecycle.RunFixedUpdate();
+            for (var i = 0; i < modules.Count; i++) modules[i].OnFixedStep(c.fixedDeltaTime);
+            Routines.Step(endOfFrame: false, fixedStep: true);
+            c.inFixedStep = false;
+        }
+        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = MathF.Min(fixedAccumulator, c.fixedDeltaTime);
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        Routines.Step(endOfFrame: false);
+        Invoker.Step();
+        Scenes.StepLoads(dt);
+        for (var i = 0; i < modules.Count; i++) modules[i].OnUpdate(c.deltaTime, dt);
+        Lifecycle.RunLateUpdate();
+        for (var i = 0; i < modules.Count; i++) modules[i].OnLateUpdate();
+
+        Routines.Step(endOfFrame: true);
+        Scenes.ActivateReady();
+        FlushDestroys();
+        for (var i = 0; i < modules.Count; i++) modules[i].OnEndOfFrame();
+    }
+
+    /// <summary>Collects this frame's draw commands in order.</summary>
+    public RenderList Render(RenderList? into = null)
+    {
+        MakeCurrent();
+        var list = into ?? new RenderList();
+        list.Clear();
+        Rendering.Collect(list);
+        return list;
+    }
+
+    internal void DestroyLater(EngineObject obj, float delay)
+    {
+        if (delay > 0) { timedDestroys.Add((obj, Clock.time + delay)); return; }
+        if (obj.destroyPending) return;
+        obj.destroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    void FlushDestroys()
+    {
+        if (timedDestroys.Count > 0)
+        {
+            for (var i = timedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = timedDestroys[i];
+                if (Clock.time < at) continue;
+                timedDestroys.RemoveAt(i);
+                DestroyLater(obj, 0);
+            }
+        }
+        // Destroy hooks may destroy more; those go in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyGameObject(go); break;
+            case Transform t: DestroyGameObject(t.gameObject); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    void DestroyGameObject(GameObject go)
+    {
+        if (go.destroyed) return;
+        // Disable the whole subtree first, then run destroy hooks, children after their parent.
+        if (go.activeCached)
+        {
+            go.SetActiveSilentlyForDestroy();
+        }
+        DestroyHooksDeep(go);
+        var t = go.transform;
+        if (t._parent != null) { t._parent.children.Remove(t); t._parent = null; }
+        else go._scene?.RemoveRoot(go);
+        MarkDestroyedDeep(go);
+    }
+
+    void DestroyHooksDeep(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.destroyed) continue;
+            Lifecycle.DestroyHooks(c);
+            for (var i = 0; i < modules.Count; i++) modules[i].OnComponentDestroyed(c);
+        }
+        foreach (var child in go.transform.children.ToArray()) DestroyHooksDeep(child.gameObject);
+    }
+
+    static void MarkDestroyedDeep(GameObject go)
+    {
+        go.destroyed = true;
+        foreach (var c in go.components) c.destroyed = true;
+        foreach (var child in go.transform.children) MarkDestroyedDeep(child.gameObject);
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c is Transform) { DestroyGameObject(c.gameObject); return; }
+        Lifecycle.DestroyHooks(c);
+        for (var i = 0; i < modules.Count; i++) modules[i].OnComponentDestroyed(c);
+        c.destroyed = true;
+        c.gameObject.components.Remove(c);
+    }
+
+    /// <summary>Tells every behaviour that the application was paused (window lost focus) or resumed.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        MakeCurrent();
+        foreach (var go in GameObject.AllObjects(false).ToList())
+            go.ForEachBehaviour(b =>
+            {
+                if (!b.isActiveAndEnabled) return;
+                Lifecycle.Guard(b, "OnApplicationFocus", () => b.OnApplicationFocus(!paused));
+                Lifecycle.Guard(b, "OnApplicationPause", () => b.OnApplicationPause(paused));
+            });
+        foreach (var m in modules) m.OnApplicationPause(paused);
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Quit hooks, then every object is destroyed (their OnDestroy runs). Safe to call twice.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        MakeCurrent();
+        foreach (var go in GameObject.AllObjects(false).ToList())
+            go.ForEachBehaviour(b => { if (b.isActiveAndEnabled) Lifecycle.Guard(b, "OnApplicationQuit", b.OnApplicationQuit); });
+        foreach (var scene in Scenes.LoadedScenes.ToList())
+            foreach (var root in scene.RootList.ToArray()) DestroyNow(root);
+        foreach (var m in modules)
+        {
+            try { m.OnShutdown(); } catch (Exception e) { EngineLog.Error($"{m.GetType().Name} shutdown failed: {e}"); }
+        }
+        IsShutDown = true;
+    }
+}

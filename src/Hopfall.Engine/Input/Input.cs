@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Hopfall.Engine;
+
+public enum PointerEventKind { Down, Move, Up }
+
+/// <summary>One pointer happening, in reference-screen pixels (origin bottom-left, y up).</summary>
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int PointerId = 0);
+
+public enum Key { Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab }
+
+/// <summary>
+/// Input queued by the host (window backend or headless host) and handed out frame by frame.
+/// Events queued between frames all belong to the next frame, so a press and a release queued
+/// together are both seen.
+/// </summary>
+public sealed class InputState
+{
+    readonly object gate = new();
+    readonly List<PointerEvent> queued = new();
+    readonly List<(Key key, bool down)> queuedKeys = new();
+    readonly List<char> queuedChars = new();
+    readonly List<PointerEvent> frameEvents = new();
+    readonly HashSet<Key> held = new(), pressedThisFrame = new(), releasedThisFrame = new();
+    readonly List<char> frameChars = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerDownThisFrame { get; private set; }
+    public bool PointerUpThisFrame { get; private set; }
+
+    /// <summary>This frame's pointer events in order.</summary>
+    public IReadOnlyList<PointerEvent> Events => frameEvents;
+    /// <summary>Characters typed this frame (for input fields).</summary>
+    public IReadOnlyList<char> TypedChars => frameChars;
+
+    public void QueuePointer(PointerEvent e) { lock (gate) queued.Add(e); }
+    public void QueueKey(Key key, bool down) { lock (gate) queuedKeys.Add((key, down)); }
+    public void QueueChar(char c) { lock (gate) queuedChars.Add(c); }
+
+    internal void BeginFrame()
+    {
+        frameEvents.Clear();
+        frameChars.Clear();
+        pressedThisFrame.Clear();
+        releasedThisFrame.Clear();
+        PointerDownThisFrame = PointerUpThisFrame = false;
+        lock (gate)
+        {
+            frameEvents.AddRange(queued);
+            queued.Clear();
+            foreach (var (key, down) in queuedKeys)
+            {
+                if (down) { if (held.Add(key)) pressedThisFrame.Add(key); }
+                else if (held.Remove(key)) releasedThisFrame.Add(key);
+            }
+            queuedKeys.Clear();
+            frameChars.AddRange(queuedChars);
+            queuedChars.Clear();
+        }
+        foreach (var e in frameEvents)
+        {
+            PointerPosition = e.Position;
+            if (e.Kind == PointerEventKind.Down) { PointerHeld = true; PointerDownThisFrame = true; }
+            else if (e.Kind == PointerEventKind.Up) { PointerHeld = false; PointerUpThisFrame = true; }
+        }
+    }
+
+    public bool IsKeyHeld(Key k) => held.Contains(k);
+    public bool IsKeyPressed(Key k) => pressedThisFrame.Contains(k);
+    public bool IsKeyReleased(Key k) => releasedThisFrame.Contains(k);
+}
+
+/// <summary>Static view of the current engine's input.</summary>
+public static class Input
+{
+    static InputState S => Engine.Current.Input;
+    public static Vector2 mousePosition => S.PointerPosition;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDownThisFrame;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUpThisFrame;
+    public static bool GetKey(Key k) => S.IsKeyHeld(k);
+    public static bool GetKeyDown(Key k) => S.IsKeyPressed(k);
+    public static bool GetKeyUp(Key k) => S.IsKeyReleased(k);
+}

@@ -1,0 +1,279 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Hopfall.Engine;
+
+/// <summary>
+/// Position, rotation (about z, degrees) and scale in a parent-child hierarchy. 2D: x/y transform
+/// through the hierarchy, z adds up and only orders drawing.
+/// </summary>
+public class Transform : Component, IEnumerable<Transform>
+{
+    [NonCloned] internal Transform? _parent;
+    [NonCloned] internal readonly List<Transform> children = new();
+
+    protected Vector3 _localPosition;
+    Vector3 _localScale = Vector3.One;
+    float _localRotation;
+
+    [NonCloned] bool worldDirty = true;
+    [NonCloned] Matrix3x2 localToWorld;
+    [NonCloned] float worldZ;
+    [NonCloned] float worldRotation;
+
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    public virtual Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); OnLocalScaleChanged(); }
+    }
+
+    /// <summary>Local rotation about z in degrees.</summary>
+    public float localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => new(0, 0, _localRotation);
+        set => localRotation = value.Z;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get { EnsureWorld(); return new(0, 0, worldRotation); }
+        set => rotation = value.Z;
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float rotation
+    {
+        get { EnsureWorld(); return worldRotation; }
+        set => localRotation = _parent == null ? value : value - _parent.rotation;
+    }
+
+    public Vector3 position
+    {
+        get { EnsureWorld(); return new Vector3(localToWorld.Translation, worldZ); }
+        set
+        {
+            if (_parent == null) { localPosition = value; return; }
+            var p = _parent.InverseTransformPoint(value);
+            localPosition = new Vector3(p.X, p.Y, value.Z - _parent.position.Z);
+        }
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p != null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    /// <summary>Maps local x/y to world x/y.</summary>
+    public Matrix3x2 localToWorldMatrix { get { EnsureWorld(); return localToWorld; } }
+
+    public Vector3 right => new(Mathf.Rotate(Vector2.UnitX, rotation), 0);
+    public Vector3 up => new(Mathf.Rotate(Vector2.UnitY, rotation), 0);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        EnsureWorld();
+        var p = Vector2.Transform(new Vector2(local.X, local.Y), localToWorld);
+        return new Vector3(p, worldZ + local.Z);
+    }
+
+    public Vector2 TransformPoint(Vector2 local) { EnsureWorld(); return Vector2.Transform(local, localToWorld); }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        EnsureWorld();
+        if (!Matrix3x2.Invert(localToWorld, out var inv)) return Vector3.Zero;
+        var p = Vector2.Transform(new Vector2(world.X, world.Y), inv);
+        return new Vector3(p, world.Z - worldZ);
+    }
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    protected virtual Matrix3x2 LocalMatrix()
+    {
+        var lp = localPosition;
+        return Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+             * Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad)
+             * Matrix3x2.CreateTranslation(lp.X, lp.Y);
+    }
+
+    void EnsureWorld()
+    {
+        if (!worldDirty) return;
+        var local = LocalMatrix();
+        var lz = localPosition.Z;
+        if (_parent == null)
+        {
+            localToWorld = local; worldZ = lz; worldRotation = _localRotation;
+        }
+        else
+        {
+            localToWorld = local * _parent.localToWorldMatrix;
+            worldZ = _parent.worldZ + lz;
+            worldRotation = _parent.worldRotation + _localRotation;
+        }
+        worldDirty = false;
+    }
+
+    protected internal void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    /// <summary>Forces a dirty mark on the whole subtree (used when layout inputs change).</summary>
+    protected internal void MarkDirtyDeep()
+    {
+        worldDirty = true;
+        foreach (var c in children) c.MarkDirtyDeep();
+    }
+
+    protected virtual void OnLocalScaleChanged() { }
+    internal virtual void OnParentChanged() { }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant");
+
+        Vector3 worldPos = default; float worldRot = 0; Vector3 worldScale = default;
+        if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
+
+        var go = gameObject;
+        if (_parent == null) go._scene?.RemoveRoot(go);
+        else _parent.children.Remove(this);
+
+        _parent = newParent;
+        if (newParent == null)
+        {
+            go._scene = Engine.Current.Scenes.SceneForNewObjects;
+            go._scene.AddRoot(go);
+        }
+        else
+        {
+            newParent.children.Add(this);
+            go._scene = null;
+        }
+
+        OnParentChanged();
+        MarkDirtyDeep();
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        go.RefreshActive();
+    }
+
+    /// <summary>Attaches a freshly copied child without hooks or layout recomputation.</summary>
+    internal void SetParentForClone(Transform newParent)
+    {
+        var go = gameObject;
+        go._scene?.RemoveRoot(go);
+        go._scene = null;
+        _parent = newParent;
+        newParent.children.Add(this);
+        MarkDirtyDeep();
+    }
+
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public int GetSiblingIndex() => _parent?.children.IndexOf(this) ?? (gameObject._scene?.RootList.IndexOf(gameObject) ?? 0);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        var list = _parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a descendant by child path ("Top/Target/Item"), inactive ones included.</summary>
+    public Transform Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.name == part && !c.destroyed) { next = c; break; }
+            if (next == null) return null!;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+
+    public void DetachChildren()
+    {
+        foreach (var c in children.ToArray()) c.SetParent(null, true);
+    }
+
+    /// <summary>Path of names from the root, for logs and tests.</summary>
+    public string GetPath()
+    {
+        var names = new List<string>();
+        for (var t = this; t != null; t = t._parent) names.Add(t.name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    internal virtual void CopyFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localScale = other._localScale;
+        _localRotation = other._localRotation;
+        MarkDirtyDeep();
+    }
+
+    public IEnumerator<Transform> GetEnumerator() => children.ToList().GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}
