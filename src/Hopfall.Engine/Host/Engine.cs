@@ -40,6 +40,9 @@ public sealed class Engine
     /// <summary>Measures text for layout; the window backend installs the real font.</summary>
     public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
 
+    /// <summary>The sound device; the window backend installs a real one when it can open it.</summary>
+    public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
+
     public bool QuitRequested { get; private set; }
     public bool IsPaused { get; private set; }
     public bool IsShutDown { get; private set; }
