@@ -177,13 +177,15 @@ public class Transform : Component, IEnumerable<Transform>
         if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
 
         var go = gameObject;
+        // An object taken out of a hierarchy stays in the scene it was in.
+        var oldScene = root.gameObject._scene ?? Engine.Current.Scenes.SceneForNewObjects;
         if (_parent == null) go._scene?.RemoveRoot(go);
         else _parent.children.Remove(this);
 
         _parent = newParent;
         if (newParent == null)
         {
-            go._scene = Engine.Current.Scenes.SceneForNewObjects;
+            go._scene = oldScene;
             go._scene.AddRoot(go);
         }
         else
