@@ -65,15 +65,18 @@ public static class JsonSerializaed
         return Deserialize<T>(FileHelper.DecodeText(bytes));
     }
 
-    internal static T? Deserialize<T>(ReadOnlyMemory<byte> utf8, ReadLimits limits) where T : class
+    internal static T? Deserialize<T>(ReadOnlyMemory<byte> utf8, ReadLimits limits) where T : class =>
+        (T?)Deserialize(utf8, typeof(T), limits);
+
+    internal static object? Deserialize(ReadOnlyMemory<byte> utf8, Type type, ReadLimits limits)
     {
         try
         {
-            return (T?)JsonRecordForm.Read(utf8, RecordShape.For(typeof(T)), limits);
+            return JsonRecordForm.Read(utf8, RecordShape.For(type), limits);
         }
         catch (Exception e)
         {
-            StorageLog.Warning($"[JsonSerializaed] Deserialize<{typeof(T).Name}> unreadable: {e.Message}");
+            StorageLog.Warning($"[JsonSerializaed] Deserialize<{type.Name}> unreadable: {e.Message}");
             return null;
         }
     }

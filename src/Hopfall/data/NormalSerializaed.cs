@@ -47,15 +47,18 @@ public static class NormalSerializaed
         return Deserialize<T>(bytes, ReadLimits.Default);
     }
 
-    internal static T? Deserialize<T>(ReadOnlyMemory<byte> data, ReadLimits limits) where T : class
+    internal static T? Deserialize<T>(ReadOnlyMemory<byte> data, ReadLimits limits) where T : class =>
+        (T?)Deserialize(data, typeof(T), limits);
+
+    internal static object? Deserialize(ReadOnlyMemory<byte> data, Type type, ReadLimits limits)
     {
         try
         {
-            return (T?)NrbfReader.Read(data, RecordShape.For(typeof(T)), limits);
+            return NrbfReader.Read(data, RecordShape.For(type), limits);
         }
         catch (Exception e)
         {
-            StorageLog.Warning($"[NormalSerializaed] Deserialize<{typeof(T).Name}> unreadable: {e.Message}");
+            StorageLog.Warning($"[NormalSerializaed] Deserialize<{type.Name}> unreadable: {e.Message}");
             return null;
         }
     }
