@@ -158,7 +158,7 @@ internal static class JsonRecordForm
             var text = e.GetString();
             if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double special) || double.IsFinite(special))
                 throw new InvalidDataException("expected a number");
-            return kind == PrimitiveKind.Single ? (float)special : special;
+            return kind == PrimitiveKind.Single ? (object)(float)special : special;
         }
         if (e.ValueKind != JsonValueKind.Number) throw new InvalidDataException("expected a number");
         object? v = kind switch
