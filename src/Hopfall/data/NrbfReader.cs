@@ -7,7 +7,7 @@ namespace Hopfall;
 /// <summary>
 /// Reads an MS-NRBF stream into our records. The decoder only parses; it does not hold the
 /// stream's types, lengths and sizes against each other, so every such check is ours, made
-/// before anything is allocated on the stream's word. Any fault makes the whole read fail.
+/// before anything is allocated on the stream's say-so. Any fault makes the whole read fail.
 /// </summary>
 internal sealed class NrbfReader
 {

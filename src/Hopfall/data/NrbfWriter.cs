@@ -114,11 +114,7 @@ internal sealed class NrbfWriter
         w.Write(0); // _version: nothing reads it back
     }
 
-    static int GetCapacity(IList list) => list switch
-    {
-        List<int> l => l.Capacity,
-        _ => (int)list.GetType().GetProperty("Capacity")!.GetValue(list)!,
-    };
+    static int GetCapacity(IList list) => (int)list.GetType().GetProperty(nameof(List<int>.Capacity))!.GetValue(list)!;
 
     void WriteArray(Array items, RecordShape element, int id)
     {
