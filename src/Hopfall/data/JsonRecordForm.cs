@@ -8,8 +8,8 @@ namespace Hopfall;
 
 /// <summary>
 /// The JSON form of our records: an object per record with its fields by name in declaration
-/// order, enums as their numbers (the data files were always written that way, and numbers
-/// survive renaming a member), lists and arrays as JSON arrays.
+/// order, enums as their numbers (as the binary form holds them, and a number survives renaming
+/// a member), lists and arrays as JSON arrays.
 /// </summary>
 internal static class JsonRecordForm
 {
