@@ -30,6 +30,7 @@ public static class Resources
     /// <see cref="TextAsset"/>, <see cref="Texture2D"/>, <see cref="Sprite"/> or <see cref="AudioClip"/>.</summary>
     public static T? Load<T>(string path) where T : class
     {
+        if (!Valid(path)) return null;
         var t = typeof(T);
         object? result;
         if (t == typeof(GameObject)) result = LoadTemplate(path);
@@ -57,6 +58,7 @@ public static class Resources
     /// <summary>Whatever lives at the path: a registered template, else a picture (as texture), sound or text file.</summary>
     public static object? Load(string path)
     {
+        if (!Valid(path)) return null;
         if (IsTemplateRegistered(path)) return LoadTemplate(path);
         object? result =
             Exists(path, PngExtensions) ? LoadFile(path, PngExtensions, "texture", ReadTexture)
@@ -69,6 +71,7 @@ public static class Resources
     /// <summary>A text asset of one given extension (".bytes" or ".txt"), for folders that ship both forms.</summary>
     public static TextAsset? LoadTextAsset(string path, string extension)
     {
+        if (!Valid(path)) return null;
         var ext = extension.StartsWith('.') ? extension : "." + extension;
         var result = LoadFile(path, new[] { ext }, "text", ReadText) as TextAsset;
         if (result == null) EngineLog.Warning($"Resource '{path}{ext}' not found");
@@ -134,13 +137,15 @@ public static class Resources
         return p;
     }
 
+    static bool Valid(string path)
+    {
+        if (Normalize(path) != null) return true;
+        EngineLog.Warning($"Resource path '{path}' rejected: it must be relative and stay inside the resource folder");
+        return false;
+    }
+
     static object? LoadFile(string path, string[] extensions, string kind, Func<string, string, object?> read)
     {
-        if (Normalize(path) == null)
-        {
-            EngineLog.Warning($"Resource path '{path}' rejected: it must stay inside the resource folder");
-            return null;
-        }
         foreach (var ext in extensions)
         {
             var file = ResolveFile(path, ext);
@@ -215,11 +220,7 @@ public static class Resources
     static GameObject? LoadTemplate(string path)
     {
         var key = Normalize(path);
-        if (key == null)
-        {
-            EngineLog.Warning($"Resource path '{path}' rejected: it must stay inside the resource folder");
-            return null;
-        }
+        if (key == null) return null;
         if (!templateBuilders.TryGetValue(key, out var build)) return null;
         if (!Engine.HasCurrent)
         {

@@ -241,6 +241,33 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void TransitionWithDuration_BlendsTracksAndSwapsFramesHalfWay()
+    {
+        var c = new AnimatorController().AddTrigger("Go");
+        c.AddState("Low", new AnimationClip("low", Frames("low", 1)).AddTrack("", AnimatedProperty.Scale, (0f, 1f), (1f, 1f)));
+        c.AddState("High", new AnimationClip("high", Frames("high", 1)).AddTrack("", AnimatedProperty.Scale, (0f, 3f), (1f, 3f)));
+        c.AddTransition("Low", "High").WhenTrigger("Go").Duration(0.2f);
+        var go = new GameObject("Blend");
+        var sr = go.AddComponent<SpriteRenderer>();
+        var anim = go.AddComponent<Animator>();
+        anim.controller = c;
+        host.Step();
+        anim.SetTrigger("Go");
+        host.Step(2); // the transition starts, then 0.05 s into it
+        Assert.True(anim.IsInTransition());
+        Assert.Equal("Low", State(anim));
+        Assert.True(anim.GetNextAnimatorStateInfo().IsName("High"));
+        Assert.Equal(1.5f, go.transform.localScale.X, 3);
+        Assert.Equal("low0", sr.sprite!.name);
+        host.Step(2);
+        Assert.Equal("high0", sr.sprite!.name);
+        host.Step();
+        Assert.False(anim.IsInTransition());
+        Assert.Equal("High", State(anim));
+        Assert.Equal(3f, go.transform.localScale.Y, 3);
+    }
+
+    [Fact]
     public void Copies_HaveTheirOwnStateAndParameters()
     {
         var (anim, _, _) = MakeFigure();
