@@ -256,6 +256,7 @@ public static class AudioListener
         get => Engine.HasCurrent ? Engine.Current.Module<AudioModule>().listenerVolume : 1f;
         set
         {
+            if (!Engine.HasCurrent) return;
             var m = Engine.Current.Module<AudioModule>();
             m.listenerVolume = Math.Clamp(value, 0f, 1f);
             m.RefreshVolumes();
@@ -266,7 +267,7 @@ public static class AudioListener
     public static bool pause
     {
         get => Engine.HasCurrent && Engine.Current.Module<AudioModule>().listenerPaused;
-        set => Engine.Current.Module<AudioModule>().SetPaused(value);
+        set { if (Engine.HasCurrent) Engine.Current.Module<AudioModule>().SetPaused(value); }
     }
 
     internal static float volumeOf(AudioSource s) =>

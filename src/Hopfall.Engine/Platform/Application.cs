@@ -31,7 +31,11 @@ public static partial class Application
     public static string? EngineDataDir
     {
         get => PlatformSettings.Find()?.dataDir;
-        set => PlatformSettings.ForCurrentEngine().dataDir = value;
+        set
+        {
+            if (Engine.HasCurrent) PlatformSettings.ForCurrentEngine().dataDir = value;
+            else EngineLog.Warning("EngineDataDir needs a running engine; use DataDirOverride before one starts");
+        }
     }
 
     /// <summary>
