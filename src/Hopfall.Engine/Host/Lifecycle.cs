@@ -33,9 +33,12 @@ internal sealed class Lifecycle
         return m != null && m.DeclaringType != typeof(Behaviour);
     }
 
+    /// <summary>While above 0 nothing wakes or enables (templates are built inert, like stored assets).</summary>
+    internal int suppressActivation;
+
     public void Activate(Component c)
     {
-        if (c.destroyed) return;
+        if (c.destroyed || suppressActivation > 0) return;
         if (!c.internalAwoken) { c.internalAwoken = true; Guard(c, "awake", c.InternalAwake); }
         if (c is not Behaviour b)
         {

@@ -67,6 +67,9 @@ internal static class Cloner
     {
         copy.destroyed = false;
         copy.destroyPending = false;
+        // Component's own flags are outside the field walk below; a copy must wake and enable afresh.
+        copy.internalAwoken = false;
+        copy.internalEnabled = false;
         foreach (var f in Fields(copy.GetType()))
             if (f.IsDefined(typeof(NonClonedAttribute)))
                 f.SetValue(copy, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);

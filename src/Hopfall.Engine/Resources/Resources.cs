@@ -1,0 +1,295 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Text.Json;
+using StbImageSharp;
+
+namespace Hopfall.Engine;
+
+/// <summary>
+/// Loads shipped assets by resource path ("Images/Star/1", "Prefabs/UI/MainPanelView"): "/"
+/// separated, no extension, always inside <see cref="Root"/>. Files (texts, pictures, sounds) are
+/// decoded once per process and shared; templates registered in code are built once per engine,
+/// kept inert, and copied with <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/>.
+/// A missing asset gives null and one warning.
+/// </summary>
+public static class Resources
+{
+    static readonly string[] textExtensions = { ".txt", ".bytes", ".json" };
+    static readonly ConcurrentDictionary<string, Lazy<object?>> cache = new();
+    static readonly ConcurrentDictionary<string, Func<GameObject>> templateBuilders = new();
+    static volatile string root = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>Folder of the shipped resources; next to the executable unless set.</summary>
+    public static string Root
+    {
+        get => root;
+        set => root = string.IsNullOrWhiteSpace(value) ? Path.Combine(AppContext.BaseDirectory, "Resources") : value;
+    }
+
+    /// <summary>Loads a template (<see cref="GameObject"/>, or a component type of its root), a
+    /// <see cref="TextAsset"/>, <see cref="Texture2D"/>, <see cref="Sprite"/> or <see cref="AudioClip"/>.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        if (!Valid(path)) return null;
+        var t = typeof(T);
+        object? result;
+        if (t == typeof(GameObject)) result = LoadTemplate(path);
+        else if (typeof(Component).IsAssignableFrom(t))
+        {
+            var go = LoadTemplate(path);
+            result = go?.GetComponent(t);
+            if (result == null) EngineLog.Warning(go == null ? $"Resource '{path}' ({t.Name}) not found" : $"Resource '{path}' has no {t.Name}");
+            return result as T;
+        }
+        else if (t == typeof(TextAsset)) result = LoadFile(path, textExtensions, "text", ReadText);
+        else if (t == typeof(Texture2D)) result = LoadFile(path, PngExtensions, "texture", ReadTexture);
+        else if (t == typeof(Sprite)) result = LoadFile(path, PngExtensions, "sprite", ReadSprite);
+        else if (t == typeof(AudioClip)) result = LoadFile(path, WavExtensions, "audio", ReadAudio);
+        else if (t == typeof(object)) return Load(path) as T;
+        else
+        {
+            EngineLog.Warning($"Resources cannot load '{path}' as {t.Name}");
+            return null;
+        }
+        if (result == null) EngineLog.Warning($"Resource '{path}' ({t.Name}) not found");
+        return result as T;
+    }
+
+    /// <summary>Whatever lives at the path: a registered template, else a picture (as texture), sound or text file.</summary>
+    public static object? Load(string path)
+    {
+        if (!Valid(path)) return null;
+        if (IsTemplateRegistered(path)) return LoadTemplate(path);
+        object? result =
+            Exists(path, PngExtensions) ? LoadFile(path, PngExtensions, "texture", ReadTexture)
+            : Exists(path, WavExtensions) ? LoadFile(path, WavExtensions, "audio", ReadAudio)
+            : LoadFile(path, textExtensions, "text", ReadText);
+        if (result == null) EngineLog.Warning($"Resource '{path}' not found");
+        return result;
+    }
+
+    /// <summary>A text asset of one given extension (".bytes" or ".txt"), for folders that ship both forms.</summary>
+    public static TextAsset? LoadTextAsset(string path, string extension)
+    {
+        if (!Valid(path)) return null;
+        var ext = extension.StartsWith('.') ? extension : "." + extension;
+        var result = LoadFile(path, new[] { ext }, "text", ReadText) as TextAsset;
+        if (result == null) EngineLog.Warning($"Resource '{path}{ext}' not found");
+        return result;
+    }
+
+    /// <summary>Registers the code that builds the template at <paramref name="path"/>; replaces an earlier one.</summary>
+    public static void RegisterTemplate(string path, Func<GameObject> build)
+    {
+        var key = Normalize(path);
+        if (key == null || build == null)
+        {
+            EngineLog.Warning($"Template path '{path}' is not a valid resource path");
+            return;
+        }
+        templateBuilders[key] = build;
+        if (Engine.HasCurrent) Engine.Current.FindModule<TemplateStore>()?.Forget(key);
+    }
+
+    public static bool IsTemplateRegistered(string path)
+    {
+        var key = Normalize(path);
+        return key != null && templateBuilders.ContainsKey(key);
+    }
+
+    /// <summary>Assets are shared and small; nothing to release.</summary>
+    public static void UnloadUnusedAssets() { }
+
+    /// <summary>Forgets every decoded file so the next load reads the disk again.</summary>
+    public static void ClearCache() => cache.Clear();
+
+    // ---- files ----
+
+    static readonly string[] PngExtensions = { ".png" };
+    static readonly string[] WavExtensions = { ".wav" };
+
+    /// <summary>The file a resource path names, or null when the path is unsafe or nothing is there.</summary>
+    public static string? ResolveFile(string path, string extension)
+    {
+        var rel = Normalize(path);
+        if (rel == null) return null;
+        var rootFull = Path.GetFullPath(Root);
+        var full = Path.GetFullPath(Path.Combine(rootFull, rel + extension));
+        var prefix = rootFull.EndsWith(Path.DirectorySeparatorChar) ? rootFull : rootFull + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(prefix, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal)) return null;
+        return File.Exists(full) ? full : null;
+    }
+
+    static bool Exists(string path, string[] extensions)
+    {
+        foreach (var e in extensions) if (ResolveFile(path, e) != null) return true;
+        return false;
+    }
+
+    /// <summary>"/" separated and relative, with no "..", "." or empty parts, no drive or colon.</summary>
+    internal static string? Normalize(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        var p = path.Replace('\\', '/');
+        if (p.StartsWith('/') || p.Contains(':') || Path.IsPathRooted(p) || p.IndexOf('\0') >= 0) return null;
+        foreach (var part in p.Split('/'))
+            if (part.Length == 0 || part == "." || part == "..") return null;
+        return p;
+    }
+
+    static bool Valid(string path)
+    {
+        if (Normalize(path) != null) return true;
+        EngineLog.Warning($"Resource path '{path}' rejected: it must be relative and stay inside the resource folder");
+        return false;
+    }
+
+    static object? LoadFile(string path, string[] extensions, string kind, Func<string, string, object?> read)
+    {
+        foreach (var ext in extensions)
+        {
+            var file = ResolveFile(path, ext);
+            if (file == null) continue;
+            var key = kind + "|" + file;
+            var lazy = cache.GetOrAdd(key, k => new Lazy<object?>(() => SafeRead(read, file, path), LazyThreadSafetyMode.ExecutionAndPublication));
+            var value = lazy.Value;
+            if (value == null) cache.TryRemove(new KeyValuePair<string, Lazy<object?>>(key, lazy));
+            return value;
+        }
+        return null;
+    }
+
+    static object? SafeRead(Func<string, string, object?> read, string file, string path)
+    {
+        try { return read(file, path); }
+        catch (Exception e)
+        {
+            EngineLog.Warning($"Resource '{path}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    static string NameOf(string path)
+    {
+        var i = path.LastIndexOf('/');
+        return i >= 0 ? path[(i + 1)..] : path;
+    }
+
+    static object? ReadText(string file, string path) => new TextAsset(File.ReadAllBytes(file), NameOf(path));
+
+    static object? ReadAudio(string file, string path) => WavReader.Read(File.ReadAllBytes(file), NameOf(path));
+
+    static object? ReadTexture(string file, string path)
+    {
+        var bytes = File.ReadAllBytes(file);
+        var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        if (image == null || image.Width <= 0 || image.Height <= 0) return null;
+        return new Texture2D(image.Width, image.Height, image.Data) { name = NameOf(path) };
+    }
+
+    static object? ReadSprite(string file, string path)
+    {
+        var texture = LoadFile(path, PngExtensions, "texture", ReadTexture) as Texture2D;
+        if (texture == null) return null;
+        var pivot = new Vector2(0.5f, 0.5f);
+        var ppu = 100f;
+        var border = Vector4.Zero;
+        var side = Path.ChangeExtension(file, null) + ".sprite.json";
+        if (File.Exists(side))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(side));
+                var r = doc.RootElement;
+                if (r.TryGetProperty("pivot", out var pv) && pv.GetArrayLength() == 2)
+                    pivot = new Vector2(pv[0].GetSingle(), pv[1].GetSingle());
+                if (r.TryGetProperty("pixelsPerUnit", out var pp)) ppu = pp.GetSingle();
+                if (r.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
+                    border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+            }
+            catch (Exception e)
+            {
+                EngineLog.Warning($"Sprite settings '{side}' ignored: {e.Message}");
+            }
+        }
+        return new Sprite(texture, new Rect(0, 0, texture.width, texture.height), pivot, ppu, border) { name = texture.name };
+    }
+
+    // ---- templates ----
+
+    static GameObject? LoadTemplate(string path)
+    {
+        var key = Normalize(path);
+        if (key == null) return null;
+        if (!templateBuilders.TryGetValue(key, out var build)) return null;
+        if (!Engine.HasCurrent)
+        {
+            EngineLog.Warning($"Template '{path}' needs a running engine");
+            return null;
+        }
+        return Engine.Current.Module<TemplateStore>().Get(key, build);
+    }
+}
+
+/// <summary>
+/// The templates of one engine: built once on first load with activation held off, so no hook of
+/// theirs runs, then parked under a root that belongs to no scene (never drawn, stepped or found).
+/// </summary>
+internal sealed class TemplateStore : EngineModule
+{
+    readonly Dictionary<string, GameObject> built = new();
+    readonly HashSet<string> building = new();
+    GameObject? parking;
+
+    public GameObject? Get(string key, Func<GameObject> build)
+    {
+        if (built.TryGetValue(key, out var go) && !go.IsDestroyed) return go;
+        if (!building.Add(key))
+        {
+            EngineLog.Error($"Template '{key}' loads itself while being built");
+            return null;
+        }
+        var life = Engine.Lifecycle;
+        life.suppressActivation++;
+        GameObject? result = null;
+        try { result = build(); }
+        catch (Exception e) { EngineLog.Error($"Building template '{key}' failed: {e}"); }
+        finally
+        {
+            life.suppressActivation--;
+            building.Remove(key);
+        }
+        if (result == null)
+        {
+            EngineLog.Error($"Template '{key}' built nothing");
+            return null;
+        }
+        result.transform.SetParent(Parking().transform, false);
+        built[key] = result;
+        return result;
+    }
+
+    public void Forget(string key) => built.Remove(key);
+
+    GameObject Parking()
+    {
+        if (parking != null) return parking;
+        var life = Engine.Lifecycle;
+        life.suppressActivation++;
+        try
+        {
+            parking = new GameObject("[Templates]");
+            parking.SetActive(false);
+            parking._scene?.RemoveRoot(parking);
+            parking._scene = null;
+        }
+        finally { life.suppressActivation--; }
+        return parking;
+    }
+
+    protected internal override void OnShutdown()
+    {
+        built.Clear();
+        parking = null;
+    }
+}
