@@ -37,7 +37,7 @@ public sealed partial class PhysicsModule
     void SyncSolid(Collider2D c)
     {
         var rb = c.FindBody();
-        var want = c.registered && !c.isTrigger && (rb == null || (rb.simulated && rb.body != null && rb.slot >= 0));
+        var want = c.registered && !c.isTrigger && (rb == null || (rb.simulated && rb.body != null && rb.listed));
         if (!want) { DropSolid(c); return; }
         var s = c.solid ??= new SolidFixtures();
 
@@ -120,7 +120,7 @@ public sealed partial class PhysicsModule
             f.CollidesWith = collidesWith;
             f.Tag = c;
         }
-        if (rb != null) ApplyMass(rb);
+        if (rb != null) { ApplyMass(rb); RefreshEnabled(rb); }
     }
 
     static bool Near(in Matrix3x2 a, in Matrix3x2 b)
@@ -136,7 +136,7 @@ public sealed partial class PhysicsModule
         if (b != null && b.World != null)
             foreach (var f in s.fixtures) if (f.Body == b) b.Remove(f);
         s.fixtures.Clear();
-        if (b != null && b.Tag is Rigidbody2D rb && rb.body == b) ApplyMass(rb);
+        if (b != null && b.Tag is Rigidbody2D rb && rb.body == b) { ApplyMass(rb); RefreshEnabled(rb); }
         s.body = null;
     }
 

@@ -30,6 +30,7 @@ public sealed partial class PhysicsModule
     readonly List<TriggerEvent> queue = new();
     readonly List<Behaviour> targets = new();
     int stamp;
+    int sweepAxis;   // 0: x, 1: y
     bool dispatching;
 
     static long Key(Collider2D a, Collider2D b) =>
@@ -39,13 +40,29 @@ public sealed partial class PhysicsModule
     void UpdateTriggers()
     {
         var n = colliders.Count;
+        double sx = 0, sxx = 0, sy = 0, syy = 0;
         for (var i = 0; i < n; i++)
         {
             var c = colliders[i];
             var rb = c.FindBody();
             c.bodyCache = rb;
-            c.participates = c.registered && (rb == null || (rb.simulated && rb.body != null && rb.slot >= 0));
-            c.sortKey = c.RefreshShape().minX;
+            c.participates = c.registered && (rb == null || (rb.simulated && rb.body != null && rb.listed));
+            var s = c.RefreshShape();
+            double cx = (s.minX + s.maxX) * 0.5, cy = (s.minY + s.maxY) * 0.5;
+            sx += cx; sxx += cx * cx; sy += cy; syy += cy * cy;
+        }
+        // Sweep along the axis the areas spread over most (a board of columns sweeps along y).
+        if (n > 1)
+        {
+            var varX = sxx / n - (sx / n) * (sx / n);
+            var varY = syy / n - (sy / n) * (sy / n);
+            if (sweepAxis == 0 && varY > varX * 1.5) sweepAxis = 1;
+            else if (sweepAxis == 1 && varX > varY * 1.5) sweepAxis = 0;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var c = colliders[i];
+            c.sortKey = sweepAxis == 0 ? c.shape!.minX : c.shape!.minY;
         }
         // Insertion sort: the order barely changes between steps.
         for (var i = 1; i < n; i++)
@@ -63,12 +80,13 @@ public sealed partial class PhysicsModule
             var a = colliders[i];
             if (!a.participates) continue;
             var sa = a.shape!;
+            var hi = sweepAxis == 0 ? sa.maxX : sa.maxY;
             for (var j = i + 1; j < n; j++)
             {
                 var b = colliders[j];
+                if (b.sortKey >= hi) break;
                 var sb = b.shape!;
-                if (sb.minX >= sa.maxX) break;
-                if (!b.participates || sa.maxY <= sb.minY || sb.maxY <= sa.minY) continue;
+                if (!b.participates || !ShapeMath.AabbOverlap(sa, sb)) continue;
                 if (!Eligible(a, b) || !ShapeMath.Overlap(sa, sb)) continue;
                 Touch(a, b);
             }
@@ -205,7 +223,7 @@ public sealed partial class PhysicsModule
         if (!c.registered || (layerMask & (1 << c.gameObject.layer)) == 0) return false;
         if (c.isTrigger && !queriesHitTriggers) return false;
         var rb = c.FindBody();
-        return rb == null || (rb.simulated && rb.slot >= 0);
+        return rb == null || (rb.simulated && rb.listed);
     }
 
     internal Collider2D? OverlapPoint(Vector2 p, int layerMask)

@@ -78,7 +78,7 @@ public sealed partial class PhysicsModule : EngineModule
         {
             var rb = bodies[i];
             var b = rb.body;
-            if (b == null || !b.Enabled) continue;
+            if (b == null || !rb.simulated) continue;
             var t = rb.transform;
             var p3 = t.position;
             var pos = new Vector2(p3.X, p3.Y);
@@ -117,6 +117,15 @@ public sealed partial class PhysicsModule : EngineModule
                 b.AngularVelocity = DeltaAngle(rot, rb.rotateTarget) * Mathf.Deg2Rad / dt;
             }
             if ((c & RigidbodyConstraints2D.FreezeRotation) != 0) b.AngularVelocity = 0;
+
+            if (!b.Enabled)
+            {
+                // A kinematic body without solid areas has nothing to do in Aether: move it here.
+                var w = b.AngularVelocity;
+                if (v.X == 0 && v.Y == 0 && w == 0) continue;
+                var np = b.Position + v * dt;
+                b.SetTransformIgnoreContacts(ref np, b.Rotation + w * dt);
+            }
         }
     }
 
@@ -126,7 +135,7 @@ public sealed partial class PhysicsModule : EngineModule
         {
             var rb = bodies[i];
             var b = rb.body;
-            if (b == null || !b.Enabled || b.BodyType == ABodyType.Static) continue;
+            if (b == null || !rb.simulated || b.BodyType == ABodyType.Static) continue;
             var ap = b.Position;
             var np = new Vector2(ap.X, ap.Y);
             var nrad = b.Rotation;
@@ -181,7 +190,7 @@ public sealed partial class PhysicsModule : EngineModule
 
     internal void AddBody(Rigidbody2D rb)
     {
-        if (rb.slot >= 0) return;
+        if (rb.listed) return;
         if (rb.body == null)
         {
             var p = rb.transform.position;
@@ -190,6 +199,7 @@ public sealed partial class PhysicsModule : EngineModule
             rb.body.IgnoreGravity = true;
         }
         rb.slot = bodies.Count;
+        rb.listed = true;
         bodies.Add(rb);
         ApplySettings(rb);
         Teleport(rb);
@@ -203,14 +213,14 @@ public sealed partial class PhysicsModule : EngineModule
 
     internal void RemoveBody(Rigidbody2D rb, bool destroy)
     {
-        if (rb.slot >= 0)
+        if (rb.listed)
         {
             var last = bodies.Count - 1;
             var moved = bodies[last];
             bodies[rb.slot] = moved;
             moved.slot = rb.slot;
             bodies.RemoveAt(last);
-            rb.slot = -1;
+            rb.listed = false;
         }
         var b = rb.body;
         if (b == null) return;
@@ -235,12 +245,23 @@ public sealed partial class PhysicsModule : EngineModule
         var b = rb.body;
         if (b == null || world.IsLocked) return;
         b.BodyType = Rigidbody2D.ToAether(rb.bodyType);
-        b.Enabled = rb.simulated && rb.slot >= 0;
+        RefreshEnabled(rb);
         b.FixedRotation = rb.bodyType == RigidbodyType2D.Dynamic && rb.freezeRotation;
         b.LinearDamping = rb.drag;
         b.AngularDamping = rb.angularDrag;
         b.SleepingAllowed = true;
         ApplyMass(rb);
+    }
+
+    /// <summary>
+    /// In Aether only when it has work there: every kinematic body would otherwise be an island
+    /// of its own each step, and most are trigger carriers moved by tweens.
+    /// </summary>
+    internal void RefreshEnabled(Rigidbody2D rb)
+    {
+        var b = rb.body;
+        if (b == null || world.IsLocked) return;
+        b.Enabled = rb.simulated && rb.listed && (rb.bodyType != RigidbodyType2D.Kinematic || b.FixtureList.Count > 0);
     }
 
     /// <summary>Mass comes from the component, not from shape density; inertia from the shapes' extent.</summary>
@@ -281,7 +302,7 @@ public sealed partial class PhysicsModule : EngineModule
         var ap = new AVec(p.X, p.Y);
         var rot = t.rotation;
         b.SetTransformIgnoreContacts(ref ap, rot * Mathf.Deg2Rad);
-        if (b.BodyType != ABodyType.Static && b.Enabled) b.Awake = true;
+        if (b.BodyType != ABodyType.Static) b.Awake = true;
         rb.syncedPos = new Vector2(p.X, p.Y);
         rb.syncedRot = rot;
         rb.synced = true;

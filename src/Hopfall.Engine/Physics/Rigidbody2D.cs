@@ -23,7 +23,8 @@ public sealed class Rigidbody2D : Component
     // ---- engine state ----
     [NonCloned] internal PhysicsModule? module;
     [NonCloned] internal ABody? body;
-    [NonCloned] internal int slot = -1;
+    [NonCloned] internal int slot;
+    [NonCloned] internal bool listed;      // in the module's body list (slot valid)
     [NonCloned] internal Vector2 syncedPos;        // the pose the transform had when body and transform last agreed
     [NonCloned] internal float syncedRot;
     [NonCloned] internal bool synced;
@@ -32,7 +33,6 @@ public sealed class Rigidbody2D : Component
     [NonCloned] internal bool hasMoveTarget, hasRotateTarget;
     [NonCloned] internal Vector2 moveTarget, savedVelocity;
     [NonCloned] internal float rotateTarget, savedAngular;
-    [NonCloned] internal bool massDirty;
 
     public RigidbodyType2D bodyType
     {
@@ -174,7 +174,7 @@ public sealed class Rigidbody2D : Component
 
     public void WakeUp() { if (body != null && _bodyType != RigidbodyType2D.Static) body.Awake = true; }
 
-    public bool IsAwake() => body != null && _simulated && body.Enabled && body.Awake;
+    public bool IsAwake() => body != null && _simulated && listed && body.Awake;
 
     public bool IsSleeping() => !IsAwake();
 

@@ -213,6 +213,30 @@ public class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void CopiesOfATemplate_EachGetTheirOwnBodyAndArea()
+    {
+        var template = Areas.Body("board", new Vector2(50, 0), RigidbodyType2D.Kinematic);
+        template.gameObject.AddComponent<TriggerLog>();
+        template.gameObject.SetActive(false);
+        var bottom = Areas.Make(AreaShape.Box, "Bottom", new Vector2(0, -5));
+        bottom.transform.localScale = new Vector3(10, 1, 1);
+        var bottomLog = bottom.gameObject.AddComponent<TriggerLog>();
+
+        var a = EngineObject.Instantiate(template.gameObject, new Vector3(-2, 0, 0));
+        var b = EngineObject.Instantiate(template.gameObject, new Vector3(2, 0, 0));
+        a.SetActive(true);
+        b.SetActive(true);
+        a.GetComponent<Rigidbody2D>().velocity = new Vector2(0, -15);
+        host.StepSeconds(0.5f);
+
+        Assert.Equal(new[] { "Enter:Bottom", "Exit:Bottom" }, a.GetComponent<TriggerLog>().log);   // fell right through
+        Assert.Empty(b.GetComponent<TriggerLog>().log);
+        Assert.Equal(0f, b.transform.position.Y);
+        Assert.Equal(new Vector3(50, 0, 0), template.transform.position);
+        Assert.Equal(new[] { "Enter:board(Clone)", "Exit:board(Clone)" }, bottomLog.log);
+    }
+
+    [Fact]
     public void Queries_FindAreasByPointAndCircle_OnTheGivenLayers()
     {
         var a = Areas.Make(AreaShape.Box, "a", new Vector2(0, 0));
