@@ -34,7 +34,7 @@ public static class SpriteOutline
 
         foreach (var loop in TraceLoops(solid, W, H))
         {
-            if (MathF.Abs(ConvexDecomposer.SignedArea(loop)) < 2f) continue;   // stray specks
+            if (MathF.Abs(ConvexDecomposer.SignedArea(loop)) < 2f) continue;   // stray dots
             var v = new AVertices(loop.Count);
             foreach (var p in loop) v.Add(new AVec(p.X, p.Y));
             var simple = tolerancePixels > 0 ? SimplifyTools.DouglasPeuckerSimplify(v, tolerancePixels) : v;
