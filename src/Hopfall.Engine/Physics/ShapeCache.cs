@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Hopfall.Engine;
+
+/// <summary>
+/// A collider's shape in local and world space: either a circle or a set of convex pieces
+/// (vertex ranges of one array), plus its world bounding box. Rebuilt only when the shape or
+/// the transform changes.
+/// </summary>
+internal sealed class ShapeCache
+{
+    public bool isCircle;
+    public Vector2 localCenter;
+    public float localRadius;
+    public Vector2[] localVerts = Array.Empty<Vector2>();
+    /// <summary>Piece i spans vertices [pieceStart[i], pieceStart[i + 1]).</summary>
+    public int[] pieceStart = { 0 };
+    public int pieceCount;
+
+    public Vector2[] worldVerts = Array.Empty<Vector2>();
+    public Vector2 worldCenter;
+    public float worldRadius;
+    public float minX, minY, maxX, maxY;
+    public bool empty;
+
+    public Matrix3x2 matrix;
+    public bool localValid, worldValid;
+
+    public void SetCircle(Vector2 center, float radius)
+    {
+        isCircle = true;
+        localCenter = center;
+        localRadius = MathF.Max(0, radius);
+        pieceCount = 0;
+    }
+
+    /// <summary>Sets convex pieces (each counter-clockwise, at most 8 vertices), shifted by <paramref name="offset"/>.</summary>
+    public void SetPieces(IReadOnlyList<Vector2[]> pieces, Vector2 offset)
+    {
+        isCircle = false;
+        var total = 0;
+        for (var i = 0; i < pieces.Count; i++) total += pieces[i].Length;
+        if (localVerts.Length != total) localVerts = new Vector2[total];
+        if (pieceStart.Length != pieces.Count + 1) pieceStart = new int[pieces.Count + 1];
+        var k = 0;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            pieceStart[i] = k;
+            foreach (var v in pieces[i]) localVerts[k++] = v + offset;
+        }
+        pieceStart[pieces.Count] = k;
+        pieceCount = pieces.Count;
+    }
+
+    /// <summary>One quad piece (boxes), without allocating when the size stays the same.</summary>
+    public void SetQuad(Vector2 center, Vector2 half)
+    {
+        isCircle = false;
+        if (localVerts.Length != 4) localVerts = new Vector2[4];
+        if (pieceStart.Length != 2) pieceStart = new int[2];
+        localVerts[0] = center + new Vector2(-half.X, -half.Y);
+        localVerts[1] = center + new Vector2(half.X, -half.Y);
+        localVerts[2] = center + new Vector2(half.X, half.Y);
+        localVerts[3] = center + new Vector2(-half.X, half.Y);
+        pieceStart[0] = 0; pieceStart[1] = 4;
+        pieceCount = 1;
+    }
+
+    public void UpdateWorld(in Matrix3x2 m)
+    {
+        matrix = m;
+        worldValid = true;
+        if (isCircle)
+        {
+            worldCenter = Vector2.Transform(localCenter, m);
+            var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+            var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+            worldRadius = localRadius * MathF.Max(sx, sy);
+            minX = worldCenter.X - worldRadius; maxX = worldCenter.X + worldRadius;
+            minY = worldCenter.Y - worldRadius; maxY = worldCenter.Y + worldRadius;
+            empty = worldRadius <= 0;
+            return;
+        }
+        var n = localVerts.Length;
+        if (worldVerts.Length != n) worldVerts = new Vector2[n];
+        if (n == 0)
+        {
+            var o = m.Translation;
+            minX = maxX = o.X; minY = maxY = o.Y;
+            empty = true;
+            return;
+        }
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < n; i++)
+        {
+            var w = Vector2.Transform(localVerts[i], m);
+            worldVerts[i] = w;
+            if (w.X < x0) x0 = w.X;
+            if (w.X > x1) x1 = w.X;
+            if (w.Y < y0) y0 = w.Y;
+            if (w.Y > y1) y1 = w.Y;
+        }
+        minX = x0; minY = y0; maxX = x1; maxY = y1;
+        empty = false;
+    }
+}
