@@ -184,7 +184,10 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
         if (clips) ctx.PopClip();
     }
 
-    /// <summary>The topmost raycast target of this canvas's own layer under a screen point, or null.</summary>
+    /// <summary>
+    /// The topmost raycast target of this canvas's own layer under a screen point, or null. Only
+    /// graphics under a raycaster count: the layer's own, or that of a nested canvas drawn with it.
+    /// </summary>
     internal Graphic? Raycast(Vector2 point)
     {
         Graphic? best = null;

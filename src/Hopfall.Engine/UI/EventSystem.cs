@@ -76,7 +76,6 @@ public sealed class EventSystem : EngineModule
         for (var i = roots.Count - 1; i >= 0; i--)
         {
             var canvas = roots[i];
-            if (!canvas.HasRaycaster) continue;
             var hit = canvas.Raycast(screenPosition);
             if (hit == null) continue;
             result.gameObject = hit.gameObject;
