@@ -104,8 +104,7 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
     internal void FitToScreen()
     {
         if (transform is not RectTransform rt) return;
-        var parent = rt.parent;
-        if (parent == null || parent is RectTransform)
+        if (rt.parent == null)
         {
             if (rt.anchorMin != Vector2.Zero) rt.anchorMin = Vector2.Zero;
             if (rt.anchorMax != Vector2.One) rt.anchorMax = Vector2.One;
@@ -113,7 +112,7 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
             if (rt.anchoredPosition != Vector2.Zero) rt.anchoredPosition = Vector2.Zero;
             return;
         }
-        // Under a plain transform (a manager object) the parent has no rectangle: size it to the screen.
+        // Under another object (a manager's, which may have no rectangle): screen-sized, placed on the screen.
         var screen = new Vector2(Screen.width, Screen.height);
         if (rt.anchorMin != rt.anchorMax) { rt.anchorMin = new Vector2(0.5f, 0.5f); rt.anchorMax = rt.anchorMin; }
         if (rt.sizeDelta != screen) rt.sizeDelta = screen;

@@ -56,10 +56,13 @@ public class RectLayoutTests : IDisposable
         Assert.Equal(100 + (grown.x - 100) / 2, shrunk.x, 2);
     }
 
-    [Fact]
-    public void RootCanvas_CoversScreen_EvenUnderPlainTransform()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RootCanvas_CoversScreen_WhateverItsParent(bool rectParent)
     {
-        var manager = new GameObject("UIManager");
+        var manager = rectParent ? GameObject.CreateUI("UIManager") : new GameObject("UIManager");
+        manager.transform.position = new System.Numerics.Vector3(30, 40, 0);
         var canvas = Ui.RootCanvas("Canvas");
         ((RectTransform)canvas.transform).sizeDelta = new Vector2(10, 10);
         canvas.transform.SetParent(manager.transform, false);
