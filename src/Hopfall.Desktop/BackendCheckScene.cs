@@ -165,9 +165,27 @@ public sealed class CheckCanvas : Behaviour, ICanvasDrawer
     }
 }
 
-/// <summary>Logs pointer presses and releases with their reference-screen position.</summary>
+/// <summary>Logs pointer presses and releases with their reference-screen position, and beeps on a press.</summary>
 public sealed class PointerLog : Behaviour
 {
+    IAudioVoice? beep;
+
+    protected override void Start()
+    {
+        // 0.12 s of 880 Hz with a short fade, made here so the check needs no sound file.
+        const int rate = 22050;
+        var samples = new short[rate * 12 / 100];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var fade = MathF.Min(1f, (samples.Length - i) / 600f);
+            samples[i] = (short)(6000 * fade * MathF.Sin(2 * MathF.PI * 880 * i / rate));
+        }
+        beep = Hopfall.Engine.Engine.Current.Audio.CreateVoice(new AudioClip("check-beep", 1, rate, samples));
+        EngineLog.Info(beep == null ? "beep: no voice (silent output)" : "beep: voice ready");
+    }
+
+    protected override void OnDestroy() => beep?.Dispose();
+
     protected override void Update()
     {
         var events = Hopfall.Engine.Engine.Current.Input.Events;
@@ -176,6 +194,7 @@ public sealed class PointerLog : Behaviour
             var e = events[i];
             if (e.Kind == PointerEventKind.Move) continue;
             EngineLog.Info(FormattableString.Invariant($"pointer {e.Kind} at ({e.Position.X:0.0}, {e.Position.Y:0.0})"));
+            if (e.Kind == PointerEventKind.Down) beep?.Play();
         }
         if (Input.GetKeyDown(Key.Escape)) EngineLog.Info("key Escape");
         foreach (var c in Hopfall.Engine.Engine.Current.Input.TypedChars) EngineLog.Info($"typed '{c}'");

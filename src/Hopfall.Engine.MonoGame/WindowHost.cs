@@ -98,6 +98,13 @@ public sealed class WindowHost : Game
         }
     }
 
+    /// <summary>Reference-screen point that Space presses, for a game whose play area moves.</summary>
+    public NVector2 SpacePoint
+    {
+        get => pointer.SpacePoint;
+        set => pointer.SpacePoint = value;
+    }
+
     /// <summary>Asks the game loop to finish the frame and exit; safe from any thread.</summary>
     public void RequestExit() => exitAsked = true;
 

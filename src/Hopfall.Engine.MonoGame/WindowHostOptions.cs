@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Hopfall.Engine.MonoGame;
 
-/// <summary>How the window host opens its window and runs.</summary>
-public sealed class WindowHostOptions
+/// <summary>How the window host opens its window and runs (adjust a copy with <c>with { … }</c>).</summary>
+public sealed record WindowHostOptions
 {
     public string Title { get; init; } = "Hopfall";
     public int Width { get; init; } = 540;
