@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace Hopfall.Engine.MonoGame;
+
+/// <summary>The desktop executable's command line.</summary>
+public sealed class DesktopOptions
+{
+    public const float DefaultScale = 0.5f;
+
+    public const string Usage =
+        "Usage: Hopfall [options]\n" +
+        "  --data-dir DIR       keep saves and logs in DIR\n" +
+        "  --frames N           quit after N frames\n" +
+        "  --screenshot FILE    save the last frame as a PNG picture\n" +
+        "  --scale F            window size as a share of 1080x1920 (default 0.5)\n" +
+        "  --size WxH           window size in pixels (overrides --scale)\n" +
+        "  --level N            start at level N\n" +
+        "  --help               show this text";
+
+    public string? DataDir { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public float Scale { get; private set; } = DefaultScale;
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
+    public int? Level { get; private set; }
+    public bool ShowHelp { get; private set; }
+    /// <summary>Why the command line was refused; null when it was fine.</summary>
+    public string? Error { get; private set; }
+
+    public int WindowWidth => Width ?? Math.Max(1, (int)MathF.Round(Screen.ReferenceWidth * Scale));
+    public int WindowHeight => Height ?? Math.Max(1, (int)MathF.Round(Screen.ReferenceHeight * Scale));
+
+    /// <summary>Reads "--name value" and "--name=value" forms; never throws.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count && o.Error == null; i++)
+        {
+            var arg = args[i];
+            string name = arg, inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count) return args[++i];
+                o.Error = $"{name} needs a value";
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help": case "-h": o.ShowHelp = true; break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (v.Trim().Length == 0) o.Error = "--data-dir needs a folder";
+                    else o.DataDir = v;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (v.Trim().Length == 0) o.Error = "--screenshot needs a file name";
+                    else o.ScreenshotPath = v;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (TryInt(v, 1, int.MaxValue, out var n)) o.Frames = n;
+                    else o.Error = $"--frames wants a whole number of at least 1, not '{v}'";
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (TryInt(v, 1, 100000, out var n)) o.Level = n;
+                    else o.Error = $"--level wants a level number of at least 1, not '{v}'";
+                    break;
+                }
+                case "--scale":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0.05f && f <= 4f) o.Scale = f;
+                    else o.Error = $"--scale wants a number between 0.05 and 4, not '{v}'";
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    var parts = v.ToLowerInvariant().Split('x');
+                    if (parts.Length == 2 && TryInt(parts[0], 64, 8192, out var w) && TryInt(parts[1], 64, 8192, out var h))
+                    {
+                        o.Width = w; o.Height = h;
+                    }
+                    else o.Error = $"--size wants WIDTHxHEIGHT in pixels (64 to 8192), not '{v}'";
+                    break;
+                }
+                default:
+                    o.Error = arg.StartsWith('-') ? $"Unknown option '{arg}'" : $"Unexpected argument '{arg}'";
+                    break;
+            }
+        }
+        return o;
+    }
+
+    static bool TryInt(string s, int min, int max, out int value) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    /// <summary>The window settings these options ask for.</summary>
+    public WindowHostOptions ToWindowHostOptions() => new()
+    {
+        Width = WindowWidth,
+        Height = WindowHeight,
+        FrameLimit = Frames,
+        ScreenshotPath = ScreenshotPath,
+    };
+}

@@ -1,0 +1,142 @@
+using System.Runtime.InteropServices;
+using FontStashSharp;
+using Hopfall.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Hopfall.Engine.Color;
+using NVector2 = System.Numerics.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Hopfall.Engine.MonoGame;
+
+/// <summary>
+/// Draws one frame's render list with a single sprite batch into the current target: the
+/// reference screen letterboxed into it, commands in order, and a new batch only where the clip changes.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly TextureCache textures;
+    readonly FontLibrary fonts;
+    readonly SpriteBatch batch;
+    readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    readonly GpuWhite white;
+    bool loggedFailure;
+
+    public FrameRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts)
+    {
+        this.device = device;
+        this.textures = textures;
+        this.fonts = fonts;
+        batch = new SpriteBatch(device, 2048);
+        white = new GpuWhite(device);
+    }
+
+    public void Draw(RenderList list, in Letterbox box)
+    {
+        device.Clear(XColor.Black);
+        var area = box.Area;
+        if (area.IsEmpty) return;
+        var scissor = area;
+        var open = false;
+        try
+        {
+            Begin(scissor);
+            open = true;
+            batch.Draw(white.Texture, new Rectangle(area.X, area.Y, area.Width, area.Height), Premultiplied(list.ClearColor));
+
+            var toWindow = box.ReferenceToWindow;
+            var commands = CollectionsMarshal.AsSpan(list.Commands);
+            for (var i = 0; i < commands.Length; i++)
+            {
+                ref var cmd = ref commands[i];
+                var want = cmd.HasClip ? box.ToPixels(cmd.Clip) : area;
+                if (want != scissor)
+                {
+                    batch.End();
+                    open = false;
+                    scissor = want;
+                    if (!scissor.IsEmpty) { Begin(scissor); open = true; }
+                }
+                if (!open) continue;
+                if (cmd.Kind == DrawKind.Quad) DrawQuad(ref cmd, toWindow);
+                else DrawText(ref cmd, toWindow);
+            }
+        }
+        catch (Exception e)
+        {
+            if (!loggedFailure) EngineLog.Error($"Drawing the frame failed: {e}");
+            loggedFailure = true;
+        }
+        finally
+        {
+            if (open)
+            {
+                try { batch.End(); } catch (Exception e) { EngineLog.Error($"Ending the sprite batch failed: {e.Message}"); }
+            }
+        }
+    }
+
+    void Begin(PixelRect scissor)
+    {
+        device.ScissorRectangle = new Rectangle(scissor.X, scissor.Y, scissor.Width, scissor.Height);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
+    }
+
+    void DrawQuad(ref DrawCommand cmd, System.Numerics.Matrix3x2 toWindow)
+    {
+        var tex = cmd.Texture;
+        if (tex == null) return;
+        var src = cmd.Source;
+        var source = src.width > 0 && src.height > 0
+            ? new Rectangle((int)MathF.Round(src.x), (int)MathF.Round(src.y),
+                Math.Max(1, (int)MathF.Round(src.width)), Math.Max(1, (int)MathF.Round(src.height)))
+            : new Rectangle(0, 0, tex.width, tex.height);
+        var gpu = textures.Resolve(tex, ref source);
+        if (gpu == null) return;
+        var p = SpritePlacement.ForQuad(cmd.Transform * toWindow, source.Width, source.Height);
+        if (!p.Visible) return;
+        batch.Draw(gpu, X(p.Position), source, Premultiplied(cmd.Color), p.Rotation, XVector2.Zero, X(p.Scale),
+            p.FlipHorizontally ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
+    }
+
+    void DrawText(ref DrawCommand cmd, System.Numerics.Matrix3x2 toWindow)
+    {
+        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0) return;
+        var p = SpritePlacement.ForText(cmd.Transform * toWindow);
+        if (!p.Visible) return;
+        var size = FontSizes.Quantize(cmd.FontSize * MathF.Abs(p.Scale.Y));
+        var font = fonts.Get(size);
+        if (font == null) return;
+        var k = cmd.FontSize / size;
+        font.DrawText(batch, cmd.Text, X(p.Position), Premultiplied(cmd.Color), p.Rotation, XVector2.Zero,
+            new XVector2(p.Scale.X * k, p.Scale.Y * k));
+    }
+
+    static XVector2 X(NVector2 v) => new(v.X, v.Y);
+
+    static XColor Premultiplied(EngineColor c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new XColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        clipped.Dispose();
+        white.Dispose();
+    }
+
+    sealed class GpuWhite : IDisposable
+    {
+        public readonly Microsoft.Xna.Framework.Graphics.Texture2D Texture;
+        public GpuWhite(GraphicsDevice device)
+        {
+            Texture = new Microsoft.Xna.Framework.Graphics.Texture2D(device, 1, 1);
+            Texture.SetData(new[] { XColor.White });
+        }
+        public void Dispose() => Texture.Dispose();
+    }
+}

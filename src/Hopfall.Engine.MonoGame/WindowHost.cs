@@ -1,0 +1,321 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Hopfall.Engine.Rendering;
+using NVector2 = System.Numerics.Vector2;
+using XnaGameTime = Microsoft.Xna.Framework.GameTime;
+
+namespace Hopfall.Engine.MonoGame;
+
+/// <summary>
+/// The game in a desktop window: owns one engine, steps it once per frame with the real frame time,
+/// draws what it renders, feeds it mouse, keyboard and focus, and shuts it down exactly once however
+/// the process ends (window closed, quit requested, Ctrl+C, SIGTERM).
+/// </summary>
+public sealed class WindowHost : Game
+{
+    readonly GraphicsDeviceManager graphics;
+    readonly WindowHostOptions options;
+    readonly Action<Engine>? start;
+    readonly PointerMapper pointer = new();
+    readonly RenderList renderList = new();
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly object shutdownGate = new();
+    readonly ManualResetEventSlim shutdownDone = new();
+    PosixSignalRegistration? sigterm;
+    TextureCache? textures;
+    FontLibrary? fonts;
+    FrameRenderer? renderer;
+    volatile bool exitAsked;
+    bool exitPending, exitCalled, shutDown, resizing, stepFailedLogged;
+    int updatesSinceExitPending;
+    double lastFrameTime;
+
+    public Engine Engine { get; }
+    /// <summary>0, or 1 when something the run was asked to do failed (the screenshot, the window).</summary>
+    public int ExitCode { get; private set; }
+    public int FramesDrawn { get; private set; }
+
+    public WindowHost(WindowHostOptions options, Action<Engine>? start)
+    {
+        this.options = options;
+        this.start = start;
+        Engine = new Engine();
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(64, options.Width),
+            PreferredBackBufferHeight = Math.Max(64, options.Height),
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = options.Resizable;
+        pointer.SpacePoint = options.SpacePoint;
+
+        Window.TextInput += OnTextInput;
+        Window.KeyDown += (_, e) => OnKey(e.Key, true);
+        Window.KeyUp += (_, e) => OnKey(e.Key, false);
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => OnFocus(true);
+        Deactivated += (_, _) => OnFocus(false);
+        Exiting += (_, _) => ShutdownOnce();
+
+        Console.CancelKeyPress += OnCancelKeyPress;
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        try { sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSigterm); }
+        catch (Exception e) when (e is PlatformNotSupportedException or IOException) { /* no signals here */ }
+    }
+
+    /// <summary>
+    /// Opens the window, calls <paramref name="start"/> once the device, font and sound are ready
+    /// (register and load scenes there), runs until the window closes, and returns the exit code.
+    /// </summary>
+    public static int Run(WindowHostOptions options, Action<Engine>? start)
+    {
+        WindowHost? host = null;
+        try
+        {
+            host = new WindowHost(options, start);
+            host.Run();
+            return host.ExitCode;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"The window could not run: {e}");
+            return 1;
+        }
+        finally
+        {
+            if (host != null)
+            {
+                host.ShutdownOnce();
+                try { host.Dispose(); } catch (Exception e) { EngineLog.Warning($"Closing the window failed: {e.Message}"); }
+            }
+        }
+    }
+
+    /// <summary>Reference-screen point that Space presses, for a game whose play area moves.</summary>
+    public NVector2 SpacePoint
+    {
+        get => pointer.SpacePoint;
+        set => pointer.SpacePoint = value;
+    }
+
+    /// <summary>Asks the game loop to finish the frame and exit; safe from any thread.</summary>
+    public void RequestExit() => exitAsked = true;
+
+    protected override void Initialize()
+    {
+        Engine.Audio = MonoGameAudioOutput.Open();
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        textures = new TextureCache(GraphicsDevice);
+        fonts = FontLibrary.Load(options.FontFiles);
+        if (fonts.IsLoaded) Engine.Fonts = fonts;
+        renderer = new FrameRenderer(GraphicsDevice, textures, fonts);
+        if (start != null)
+        {
+            Engine.MakeCurrent();
+            try { start(Engine); }
+            catch (Exception e) { EngineLog.Error($"Starting the game failed: {e}"); }
+        }
+        lastFrameTime = clock.Elapsed.TotalSeconds;
+    }
+
+    protected override void Update(XnaGameTime gameTime)
+    {
+        if (exitAsked) exitPending = true;
+        if (exitPending)
+        {
+            // Normally the next draw exits; if draws stop coming (minimised), exit from here.
+            if (++updatesSinceExitPending > 2) CallExit();
+            if (exitCalled) return;
+        }
+        Throttle();
+        var now = clock.Elapsed.TotalSeconds;
+        var dt = (float)Math.Clamp(now - lastFrameTime, 0, options.MaxFrameTime);
+        lastFrameTime = now;
+
+        PollMouse();
+        try { Engine.Step(dt); }
+        catch (Exception e)
+        {
+            if (!stepFailedLogged) EngineLog.Error($"A frame step failed: {e}");
+            stepFailedLogged = true;
+        }
+        if (Engine.QuitRequested) exitPending = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(XnaGameTime gameTime)
+    {
+        if (renderer == null || exitCalled) return;
+        try { Engine.Render(renderList); }
+        catch (Exception e) { EngineLog.Error($"Collecting the frame failed: {e}"); renderList.Clear(); }
+
+        FramesDrawn++;
+        var last = exitPending || (options.FrameLimit is int limit && FramesDrawn >= limit);
+        if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
+
+        var pp = GraphicsDevice.PresentationParameters;
+        renderer.Draw(renderList, Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight));
+        base.Draw(gameTime);
+        if (last) CallExit();
+    }
+
+    void CallExit()
+    {
+        if (exitCalled) return;
+        exitCalled = true;
+        EngineLog.Info($"Window closing after {FramesDrawn} frames");
+        Exit();
+    }
+
+    void Throttle()
+    {
+        if (options.MaxFramesPerSecond <= 0) return;
+        var wait = 1.0 / options.MaxFramesPerSecond - (clock.Elapsed.TotalSeconds - lastFrameTime);
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+    }
+
+    void PollMouse()
+    {
+        try
+        {
+            var m = Mouse.GetState();
+            var bounds = Window.ClientBounds;
+            pointer.UpdateMouse(Engine.Input, Letterbox.For(bounds.Width, bounds.Height), new NVector2(m.X, m.Y),
+                m.LeftButton == ButtonState.Pressed);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning($"Reading the mouse failed: {e.Message}");
+        }
+    }
+
+    void OnKey(Keys key, bool down)
+    {
+        var input = Engine.Input;
+        switch (key)
+        {
+            case Keys.Space:
+                input.QueueKey(Hopfall.Engine.Key.Space, down);
+                pointer.SetSpace(input, down);
+                break;
+            case Keys.Escape: input.QueueKey(Hopfall.Engine.Key.Escape, down); break;
+            case Keys.Enter: input.QueueKey(Hopfall.Engine.Key.Enter, down); break;
+            case Keys.Back: input.QueueKey(Hopfall.Engine.Key.Backspace, down); break;
+            case Keys.Tab: input.QueueKey(Hopfall.Engine.Key.Tab, down); break;
+            case Keys.Left: input.QueueKey(Hopfall.Engine.Key.Left, down); break;
+            case Keys.Right: input.QueueKey(Hopfall.Engine.Key.Right, down); break;
+            case Keys.Up: input.QueueKey(Hopfall.Engine.Key.Up, down); break;
+            case Keys.Down: input.QueueKey(Hopfall.Engine.Key.Down, down); break;
+        }
+    }
+
+    void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        // Backspace, Enter and Tab arrive as keys; only printable characters go to text fields.
+        if (!char.IsControl(e.Character)) Engine.Input.QueueChar(e.Character);
+    }
+
+    void OnFocus(bool focused)
+    {
+        if (!focused) pointer.ReleaseAll(Engine.Input);
+        try { Engine.SetApplicationPaused(!focused); }
+        catch (Exception e) { EngineLog.Error($"Pause notification failed: {e}"); }
+    }
+
+    void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+        }
+        catch (Exception ex) { EngineLog.Warning($"Resizing failed: {ex.Message}"); }
+        finally { resizing = false; }
+    }
+
+    /// <summary>Draws the current frame into an off-screen target of the window's size and saves it as PNG.</summary>
+    void Capture(string path)
+    {
+        try
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+            using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(target);
+            renderer!.Draw(renderList, Letterbox.For(w, h));
+            GraphicsDevice.SetRenderTarget(null);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var file = File.Create(path)) target.SaveAsPng(file, w, h);
+            EngineLog.Info($"Screenshot saved: {path} ({w}x{h})");
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Screenshot '{path}' failed: {e.Message}");
+            ExitCode = 1;
+            try { GraphicsDevice.SetRenderTarget(null); } catch { /* already on the window */ }
+        }
+    }
+
+    /// <summary>Runs the engine's shutdown (quit hooks, destroys, saves) once, whichever path gets here first.</summary>
+    public void ShutdownOnce()
+    {
+        lock (shutdownGate)
+        {
+            if (shutDown) return;
+            shutDown = true;
+            try { Engine.Shutdown(); }
+            catch (Exception e) { EngineLog.Error($"Shutdown failed: {e}"); }
+            finally { shutdownDone.Set(); }
+        }
+    }
+
+    void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Let the loop finish its frame and leave through the normal exit, which saves.
+        e.Cancel = true;
+        RequestExit();
+    }
+
+    void OnSigterm(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestExit();
+        if (shutdownDone.Wait(TimeSpan.FromSeconds(5))) return;
+        EngineLog.Warning("The game loop did not stop in time; shutting down from the signal");
+        ShutdownOnce();
+    }
+
+    void OnProcessExit(object? sender, EventArgs e) => ShutdownOnce();
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Console.CancelKeyPress -= OnCancelKeyPress;
+            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+            sigterm?.Dispose();
+            renderer?.Dispose();
+            fonts?.Dispose();
+            textures?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Hopfall.Engine.MonoGame;
+
+/// <summary>How the window host opens its window and runs (adjust a copy with <c>with { … }</c>).</summary>
+public sealed record WindowHostOptions
+{
+    public string Title { get; init; } = "Hopfall";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Resizable { get; init; } = true;
+    /// <summary>Quit after this many frames (smoke runs); null runs until the window closes.</summary>
+    public int? FrameLimit { get; init; }
+    /// <summary>Where to save the last frame as a PNG picture, if anywhere.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Reference-screen point that Space presses and releases (a keyboard player's touch).</summary>
+    public Vector2 SpacePoint { get; init; } = new(Screen.ReferenceWidth / 2f, Screen.ReferenceHeight / 2f);
+    /// <summary>Longest frame time handed to the engine, so a stall does not become one huge step.</summary>
+    public float MaxFrameTime { get; init; } = 0.1f;
+    /// <summary>Frame cap for displays where vertical sync does not hold the loop back; 0 for none.</summary>
+    public int MaxFramesPerSecond { get; init; } = 120;
+    /// <summary>Font files, first one first; later ones fill in glyphs the earlier ones lack.</summary>
+    public IReadOnlyList<string> FontFiles { get; init; } = DefaultFontFiles;
+
+    public static IReadOnlyList<string> DefaultFontFiles { get; } =
+        new[] { Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "NotoSansSC-Regular.ttf") };
+}

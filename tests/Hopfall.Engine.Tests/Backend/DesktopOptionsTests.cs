@@ -1,0 +1,74 @@
+using Hopfall.Engine.MonoGame;
+
+namespace Hopfall.Engine.Tests.Backend;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void NoArgumentsGiveAHalfSizeWindow()
+    {
+        var o = DesktopOptions.Parse(Array.Empty<string>());
+        Assert.Null(o.Error);
+        Assert.False(o.ShowHelp);
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.DataDir);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = DesktopOptions.Parse(new[]
+        {
+            "--data-dir", "/tmp/d", "--frames", "120", "--screenshot=/tmp/s.png", "--level", "7", "--scale", "0.25",
+        });
+        Assert.Null(o.Error);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("/tmp/s.png", o.ScreenshotPath);
+        Assert.Equal(7, o.Level);
+        Assert.Equal((270, 480), (o.WindowWidth, o.WindowHeight));
+
+        var host = o.ToWindowHostOptions();
+        Assert.Equal((270, 480, 120, "/tmp/s.png"), (host.Width, host.Height, host.FrameLimit, host.ScreenshotPath));
+    }
+
+    [Theory]
+    [InlineData("--size 720x1280", 720, 1280)]
+    [InlineData("--scale 1 --size 800X600", 800, 600)]
+    [InlineData("--size 800x600 --scale 1", 800, 600)]
+    [InlineData("--scale 1", 1080, 1920)]
+    public void WindowSizeComesFromSizeOrScale(string line, int w, int h)
+    {
+        var o = DesktopOptions.Parse(line.Split(' '));
+        Assert.Null(o.Error);
+        Assert.Equal((w, h), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames 3 --help")]
+    public void HelpIsAskedFor(string line) => Assert.True(DesktopOptions.Parse(line.Split(' ')).ShowHelp);
+
+    [Theory]
+    [InlineData("--fullscreen", "--fullscreen")]
+    [InlineData("level", "level")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames ten", "ten")]
+    [InlineData("--scale 0", "--scale")]
+    [InlineData("--scale 1,5", "--scale")]
+    [InlineData("--size 800", "--size")]
+    [InlineData("--size 10x10", "--size")]
+    [InlineData("--level -2", "--level")]
+    [InlineData("--data-dir=", "--data-dir")]
+    [InlineData("--screenshot", "--screenshot")]
+    public void BadCommandLinesAreRefusedWithTheReason(string line, string mentioned)
+    {
+        var o = DesktopOptions.Parse(line.Split(' '));
+        Assert.NotNull(o.Error);
+        Assert.Contains(mentioned, o.Error);
+    }
+}
