@@ -25,11 +25,5 @@ public static class DataPath
     public static string GetDataPath(string filePath, bool isDefault) =>
         isDefault ? PersistentDataPath() + "/" + filePath : filePath;
 
-    static string DefaultPersistentDataPath()
-    {
-        var dir = Application.DataDirOverride;
-        if (string.IsNullOrEmpty(dir)) dir = Environment.GetEnvironmentVariable(Application.DataDirEnvironmentVariable);
-        if (string.IsNullOrEmpty(dir)) dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), GameInfo.Title);
-        return dir.Replace('\\', '/').TrimEnd('/');
-    }
+    static string DefaultPersistentDataPath() => Application.persistentDataPath.Replace('\\', '/').TrimEnd('/');
 }

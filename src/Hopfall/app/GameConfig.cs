@@ -1,0 +1,34 @@
+namespace Hopfall;
+
+/// <summary>Static build and deployment settings.</summary>
+public static class GameConfig
+{
+    /// <summary>Debug build: data tables read their JSON form, test widgets and the frame counter show.</summary>
+    public static bool isDebug = false;
+
+    /// <summary>Distribution-channel switch; the desktop build ships with it off, so the shop is reachable.</summary>
+    public static bool isTapTap = false;
+
+    /// <summary>Base URL of the configuration server; a deployment setting (HOPFALL_CONFIG_URL).</summary>
+    public static string HttpIP = Setting("HOPFALL_CONFIG_URL", "http://127.0.0.1:8080");
+
+    public static string UserOrigin = "ORLOPT1";
+    public static string Version = "1.0.0.0";
+
+    /// <summary>Main game server, from the configuration server's answer at login.</summary>
+    public static string MasterSeverIP = null!;
+
+    /// <summary>Branch server, from the server-division answer at login.</summary>
+    public static string BranchServerIP = null!;
+
+    public static int LevelRandomCount = 3;
+    public static int VictioyLevelRandomCount = 5;
+    public static int TimeRandomCount = 7;
+    public static int MaxEnergy = 20;
+
+    static string Setting(string name, string fallback)
+    {
+        var value = Environment.GetEnvironmentVariable(name);
+        return string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
+    }
+}

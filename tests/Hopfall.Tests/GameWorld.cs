@@ -1,0 +1,40 @@
+using Hopfall.Engine;
+
+namespace Hopfall.Tests;
+
+/// <summary>
+/// A fresh run of the game for one test: a headless engine on a manual clock, its own data
+/// folder and log file, and no single objects left over from an earlier test.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public string DataDir { get; }
+    public Hopfall.Engine.Engine Engine => Host.Engine;
+
+    public GameWorld(float frameTime = 1f / 60f)
+    {
+        Singletons.ResetAll();
+        DataDir = Path.Combine(Path.GetTempPath(), "hopfall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Application.DataDirOverride = DataDir;
+        Debug.filePath = Path.Combine(DataDir, "Hopfall", "Log", "Debug.txt");
+        Host = new HeadlessHost(frameTime);
+    }
+
+    /// <summary>Everything the game logged in this run so far.</summary>
+    public string LogText => File.Exists(Debug.filePath) ? File.ReadAllText(Debug.filePath) : "";
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000) => Host.StepUntil(condition, maxFrames);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Singletons.ResetAll();
+        Application.DataDirOverride = null;
+        Debug.filePath = null!;
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
