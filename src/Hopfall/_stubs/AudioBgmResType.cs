@@ -1,0 +1,3 @@
+namespace Hopfall;
+
+public enum AudioBgmResType { BGM = 0 }
