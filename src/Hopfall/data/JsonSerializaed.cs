@@ -90,7 +90,7 @@ public static class JsonSerializaed
         string? text;
         if (isResPath)
         {
-            var bytes = StorageResources.Bytes(path);
+            var bytes = StorageResources.Bytes(path, extension);
             if (bytes == null) return null;
             text = FileHelper.DecodeText(bytes);
         }

@@ -72,7 +72,7 @@ public static class NormalSerializaed
         StorageLog.Log("[NormalSerializaed] Load<" + typeof(T).Name + "> " + path + extension);
         if (isResPath)
         {
-            var bytes = StorageResources.Bytes(path);
+            var bytes = StorageResources.Bytes(path, extension);
             return bytes == null ? null : Deserialize<T>(bytes);
         }
         return FileHelper.ReadWithBackup(path + extension, bytes => Deserialize<T>(bytes));

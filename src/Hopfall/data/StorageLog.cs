@@ -1,10 +1,8 @@
-using Hopfall.Engine;
-
 namespace Hopfall;
 
 /// <summary>
 /// Where the storage layer reports. Levels are "Log", "Warnning" and "Error", the names the
-/// game's log facade uses; until the facade takes over, lines go to the engine log.
+/// game's log facade uses; by default lines go to that facade and its log file.
 /// </summary>
 public static class StorageLog
 {
@@ -12,7 +10,7 @@ public static class StorageLog
     public const string LevelWarning = "Warnning";
     public const string LevelError = "Error";
 
-    public static Action<string, string>? Sink { get; set; } = ToEngineLog;
+    public static Action<string, string>? Sink { get; set; } = ToGameLog;
 
     public static void Log(string text) => Write(LevelLog, text);
     public static void Warning(string text) => Write(LevelWarning, text);
@@ -23,13 +21,14 @@ public static class StorageLog
         try { Sink?.Invoke(level, text); } catch { /* a broken sink must not break a save */ }
     }
 
-    static void ToEngineLog(string level, string text)
+    /// <summary>The default sink: the game's log facade at the matching level.</summary>
+    public static void ToGameLog(string level, string text)
     {
         switch (level)
         {
-            case LevelError: EngineLog.Error(text); break;
-            case LevelWarning: EngineLog.Warning(text); break;
-            default: EngineLog.Info(text); break;
+            case LevelError: Debug.LogError(text); break;
+            case LevelWarning: Debug.LogWarning(text); break;
+            default: Debug.Log(text); break;
         }
     }
 }

@@ -131,6 +131,7 @@ public class FileStorageTests : IDisposable
             ["GameData/Star/StarBaseInfo_1"] = NormalSerializaed.Serialize(cell)!,
             ["GameData/Star/Json_1"] = [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(JsonSerializaed.Serialize(cell)!)],
         };
+        var previous = StorageResources.LoadBytes;
         StorageResources.LoadBytes = path => files.GetValueOrDefault(path);
         try
         {
@@ -139,6 +140,6 @@ public class FileStorageTests : IDisposable
             Assert.Null(NormalSerializaed.Load<Cell>("GameData/Star", "StarBaseInfo_2", true));
             Assert.Null(JsonSerializaed.Load<Cell>("GameData/Star", "StarBaseInfo_2", true));
         }
-        finally { StorageResources.LoadBytes = null; }
+        finally { StorageResources.LoadBytes = previous; }
     }
 }

@@ -2,18 +2,20 @@ using System.Text.Json;
 
 namespace Hopfall.Tests.Data;
 
-/// <summary>Captures storage log lines written on the current thread while it lives.</summary>
+/// <summary>Captures storage log lines written on the current thread while it lives, in place of the usual sink.</summary>
 sealed class LogCapture : IDisposable
 {
-    [ThreadStatic] static List<(string Level, string Text)>? active;
-
-    static LogCapture() => StorageLog.Sink = (level, text) => active?.Add((level, text));
+    readonly Action<string, string>? previous = StorageLog.Sink;
+    readonly int thread = Environment.CurrentManagedThreadId;
 
     public List<(string Level, string Text)> Lines { get; } = new();
 
-    public LogCapture() => active = Lines;
+    public LogCapture() => StorageLog.Sink = (level, text) =>
+    {
+        if (Environment.CurrentManagedThreadId == thread) Lines.Add((level, text));
+    };
 
-    public void Dispose() => active = null;
+    public void Dispose() => StorageLog.Sink = previous;
 }
 
 /// <summary>A fresh folder per test.</summary>
