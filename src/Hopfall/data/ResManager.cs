@@ -42,7 +42,13 @@ public class ResManager : Singleton<ResManager>
     /// <summary>A new sprite over the whole texture at the path, or none.</summary>
     public Sprite? LoadSprite(string resPath, string resName, bool isCache)
     {
-        if (Load(resPath, resName, isCache) is not Texture2D texture) return null;
+        var asset = Load(resPath, resName, isCache);
+        if (asset == null) return null;
+        if (asset is not Texture2D texture)
+        {
+            Debug.LogWarningFormat("<Resource> {0}/{1} is a {2}, not a picture", resPath, resName, asset.GetType().Name);
+            return null;
+        }
         return new Sprite(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f)) { name = texture.name };
     }
 

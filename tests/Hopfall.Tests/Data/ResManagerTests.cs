@@ -58,4 +58,16 @@ public class ResManagerTests
         Assert.NotNull(new ShowItemInfo { PropType = kind, PropId = id }.GetSprite());
         Assert.Null(new ShowItemInfo { PropType = (PropType)9, PropId = id }.GetSprite());
     }
+
+    [Theory]
+    [InlineData(0, "Audio/Effect/CommonUIButton")]
+    [InlineData(2, "Audio/Effect/WallSkip")]
+    [InlineData(5, "Audio/Effect/FallDown")]
+    [InlineData(6, "")]
+    [InlineData(-1, "")]
+    public void EffectClipsLiveInTheirTypesFolder(int type, string folder)
+    {
+        Assert.Equal(folder, AudioPath.GetResPath((AudioEffectResType)type));
+        Assert.Equal(type == 0 ? "Audio/BGM" : "", AudioPath.GetResPath((AudioBgmResType)type));
+    }
 }
