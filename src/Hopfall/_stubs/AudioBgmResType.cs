@@ -1,3 +1,0 @@
-namespace Hopfall;
-
-public enum AudioBgmResType { BGM = 0 }
