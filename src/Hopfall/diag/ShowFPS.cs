@@ -42,7 +42,7 @@ public class ShowFPS : Behaviour
 
     protected override void LateUpdate()
     {
-        if (gUIStyle != null) gUIStyle.text = "FPS: " + m_FPS.ToString(CultureInfo.InvariantCulture);
+        if (gUIStyle != null) gUIStyle.text = "FPS: " + m_FPS.ToString("F1", CultureInfo.InvariantCulture);
     }
 
     protected override void OnDestroy()

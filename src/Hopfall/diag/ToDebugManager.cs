@@ -41,6 +41,7 @@ public class ToDebugManager : Singleton<ToDebugManager>
         if (viewQueue.Count >= queueLength) note = viewQueue.Dequeue();
         else
         {
+            ViewTemplates.RegisterAll();
             view ??= ResManager.Instance.Load(UIManager.ViewPath, "ToDebugView", true) as GameObject;
             if (!view.IsAlive()) return;
             var copy = EngineObject.Instantiate(view!, canvas.transform);
