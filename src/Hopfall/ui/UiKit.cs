@@ -1,0 +1,222 @@
+using System.Numerics;
+using Hopfall.Engine;
+
+namespace Hopfall;
+
+/// <summary>Small builders the view layouts share: rect nodes, images and labels with a drop shadow.</summary>
+public static class UiKit
+{
+    /// <summary>A view's root: its own canvas (so it stacks as one layer), taking pointer events unless told not to.</summary>
+    public static GameObject ViewRoot(string name, int sortingOrder, bool takesPointer = true)
+    {
+        var go = GameObject.CreateUI(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        if (takesPointer) go.AddComponent<GraphicRaycaster>();
+        go.layer = Layers.UI;
+        ((RectTransform)go.transform).Stretch();
+        return go;
+    }
+
+    /// <summary>An empty rect anchored at one point of its parent.</summary>
+    public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.layer = Layers.UI;
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>An empty rect covering its parent.</summary>
+    public static RectTransform Fill(string name, Transform parent)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.layer = Layers.UI;
+        var rt = (RectTransform)go.transform;
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image AddImage(RectTransform rt, Sprite sprite, Color color, bool sliced = false, bool raycast = false)
+    {
+        var img = rt.gameObject.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color;
+        img.type = sliced ? Image.Type.Sliced : Image.Type.Simple;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>
+    /// A label: white text with a dark drop shadow behind it. The shadow is a sibling drawn first,
+    /// so the label's own path still names the text that views set.
+    /// </summary>
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
+        int fontSize, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, float shadowOffset = 4f)
+    {
+        var shadowRt = Node(name + "Shadow", parent, anchor, position + new Vector2(shadowOffset * 0.5f, -shadowOffset), size);
+        var shadow = shadowRt.gameObject.AddComponent<Text>();
+        var rt = Node(name, parent, anchor, position, size);
+        var label = rt.gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.alignment = alignment;
+        label.color = color ?? UiArt.TextWhite;
+        label.raycastTarget = false;
+        shadow.raycastTarget = false;
+        var follow = shadowRt.gameObject.AddComponent<TextShadow>();
+        follow.source = label;
+        follow.shadowColor = UiArt.TextShadow;
+        follow.Sync();
+        return label;
+    }
+}
+
+/// <summary>Keeps a shadow text in step with the label it shades: same words, size and placement, its own colour.</summary>
+public sealed class TextShadow : Behaviour
+{
+    public Text source;
+    public Color shadowColor = UiArt.TextShadow;
+    [NonCloned] Text own;
+
+    protected override void LateUpdate() => Sync();
+
+    protected override void OnEnable() => Sync();
+
+    public void Sync()
+    {
+        own ??= GetComponent<Text>();
+        if (own == null || !source.IsAlive()) return;
+        // Colour tags would tint the shadow; it shows the plain words in its own colour.
+        own.text = source.supportRichText ? UiText.StripTags(source.text) : source.text;
+        own.fontSize = source.fontSize;
+        own.alignment = source.alignment;
+        own.supportRichText = false;
+        own.horizontalOverflow = source.horizontalOverflow;
+        own.verticalOverflow = source.verticalOverflow;
+        own.resizeTextForBestFit = source.resizeTextForBestFit;
+        own.resizeTextMinSize = source.resizeTextMinSize;
+        own.resizeTextMaxSize = source.resizeTextMaxSize;
+        // The shadow fades with its label and hides with it.
+        own.color = shadowColor.WithAlpha(shadowColor.a * source.drawColor.a);
+        own.enabled = source.isActiveAndEnabled;
+    }
+}
+
+/// <summary>Rich-text helpers: the plain words of a tagged text, and a tagged text cut after so many visible characters.</summary>
+public static class UiText
+{
+    static readonly string[] tagNames = { "color", "b", "i" };
+
+    /// <summary>Length of the tag starting at <paramref name="at"/>, and its name and whether it closes; 0 when it is no tag.</summary>
+    static int TagAt(string s, int at, out string name, out bool closing)
+    {
+        name = ""; closing = false;
+        if (s[at] != '<') return 0;
+        var end = s.IndexOf('>', at + 1);
+        if (end < 0) return 0;
+        var body = s.Substring(at + 1, end - at - 1);
+        closing = body.StartsWith('/');
+        var n = closing ? body[1..] : body;
+        var eq = n.IndexOf('=');
+        if (eq >= 0) { if (closing) return 0; n = n[..eq]; }
+        else if (n == "color" && !closing) return 0;
+        if (Array.IndexOf(tagNames, n.ToLowerInvariant()) < 0) return 0;
+        name = n.ToLowerInvariant();
+        return end - at + 1;
+    }
+
+    public static string StripTags(string s)
+    {
+        if (string.IsNullOrEmpty(s) || s.IndexOf('<') < 0) return s ?? "";
+        var sb = new System.Text.StringBuilder(s.Length);
+        for (var i = 0; i < s.Length;)
+        {
+            var len = TagAt(s, i, out _, out _);
+            if (len > 0) { i += len; continue; }
+            sb.Append(s[i++]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Number of characters that show (tags not counted).</summary>
+    public static int VisibleLength(string s) => StripTags(s).Length;
+
+    /// <summary>The first <paramref name="visible"/> shown characters with their tags, and the tags still open closed.</summary>
+    public static string Prefix(string s, int visible)
+    {
+        if (string.IsNullOrEmpty(s) || visible <= 0) return "";
+        var sb = new System.Text.StringBuilder(s.Length + 16);
+        var open = new Stack<string>();
+        var shown = 0;
+        for (var i = 0; i < s.Length;)
+        {
+            var len = TagAt(s, i, out var name, out var closing);
+            if (len > 0)
+            {
+                if (closing) { if (open.Count > 0 && open.Peek() == name) open.Pop(); }
+                else open.Push(name);
+                sb.Append(s, i, len);
+                i += len;
+                continue;
+            }
+            if (shown == visible) break;
+            sb.Append(s[i++]);
+            shown++;
+        }
+        while (open.Count > 0) sb.Append("</").Append(open.Pop()).Append('>');
+        return sb.ToString();
+    }
+}
+
+/// <summary>The sky every full-screen view stands on: gradient, light spots, clouds and the two walls of the game.</summary>
+public static class Scenery
+{
+    public static void Build(Transform root)
+    {
+        var bg = UiKit.Fill("BG", root);
+        // Takes the touches, so nothing under a full-screen view reacts.
+        UiKit.AddImage(bg, UiArt.Sky, Color.white, raycast: true);
+
+        var decor = UiKit.Fill("Decor", root);
+        Spot(decor, "Sun", new Vector2(860, 1660), 520, UiArt.Yellow.WithAlpha(0.30f));
+        Spot(decor, "Glow1", new Vector2(180, 1380), 260, Color.white.WithAlpha(0.12f));
+        Spot(decor, "Glow2", new Vector2(920, 700), 320, Color.white.WithAlpha(0.10f));
+        Spot(decor, "Glow3", new Vector2(300, 420), 200, UiArt.Yellow.WithAlpha(0.10f));
+        Cloud(decor, "Cloud1", new Vector2(230, 1560), 1.1f, 0.95f);
+        Cloud(decor, "Cloud2", new Vector2(820, 1420), 0.8f, 0.85f);
+        Cloud(decor, "Cloud3", new Vector2(150, 980), 0.7f, 0.6f);
+        Cloud(decor, "Cloud4", new Vector2(900, 300), 1.2f, 0.5f);
+
+        // The two walls the hero clings to, soft and dark against the sky.
+        var wallColor = UiArt.Ink.WithAlpha(0.28f);
+        var left = UiKit.Node("WallLeft", decor, Vector2.Zero, new Vector2(34, 960), new Vector2(52, 2000));
+        UiKit.AddImage(left, UiArt.RoundedRect(24), wallColor, sliced: true);
+        var right = UiKit.Node("WallRight", decor, Vector2.Zero, new Vector2(1046, 960), new Vector2(52, 2000));
+        UiKit.AddImage(right, UiArt.RoundedRect(24), wallColor, sliced: true);
+    }
+
+    static void Spot(Transform parent, string name, Vector2 at, float size, Color color) =>
+        UiKit.AddImage(UiKit.Node(name, parent, Vector2.Zero, at, new Vector2(size, size)), UiArt.Glow, color);
+
+    static void Cloud(Transform parent, string name, Vector2 at, float scale, float alpha) =>
+        UiKit.AddImage(UiKit.Node(name, parent, Vector2.Zero, at, new Vector2(320, 160) * scale), UiArt.Cloud, Color.white.WithAlpha(alpha));
+
+    /// <summary>The game's name on a soft light plate with a warm underline.</summary>
+    public static RectTransform Title(Transform parent, Vector2 at, float scale)
+    {
+        var title = UiKit.Node("Title", parent, Vector2.Zero, at, new Vector2(880, 320) * scale);
+        UiKit.AddImage(UiKit.Fill("Plate", title), UiArt.SoftRect(60, 40), Color.white.WithAlpha(0.16f), sliced: true);
+        var ribbon = UiKit.Node("Ribbon", title, new Vector2(0.5f, 0.5f), new Vector2(0, -92 * scale), new Vector2(420, 22) * scale);
+        UiKit.AddImage(ribbon, UiArt.RoundedRect(11), UiArt.Orange, sliced: true);
+        var shine = UiKit.Node("Shine", ribbon, new Vector2(0.5f, 0.5f), new Vector2(0, 3 * scale), new Vector2(380, 8) * scale);
+        UiKit.AddImage(shine, UiArt.RoundedRect(4), UiArt.Yellow, sliced: true);
+        UiKit.Label("Text", title, new Vector2(0.5f, 0.5f), new Vector2(0, 26 * scale), new Vector2(860, 200) * scale,
+            GameInfo.Title, (int)(150 * scale), TextAnchor.MiddleCenter, null, 8 * scale);
+        return title;
+    }
+}
