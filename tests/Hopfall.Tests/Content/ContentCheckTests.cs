@@ -1,0 +1,82 @@
+using Hopfall.DataTool;
+
+namespace Hopfall.Tests.Content;
+
+/// <summary>Broken copies of the shipped content: the check names the file and the fault.</summary>
+public class ContentCheckTests
+{
+    public static TheoryData<string, string, string, string, string?> Broken => new()
+    {
+        // file, text to replace, replacement, expected words of the fault, file the fault names (none: the edited one)
+        { "Level/level_1.json", "\". R . R .\"", "\". R . R\"", "map row 1 has 4 cells", null },
+        { "Level/level_1.json", "\"Y . . . Y\"", "\"Y . Q . Y\"", "\"Q\" starts with no element code", null },
+        { "GuideLevelData/sequence.json", "\"LevelId\": 3,", "\"LevelId\": 9,", "level file 9 is missing", null },
+        { "Level/level_1.json", "\"Red\": 6", "\"Red\": 9", "target Red 9 but the map yields at most 8", null },
+        { "Level/level_1.json", "\"Yellow\": 4", "\"Yellow\": 4, \"Treasure\": 1", "target Treasure 1 but the map yields at most 0", null },
+        { "Level/level_2.json", "\"Laps\": 2,", "\"Laps\": 2, \"Octopus\": [ { \"Row\": 10, \"Hp\": 2 } ],", "octopus row 10 is outside the map", null },
+        { "Level/level_2.json", "\"Laps\": 2,", "\"Laps\": 2, \"Octopus\": [ { \"Row\": 3, \"Hp\": 2 } ],", "no cell at or after their row carries a bullet", null },
+        { "Level/level_2.json", "\"Laps\": 2,", "\"Laps\": 2, \"Octopus\": [ { \"Row\": 5, \"Hp\": 1 }, { \"Row\": 2, \"Hp\": 1 } ],", "list them in rising order", null },
+        { "Reward/level.json", "\"Info\": 311", "\"Info\": 999", "reward 1001 Info: text id 999 is missing", null },
+        { "Shop/shop.json", "\"Name\": 402", "\"Name\": 4020", "shop item 2 Name: text id 4020 is missing", null },
+        { "GuideLevelData/sequence.json", "\"Text\": 204", "\"Text\": 2040", "sequence entry 2 Text: text id 2040 is missing", null },
+        { "Reward/activity.json", "\"RewardId\": 6007", "\"RewardId\": 6008", "reward 6007 is missing", "Reward/" },
+        { "Level/level_1.json", "\"Difficulty\"", "\"Dificulty\"", "unknown field \"Dificulty\"", null },
+        { "LanguageText/ui.json", "\"Level {0}\",                  \"Chinese\": \"第{0}关\" },\n  { \"TextId\": 3,", "\"Level\",                  \"Chinese\": \"第{0}关\" },\n  { \"TextId\": 3,", "text 1: English and Chinese take different", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void Check_rejects_broken_content(string file, string find, string replace, string expected, string? reportedIn)
+    {
+        var dir = CopyContent();
+        try
+        {
+            var path = Path.Combine(dir, file);
+            var text = File.ReadAllText(path).ReplaceLineEndings("\n");
+            Assert.True(text.Contains(find), $"fixture text not found in {file}: {find}");
+            File.WriteAllText(path, text.Replace(find, replace));
+
+            var faults = ContentCheck.Run(ContentReader.Read(dir));
+            var hit = faults.Where(f => f.Message.Contains(expected, StringComparison.Ordinal)).ToList();
+            Assert.True(hit.Count > 0, $"no fault \"{expected}\"; got:\n{string.Join("\n", faults)}");
+            // A missing record is reported against its folder, everything else against the edited file.
+            Assert.Contains(hit, f => f.File == (reportedIn ?? file));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Tool_exits_non_zero_on_a_fault_and_writes_nothing()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "hopfall-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyTree(RepoPaths.Content(ShippedContentTests.Root), RepoPaths.Content(root));
+            File.WriteAllText(Path.Combine(root, RepoPaths.SolutionFile), "");
+            var level = Path.Combine(RepoPaths.Content(root), "Level/level_1.json");
+            File.WriteAllText(level, File.ReadAllText(level).Replace("\"Red\": 6", "\"Red\": 60"));
+
+            Assert.Equal(1, Program.Main(new[] { "compile", root }));
+            Assert.False(Directory.Exists(RepoPaths.Resources(root)));
+            Assert.Equal(1, Program.Main(new[] { "check", root }));
+            Assert.Equal(2, Program.Main(new[] { "build", root }));
+        }
+        finally { if (Directory.Exists(root)) Directory.Delete(root, true); }
+    }
+
+    static string CopyContent()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hopfall-content-" + Guid.NewGuid().ToString("N"));
+        CopyTree(RepoPaths.Content(ShippedContentTests.Root), dir);
+        return dir;
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+}
