@@ -1,4 +1,5 @@
 using Hopfall.Engine;
+using Hopfall.Engine.Rendering;
 
 namespace Hopfall.Tests.App;
 
@@ -89,7 +90,10 @@ public class SceneLoadTests
     public void Placeholders_PlayOpensTheCurrentLevel_AndHomeReturns()
     {
         using var world = BootedGame.BootToMain();
-        Assert.NotNull(world.Host.Find("MainPlaceholder/Title"));
+        var drawn = world.Host.Render().Commands;
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "Hopfall");
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "Play");
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Quad && ReferenceEquals(c.Owner, world.Host.Find<Image>("MainPlaceholder/Play")));
 
         world.ClickOn("MainPlaceholder/Play");
         world.StepToScene(SceneDefine.GameScene);
