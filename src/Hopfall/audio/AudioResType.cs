@@ -1,7 +1,7 @@
 namespace Hopfall;
 
-/// <summary>Music kinds; each names a folder of numbered clips.</summary>
+/// <summary>Music types; the number picks the resource folder.</summary>
 public enum AudioBgmResType { BGM = 0 }
 
-/// <summary>Sound-effect kinds; each names a folder of numbered clips under "Audio/Effect".</summary>
+/// <summary>Effect types; each has its own folder of numbered clips.</summary>
 public enum AudioEffectResType { CommonUIButton = 0, PlayerJump = 1, WallSkip = 2, GetCoin = 3, GetStar = 4, FallDown = 5 }

@@ -1,8 +1,0 @@
-namespace Hopfall;
-
-/// <summary>Stand-in: holds the profile.</summary>
-public class UserData
-{
-    UserInfo userInfo;
-    public UserInfo GetUserInfo() => userInfo ??= new UserInfo();
-}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Hopfall.Engine;
+
+namespace Hopfall;
+
+/// <summary>Puts the game into an engine: the three scenes, the long-lived managers, the first scene.</summary>
+public static class HopfallGame
+{
+    public const string ManagersName = "GameManagers";
+
+    /// <summary>
+    /// Registers the scenes, creates the managers that live for the whole run and opens the login
+    /// scene. With <paramref name="startLevel"/> the usual start-up runs and then that level opens.
+    /// </summary>
+    public static void Boot(Hopfall.Engine.Engine engine, int? startLevel = null)
+    {
+        engine.MakeCurrent();
+        var scenes = engine.Scenes;
+        scenes.Register(SceneDefine.LoginScene, _ => { AddMainCamera(); new GameObject(nameof(LoginSceneManager)).AddComponent<LoginSceneManager>(); });
+        scenes.Register(SceneDefine.MainScene, _ => { AddMainCamera(); new GameObject(nameof(MainSceneManager)).AddComponent<MainSceneManager>(); });
+        scenes.Register(SceneDefine.GameScene, _ => { AddMainCamera(); new GameObject(nameof(GameSceneManager)).AddComponent<GameSceneManager>(); });
+
+        var managers = new GameObject(ManagersName);
+        managers.AddComponent<DontDestroy>();
+        // Marked at once as well: the first scene replaces this one before anything has started.
+        EngineObject.DontDestroyOnLoad(managers);
+        managers.AddComponent<UIManager>();
+        managers.AddComponent<SceneLoadManager>();
+        managers.AddComponent<TimeManager>();
+        managers.AddComponent<AudioManager>();
+        managers.AddComponent<RewardManager>();
+        managers.AddComponent<GuideManager>();
+        managers.AddComponent<GameMain>();
+
+        if (startLevel.HasValue)
+        {
+            if (startLevel.Value >= 1) OpenLevelAfterStartUp(managers.GetComponent<SceneLoadManager>(), startLevel.Value);
+            else Debug.LogWarningFormat("Start level {0} ignored: levels start at 1", startLevel.Value);
+        }
+
+        scenes.LoadScene(SceneDefine.LoginScene);
+    }
+
+    static void OpenLevelAfterStartUp(SceneLoadManager loader, int level)
+    {
+        void OnLoaded()
+        {
+            if (Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name != SceneDefine.MainScene) return;
+            loader.LoadSceneEvent -= OnLoaded;
+            PlayerprefsMg.Set("StartLevelInfo", new Dictionary<string, object> { { "LevelId", level } });
+            loader.LoadScene(SceneDefine.GameScene);
+        }
+        loader.LoadSceneEvent += OnLoaded;
+    }
+
+    static void AddMainCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.position = new Vector3(0, 0, -10);
+        var camera = go.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 10f;
+    }
+}

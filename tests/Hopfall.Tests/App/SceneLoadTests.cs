@@ -1,0 +1,120 @@
+using Hopfall.Engine;
+using Hopfall.Engine.Rendering;
+
+namespace Hopfall.Tests.App;
+
+public class SceneLoadTests
+{
+    static int Subscribers(Delegate? d) => d?.GetInvocationList().Length ?? 0;
+
+    static Delegate? EventField(GameMain main, string name) =>
+        (Delegate?)typeof(GameMain).GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(main);
+
+    [Fact]
+    public void StartUp_GoesFromLoginToMain_WithTheManagersKeptAndACameraInEachScene()
+    {
+        using var world = BootedGame.BootToMain();
+        Assert.Contains("TimeManager.StartUpCatchUp", world.LogText);
+        var managers = world.Host.Find(HopfallGame.ManagersName)!;
+        Assert.Same(world.Engine.Scenes.DontDestroyScene, managers.scene);
+        Assert.Same(managers, GameMain.Instance.gameObject);
+        Assert.Same(managers, SceneLoadManager.Instance.gameObject);
+        Assert.Equal(10f, Camera.main!.orthographicSize);
+        Assert.Contains("RewardManager.CheckReward(01.MainScene)", world.LogText);
+    }
+
+    [Fact]
+    public void LoadScene_WhileLoading_IsRefusedWithTheWarning()
+    {
+        using var world = BootedGame.BootToMain();
+        var loader = SceneLoadManager.Instance;
+        var loads = 0;
+        loader.LoadSceneEvent += () => loads++;
+
+        loader.LoadScene(SceneDefine.GameScene);
+        loader.LoadScene(SceneDefine.MainScene);
+        Assert.Contains("异步加载场景01.MainScene失败，当前正在加载场景", world.LogText);
+
+        world.StepToScene(SceneDefine.GameScene);
+        world.Step(30);
+        Assert.Equal(SceneDefine.GameScene, world.ActiveScene().name);
+        Assert.Equal(1, loads);
+    }
+
+    [Fact]
+    public void LoadSceneEvent_IsRaisedTwoFramesAfterTheGoAhead_OnceTheNewSceneIsActive()
+    {
+        using var world = BootedGame.BootToMain();
+        var loader = SceneLoadManager.Instance;
+        int? goAheadFrame = null, eventFrame = null;
+        string? sceneAtEvent = null;
+        loader.LoadSceneEvent += () => { eventFrame = Time.frameCount; sceneAtEvent = world.ActiveScene().name; };
+
+        loader.LoadScene(SceneDefine.GameScene);
+        Assert.True(loader.IsLoading);
+        for (var i = 0; i < 300 && eventFrame == null; i++)
+        {
+            world.Step();
+            if (goAheadFrame == null && loader.canLoad) goAheadFrame = Time.frameCount;
+        }
+
+        Assert.NotNull(goAheadFrame);
+        Assert.Equal(goAheadFrame + 2, eventFrame);
+        Assert.Equal(SceneDefine.GameScene, sceneAtEvent);
+        Assert.False(loader.IsLoading);
+    }
+
+    [Fact]
+    public void LeavingTheGameScene_DropsTheSessionSubscribers_LeavingMainDoesNot()
+    {
+        using var world = BootedGame.BootToMain();
+        var main = GameMain.Instance;
+        var paused = new List<bool>();
+        main.PauseGameEvent += paused.Add;
+
+        SceneLoadManager.Instance.LoadScene(SceneDefine.GameScene);
+        world.StepToScene(SceneDefine.GameScene);
+        main.PauseGame(true);
+        Assert.Equal(new[] { true }, paused); // leaving the main scene kept it
+
+        SceneLoadManager.Instance.LoadScene(SceneDefine.MainScene);
+        // Dropped at once, before the new scene loads.
+        Assert.Equal(1, Subscribers(EventField(main, nameof(GameMain.PauseGameEvent))));
+        world.StepToScene(SceneDefine.MainScene);
+        main.PauseGame(false);
+        Assert.Equal(new[] { true }, paused);
+        Assert.Contains("AudioManager.EffectPause(False)", world.LogText);
+    }
+
+    [Fact]
+    public void Placeholders_PlayOpensTheCurrentLevel_AndHomeReturns()
+    {
+        using var world = BootedGame.BootToMain();
+        var drawn = world.Host.Render().Commands;
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "Hopfall");
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "Play");
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Quad && ReferenceEquals(c.Owner, world.Host.Find<Image>("MainPlaceholder/Play")));
+
+        world.ClickOn("MainPlaceholder/Play");
+        world.StepToScene(SceneDefine.GameScene);
+        var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null);
+        Assert.Equal(1, info["LevelId"]);
+        Assert.Equal("Level 1", world.Host.Find<Text>("GamePlaceholder/Title")!.text);
+
+        world.ClickOn("GamePlaceholder/Home");
+        world.StepToScene(SceneDefine.MainScene);
+        Assert.NotNull(world.Host.Find("MainPlaceholder/Play"));
+    }
+
+    [Fact]
+    public void StartLevel_OpensTheGameSceneAtThatLevel_AfterTheUsualStartUp()
+    {
+        using var world = new GameWorld();
+        HopfallGame.Boot(world.Engine, startLevel: 7);
+        world.StepToScene(SceneDefine.GameScene);
+        var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null);
+        Assert.Equal(7, info["LevelId"]);
+        Assert.Contains("TimeManager.StartUpCatchUp", world.LogText);
+        Assert.Contains("RewardManager.CheckReward(01.MainScene)", world.LogText);
+    }
+}
