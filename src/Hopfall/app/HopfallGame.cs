@@ -15,6 +15,7 @@ public static class HopfallGame
     public static void Boot(Hopfall.Engine.Engine engine, int? startLevel = null)
     {
         engine.MakeCurrent();
+        ViewTemplates.RegisterAll();
         var scenes = engine.Scenes;
         scenes.Register(SceneDefine.LoginScene, _ => { AddMainCamera(); new GameObject(nameof(LoginSceneManager)).AddComponent<LoginSceneManager>(); });
         scenes.Register(SceneDefine.MainScene, _ => { AddMainCamera(); new GameObject(nameof(MainSceneManager)).AddComponent<MainSceneManager>(); });
@@ -30,6 +31,7 @@ public static class HopfallGame
         managers.AddComponent<AudioManager>();
         managers.AddComponent<RewardManager>();
         managers.AddComponent<GuideManager>();
+        managers.AddComponent<LanguaueManager>();
         managers.AddComponent<GameMain>();
 
         if (startLevel.HasValue)
