@@ -85,6 +85,7 @@ public partial class GameMain : SingletonOfMono<GameMain>
             Debug.LogWarningFormat("第{0}关没有关卡数据，无法开始", levelId);
             return;
         }
+        GameRandom.BeginAttempt();
         Raise(ResetGameEvent, levelBaseInfo, nameof(ResetGameEvent));
     }
 
