@@ -1,4 +1,4 @@
-using Hopfall.Desktop;
+using Hopfall.Demo;
 using Hopfall.Engine;
 using Hopfall.Engine.MonoGame;
 
@@ -16,4 +16,15 @@ if (options.ShowHelp)
 }
 if (options.DataDir != null) Application.DataDirOverride = Path.GetFullPath(options.DataDir);
 
-return WindowHost.Run(options.ToWindowHostOptions(), engine => BackendCheckScene.Start(engine, options));
+return WindowHost.Run(options.ToWindowHostOptions(), engine => Start(engine, options));
+
+static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
+{
+    if (options.Demo)
+    {
+        DemoScene.Start(engine);
+        return;
+    }
+    // The game's own start-up goes here; until it lands the demo plays by default too.
+    DemoScene.Start(engine);
+}
