@@ -80,7 +80,7 @@ public static class DemoScene
         public readonly Texture2D glow = DemoArt.SoftDot(32, "demo-glow");
         public readonly Texture2D lane = DemoArt.RoundedRect((int)(LeftX1 - LeftX0), (int)(LaneHeight - 16), 30, "demo-lane");
         public readonly Texture2D rail = DemoArt.RoundedRect((int)(MoverToX - MoverFromX), 8, 4, "demo-rail");
-        public readonly Texture2D card = DemoArt.RoundedRect((int)(LeftX1 - LeftX0), 340, 40, "demo-card");
+        public readonly Texture2D card = DemoArt.RoundedRect((int)(LeftX1 - LeftX0), 380, 40, "demo-card");
         public readonly Texture2D shaft = DemoArt.RoundedRect((int)(ShaftX1 - ShaftX0), (int)(ShaftTop - ShaftBottom), 40, "demo-shaft");
         public readonly Texture2D zone = DemoArt.RoundedRect((int)(ShaftX1 - ShaftX0 - 30), (int)(ZoneTop - ZoneBottom), 26, "demo-zone");
         public readonly Texture2D panel = DemoArt.RoundedRect(96, 96, 36, "demo-panel");
@@ -169,38 +169,38 @@ public static class DemoScene
     static void Gadgets(Art art)
     {
         var root = new GameObject("Gadgets").transform;
-        SpriteAt("Card", art.card, World((LeftX0 + LeftX1) / 2, 800), -10, Color.white.WithAlpha(0.06f), root);
+        SpriteAt("Card", art.card, World((LeftX0 + LeftX1) / 2, 830), -10, Color.white.WithAlpha(0.06f), root);
 
-        var spinner = SpriteAt("Spinner", art.tile, World(150, 800), 5, Color.Hex("#FFD43B"), root);
+        var spinner = SpriteAt("Spinner", art.tile, World(150, 860), 5, Color.Hex("#FFD43B"), root);
         spinner.transform.DORotate(-360f, 2.4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetId(DemoController.TweenId);
-        Label("Spinner Label", "Rotate", World(150, 690), 30, Color.white.WithAlpha(0.8f), parent: root);
+        Label("Spinner Label", "Rotate", World(150, 745), 30, Color.white.WithAlpha(0.8f), parent: root);
 
-        var pulse = SpriteAt("Pulse", art.dot, World(650, 800), 5, Color.Hex("#FF6B9A"), root);
+        var pulse = SpriteAt("Pulse", art.dot, World(650, 860), 5, Color.Hex("#FF6B9A"), root);
         pulse.transform.DOScale(1.3f, 0.6f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetId(DemoController.TweenId);
         pulse.DOColor(Color.Hex("#FFA94D"), 0.6f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetId(DemoController.TweenId);
-        Label("Pulse Label", "Scale + colour", World(650, 690), 30, Color.white.WithAlpha(0.8f), parent: root);
+        Label("Pulse Label", "Scale + colour", World(650, 745), 30, Color.white.WithAlpha(0.8f), parent: root);
 
         var fountain = new GameObject("Fountain");
         fountain.transform.SetParent(root, false);
-        fountain.transform.position = new Vector3(World(400, 680), 0);
+        fountain.transform.position = new Vector3(World(400, 700), 0);
         var ps = fountain.AddComponent<ParticleSystem>();
         ps.looping = true;
         ps.duration = 1f;
         ps.emissionRate = 60;
-        ps.startLifetime = 1.1f;
-        ps.startSpeedMin = 2.8f; ps.startSpeedMax = 3.8f;
+        ps.startLifetime = 1.2f;
+        ps.startSpeedMin = 3.6f; ps.startSpeedMax = 4.6f;
         ps.startSizeMin = 0.25f; ps.startSizeMax = 0.45f;
-        ps.startColor = Color.Hex("#8CE99A");
+        ps.startColor = Color.Hex("#B2F2BB");
         ps.colorOverLifetimeStart = Color.white;
-        ps.colorOverLifetimeEnd = Color.Hex("#74C0FC").WithAlpha(0);
-        ps.sizeOverLifetimeEnd = 0.4f;
-        ps.gravityModifier = 0.35f;
+        ps.colorOverLifetimeEnd = Color.Hex("#74C0FC").WithAlpha(0.1f);
+        ps.sizeOverLifetimeEnd = 0.5f;
+        ps.gravityModifier = 0.6f;
         ps.shape = ParticleShape.Cone;
-        ps.coneAngle = 22;
+        ps.coneAngle = 16;
         ps.shapeRadius = 0.1f;
         ps.sprite = DemoArt.ToSprite(art.glow);
         ps.sortingOrder = 4;
-        Label("Fountain Label", "Particles", World(400, 935), 30, Color.white.WithAlpha(0.8f), parent: root);
+        Label("Fountain Label", "Particles", World(400, 985), 30, Color.white.WithAlpha(0.8f), parent: root);
     }
 
     /// <summary>The right column: a ball falls down it through a trigger area and starts again at the top.</summary>
