@@ -1,1 +1,36 @@
-Console.WriteLine("bench");
+using System.Globalization;
+using Hopfall.Benchmarks;
+using Hopfall.Engine;
+
+// dotnet run -c Release --project bench/Hopfall.Benchmarks -- [scenario] [frames]
+var names = Scenarios.All.Keys.ToList();
+var frames = 600;
+if (args.Length > 0 && args[0] != "all")
+{
+    if (!Scenarios.All.ContainsKey(args[0]))
+    {
+        Console.Error.WriteLine($"Unknown scenario '{args[0]}'. Scenarios: all, {string.Join(", ", Scenarios.All.Keys)}");
+        return 2;
+    }
+    names = new List<string> { args[0] };
+}
+if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 1))
+{
+    Console.Error.WriteLine($"Frames must be a whole number of at least 1, not '{args[1]}'");
+    return 2;
+}
+
+foreach (var name in names)
+{
+    TriggerCounter? counter = null;
+    var result = FrameBenchmark.Run(name, host =>
+    {
+        Scenarios.All[name](host);
+        counter = host.Find<TriggerCounter>("Trigger Counter");
+    }, frames);
+    FrameBenchmark.Print(result);
+    if (counter != null)
+        Console.WriteLine(FormattableString.Invariant(
+            $"{"",-26} trigger enters {counter.enters}, exits {counter.exits} over {frames + 600} frames (warm-up included)"));
+}
+return 0;

@@ -1,4 +1,5 @@
-using Hopfall.Desktop;
+using Hopfall;
+using Hopfall.Demo;
 using Hopfall.Engine;
 using Hopfall.Engine.MonoGame;
 
@@ -16,4 +17,14 @@ if (options.ShowHelp)
 }
 if (options.DataDir != null) Application.DataDirOverride = Path.GetFullPath(options.DataDir);
 
-return WindowHost.Run(options.ToWindowHostOptions(), engine => BackendCheckScene.Start(engine, options));
+return WindowHost.Run(options.ToWindowHostOptions(), engine => Start(engine, options));
+
+static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
+{
+    if (options.Demo)
+    {
+        DemoScene.Start(engine);
+        return;
+    }
+    HopfallGame.Boot(engine, options.Level);
+}

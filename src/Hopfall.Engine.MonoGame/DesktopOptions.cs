@@ -15,6 +15,7 @@ public sealed class DesktopOptions
         "  --scale F            window size as a share of 1080x1920 (default 0.5)\n" +
         "  --size WxH           window size in pixels (overrides --scale)\n" +
         "  --level N            start at level N\n" +
+        "  --demo               show the engine demo scene\n" +
         "  --help               show this text";
 
     public string? DataDir { get; private set; }
@@ -25,6 +26,8 @@ public sealed class DesktopOptions
     public int? Height { get; private set; }
     public int? Level { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>Show the engine demo scene instead of the game.</summary>
+    public bool Demo { get; private set; }
     /// <summary>Why the command line was refused; null when it was fine.</summary>
     public string? Error { get; private set; }
 
@@ -53,6 +56,10 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--help": case "-h": o.ShowHelp = true; break;
+                case "--demo":
+                    if (inline != null) o.Error = "--demo takes no value";
+                    else o.Demo = true;
+                    break;
                 case "--data-dir":
                 {
                     var v = Value();

@@ -14,6 +14,7 @@ public class DesktopOptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.DataDir);
+        Assert.False(o.Demo);
     }
 
     [Fact]
@@ -21,13 +22,14 @@ public class DesktopOptionsTests
     {
         var o = DesktopOptions.Parse(new[]
         {
-            "--data-dir", "/tmp/d", "--frames", "120", "--screenshot=/tmp/s.png", "--level", "7", "--scale", "0.25",
+            "--data-dir", "/tmp/d", "--frames", "120", "--screenshot=/tmp/s.png", "--level", "7", "--scale", "0.25", "--demo",
         });
         Assert.Null(o.Error);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(120, o.Frames);
         Assert.Equal("/tmp/s.png", o.ScreenshotPath);
         Assert.Equal(7, o.Level);
+        Assert.True(o.Demo);
         Assert.Equal((270, 480), (o.WindowWidth, o.WindowHeight));
 
         var host = o.ToWindowHostOptions();
@@ -65,6 +67,7 @@ public class DesktopOptionsTests
     [InlineData("--level -2", "--level")]
     [InlineData("--data-dir=", "--data-dir")]
     [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--demo=yes", "--demo")]
     public void BadCommandLinesAreRefusedWithTheReason(string line, string mentioned)
     {
         var o = DesktopOptions.Parse(line.Split(' '));
