@@ -32,7 +32,8 @@ public class AudioManager : SingletonOfMono<AudioManager>
     Routine enumerator_WaitEffectCompleteIE;
     List<bool> isPlayList;
 
-    // A second pause before the resume would record the already paused loop as stopped.
+    // A second pause before the resume would record the already paused loop as stopped. Any new
+    // wall-skip activity ends the held state (a level can end while paused and never resume).
     bool effectPaused;
     // The wall-skip start clip may still run into the loop; a stop or a pause takes that back,
     // otherwise the loop would start on its own after the level ended or while paused.
@@ -133,6 +134,7 @@ public class AudioManager : SingletonOfMono<AudioManager>
         if (clip == null || m_EffectAudioSourceList.Count == 0) return;
 
         if (m_WallSkipSource.IsAlive()) m_WallSkipSource.Stop();
+        effectPaused = false;
         var channel = m_EffectAudioSourceList[m_CurEffPlayIndex];
         if (channel.IsAlive())
         {
@@ -165,6 +167,7 @@ public class AudioManager : SingletonOfMono<AudioManager>
     {
         var clip = GetAudioClip(AudioPath.GetResPath(AudioEffectResType.WallSkip), WallSkipLoopClip);
         if (clip == null || !m_WallSkipSource.IsAlive()) return;
+        effectPaused = false;
         m_WallSkipSource.clip = clip;
         m_WallSkipSource.Play();
         m_WallSkipSource.loop = true;
@@ -176,6 +179,7 @@ public class AudioManager : SingletonOfMono<AudioManager>
     public void StopWallSkipEffect()
     {
         wallSkipLoopPending = false;
+        effectPaused = false;
         var start = CachedWallSkipStartClip();
         if (start != null)
             foreach (var channel in m_EffectAudioSourceList)

@@ -161,6 +161,19 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void APauseLeftByTheLevelEnding_DoesNotSwallowTheNextPause()
+    {
+        var audio = Boot();
+        var main = GameMain.Instance;
+        audio.PlayWallSkipLoop();
+        main.PauseGame(true);
+        audio.StopWallSkipEffect(); // the pause view's home button ends the level, no resume follows
+        audio.PlayWallSkipLoop();   // next level
+        main.PauseGame(true);
+        Assert.False(audio.Channels().Loop.isPlaying);
+    }
+
+    [Fact]
     public void Resume_WithoutAPause_ChangesNothing()
     {
         var audio = Boot();
