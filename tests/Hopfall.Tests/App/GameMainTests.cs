@@ -1,4 +1,5 @@
 using Hopfall.AllEnum;
+using Hopfall.Tests.Audio;
 
 namespace Hopfall.Tests.App;
 
@@ -108,11 +109,16 @@ public sealed class GameMainTests : IDisposable
         main.RestartGame();
         User.victoryRewardNum = 4;
         User.VictoryRewardRank = 3;
-        main.GameOver(false);
+        var audio = AudioManager.Instance;
+        using (var clips = new ClipFolder())
+        using (clips.Use())
+            main.GameOver(false);
         Assert.Equal(new[] { false }, overs);
         Assert.Equal((0, 1), (User.VictoryRewardNum, User.VictoryRewardRank));
         Assert.Contains("埋点：Level_2_Failed", world.LogText);
-        Assert.Contains("PlayEffectAudio(FallDown, 1)", world.LogText);
+        var fall = audio.Channels().Effects[0];
+        Assert.True(fall.isPlaying);
+        Assert.Same(audio.GetAudioClip("Audio/Effect/FallDown", 1), fall.clip);
     }
 
     [Fact]
@@ -208,13 +214,26 @@ public sealed class GameMainTests : IDisposable
 
         ChooseLevel(3);
         main.RestartGame();
-        main.PauseGame(true);
-        main.GameOver(false);
         Assert.Empty(resets);
-        Assert.Empty(overs);
         Assert.Contains("GuideManager.StartGuide(1)", world.LogText);
-        Assert.Contains("AudioManager.EffectPause(True)", world.LogText);
-        Assert.Contains("AudioManager.StopWallSkipEffect", world.LogText);
+
+        // The audio reactions: the pause holds the wall-skip loop, the game over stops the start clip.
+        var audio = AudioManager.Instance;
+        var ch = audio.Channels();
+        using (var clips = new ClipFolder())
+        using (clips.Use())
+        {
+            audio.PlayWallSkipLoop();
+            main.PauseGame(true);
+            Assert.False(ch.Loop.isPlaying);
+            main.PauseGame(false);
+            Assert.True(ch.Loop.isPlaying);
+            audio.PlayEffectAudio(AudioEffectResType.WallSkip, 2);
+        }
+        Assert.True(ch.Effects[0].isPlaying);
+        main.GameOver(false);
+        Assert.False(ch.Effects[0].isPlaying);
+        Assert.Empty(overs);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Hopfall.Engine;
 using Hopfall.Engine.Rendering;
+using Hopfall.Tests.Audio;
 
 namespace Hopfall.Tests.App;
 
@@ -74,8 +75,13 @@ public class SceneLoadTests
 
         SceneLoadManager.Instance.LoadScene(SceneDefine.GameScene);
         world.StepToScene(SceneDefine.GameScene);
+        // A wall-skip loop held by the pause shows whether the audio still hears the session.
+        var loop = AudioManager.Instance.Channels().Loop;
+        loop.clip = new AudioClip("1", 1, AudioFixture.Rate, new short[500]);
+        loop.Play();
         main.PauseGame(true);
         Assert.Equal(new[] { true }, paused); // leaving the main scene kept it
+        Assert.False(loop.isPlaying);
 
         SceneLoadManager.Instance.LoadScene(SceneDefine.MainScene);
         // Dropped at once, before the new scene loads.
@@ -83,7 +89,7 @@ public class SceneLoadTests
         world.StepToScene(SceneDefine.MainScene);
         main.PauseGame(false);
         Assert.Equal(new[] { true }, paused);
-        Assert.Contains("AudioManager.EffectPause(False)", world.LogText);
+        Assert.True(loop.isPlaying);
     }
 
     [Fact]
