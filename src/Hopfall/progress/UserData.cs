@@ -9,6 +9,8 @@ public class UserData
     public const string FileName = "UserInfo";
 
     UserInfo? userInfo;
+    // The loaded save held the password in the clear; its backup must not keep it after the next save.
+    bool clearPasswordOnDisk;
 
     /// <summary>Raised when gold or energy change or a caller asks for a refresh.</summary>
     public Action? actionUpdateUserInfo;
@@ -47,7 +49,9 @@ public class UserData
     {
         var info = DataManager.Instance.Load<UserInfo>(FilePath, FileName, SerializaedType.Normal);
         // A password saved in the clear by an older build loads as it is; the next save seals it.
-        if (info != null) info.Password = ProfilePassword.Unprotect(info.Password);
+        if (info == null) return null;
+        clearPasswordOnDisk = !string.IsNullOrEmpty(info.Password) && !ProfilePassword.IsSealed(info.Password);
+        info.Password = ProfilePassword.Unprotect(info.Password);
         return info;
     }
 
@@ -77,6 +81,9 @@ public class UserData
         }
         var stored = info.ShallowCopy();
         stored.Password = ProfilePassword.Protect(info.Password);
-        DataManager.Instance.Save(stored, FilePath, FileName, SerializaedType.Normal, false);
+        if (!DataManager.Instance.Save(stored, FilePath, FileName, SerializaedType.Normal, false)) return;
+        // The save before kept the clear password as its backup: one more save replaces that too.
+        if (clearPasswordOnDisk && DataManager.Instance.Save(stored, FilePath, FileName, SerializaedType.Normal, false))
+            clearPasswordOnDisk = false;
     }
 }

@@ -1,4 +1,3 @@
-using Hopfall.Engine;
 using Timer = Hopfall.AllEnum.Timer;
 using static Hopfall.Tests.Progress.ProgressWorld;
 
