@@ -149,9 +149,8 @@ public class TimeManager : SingletonOfMono<TimeManager>
     {
         var max = GameConfig.MaxEnergy;
         if (user.Energy >= max) return;
-        // A damaged save may hold any remainder; it is never more than one period.
+        // A damaged save may hold a negative remainder.
         var lastTime = Math.Max(0, user.EnergyLastTime);
-        if (energyTime > 0) lastTime = Math.Min(lastTime, energyTime);
 
         long away = 0;
         if (GameClock.TryParse(user.SaveTime, out var savedAt))
@@ -164,7 +163,7 @@ public class TimeManager : SingletonOfMono<TimeManager>
         {
             // The clock went back (or no time passed): nothing is credited or taken, but the
             // countdown resumes, or energy below the maximum would never come back by itself.
-            StartTimer(Timer.Energy, lastTime > 0 ? lastTime : energyTime);
+            StartTimer(Timer.Energy, lastTime > 0 && (energyTime == 0 || lastTime <= energyTime) ? lastTime : energyTime);
             return;
         }
 
