@@ -28,6 +28,7 @@ public static class HopfallGame
         managers.AddComponent<UIManager>();
         managers.AddComponent<SceneLoadManager>();
         managers.AddComponent<TimeManager>();
+        managers.AddComponent<UserDataManager>();
         managers.AddComponent<AudioManager>();
         managers.AddComponent<RewardManager>();
         managers.AddComponent<GuideManager>();

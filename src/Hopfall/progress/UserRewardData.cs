@@ -1,9 +1,32 @@
+using Hopfall.AllEnum;
+using Timer = Hopfall.AllEnum.Timer;
+
 namespace Hopfall;
 
-/// <summary>Holds the four rewards; in memory only until the reward save is in.</summary>
+/// <summary>Holds the four rewards: loaded on first request, saved with the profile.</summary>
 public class UserRewardData
 {
-    UserAllRewardInfo userAllRewardInfo;
+    public const string FilePath = "GameData/UserData/RewardData";
+    public const string FileName = "UserAllRewardInfo";
 
-    public UserAllRewardInfo GetUserAllRewardInfo() => userAllRewardInfo ??= new UserAllRewardInfo();
+    UserAllRewardInfo? userAllRewardInfo;
+
+    /// <summary>The saved rewards, or an empty set (each reward is drawn on first read).</summary>
+    public UserAllRewardInfo GetUserAllRewardInfo() => userAllRewardInfo ??= ReadUserAllRewardInfo() ?? new UserAllRewardInfo();
+
+    public UserAllRewardInfo? ReadUserAllRewardInfo() =>
+        DataManager.Instance.Load<UserAllRewardInfo>(FilePath, FileName, SerializaedType.Normal);
+
+    /// <summary>Stamps the rewards with the time and the task's live countdown and saves them. Nothing when none are held.</summary>
+    public void SaveUserAllRewardInfo()
+    {
+        var all = userAllRewardInfo;
+        if (all == null) return;
+        all.SaveTime = GameClock.Format(GameClock.LocalNow);
+        // Only a countdown that ran this session knows the task's time; otherwise the stored seconds stand.
+        var timers = TimeManager.HasInstance ? TimeManager.Instance : null;
+        var task = all.UserTaskRewardInfo;
+        if (task != null && timers != null && timers.WasStarted(Timer.RewordTask)) task.LastTaskSecond = timers.RewordTask;
+        DataManager.Instance.Save(all, FilePath, FileName, SerializaedType.Normal, false);
+    }
 }

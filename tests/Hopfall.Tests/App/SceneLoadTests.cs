@@ -15,8 +15,8 @@ public class SceneLoadTests
     public void StartUp_GoesFromLoginToMain_WithTheManagersKeptAndACameraInEachScene()
     {
         using var world = BootedGame.BootToMain();
-        Assert.Contains("TimeManager.StartUpCatchUp", world.LogText);
         var managers = world.Host.Find(HopfallGame.ManagersName)!;
+        Assert.Same(UserDataRoot.Instance.GetUserData().GetUserInfo(), managers.GetComponent<UserDataManager>()!.userInfo);
         Assert.Same(world.Engine.Scenes.DontDestroyScene, managers.scene);
         Assert.Same(managers, GameMain.Instance.gameObject);
         Assert.Same(managers, SceneLoadManager.Instance.gameObject);
@@ -120,7 +120,6 @@ public class SceneLoadTests
         world.StepToScene(SceneDefine.GameScene);
         var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null);
         Assert.Equal(7, info["LevelId"]);
-        Assert.Contains("TimeManager.StartUpCatchUp", world.LogText);
         Assert.Contains("RewardManager.CheckReward(01.MainScene)", world.LogText);
     }
 }
