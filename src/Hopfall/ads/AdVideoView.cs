@@ -113,10 +113,11 @@ public partial class AdVideoView : Behaviour
     {
         SetTexts();
         languageHandler ??= SetTexts;
-        if (LanguaueManager.HasInstance)
+        var lang = LanguaueManager.Instance;
+        if (lang != null)
         {
-            LanguaueManager.Instance.LanguageEvent -= languageHandler;
-            LanguaueManager.Instance.LanguageEvent += languageHandler;
+            lang.LanguageEvent -= languageHandler;
+            lang.LanguageEvent += languageHandler;
         }
     }
 
@@ -156,7 +157,7 @@ public partial class AdVideoView : Behaviour
     /// <summary>The close button: before the countdown ends the ad counts as not watched.</summary>
     public void CloseClick()
     {
-        if (playing) Finish(hide: false);
+        if (playing) Finish();
     }
 
     /// <summary>The call to action: noted for the network; the ad plays on.</summary>
@@ -182,7 +183,7 @@ public partial class AdVideoView : Behaviour
 
     void SetTexts()
     {
-        var chinese = LanguaueManager.HasInstance && LanguaueManager.Instance.LanguageType == LanguaueManager.Chinese;
+        var chinese = LanguaueManager.Instance?.LanguageType == LanguaueManager.Chinese;
         if (text_Badge != null) text_Badge.text = chinese ? "广告" : "AD";
         if (text_Tagline != null) text_Tagline.text = chinese ? "左右跳跃，穿过星星！" : "Leap the walls. Catch the stars!";
         if (text_Play != null) text_Play.text = chinese ? "免费畅玩" : "Play free";
