@@ -4,7 +4,8 @@ namespace Hopfall;
 public class AdSdkA : BaseAdSdk, IAdNetworkAListener
 {
     /// <summary>The game's id at the network (a deployment setting).</summary>
-    public string platform_id_android = "3896071";
+    public const string PlatformIdAndroid = "3896071";
+    public string platform_id_android = PlatformIdAndroid;
     public string rewoardedId = "rewardedVideo";
     public string insertId = "video";
     public bool testMode = false;

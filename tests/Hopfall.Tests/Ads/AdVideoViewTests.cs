@@ -72,3 +72,29 @@ public class AdVideoViewTests
 
     static (float, float, float, float) Tuple(Rect r) => (r.x, r.y, r.width, r.height);
 }
+
+public class RewardedAdsButtonTests
+{
+    [Fact]
+    public void Button_IsClickableOnlyWhileTheVideoIsLoaded_AndPlaysIt()
+    {
+        using var w = new AdWorld();
+        var go = GameObject.CreateUI("RewardedButton");
+        var canvas = UiKit.ViewRoot("ButtonCanvas", 0);
+        go.transform.SetParent(canvas.transform, false);
+        go.AddComponent<Image>().raycastTarget = true;
+        go.AddComponent<RewardedAdsButton>();
+        var button = go.AddComponent<Button>();
+        w.World.Step();
+        Assert.False(button.interactable);
+        w.World.StepSeconds(2);
+        Assert.True(button.interactable);
+
+        go.GetComponent<RewardedAdsButton>().ShowRewardedVideo();
+        Assert.Equal("unity", AdVideoView.Current?.Network);
+        Assert.False(button.interactable);
+        w.World.StepSeconds(AdWorld.VideoSeconds + 2);
+        Assert.Contains("Reward the user for watching the ad to completion.", w.World.LogText);
+        Assert.Empty(w.Outcomes);
+    }
+}
