@@ -1,0 +1,96 @@
+namespace Hopfall;
+
+/// <summary>How a shown ad of the network "unity" ended.</summary>
+public enum ShowResult { Failed, Skipped, Finished }
+
+/// <summary>Where the network "unity" reports its placements and ads.</summary>
+public interface IAdNetworkAListener
+{
+    void OnAdsReady(string placementId);
+    void OnAdsDidError(string message);
+    void OnAdsDidStart(string placementId);
+    void OnAdsDidFinish(string placementId, ShowResult showResult);
+}
+
+/// <summary>
+/// The video ad network used by <see cref="AdSdkA"/>: listeners, initialise with a game id, load,
+/// ready query and show by placement name. Events arrive on the main thread.
+/// </summary>
+public sealed class AdNetworkA : SimulatedAdNetwork
+{
+    readonly List<IAdNetworkAListener> listeners = new();
+
+    AdNetworkA() : base(AdType.AdSdkA, "unity") { }
+
+    public static AdNetworkA Instance => SdkSingleton<AdNetworkA>.Get(() => new AdNetworkA());
+
+    public bool isInitialized { get; private set; }
+    public string GameId { get; private set; } = "";
+    public bool TestMode { get; private set; }
+
+    public void AddListener(IAdNetworkAListener listener)
+    {
+        if (listener != null && !listeners.Contains(listener)) listeners.Add(listener);
+    }
+
+    public void RemoveListener(IAdNetworkAListener listener) => listeners.Remove(listener);
+
+    public void Initialize(string gameId, bool testMode)
+    {
+        if (string.IsNullOrWhiteSpace(gameId))
+        {
+            Raise(l => l.OnAdsDidError("Initialize failed: empty game id"));
+            return;
+        }
+        GameId = gameId;
+        TestMode = testMode;
+        isInitialized = true;
+    }
+
+    public void Load(string placementId)
+    {
+        if (!isInitialized)
+        {
+            Raise(l => l.OnAdsDidError("Load " + placementId + " before Initialize"));
+            return;
+        }
+        BeginLoad(placementId);
+    }
+
+    public bool IsReady(string placementId) => isInitialized && IsPlacementReady(placementId);
+
+    public void Show(string placementId)
+    {
+        var shown = isInitialized && BeginShow(placementId, outcome =>
+            Raise(l => l.OnAdsDidFinish(placementId, outcome.Completed ? ShowResult.Finished : ShowResult.Skipped)));
+        if (shown) Raise(l => l.OnAdsDidStart(placementId));
+        else Raise(l => l.OnAdsDidFinish(placementId, ShowResult.Failed));
+    }
+
+    protected override void OnLoaded(string placement) => Raise(l => l.OnAdsReady(placement));
+
+    protected override void OnLoadFailed(string placement, string message) => Raise(l => l.OnAdsDidError(message));
+
+    void Raise(Action<IAdNetworkAListener> call)
+    {
+        foreach (var l in listeners.ToArray())
+        {
+            try { call(l); }
+            catch (Exception e) { Debug.LogError(e); }
+        }
+    }
+}
+
+/// <summary>One network object per run (dropped when a new run starts).</summary>
+static class SdkSingleton<T> where T : class
+{
+    static T? instance;
+    static readonly object gate = new();
+
+    static SdkSingleton() => Singletons.Reset += () => { lock (gate) instance = null; };
+
+    public static T Get(Func<T> make)
+    {
+        lock (gate) return instance ??= make();
+    }
+}

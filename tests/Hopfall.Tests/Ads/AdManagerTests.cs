@@ -1,0 +1,165 @@
+using Hopfall.Engine;
+
+namespace Hopfall.Tests.Ads;
+
+public class AdManagerTests
+{
+    public enum Player { Watches, ClosesEarly, None }
+
+    const AdResultType Play = AdResultType.Play, Reward = AdResultType.Reward, Close = AdResultType.Close, Failed = AdResultType.Failed;
+
+    public static TheoryData<string, string, AdPlayType, Player, string?, AdResultType[]> Cases => new()
+    {
+        // Both networks ready: the first of the ranking plays.
+        { "", "", AdPlayType.Reward, Player.Watches, "unity", new[] { Play, Reward } },
+        { "", "", AdPlayType.Insert, Player.Watches, "unity", new[] { Play, Close } },
+        { "", "", AdPlayType.Reward, Player.ClosesEarly, "unity", new[] { Play, Close } },
+        // The first cannot load: the second takes over.
+        { "unity", "", AdPlayType.Reward, Player.Watches, "other", new[] { Play, Reward } },
+        { "unity", "", AdPlayType.Insert, Player.Watches, "other", new[] { Play, Close } },
+        { "unity", "", AdPlayType.Reward, Player.ClosesEarly, "other", new[] { Play, Failed } },
+        // Loaded but the show fails.
+        { "", "unity", AdPlayType.Reward, Player.None, null, new[] { Play, Failed } },
+        { "unity", "other", AdPlayType.Reward, Player.None, null, new[] { Play, Failed } },
+        // Nothing ready anywhere: the view hears nothing.
+        { "all", "", AdPlayType.Reward, Player.None, null, new AdResultType[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ShowAd_PicksTheFirstReadyNetwork_AndReportsItsOutcome(
+        string failLoad, string failShow, AdPlayType kind, Player player, string? network, AdResultType[] expected)
+    {
+        using var w = new AdWorld(failLoad, failShow);
+        w.PreloadPass();
+        w.Show(kind);
+        var screen = AdVideoView.Current;
+        Assert.Equal(network, screen?.Network);
+        if (screen != null)
+        {
+            var countdown = screen.transform.Find("Countdown/Text").GetComponent<Text>();
+            Assert.Equal(((int)AdWorld.VideoSeconds).ToString(), countdown.text);
+            if (player == Player.Watches)
+            {
+                var seen = new List<string>();
+                while (AdVideoView.Current != null && seen.Count < 2000) { w.World.Step(); seen.Add(countdown.text); }
+                Assert.Contains("0", seen);
+                Assert.Equal(seen.Select(int.Parse).OrderByDescending(x => x), seen.Select(int.Parse));
+            }
+            else
+            {
+                w.World.StepSeconds(1);
+                w.World.Host.Click(AdWorld.CloseButton.x, AdWorld.CloseButton.y);
+            }
+            Assert.Null(AdVideoView.Current);
+            Assert.False(screen.gameObject.activeSelf);
+        }
+        w.World.Step(30);
+
+        Assert.Equal(expected, w.Outcomes);
+        Assert.Equal(1, w.Count("埋点：Ad_AllPlay"));
+        Assert.Equal(expected.Contains(Reward) ? 1 : 0, w.Count("埋点：Ad_AllImpression"));
+        if (expected.Length == 2 && expected[1] == Reward)
+            Assert.True(w.Results[1].frame > w.Results[0].frame, "the reward came with the start");
+    }
+
+    [Fact]
+    public void Reward_ReportedOffTheMainThread_ReachesTheViewOnce_OnTheMainLoop()
+    {
+        using var w = new AdWorld();
+        w.PreloadPass();
+        var main = Environment.CurrentManagedThreadId;
+        w.Show(AdPlayType.Reward);
+        var relay = w.A.callBack!;
+        Task.Run(() => relay(Reward)).Wait();
+        Assert.Equal(new[] { Play }, w.Outcomes);
+        Assert.True(w.Ads.waitReward);
+        w.World.Step(5);
+        Assert.Equal(new[] { Play, Reward }, w.Outcomes);
+        Assert.All(w.Results, r => Assert.Equal(main, r.thread));
+    }
+
+    [Fact]
+    public void RewardLeftWaiting_IsNotPaidToTheNextAd()
+    {
+        using var w = new AdWorld();
+        w.PreloadPass();
+        w.Ads.ShowAd(AdPlayType.Reward, null);
+        w.World.StepSeconds(AdWorld.VideoSeconds + 2);
+        Assert.True(w.Ads.waitReward);
+        w.PreloadPass();
+        w.Show(AdPlayType.Reward);
+        w.World.Step(5);
+        Assert.Equal(new[] { Play }, w.Outcomes);
+    }
+
+    [Fact]
+    public void Preloading_ReloadsWhatWasShown_EvenWhileTheGameIsPaused()
+    {
+        using var w = new AdWorld();
+        Assert.Contains("Start ProLoadAd", w.World.LogText);
+        w.PreloadPass();
+        Assert.True(w.A.IsReady(AdPlayType.Reward) && w.A.IsReady(AdPlayType.Insert));
+        Assert.True(w.E.IsReady(AdPlayType.Reward) && w.E.IsReady(AdPlayType.Insert));
+
+        w.Show(AdPlayType.Reward);
+        w.World.Host.Click(AdWorld.CloseButton.x, AdWorld.CloseButton.y);
+        Assert.False(w.A.IsReady(AdPlayType.Reward));
+        Time.timeScale = 0;
+        Assert.True(w.World.StepUntil(() => w.A.IsReady(AdPlayType.Reward), 60 * 15));
+        Assert.True(w.E.IsReady(AdPlayType.Reward), "untouched placements stay loaded");
+    }
+
+    [Fact]
+    public void SecondNetwork_PlayedPlacement_IsNotReadyUntilItReportsPlayableAgain()
+    {
+        using var w = new AdWorld("unity");
+        w.PreloadPass();
+        w.Show(AdPlayType.Reward);
+        Assert.False(w.E.IsReady(AdPlayType.Reward));
+        w.World.Host.Click(AdWorld.CloseButton.x, AdWorld.CloseButton.y);
+        w.Show(AdPlayType.Reward);
+        Assert.Equal(new[] { Play, Failed }, w.Outcomes);
+        Assert.Equal(2, w.Count("埋点：Ad_AllPlay"));
+    }
+
+    [Fact]
+    public void SecondNetwork_BeforeItsStart_EveryPreloadStartsItAgain_AndOneAdStillReportsOnce()
+    {
+        using var w = new AdWorld();
+        var before = w.Count("AdSdkE init");
+        var e = new AdSdkE();
+        Assert.False(e.IsReady(AdPlayType.Reward));
+        e.PreLoadAd(AdPlayType.Reward);
+        e.PreLoadAd(AdPlayType.Insert);
+        Assert.Equal(before + 3, w.Count("AdSdkE init"));
+        Assert.False(e.isInit);
+
+        w.World.StepSeconds(0.5f);
+        Assert.True(e.isInit);
+        e.PreLoadAd(AdPlayType.Reward);
+        w.World.StepSeconds(2);
+        Assert.True(e.IsReady(AdPlayType.Reward));
+        var got = new List<AdResultType>();
+        e.ShowAd(AdPlayType.Reward, got.Add);
+        w.World.Host.Click(AdWorld.CloseButton.x, AdWorld.CloseButton.y);
+        Assert.Equal(new[] { Play, Failed }, got);
+    }
+
+    [Fact]
+    public void ApplicationPause_HoldsTheSecondNetworksAd()
+    {
+        using var w = new AdWorld("unity");
+        w.PreloadPass();
+        w.Show(AdPlayType.Reward);
+        var screen = AdVideoView.Current!;
+        w.World.StepSeconds(1);
+        var left = screen.SecondsLeft;
+        w.World.Engine.SetApplicationPaused(true);
+        w.World.StepSeconds(10);
+        Assert.Equal(left, screen.SecondsLeft);
+        w.World.Engine.SetApplicationPaused(false);
+        w.World.StepSeconds(AdWorld.VideoSeconds + 2);
+        Assert.Equal(new[] { Play, Reward }, w.Outcomes);
+    }
+}
