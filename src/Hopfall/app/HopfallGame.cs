@@ -35,6 +35,8 @@ public static class HopfallGame
         managers.AddComponent<LanguaueManager>();
         managers.AddComponent<GameMain>();
 
+        AdManager.Create();
+
         if (startLevel.HasValue)
         {
             if (startLevel.Value >= 1) OpenLevelAfterStartUp(managers.GetComponent<SceneLoadManager>(), startLevel.Value);
