@@ -42,6 +42,8 @@ public partial class GamePanelView
         BuildTestWin(t);
 
         root.AddComponent<GamePanelView>();
+        // The backpack lives on the panel and finds its slots as "Star/{n}/Image".
+        root.AddComponent<BackpackManager>();
         return root;
     }
 
