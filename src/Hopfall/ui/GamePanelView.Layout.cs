@@ -67,7 +67,7 @@ public partial class GamePanelView
         BuildTargetItem(target);
 
         // The lap bar: frame, dark track and the warm fill that grows as the laps go by.
-        var value = UiKit.Node("Value", top, new Vector2(0.5f, 0.5f), new Vector2(40, -85), LapBarSize);
+        var value = UiKit.Node("Value", top, new Vector2(0.5f, 0.5f), new Vector2(0, -85), LapBarSize);
         UiKit.AddImage(UiKit.Node("Frame", value, new Vector2(0.5f, 0.5f), Vector2.Zero, LapBarSize + new Vector2(24, 24)),
             UiArt.RoundedRect(30), UiArt.Frame.WithAlpha(0.92f), sliced: true);
         UiKit.AddImage(UiKit.Node("Track", value, new Vector2(0.5f, 0.5f), Vector2.Zero, LapBarSize + new Vector2(6, 6)),
@@ -77,10 +77,9 @@ public partial class GamePanelView
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillOrigin = 0;
         fill.fillAmount = 0;
-        UiKit.AddImage(UiKit.Node("Goal", value, new Vector2(1, 0.5f), new Vector2(20, 4), new Vector2(86, 46)), GamePanelArt.Flag, Color.white);
     }
 
-    public static readonly Vector2 LapBarSize = new(780, 36);
+    public static readonly Vector2 LapBarSize = new(900, 36);
     public static readonly Vector2 TargetItemSize = new(184, 140);
 
     /// <summary>One target: a light plate, the element's picture, the count and the met mark.</summary>
@@ -129,7 +128,7 @@ public partial class GamePanelView
         var badge = UiKit.Node("Image", tg, new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2(60, 60));
         UiKit.AddImage(badge, GamePanelArt.CountBadge, Color.white);
         UiKit.Label("Num", badge, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(60, 56), "", 34, shadowOffset: 2f);
-        UiKit.Label("Name", tg, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(160, 44), "", 30, shadowOffset: 3f);
+        UiKit.Label("Name", tg, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(160, 44), "", 34, shadowOffset: 3f);
 
         var toggle = tg.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = face;
