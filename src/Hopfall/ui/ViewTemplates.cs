@@ -15,6 +15,7 @@ public static class ViewTemplates
         ("LoadingView", LoadingView.BuildLayout),
         ("ToDebugView", ToDebugView.BuildLayout),
         ("AdVideoView", AdVideoView.BuildLayout),
+        ("GamePanelView", GamePanelView.BuildLayout),
     };
 
     public static void RegisterAll()

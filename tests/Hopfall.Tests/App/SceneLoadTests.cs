@@ -105,9 +105,11 @@ public class SceneLoadTests
         world.StepToScene(SceneDefine.GameScene);
         var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null);
         Assert.Equal(1, info["LevelId"]);
-        Assert.Equal("Level 1", world.Host.Find<Text>("GamePlaceholder/Title")!.text);
+        // The game panel has replaced the game placeholder; the way home is the pause view's, not built yet.
+        Assert.Null(world.Host.Find("GamePlaceholder"));
+        Assert.True(GamePanelView.Instance.isActiveAndEnabled);
 
-        world.ClickOn("GamePlaceholder/Home");
+        SceneLoadManager.Instance.LoadScene(SceneDefine.MainScene);
         world.StepToScene(SceneDefine.MainScene);
         Assert.NotNull(world.Host.Find("MainPlaceholder/Play"));
     }

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Hopfall.Engine;
+
+namespace Hopfall;
+
+public partial class GamePanelView
+{
+    /// <summary>Centres of the three skill buttons (reference pixels, bottom-left origin), for Skill3, Skill4, Skill5.</summary>
+    public static readonly Vector2[] SkillButtonCentres = { new(660, 170), new(815, 170), new(970, 170) };
+    public static readonly Vector2 SkillButtonSize = new(140, 140);
+    public static readonly Vector2 PauseCentre = new(90, 1830);
+    public static readonly Vector2 TestWinCentre = new(975, 1560);
+    public const float TopBarHeight = 290f;
+    public const float BottomBarHeight = 330f;
+    public const int BackpackSlots = 5;
+
+    /// <summary>
+    /// The play overlay: the touch area under everything, a top bar (level flag, targets, lap bar)
+    /// and a bottom bar (backpack strip, three skill buttons), the pause button, the press guide and
+    /// the debug win button.
+    /// </summary>
+    public static GameObject BuildLayout()
+    {
+        // Under the pop-ups: the pause, result and start views open over the play.
+        var root = UiKit.ViewRoot("GamePanelView", 0);
+        var t = root.transform;
+
+        // The touch area covers the whole screen; the bars and buttons above it take their own touches.
+        var input = UiKit.Fill("Input", t);
+        UiKit.AddImage(input, null, Color.clear, raycast: true);
+        input.gameObject.AddComponent<EventTrigger>();
+
+        BuildTop(t);
+        BuildBottom(t);
+        for (var i = 0; i < 3; i++) BuildSkill(t, 3 + i, SkillButtonCentres[i]);
+
+        var pause = UiKit.Node("Pause", t, Vector2.Zero, PauseCentre, new Vector2(128, 128));
+        var pauseImage = UiKit.AddImage(pause, GamePanelArt.PauseButton, Color.white, raycast: true);
+        pause.gameObject.AddComponent<Button>().targetGraphic = pauseImage;
+
+        BuildPressGuide(t);
+        BuildTestWin(t);
+
+        root.AddComponent<GamePanelView>();
+        // The backpack lives on the panel and finds its slots as "Star/{n}/Image".
+        root.AddComponent<BackpackManager>();
+        return root;
+    }
+
+    static void BuildTop(Transform root)
+    {
+        var top = UiKit.Node("Top", root, new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight / 2), new Vector2(1080, TopBarHeight));
+        // The plate takes touches, so tapping the bar never launches the hero.
+        UiKit.AddImage(UiKit.Node("Plate", top, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1140, TopBarHeight + 60)),
+            UiArt.SoftRect(40, 30), UiArt.Ink.WithAlpha(0.55f), sliced: true, raycast: true);
+
+        var flag = UiKit.Node("Flag", top, new Vector2(0.5f, 0.5f), new Vector2(-270, 45), new Vector2(220, 118));
+        UiKit.AddImage(flag, GamePanelArt.Flag, Color.white);
+        UiKit.Label("Level", flag, new Vector2(0.5f, 0.5f), new Vector2(-10, 2), new Vector2(180, 100), "", 66);
+
+        var target = UiKit.Node("Target", top, new Vector2(0.5f, 0.5f), new Vector2(200, 45), new Vector2(600, 150));
+        var row = target.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 14;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = row.childControlHeight = false;
+        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        BuildTargetItem(target);
+
+        // The lap bar: frame, dark track and the warm fill that grows as the laps go by.
+        var value = UiKit.Node("Value", top, new Vector2(0.5f, 0.5f), new Vector2(0, -85), LapBarSize);
+        UiKit.AddImage(UiKit.Node("Frame", value, new Vector2(0.5f, 0.5f), Vector2.Zero, LapBarSize + new Vector2(24, 24)),
+            UiArt.RoundedRect(30), UiArt.Frame.WithAlpha(0.92f), sliced: true);
+        UiKit.AddImage(UiKit.Node("Track", value, new Vector2(0.5f, 0.5f), Vector2.Zero, LapBarSize + new Vector2(6, 6)),
+            UiArt.RoundedRect(20), UiArt.Track, sliced: true);
+        var fill = UiKit.AddImage(UiKit.Fill("Image", value), UiArt.BarFill((int)LapBarSize.X, (int)LapBarSize.Y), Color.white);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillOrigin = 0;
+        fill.fillAmount = 0;
+    }
+
+    public static readonly Vector2 LapBarSize = new(900, 36);
+    public static readonly Vector2 TargetItemSize = new(184, 140);
+
+    /// <summary>One target: a light plate, the element's picture, the count and the met mark.</summary>
+    static void BuildTargetItem(Transform container)
+    {
+        var item = UiKit.Node("Item", container, new Vector2(0.5f, 0.5f), Vector2.Zero, TargetItemSize);
+        UiKit.AddImage(UiKit.Fill("Plate", item), UiArt.RoundedRect(28), Color.white.WithAlpha(0.16f), sliced: true);
+        UiKit.AddImage(UiKit.Node("Image", item, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(96, 96)),
+            GamePanelArt.KindIcon(AllEnum.StarParameter.Red), Color.white);
+        UiKit.Label("Num", item, new Vector2(0.5f, 0.5f), new Vector2(46, 0), new Vector2(96, 90), "0", 60);
+        var complete = UiKit.Node("Complete", item, new Vector2(0.5f, 0.5f), new Vector2(46, 0), new Vector2(72, 72));
+        UiKit.AddImage(complete, GamePanelArt.Check, Color.white);
+        complete.gameObject.SetActive(false);
+    }
+
+    static void BuildBottom(Transform root)
+    {
+        var bottom = UiKit.Node("Bottom", root, new Vector2(0.5f, 0), new Vector2(0, BottomBarHeight / 2), new Vector2(1080, BottomBarHeight));
+        UiKit.AddImage(UiKit.Node("Plate", bottom, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1140, BottomBarHeight + 60)),
+            UiArt.SoftRect(40, 30), UiArt.Ink.WithAlpha(0.55f), sliced: true, raycast: true);
+
+        // The backpack strip: five sockets, oldest colour on the left, newest on the right.
+        var star = UiKit.Node("Star", root, Vector2.Zero, new Vector2(280, 170), new Vector2(BackpackSlots * 100 + 20, 124));
+        UiKit.AddImage(UiKit.Fill("Frame", star), UiArt.RoundedRect(40), UiArt.Frame.WithAlpha(0.85f), sliced: true);
+        for (var i = 1; i <= BackpackSlots; i++)
+        {
+            var slot = UiKit.Node(i.ToString(System.Globalization.CultureInfo.InvariantCulture), star, new Vector2(0, 0.5f),
+                new Vector2(60 + (i - 1) * 100, 0), new Vector2(96, 96));
+            UiKit.AddImage(slot, GamePanelArt.Socket, Color.white);
+            var image = UiKit.Node("Image", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
+            UiKit.AddImage(image, GamePanelArt.Backpack(1), Color.white);
+            // Empty until the backpack drops a colour in.
+            image.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A skill selector: face, ring while chosen, the skill's icon "Dark", its stock "Image/Num" and its name.</summary>
+    static void BuildSkill(Transform root, int skill, Vector2 centre)
+    {
+        var tg = UiKit.Node("Tg_" + skill, root, Vector2.Zero, centre, SkillButtonSize);
+        var face = UiKit.AddImage(tg, GamePanelArt.SkillPlate, Color.white, raycast: true);
+        var ring = UiKit.AddImage(UiKit.Node("Select", tg, new Vector2(0.5f, 0.5f), Vector2.Zero, SkillButtonSize + new Vector2(44, 44)),
+            GamePanelArt.SelectRing, Color.white);
+        UiKit.AddImage(UiKit.Node("Dark", tg, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(104, 104)),
+            GamePanelArt.SkillIcon(skill), Color.white);
+        var badge = UiKit.Node("Image", tg, new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2(60, 60));
+        UiKit.AddImage(badge, GamePanelArt.CountBadge, Color.white);
+        UiKit.Label("Num", badge, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(60, 56), "", 34, shadowOffset: 2f);
+        UiKit.Label("Name", tg, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(160, 44), "", 34, shadowOffset: 3f);
+
+        var toggle = tg.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = face;
+        toggle.graphic = ring;
+        var colors = toggle.colors;
+        // A locked skill greys out as a whole: face, icon, badge and name.
+        colors.disabledColor = new Color(0.58f, 0.6f, 0.66f, 0.8f);
+        toggle.colors = colors;
+    }
+
+    /// <summary>The press guide: a short bar with the runner marking the charge, placed above the finger.</summary>
+    static void BuildPressGuide(Transform root)
+    {
+        var guide = UiKit.Node("GuiteTime", root, Vector2.Zero, Vector2.Zero, new Vector2(240, 80));
+        UiKit.AddImage(UiKit.Node("Image", guide, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 32)), GamePanelArt.GuideBar, Color.white);
+        UiKit.AddImage(UiKit.Node("Value", guide, Vector2.Zero, new Vector2(8, 40), new Vector2(64, 64)), UiArt.Runner, Color.white);
+        guide.gameObject.AddComponent<PressGuiteTime>();
+        guide.gameObject.SetActive(false);
+    }
+
+    static void BuildTestWin(Transform root)
+    {
+        var win = UiKit.Node("TestWin", root, Vector2.Zero, TestWinCentre, new Vector2(170, 84));
+        var image = UiKit.AddImage(win, UiArt.RoundedRect(30), Color.Hex("#2FBF5B"), sliced: true, raycast: true);
+        win.gameObject.AddComponent<Button>().targetGraphic = image;
+        // A debug widget, never shown to players, so its word is not in the language table.
+        UiKit.Label("Text", win, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 70), "WIN", 40);
+        win.gameObject.SetActive(false);
+    }
+}
