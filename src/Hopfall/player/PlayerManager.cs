@@ -236,7 +236,8 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
         var info = levelBaseInfo ?? new LevelBaseInfo();
         time = Mathf.Clamp(time, 0, info.TimeMax);
 
-        var steps = info.TimeAdd > 0 ? (int)(time / info.TimeAdd) : 0;
+        // The clock's float noise must not cost a whole step (a held second reads 0.9999997).
+        var steps = info.TimeAdd > 0 ? (int)(time / info.TimeAdd + 1e-4f) : 0;
         if (m_Rg2D != null)
         {
             m_Rg2D.gravityScale = info.Gravity - info.GravitySub * steps;
