@@ -143,15 +143,27 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
             // A run of the previous colour is formed before the new colour can break it.
             if (index != value) CheckSkill();
             value = index;
-            for (var i = 1; i < indexs.Length; i++)
-                if (indexs[i] != -1) indexs[i - 1] = indexs[i];
-            if (indexs.Length > 0) indexs[^1] = index;
+            if (indexs.Length > 0) Push(index);
         }
 
         for (var i = 0; i < images.Length && i < indexs.Length; i++) DrawSlot(i);
 
         CancelInvoke(nameof(CheckSkill));
         if (isActiveAndEnabled) Invoke(nameof(CheckSkill), CheckDelay);
+    }
+
+    // The new colour takes the last slot. If that is taken, the colours next to it move one slot left
+    // into the nearest gap (a full row drops its oldest); colours beyond a gap stay where they are.
+    void Push(int index)
+    {
+        var last = indexs.Length - 1;
+        if (indexs[last] != -1)
+        {
+            var gap = last - 1;
+            while (gap >= 0 && indexs[gap] != -1) gap--;
+            for (var i = Math.Max(gap, 0); i < last; i++) indexs[i] = indexs[i + 1];
+        }
+        indexs[last] = index;
     }
 
     void DrawSlot(int i)
