@@ -1,0 +1,39 @@
+using System.Numerics;
+using Hopfall.Engine;
+
+namespace Hopfall;
+
+/// <summary>
+/// The charge gauge of the first levels: a short bar whose marker runs from the left end (no charge)
+/// to the right end (full charge). The character feeds it while a touch is held.
+/// </summary>
+public class PressGuiteTime : SingletonOfMono<PressGuiteTime>
+{
+    // The marker stays this far inside either end of the bar, and this high above it.
+    const float EndInset = 8f;
+    const float MarkerHeight = 40f;
+
+    RectTransform rect;
+    RectTransform rect_guide;
+    RectTransform rect_Value;
+
+    protected override void Awake() => Init();
+
+    /// <summary>Finds the gauge, its bar "Image" and its marker "Value".</summary>
+    public void Init()
+    {
+        rect = transform as RectTransform;
+        rect_Value = transform.Find("Value") as RectTransform;
+        rect_guide = transform.Find("Image") as RectTransform;
+        if (rect_Value == null || rect_guide == null) Debug.LogWarning(gameObject.name + ": the charge gauge needs the children Value and Image");
+    }
+
+    /// <summary>Places the marker for a charge fraction in [0, 1].</summary>
+    public void SetValue(float time)
+    {
+        if (rect_Value == null || rect_guide == null) return;
+        // Out-of-range or broken fractions pin the marker to an end instead of throwing it off the bar.
+        time = float.IsNaN(time) ? 0 : Mathf.Clamp01(time);
+        rect_Value.anchoredPosition = new Vector2((rect_guide.sizeDelta.X - 2 * EndInset) * time + EndInset, MarkerHeight);
+    }
+}

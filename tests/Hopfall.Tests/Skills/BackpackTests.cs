@@ -1,0 +1,213 @@
+using System.Numerics;
+using Hopfall.AllEnum;
+using Hopfall.Engine;
+
+namespace Hopfall.Tests.Skills;
+
+/// <summary>The backpack's strip of five slots and the panel's three skill selectors, with a level to play.</summary>
+public sealed class BackpackRig : IDisposable
+{
+    public GameWorld World { get; } = new();
+    public BackpackManager Backpack { get; }
+    public GamePanelView Panel { get; }
+    public List<SkillType> Formed { get; } = new();
+
+    public BackpackRig(LevelBaseInfo? level = null, Dictionary<string, object>? start = null)
+    {
+        var root = UiKit.ViewRoot("GamePanelView", 10);
+        var star = UiKit.Node("Star", root.transform, Vector2.Zero, new Vector2(280, 170), new Vector2(520, 124));
+        for (var i = 1; i <= 5; i++)
+        {
+            var slot = UiKit.Node(i.ToString(), star, new Vector2(0, 0.5f), new Vector2(60 + (i - 1) * 100, 0), new Vector2(96, 96));
+            UiKit.AddImage(UiKit.Node("Image", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84)), null, Color.white)
+                .gameObject.SetActive(false);
+        }
+        for (var n = 3; n <= 5; n++)
+        {
+            var tg = UiKit.Node("Tg_" + n, root.transform, Vector2.Zero, new Vector2(300 + 200 * n, 300), new Vector2(150, 150));
+            tg.gameObject.AddComponent<Toggle>();
+            UiKit.Label("Num", UiKit.Node("Image", tg, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60)),
+                new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 56), "", 34);
+        }
+        Panel = root.AddComponent<GamePanelView>();
+        Backpack = root.AddComponent<BackpackManager>();
+        Backpack.NewSkillCreateEvent += Formed.Add;
+
+        PlayerprefsMg.Set("StartLevelInfo", start ?? new Dictionary<string, object>
+        {
+            { "LevelId", 1 }, { "Skill3", false }, { "Skill4", false }, { "Skill5", false },
+        });
+        Backpack.ResetGame(level ?? new LevelBaseInfo());
+        World.Step();
+    }
+
+    public int[] Stocks => Backpack.SkillList.Select(s => s.Num).ToArray();
+
+    /// <summary>Drops each colour a few frames apart, then waits out the check.</summary>
+    public void Collect(params int[] colours)
+    {
+        foreach (var c in colours)
+        {
+            Backpack.AddStar(c);
+            World.Step(3);
+        }
+        World.StepSeconds(0.6f);
+    }
+
+    public Toggle Tg(int n) => n switch { 3 => Panel.Tg_3, 4 => Panel.Tg_4, _ => Panel.Tg_5 };
+
+    public void Dispose() => World.Dispose();
+}
+
+public sealed class BackpackTests
+{
+    public static TheoryData<string, int[], int[]> Runs => new()
+    {
+        // colours collected            stocks (3, 4, 5)   row left behind
+        { "1 1 1",                      [1, 0, 0],       [-1, -1, -1, -1, -1] },
+        { "1 1 1 1",                    [0, 1, 0],       [-1, -1, -1, -1, -1] },
+        { "2 2 2 2 2",                  [0, 0, 1],       [-1, -1, -1, -1, -1] },
+        // a new colour forms the run before it enters
+        { "1 1 1 2",                    [1, 0, 0],       [-1, -1, -1, -1, 2] },
+        { "1 2 1 2 1",                  [0, 0, 0],       [1, 2, 1, 2, 1] },
+        { "1 1 2 2 3",                  [0, 0, 0],       [1, 1, 2, 2, 3] },
+        // the oldest colour drops off a full row
+        { "1 2 3 4 5 5 5",              [1, 0, 0],       [3, 4, -1, -1, -1] },
+        // the colour left of a run stays where it is until newer colours push it, and is not copied
+        { "2 1 1 1 3",                  [1, 0, 0],       [-1, 2, -1, -1, 3] },
+        { "2 1 1 1 3 4",                [1, 0, 0],       [-1, 2, -1, 3, 4] },
+        { "2 1 1 1 3 3 3",              [2, 0, 0],       [-1, 2, -1, -1, -1] },
+        { "4 4 1 1 1 4",                [1, 0, 0],       [4, 4, -1, -1, 4] },
+        { "4 4 1 1 1 4 4",              [1, 0, 0],       [4, 4, -1, 4, 4] },
+        // newer colours close the gap, and the row of five forms one Skill5
+        { "4 4 1 1 1 4 4 4",            [1, 0, 1],       [-1, -1, -1, -1, -1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Colours_FormRunsIntoSkills(string colours, int[] stocks, int[] row)
+    {
+        using var rig = new BackpackRig();
+        rig.Collect(colours.Split(' ').Select(int.Parse).ToArray());
+        Assert.Equal(stocks, rig.Stocks);
+        Assert.Equal(row, rig.Backpack.Indexs);
+        Assert.Equal(stocks.Sum(), rig.Formed.Count);
+    }
+
+    [Fact]
+    public void FormedRun_FliesToItsButton_AndTheCopiesAreCleared()
+    {
+        using var rig = new BackpackRig();
+        rig.Collect(3, 3, 3, 3);
+        var slot = rig.World.Host.Find("GamePanelView/Star/5/Image")!;
+        Assert.Equal(1, slot.transform.childCount);
+        Assert.False(slot.GetComponent<Image>().enabled);
+        rig.World.StepSeconds(1.1f);
+        Assert.Equal(0, slot.transform.childCount);
+        Assert.Equal("1", rig.Tg(4).transform.Find("Image/Num").GetComponent<Text>().text);
+    }
+
+    [Fact]
+    public void ResetGame_AddsTheChosenExtras_AndAMissingOptionCountsAsNotChosen()
+    {
+        using var rig = new BackpackRig(new LevelBaseInfo { Skill3 = 2, Skill5 = 1 },
+            new Dictionary<string, object> { { "LevelId", 1 }, { "Skill3", true } });
+        Assert.Equal(new[] { 3, 0, 1 }, rig.Stocks);
+        Assert.Contains("无法成功获取开始玩关信息", rig.World.LogText);
+    }
+
+    [Fact]
+    public void FromLevel12_AFormedSkillCountsDownTheTask()
+    {
+        using var rig = new BackpackRig();
+        UserDataRoot.Instance.GetUserData().GetUserInfo().TopLevel = 12;
+        var task = new UserRewardInfo
+        {
+            RewardBaseInfo = new RewardBaseInfo
+            {
+                RewardConditionList = [RewardCondition.Red, RewardCondition.Skill4],
+                RewardConditionValueList = [3, 1],
+            },
+        };
+        UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo().UserTaskRewardInfo = task;
+        rig.Collect(1, 1, 1);
+        Assert.Equal([3, 1], task.RewardBaseInfo.RewardConditionValueList);
+        rig.Collect(1, 1, 1, 1);
+        // The met condition is dropped.
+        Assert.Equal([RewardCondition.Red], task.RewardBaseInfo.RewardConditionList);
+    }
+
+    [Fact]
+    public void GameOver_CancelsAPendingCheck()
+    {
+        using var rig = new BackpackRig();
+        rig.Backpack.AddStar(1);
+        rig.Backpack.AddStar(1);
+        rig.Backpack.AddStar(1);
+        GameMain.Instance.GameOver(false);
+        rig.World.StepSeconds(1f);
+        Assert.Equal(new[] { 0, 0, 0 }, rig.Stocks);
+    }
+
+    public static TheoryData<int[], int, SkillType> Uses => new()
+    {
+        // stocks (3, 4, 5), selected toggle (−1 none), skill used (None: nothing)
+        { [1, 1, 1], -1, SkillType.Skill3 },
+        { [0, 2, 1], -1, SkillType.Skill4 },
+        { [0, 0, 1], -1, SkillType.Skill5 },
+        { [1, 1, 1], 5, SkillType.Skill5 },
+        { [0, 0, 0], -1, SkillType.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(Uses))]
+    public void Tap_UsesTheSelectedOrFirstStockedSkill_PausingTheGame(int[] stocks, int selected, SkillType used)
+    {
+        using var rig = new BackpackRig(new LevelBaseInfo { Skill3 = stocks[0], Skill4 = stocks[1], Skill5 = stocks[2] });
+        var pauses = new List<bool>();
+        GameMain.Instance.PauseGameEvent += pauses.Add;
+        if (selected > 0) rig.Tg(selected).isOn = true;
+
+        rig.Backpack.StartCoroutine(rig.Backpack.UserSkillIE());
+        rig.World.Step(2);
+
+        var star = StarManager.Instance;
+        if (used == SkillType.None)
+        {
+            Assert.Empty(pauses);
+            Assert.Empty(star.usedSkills);
+            Assert.Contains("无技能使用", rig.World.LogText);
+            return;
+        }
+        Assert.Equal([true], pauses);
+        Assert.True(GameMain.Instance.IsPause);
+        Assert.Equal([used], star.usedSkills);
+        Assert.Contains("使用" + used + "技能", rig.World.LogText);
+        var left = (int[])stocks.Clone();
+        left[(int)used - 3]--;
+        Assert.Equal(left, rig.Stocks);
+    }
+
+    [Fact]
+    public void SelectedSkillWithoutStock_UsesNothing()
+    {
+        using var rig = new BackpackRig(new LevelBaseInfo { Skill3 = 1, Skill5 = 1 });
+        rig.Tg(4).isOn = true;
+        rig.Backpack.UserSKill();
+        rig.World.Step(2);
+        Assert.Empty(StarManager.Instance.usedSkills);
+        Assert.False(GameMain.Instance.IsPause);
+        Assert.Equal(new[] { 1, 0, 1 }, rig.Stocks);
+    }
+
+    [Fact]
+    public void LockedSkills_UseNothing()
+    {
+        using var rig = new BackpackRig(new LevelBaseInfo { Skill3 = 1 });
+        rig.Tg(3).interactable = false;
+        rig.Backpack.UserSKill();
+        rig.World.Step(2);
+        Assert.Empty(StarManager.Instance.usedSkills);
+        Assert.Equal(new[] { 1, 0, 0 }, rig.Stocks);
+    }
+}
