@@ -20,7 +20,7 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
     public float playOffset = 4.3f;
     bool canControl;
     bool canMove;
-    bool canSkill;
+    internal bool canSkill;
     bool canForce;
     bool isMoving;
     bool isFreeze;
@@ -51,6 +51,7 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
     internal bool CanForce => canForce;
     internal bool IsFreeze => isFreeze;
     internal bool IsIdle => isIdle;
+    internal bool IsTouching => isToush;
     internal float ChargeTime => time;
     internal float ChargeTimer => timer;
     internal float Side => left;

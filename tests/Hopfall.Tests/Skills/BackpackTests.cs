@@ -14,23 +14,12 @@ public sealed class BackpackRig : IDisposable
 
     public BackpackRig(LevelBaseInfo? level = null, Dictionary<string, object>? start = null)
     {
-        var root = UiKit.ViewRoot("GamePanelView", 10);
-        var star = UiKit.Node("Star", root.transform, Vector2.Zero, new Vector2(280, 170), new Vector2(520, 124));
-        for (var i = 1; i <= 5; i++)
-        {
-            var slot = UiKit.Node(i.ToString(), star, new Vector2(0, 0.5f), new Vector2(60 + (i - 1) * 100, 0), new Vector2(96, 96));
-            UiKit.AddImage(UiKit.Node("Image", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84)), null, Color.white)
-                .gameObject.SetActive(false);
-        }
-        for (var n = 3; n <= 5; n++)
-        {
-            var tg = UiKit.Node("Tg_" + n, root.transform, Vector2.Zero, new Vector2(300 + 200 * n, 300), new Vector2(150, 150));
-            tg.gameObject.AddComponent<Toggle>();
-            UiKit.Label("Num", UiKit.Node("Image", tg, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60)),
-                new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 56), "", 34);
-        }
-        Panel = root.AddComponent<GamePanelView>();
-        Backpack = root.AddComponent<BackpackManager>();
+        // The real panel: the backpack lives on it and finds its slots and selectors there.
+        UserDataRoot.Instance.GetUserData().GetUserInfo().CurLevel = 20; // every skill unlocked
+        UIManager.Instance.ShowView("GamePanelView");
+        World.Step();
+        Panel = GamePanelView.Instance;
+        Backpack = Panel.GetComponent<BackpackManager>();
         Backpack.NewSkillCreateEvent += Formed.Add;
 
         PlayerprefsMg.Set("StartLevelInfo", start ?? new Dictionary<string, object>
@@ -99,7 +88,7 @@ public sealed class BackpackTests
     {
         using var rig = new BackpackRig();
         rig.Collect(3, 3, 3, 3);
-        var slot = rig.World.Host.Find("GamePanelView/Star/5/Image")!;
+        var slot = rig.Panel.transform.Find("Star/5/Image")!.gameObject;
         Assert.Equal(1, slot.transform.childCount);
         Assert.False(slot.GetComponent<Image>().enabled);
         rig.World.StepSeconds(1.1f);

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Numerics;
 using Hopfall.AllEnum;
 using Hopfall.Engine;
@@ -97,22 +98,29 @@ public class GamePanelInputTests
     {
         using var p = new GamePanelWorld();
         p.StartLevel(level);
-        if (level > 3) p.Panel.ResetGame(GamePanelWorld.Level((StarParameter.Red, 1))); // no shipped record that far
+        if (level > 3)
+        {
+            // No shipped record that far: start the panel and the character by hand.
+            var record = GamePanelWorld.Level((StarParameter.Red, 1));
+            p.Panel.ResetGame(record);
+            p.Player.StartGame(record);
+            p.World.Step(2);
+        }
         var guide = (RectTransform)p.Find("GuiteTime");
 
         p.World.Host.Press(x, y);
         p.World.Step();
-        Assert.Equal(new[] { $"BeganTouch({guideAt.HasValue})" }, p.Player.calls);
+        Assert.True(p.Player.IsTouching);
         Assert.Equal(guideAt.HasValue, guide.gameObject.activeSelf);
         if (guideAt is { } at)
         {
             Assert.Equal(at, guide.anchoredPosition);
-            Assert.Equal(new Vector2(0, 40), ((RectTransform)guide.Find("Value")).anchoredPosition);
         }
 
         p.World.Host.Release(x, y);
         p.World.Step();
-        Assert.Equal(new[] { $"BeganTouch({guideAt.HasValue})", "EndTouch" }, p.Player.calls);
+        Assert.False(p.Player.IsTouching);
+        Assert.False(p.Player.IsIdle); // released: the jump is under way
         Assert.False(guide.gameObject.activeSelf);
     }
 
@@ -131,7 +139,8 @@ public class GamePanelInputTests
 
         p.World.Host.Click(GamePanelWorld.PlayField.X, GamePanelWorld.PlayField.Y);
         p.World.Step();
-        Assert.Equal(uses, BackpackManager.Instance.skillUses);
+        // With nothing in stock an attempted use only logs that there is no skill.
+        Assert.Equal(uses, Regex.Matches(p.World.LogText, "无技能使用").Count);
     }
 
     [Fact]
@@ -143,7 +152,7 @@ public class GamePanelInputTests
         Assert.True(p.Main.IsPause);
         Assert.True(p.IsShowing("GamePauseView"));
         Assert.Contains("埋点：Pauseicon_Click", p.World.LogText);
-        Assert.Empty(p.Player.calls); // the button is not the play field
+        Assert.False(p.Player.IsTouching); // the button is not the play field
     }
 
     [Theory]

@@ -29,7 +29,8 @@ public sealed class GamePanelWorld : IDisposable
             });
         User.CurLevel = curLevel;
         Main = GameMain.Instance;
-        Player = PlayerManager.Instance;
+        // A real figure, so touches reach a character that can charge and jump.
+        Player = PlayerLayout.Build(null).GetComponent<PlayerManager>();
         Show();
     }
 
@@ -50,7 +51,7 @@ public sealed class GamePanelWorld : IDisposable
     {
         PlayerprefsMg.Set("StartLevelInfo", new Dictionary<string, object> { { "LevelId", levelId } });
         Main.RestartGame();
-        World.Step();
+        World.Step(2); // the character takes its place at the end of the first frame
     }
 
     public static LevelBaseInfo Level(params (StarParameter kind, int count)[] targets) => new()
