@@ -20,6 +20,8 @@ public sealed class BoardWorld : IDisposable
         GameRandom.FixedSeed = 7;
         GameRandom.BeginAttempt();
         Main = GameMain.Instance;
+        // The real panel when its layout is there, so the targets are counted on it.
+        if (Resources.IsTemplateRegistered(UIManager.ViewPath + "/GamePanelView")) UIManager.Instance.ShowView("GamePanelView");
         Stars = GameSceneLayout.Build();
         Player = PlayerManager.Instance.gameObject;
         World.Step();
