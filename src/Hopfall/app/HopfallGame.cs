@@ -19,7 +19,7 @@ public static class HopfallGame
         var scenes = engine.Scenes;
         scenes.Register(SceneDefine.LoginScene, _ => { AddMainCamera(); new GameObject(nameof(LoginSceneManager)).AddComponent<LoginSceneManager>(); });
         scenes.Register(SceneDefine.MainScene, _ => { AddMainCamera(); new GameObject(nameof(MainSceneManager)).AddComponent<MainSceneManager>(); });
-        scenes.Register(SceneDefine.GameScene, _ => { AddMainCamera(); new GameObject(nameof(GameSceneManager)).AddComponent<GameSceneManager>(); });
+        scenes.Register(SceneDefine.GameScene, _ => { AddMainCamera(); GameSceneLayout.Build(); new GameObject(nameof(GameSceneManager)).AddComponent<GameSceneManager>(); });
 
         var managers = new GameObject(ManagersName);
         managers.AddComponent<DontDestroy>();

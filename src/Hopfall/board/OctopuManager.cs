@@ -1,0 +1,97 @@
+using System.Numerics;
+using Hopfall.AllEnum;
+using Hopfall.Engine;
+
+namespace Hopfall;
+
+/// <summary>
+/// The boss that drops onto the top of the board at the level's octopus rows. Eliminated bullet
+/// elements fire at it; it vanishes when its hit points are gone and counts toward the octopus
+/// target. Octopuses arriving while one is on the board wait their turn.
+/// </summary>
+public class OctopuManager : SingletonOfMono<OctopuManager>
+{
+    const float DropSeconds = 2f;
+    const float BoardY = 4.5f;
+    const float BulletSeconds = 0.5f;
+
+    GameObject go_Octopu;
+    GameObject go_Bullet;
+    int octopuHp;
+    readonly Queue<int> octopuQueue = new();
+    bool isReady;
+
+    bool found;
+
+    /// <summary>The octopus on the board can take hits (it has finished dropping in).</summary>
+    public bool IsReady => isReady;
+    public int OctopuHp => octopuHp;
+    public int Waiting => octopuQueue.Count;
+    public bool IsShowing => Find() && go_Octopu.activeSelf;
+
+    protected override void Start() => Find();
+
+    bool Find()
+    {
+        if (found) return go_Octopu != null;
+        found = true;
+        go_Octopu = transform.Find("Octopu")?.gameObject;
+        go_Bullet = transform.Find("Bullet")?.gameObject;
+        go_Octopu?.SetActive(false);
+        go_Bullet?.SetActive(false);
+        if (go_Octopu == null) Debug.LogError("OctopuManager缺少Octopu");
+        return go_Octopu != null;
+    }
+
+    public void ShowOctopu(int hp)
+    {
+        if (!Find()) return;
+        if (go_Octopu.activeSelf) octopuQueue.Enqueue(hp);
+        else
+        {
+            octopuHp = hp;
+            var t = go_Octopu.transform;
+            t.localPosition = new Vector3(0f, 10f, 0f);
+            go_Octopu.SetActive(true);
+            isReady = false;
+            t.DOKill();
+            t.DOLocalMoveY(BoardY, DropSeconds).SetEase(Ease.OutBounce).OnComplete(() => isReady = true);
+        }
+    }
+
+    public void BulletActtackOctopu(GameObject star)
+    {
+        if (!Find() || !go_Octopu.activeSelf || star == null || go_Bullet == null) return;
+        var bullet = Instantiate(go_Bullet, transform);
+        bullet.transform.localPosition = star.transform.localPosition;
+        var v = go_Octopu.transform.position - bullet.transform.position;
+        bullet.transform.rotation = UpAngle(new Vector2(v.X, v.Y));
+        bullet.SetActive(true);
+        bullet.transform.DOLocalMove(go_Octopu.transform.localPosition, BulletSeconds).SetEase(Ease.InCirc).OnComplete(() =>
+        {
+            Destroy(bullet);
+            CheckOctopu();
+        });
+    }
+
+    /// <summary>A bullet has arrived: one hit point off an octopus that is ready.</summary>
+    public void CheckOctopu()
+    {
+        // A bullet that lands after the octopus has gone hits nothing.
+        if (!isReady || !Find() || !go_Octopu.activeSelf) return;
+        octopuHp -= 1;
+        if (octopuHp > 0) return;
+        go_Octopu.SetActive(false);
+        GamePanelView.Instance.SetTargetInfo(StarParameter.Octopus, 1);
+        if (octopuQueue.Count > 0) ShowOctopu(octopuQueue.Dequeue());
+    }
+
+    /// <summary>The z rotation that turns the up direction toward <paramref name="direction"/>.</summary>
+    public static float UpAngle(Vector2 direction)
+    {
+        if (direction.LengthSquared() < 1e-12f) return 0f;
+        var d = Vector2.Normalize(direction);
+        var angle = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.UnitY, d), -1f, 1f)) * 180f / MathF.PI;
+        return d.X < 0 ? angle : -angle;
+    }
+}
