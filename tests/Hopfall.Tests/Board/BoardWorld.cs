@@ -20,8 +20,8 @@ public sealed class BoardWorld : IDisposable
         GameRandom.FixedSeed = 7;
         GameRandom.BeginAttempt();
         Main = GameMain.Instance;
-        // The real panel when its layout is there, so the targets are counted on it.
-        if (Resources.IsTemplateRegistered(UIManager.ViewPath + "/GamePanelView")) UIManager.Instance.ShowView("GamePanelView");
+        // The real panel, so the targets are counted on it.
+        UIManager.Instance.ShowView("GamePanelView");
         Stars = GameSceneLayout.Build();
         Player = PlayerManager.Instance.gameObject;
         World.Step();

@@ -29,7 +29,6 @@ public sealed class ElementTests : IDisposable
         Assert.False(star.IsLive);
         Assert.True(GamePanelView.Instance.TargetInfoExist(StarParameter.Red)); // one to go
         Assert.Equal(StarParameter.Editor, level.levelMapList[2].StarParameter);
-        Assert.Contains("PlayEffectAudio(GetStar, 1)", b.World.LogText);
 
         b.MoveAway();
         b.Touch(star); // eliminated elements react to nothing

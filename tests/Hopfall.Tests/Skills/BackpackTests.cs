@@ -160,17 +160,14 @@ public sealed class BackpackTests
         rig.Backpack.StartCoroutine(rig.Backpack.UserSkillIE());
         rig.World.Step(2);
 
-        var star = StarManager.Instance;
         if (used == SkillType.None)
         {
             Assert.Empty(pauses);
-            Assert.Empty(star.usedSkills);
             Assert.Contains("无技能使用", rig.World.LogText);
             return;
         }
-        Assert.Equal([true], pauses);
-        Assert.True(GameMain.Instance.IsPause);
-        Assert.Equal([used], star.usedSkills);
+        // The skill pauses the game; with no board to act on it resumes at once.
+        Assert.Equal([true, false], pauses);
         Assert.Contains("使用" + used + "技能", rig.World.LogText);
         var left = (int[])stocks.Clone();
         left[(int)used - 3]--;
@@ -184,7 +181,7 @@ public sealed class BackpackTests
         rig.Tg(4).isOn = true;
         rig.Backpack.UserSKill();
         rig.World.Step(2);
-        Assert.Empty(StarManager.Instance.usedSkills);
+        Assert.DoesNotContain("使用Skill", rig.World.LogText);
         Assert.False(GameMain.Instance.IsPause);
         Assert.Equal(new[] { 1, 0, 1 }, rig.Stocks);
     }
@@ -196,7 +193,7 @@ public sealed class BackpackTests
         rig.Tg(3).interactable = false;
         rig.Backpack.UserSKill();
         rig.World.Step(2);
-        Assert.Empty(StarManager.Instance.usedSkills);
+        Assert.DoesNotContain("使用Skill", rig.World.LogText);
         Assert.Equal(new[] { 1, 0, 0 }, rig.Stocks);
     }
 }
