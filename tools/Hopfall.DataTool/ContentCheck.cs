@@ -221,6 +221,10 @@ public static class ContentCheck
             var at = set.Sequence.FirstOrDefault(e => e.Record.GuideId == unlock);
             if (at != null && at.Record.GuideType != type)
                 fault(at.File, $"sequence entry {unlock}: {type} unlocks here ({type}Unlock in content/Config) but the entry teaches {at.Record.GuideType}, not {type}");
+            // A stock handed out before its skill unlocks has no button to spend it on.
+            foreach (var (file, g) in set.Sequence.Where(e => e.Record.GuideId < unlock))
+                if (levels.TryGetValue(g.LevelId, out var early) && Stock(early, type) > 0)
+                    fault(file, $"sequence entry {g.GuideId}: level {g.LevelId} gives {type} stock, but {type} unlocks only at level {unlock}");
             foreach (var (file, g) in set.Sequence.Where(e => e.Record.GuideType == type))
             {
                 if (g.GuideId < unlock)
@@ -230,6 +234,11 @@ public static class ContentCheck
             }
         }
     }
+
+    static int Stock(LevelBaseInfo level, GuideType skill) => skill switch
+    {
+        GuideType.Skill3 => level.Skill3, GuideType.Skill4 => level.Skill4, GuideType.Skill5 => level.Skill5, _ => 0,
+    };
 
     static string Article(GuideType t) => t switch
     {

@@ -27,6 +27,7 @@ public class ContentCheckTests
         { "Level/level_5.json", "*", "", "the Ice tutorial waits for an iced star, and level 5 has none", "GuideLevelData/sequence.json" },
         { "Config/ConfigBaseInfo.json", "\"Skill4Unlock\": 8,", "\"Skill4Unlock\": 9,", "sequence entry 9: Skill4 unlocks here", "GuideLevelData/sequence.json" },
         { "Config/ConfigBaseInfo.json", "\"Skill4Unlock\": 8,", "\"Skill4Unlock\": 9,", "the Skill4 tutorial comes before Skill4 unlocks at level 9", "GuideLevelData/sequence.json" },
+        { "Level/level_3.json", "\"Skill3\": 1,", "\"Skill3\": 1, \"Skill5\": 1,", "sequence entry 3: level 3 gives Skill5 stock, but Skill5 unlocks only at level 15", "GuideLevelData/sequence.json" },
         { "Level/level_15.json", "B B B B B", "B B B B G", "the Skill5 tutorial needs a row of level 15 with 5 stars of one colour side by side", "GuideLevelData/sequence.json" },
         { "Reward/level.json", "\"Info\": 311", "\"Info\": 999", "reward 1001 Info: text id 999 is missing", null },
         { "Shop/shop.json", "\"Name\": 402", "\"Name\": 4020", "shop item 2 Name: text id 4020 is missing", null },
