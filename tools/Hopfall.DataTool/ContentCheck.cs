@@ -78,6 +78,7 @@ public static class ContentCheck
         }
 
         CheckSequence(set, Fault, TextRef);
+        CheckTeaching(set, Fault);
         foreach (var level in set.Levels) CheckLevel(level, Fault);
         foreach (var g in set.Levels.GroupBy(l => l.LevelId).Where(g => g.Count() > 1))
             Fault(g.Last().File, $"level {g.Key} is also defined in {g.First().File}");
@@ -160,6 +161,111 @@ public static class ContentCheck
             if (!ids.Contains(i)) { fault("GuideLevelData/", $"the level sequence has no entry {i}; levels must run 1, 2, 3 ... without gaps"); break; }
     }
 
+    /// <summary>Element guides by the kind they wait for, as the guide matches them.</summary>
+    static readonly GuideType[] ElementGuides =
+    {
+        GuideType.Obstacle, GuideType.Board, GuideType.IceAnimal, GuideType.Octopus,
+        GuideType.RiverFish, GuideType.Treasure, GuideType.Balloon, GuideType.Ice,
+    };
+
+    /// <summary>What a level brings on the board that has its own tutorial.</summary>
+    static HashSet<GuideType> Brings(LevelBaseInfo level)
+    {
+        var found = new HashSet<GuideType>();
+        foreach (var c in level.levelMapList.Take(level.RowCount * LevelBaseInfo.Columns))
+        {
+            if (c.StarParameter is StarParameter.Obstacle or StarParameter.Board or StarParameter.IceAnimal
+                or StarParameter.RiverFish or StarParameter.Treasure or StarParameter.Balloon)
+                found.Add((GuideType)(int)c.StarParameter);
+            if (c.IsIce && c.StarParameter != StarParameter.Editor) found.Add(GuideType.Ice);
+        }
+        if (level.OctopusRowList.Count > 0) found.Add(GuideType.Octopus);
+        return found;
+    }
+
+    /// <summary>The ice guide starts only on an iced element that has no guide of its own.</summary>
+    static bool HasPlainIce(LevelBaseInfo level) => level.levelMapList.Take(level.RowCount * LevelBaseInfo.Columns)
+        .Any(c => c.IsIce && c.StarParameter is not (StarParameter.Editor or StarParameter.Obstacle or StarParameter.Board
+            or StarParameter.IceAnimal or StarParameter.RiverFish or StarParameter.Treasure or StarParameter.Balloon));
+
+    /// <summary>
+    /// Tutorials in play order: every element and ice first comes in the level that teaches it, each
+    /// element guide finds its element, and each skill is taught where it unlocks, on a map that forms it.
+    /// </summary>
+    static void CheckTeaching(ContentSet set, Action<string, string> fault)
+    {
+        var levels = set.Levels.GroupBy(l => l.LevelId).ToDictionary(g => g.Key, g => g.First().Record);
+        var taught = new HashSet<GuideType>();
+        foreach (var (file, g) in set.Sequence.OrderBy(e => e.Record.GuideId))
+        {
+            if (!levels.TryGetValue(g.LevelId, out var level)) continue;
+            var w = $"sequence entry {g.GuideId}";
+            var brings = Brings(level);
+            if (ElementGuides.Contains(g.GuideType))
+            {
+                var finds = g.GuideType == GuideType.Ice ? HasPlainIce(level) : brings.Contains(g.GuideType);
+                if (!finds)
+                    fault(file, g.GuideType == GuideType.Ice
+                        ? $"{w}: the Ice tutorial waits for an iced star, and level {g.LevelId} has none"
+                        : $"{w}: the {g.GuideType} tutorial waits for {Article(g.GuideType)} that level {g.LevelId} never brings");
+                taught.Add(g.GuideType);
+            }
+            foreach (var kind in ElementGuides.Where(k => brings.Contains(k) && !taught.Contains(k)))
+                fault(file, $"{w}: level {g.LevelId} brings {kind} before any earlier entry teaches it (GuideType \"{kind}\")");
+        }
+
+        if (set.Config == null) return;
+        var c = set.Config.Record;
+        foreach (var (type, unlock, run) in new[] { (GuideType.Skill3, c.Skill3Unlock, 3), (GuideType.Skill4, c.Skill4Unlock, 4), (GuideType.Skill5, c.Skill5Unlock, 5) })
+        {
+            var at = set.Sequence.FirstOrDefault(e => e.Record.GuideId == unlock);
+            if (at != null && at.Record.GuideType != type)
+                fault(at.File, $"sequence entry {unlock}: {type} unlocks here ({type}Unlock in content/Config) but the entry teaches {at.Record.GuideType}, not {type}");
+            // A stock handed out before its skill unlocks has no button to spend it on.
+            foreach (var (file, g) in set.Sequence.Where(e => e.Record.GuideId < unlock))
+                if (levels.TryGetValue(g.LevelId, out var early) && Stock(early, type) > 0)
+                    fault(file, $"sequence entry {g.GuideId}: level {g.LevelId} gives {type} stock, but {type} unlocks only at level {unlock}");
+            foreach (var (file, g) in set.Sequence.Where(e => e.Record.GuideType == type))
+            {
+                if (g.GuideId < unlock)
+                    fault(file, $"sequence entry {g.GuideId}: the {type} tutorial comes before {type} unlocks at level {unlock}");
+                if (levels.TryGetValue(g.LevelId, out var level) && !HasRun(level, run))
+                    fault(file, $"sequence entry {g.GuideId}: the {type} tutorial needs a row of level {g.LevelId} with {run} stars of one colour side by side, or the skill never forms");
+            }
+        }
+    }
+
+    static int Stock(LevelBaseInfo level, GuideType skill) => skill switch
+    {
+        GuideType.Skill3 => level.Skill3, GuideType.Skill4 => level.Skill4, GuideType.Skill5 => level.Skill5, _ => 0,
+    };
+
+    static string Article(GuideType t) => t switch
+    {
+        GuideType.Obstacle => "an obstacle", GuideType.Board => "a board", GuideType.IceAnimal => "a bird cage",
+        GuideType.Octopus => "an octopus row", GuideType.RiverFish => "a river fish", GuideType.Treasure => "a treasure bag",
+        GuideType.Balloon => "a balloon", _ => t.ToString(),
+    };
+
+    /// <summary>A row holding <paramref name="run"/> equal colours next to each other, none iced.</summary>
+    static bool HasRun(LevelBaseInfo level, int run)
+    {
+        for (var r = 0; r < level.RowCount; r++)
+        {
+            var length = 0;
+            StarParameter last = StarParameter.Editor;
+            for (var col = 0; col < LevelBaseInfo.Columns; col++)
+            {
+                var cell = level.GetCell(r, col);
+                var colour = cell.StarParameter is >= StarParameter.Purple and <= StarParameter.Yellow && !cell.IsIce ? cell.StarParameter : StarParameter.Editor;
+                length = colour != StarParameter.Editor && colour == last ? length + 1 : colour != StarParameter.Editor ? 1 : 0;
+                last = colour;
+                if (length >= run) return true;
+            }
+        }
+        return false;
+    }
+
     static bool ShowsCaption(GuideType t) => t is GuideType.Radian or GuideType.Skill3 or GuideType.Skill4 or GuideType.Skill5
         or GuideType.Obstacle or GuideType.Board or GuideType.IceAnimal or GuideType.Octopus or GuideType.RiverFish
         or GuideType.Treasure or GuideType.Balloon or GuideType.Ice;
@@ -194,11 +300,23 @@ public static class ContentCheck
             if (i > 0 && octRows[i] <= octRows[i - 1]) Fault($"octopus row {octRows[i]} comes after row {octRows[i - 1]}; list them in rising order or the later ones never come");
             if (i < octHp.Count && octHp[i] < 1) Fault($"the octopus of row {octRows[i]} needs at least 1 hit point");
         }
-        var firstOctRow = octRows.Count > 0 ? octRows.Min() : int.MaxValue;
-        // A bullet fired while no octopus is on the board is lost, so count those at or after its row.
-        var bullets = cells.Select((c, i) => (c, row: i / LevelBaseInfo.Columns))
-            .Count(x => x.c.IsBullet && x.row >= firstOctRow && x.c.StarParameter is not (StarParameter.Editor or StarParameter.Octopus));
-        if (octRows.Count > 0 && bullets == 0) Fault("octopuses come up but no cell at or after their row carries a bullet (+)");
+        var octTarget = level.levelTargetList.FirstOrDefault(t => t.StarBaseInfo?.StarParameter == StarParameter.Octopus);
+        if (octRows.Count > 0 && octRows.Count == octHp.Count)
+        {
+            var firstOctRow = octRows.Min();
+            // A bullet fired while no octopus is on the board is lost, so count those at or after its row.
+            var bullets = cells.Select((c, i) => (c, row: i / LevelBaseInfo.Columns))
+                .Count(x => x.c.IsBullet && x.row >= firstOctRow && x.c.StarParameter is not (StarParameter.Editor or StarParameter.Octopus));
+            if (bullets == 0) Fault("octopuses come up but no cell at or after their row carries a bullet (+)");
+            else
+            {
+                // Every lap brings its octopuses again, so each lap's own bullets must bring them down,
+                // or they pile up in the queue lap after lap.
+                var (kills, left) = OctopusRun(level, cells, laps: 1, consume: false, stopAt: int.MaxValue);
+                if (left.Count > 0)
+                    Fault($"the octopus of row {left[0].Row} (Hp {octHp[octRows.IndexOf(left[0].Row)]}) outlives the lap: the bullets a player can touch at or after the rows pay {kills} of the {octRows.Count} octopus(es) a lap");
+            }
+        }
 
         foreach (var t in level.levelTargetList)
         {
@@ -213,14 +331,46 @@ public static class ContentCheck
             if (t.Count > have) Fault($"target {kind} {t.Count} but the map yields at most {have} over {level.Laps} lap(s): {why}");
         }
 
-        var octTarget = level.levelTargetList.FirstOrDefault(t => t.StarBaseInfo?.StarParameter == StarParameter.Octopus);
-        if (octTarget != null && octRows.Count > 0)
+        if (octTarget != null && octRows.Count > 0 && octRows.Count == octHp.Count && octTarget.Count <= octRows.Count * level.Laps)
         {
-            // With an octopus target a bullet cell empties once used, so later laps bring no new bullets.
-            var need = Enumerable.Range(0, octTarget.Count).Sum(i => octHp.Count == 0 ? 0 : octHp[i % octHp.Count]);
-            var total = cells.Count(c => c.IsBullet && c.StarParameter is not (StarParameter.Editor or StarParameter.Octopus));
-            if (total < need) Fault($"target Octopus {octTarget.Count} takes {need} hits but the map carries only {total} bullets");
+            // With an octopus target a bullet cell empties once touched, so later laps bring only the bullets left over.
+            var (kills, _) = OctopusRun(level, cells, level.Laps, consume: true, stopAt: octTarget.Count);
+            if (kills < octTarget.Count)
+                Fault($"target Octopus {octTarget.Count} but the bullets bring down at most {kills} over {level.Laps} lap(s) (a used bullet cell stays empty in later laps)");
         }
+    }
+
+    /// <summary>Cells a player can eliminate by touch, so their bullets fly without a skill.</summary>
+    static bool TouchableBullet(StarBaseInfo c) => c.IsBullet
+        && c.StarParameter is not (StarParameter.Editor or StarParameter.Octopus or StarParameter.Obstacle or StarParameter.RiverFish);
+
+    /// <summary>
+    /// Plays the octopus rows on paper: each octopus joins the queue at its row, and a bullet touched
+    /// while one is on the board takes a hit point. The player touches a bullet only when it can hit;
+    /// with <paramref name="consume"/> a used bullet cell is gone for later laps.
+    /// Returns the octopuses brought down and those still standing at the end.
+    /// </summary>
+    static (int Kills, List<(int Row, int Hp)> Left) OctopusRun(LevelBaseInfo level, List<StarBaseInfo> cells, int laps, bool consume, int stopAt)
+    {
+        var used = new bool[cells.Count];
+        var queue = new List<(int Row, int Hp)>();
+        var kills = 0;
+        var rows = cells.Count / LevelBaseInfo.Columns;
+        for (var lap = 0; lap < laps && kills < stopAt; lap++)
+            for (var r = 0; r < rows && kills < stopAt; r++)
+            {
+                for (var k = 0; k < level.OctopusRowList.Count; k++)
+                    if (level.OctopusRowList[k] == r) queue.Add((r, level.OctopusHpList[k]));
+                for (var c = 0; c < LevelBaseInfo.Columns && queue.Count > 0; c++)
+                {
+                    var i = r * LevelBaseInfo.Columns + c;
+                    if (used[i] || !TouchableBullet(cells[i])) continue;
+                    if (consume) used[i] = true;
+                    queue[0] = (queue[0].Row, queue[0].Hp - 1);
+                    if (queue[0].Hp <= 0) { queue.RemoveAt(0); kills++; }
+                }
+            }
+        return (kills, queue);
     }
 
     /// <summary>How many of a kind one attempt can eliminate, and why.</summary>
@@ -232,8 +382,10 @@ public static class ContentCheck
                 return (level.OctopusRowList.Count * level.Laps, $"{level.OctopusRowList.Count} octopus(es) a lap");
             case StarParameter.Treasure:
                 // A treasure stays on the map and counts at every touch.
+                // An iced one spends its first touch on the ice.
                 var t = cells.Count(c => c.StarParameter == kind);
-                return (t * level.Laps, $"{t} treasure cell(s) a lap");
+                var tIce = cells.Count(c => c.StarParameter == kind && c.IsIce);
+                return (t * level.Laps - tIce, $"{t} treasure cell(s) a lap" + (tIce > 0 ? $", {tIce} iced" : ""));
             case StarParameter.RiverFish:
                 // Only the first fish of a run is live; the others are invisible.
                 var runs = 0;
@@ -241,9 +393,13 @@ public static class ContentCheck
                     if (cells[i].StarParameter == kind && (i % LevelBaseInfo.Columns == 0 || cells[i - 1].StarParameter != kind)) runs++;
                 return (runs, $"{runs} fish run(s), and a caught target cell stays empty in later laps");
             default:
-                var n = cells.Count(c => c.StarParameter == kind
-                    || (c.StarParameter == StarParameter.RandomStar && c.RandomList.Count == 1 && c.RandomList[0] == (int)kind));
-                return (n, $"{n} {kind} cell(s), and a collected target cell stays empty in later laps");
+                var of = cells.Where(c => c.StarParameter == kind
+                    || (c.StarParameter == StarParameter.RandomStar && c.RandomList.Count == 1 && c.RandomList[0] == (int)kind)).ToList();
+                // An iced cell only thaws at the first touch; it yields from the next lap, once its record lost the ice.
+                var iced = of.Count(c => c.IsIce);
+                var n = of.Count - (level.Laps >= 2 ? 0 : iced);
+                var ice = iced == 0 ? "" : level.Laps >= 2 ? $" ({iced} of them iced)" : $" and {iced} iced one(s) that a single lap only thaws";
+                return (n, $"{n} {kind} cell(s){ice}, and a collected target cell stays empty in later laps");
         }
     }
 }

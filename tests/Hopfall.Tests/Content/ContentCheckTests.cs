@@ -10,12 +10,25 @@ public class ContentCheckTests
         // file, text to replace, replacement, expected words of the fault, file the fault names (none: the edited one)
         { "Level/level_1.json", "\". R . R .\"", "\". R . R\"", "map row 1 has 4 cells", null },
         { "Level/level_1.json", "\"Y . . . Y\"", "\"Y . Q . Y\"", "\"Q\" starts with no element code", null },
-        { "GuideLevelData/sequence.json", "\"LevelId\": 3,", "\"LevelId\": 9,", "level file 9 is missing", null },
+        { "GuideLevelData/sequence.json", "\"LevelId\": 3,", "\"LevelId\": 99,", "level file 99 is missing", null },
         { "Level/level_1.json", "\"Red\": 6", "\"Red\": 9", "target Red 9 but the map yields at most 8", null },
         { "Level/level_1.json", "\"Yellow\": 4", "\"Yellow\": 4, \"Treasure\": 1", "target Treasure 1 but the map yields at most 0", null },
         { "Level/level_2.json", "\"Laps\": 2,", "\"Laps\": 2, \"Octopus\": [ { \"Row\": 10, \"Hp\": 2 } ],", "octopus row 10 is outside the map", null },
         { "Level/level_2.json", "\"Laps\": 2,", "\"Laps\": 2, \"Octopus\": [ { \"Row\": 3, \"Hp\": 2 } ],", "no cell at or after their row carries a bullet", null },
         { "Level/level_2.json", "\"Laps\": 2,", "\"Laps\": 2, \"Octopus\": [ { \"Row\": 5, \"Hp\": 1 }, { \"Row\": 2, \"Hp\": 1 } ],", "list them in rising order", null },
+        // Iced target stars only thaw in a single lap.
+        { "Level/level_5.json", "\"Laps\": 2,", "\"Laps\": 1,", "target Blue 9 but the map yields at most 8 over 1 lap(s): 8 Blue cell(s) and 5 iced one(s)", null },
+        // Six bullets a lap cannot bring down seven hit points, so octopuses pile up lap after lap.
+        { "Level/level_24.json", "\"Hp\": 2", "\"Hp\": 7", "the octopus of row 2 (Hp 7) outlives the lap", null },
+        // Bullets used in the first lap are gone, so the second octopus cannot be paid.
+        { "Level/level_24.json", "\"Hp\": 2", "\"Hp\": 4", "target Octopus 2 but the bullets bring down at most 1 over 3 lap(s)", null },
+        { "Level/level_4.json", "\". . X . .\"", "\". . W . .\"", "sequence entry 4: level 4 brings Board before any earlier entry teaches it", "GuideLevelData/sequence.json" },
+        { "Level/level_7.json", "W", ".", "the Board tutorial waits for a board that level 7 never brings", "GuideLevelData/sequence.json" },
+        { "Level/level_5.json", "*", "", "the Ice tutorial waits for an iced star, and level 5 has none", "GuideLevelData/sequence.json" },
+        { "Config/ConfigBaseInfo.json", "\"Skill4Unlock\": 8,", "\"Skill4Unlock\": 9,", "sequence entry 9: Skill4 unlocks here", "GuideLevelData/sequence.json" },
+        { "Config/ConfigBaseInfo.json", "\"Skill4Unlock\": 8,", "\"Skill4Unlock\": 9,", "the Skill4 tutorial comes before Skill4 unlocks at level 9", "GuideLevelData/sequence.json" },
+        { "Level/level_3.json", "\"Skill3\": 1,", "\"Skill3\": 1, \"Skill5\": 1,", "sequence entry 3: level 3 gives Skill5 stock, but Skill5 unlocks only at level 15", "GuideLevelData/sequence.json" },
+        { "Level/level_15.json", "B B B B B", "B B B B G", "the Skill5 tutorial needs a row of level 15 with 5 stars of one colour side by side", "GuideLevelData/sequence.json" },
         { "Reward/level.json", "\"Info\": 311", "\"Info\": 999", "reward 1001 Info: text id 999 is missing", null },
         { "Shop/shop.json", "\"Name\": 402", "\"Name\": 4020", "shop item 2 Name: text id 4020 is missing", null },
         { "GuideLevelData/sequence.json", "\"Text\": 204", "\"Text\": 2040", "sequence entry 2 Text: text id 2040 is missing", null },

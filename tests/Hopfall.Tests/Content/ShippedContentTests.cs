@@ -91,6 +91,10 @@ public class ShippedContentTests
         var level3 = set.Levels.Single(l => l.LevelId == 3).Record;
         var random = level3.levelMapList.First(c => c.StarParameter == AllEnum.StarParameter.RandomStar && c.RandomList.Count > 0);
         Assert.Equal(new[] { 1, 2 }, random.RandomList);
-        Assert.Contains(level3.levelMapList, c => c.IsIce && c.StarParameter == AllEnum.StarParameter.Purple);
+        var ice = set.Levels.Single(l => l.LevelId == 5).Record;
+        Assert.Contains(ice.levelMapList, c => c.IsIce && c.StarParameter == AllEnum.StarParameter.Blue);
+        var octopus = set.Levels.Single(l => l.LevelId == 24).Record;
+        Assert.Equal(new[] { 2 }, octopus.OctopusRowList);
+        Assert.Contains(octopus.levelMapList, c => c.IsBullet && c.StarParameter == AllEnum.StarParameter.Red);
     }
 }
