@@ -1,0 +1,6 @@
+namespace Hopfall.AssetGen;
+
+static class Sounds
+{
+    public static void WriteAll(string resources) { }
+}
