@@ -39,6 +39,23 @@ public class ShippedAssetTests
         }
     }
 
+    [Fact]
+    public void EverySoundParsesAndNeverHitsFullScale()
+    {
+        var sounds = Files("Audio", "*.wav").ToList();
+        Assert.NotEmpty(sounds);
+        foreach (var file in sounds)
+        {
+            var clip = WavReader.Read(File.ReadAllBytes(Path.Combine(ShippedRoot, file)), file);
+            Assert.True(clip != null, $"{file} does not parse");
+            Assert.Equal(1, clip!.channels);
+            Assert.Equal(22050, clip.frequency);
+            var peak = clip.samples.Max(s => Math.Abs((int)s));
+            Assert.True(peak > 0, $"{file} is silent");
+            Assert.True(peak < short.MaxValue, $"{file} clips");
+        }
+    }
+
     static IEnumerable<string> Required()
     {
         for (var k = 1; k <= 13; k++) { yield return $"Images/LevelMap/{k}.png"; yield return $"Images/Target/{k}.png"; }
@@ -49,6 +66,9 @@ public class ShippedAssetTests
         for (var k = 1; k <= 7; k++) yield return $"Images/RewardClaim/{k}.png";
         for (var k = 1; k <= 4; k++) yield return $"Images/Task/{k}.png";
         for (var k = 1; k <= 10; k++) yield return $"Images/Shop/{k}.png";
+        for (var k = 1; k <= 3; k++) yield return $"Audio/BGM/{k}.wav";
+        foreach (var clip in new[] { "CommonUIButton/1", "PlayerJump/1", "PlayerJump/2", "WallSkip/1", "WallSkip/2", "GetCoin/1", "GetStar/1", "FallDown/1" })
+            yield return $"Audio/Effect/{clip}.wav";
     }
 
     [Fact]
