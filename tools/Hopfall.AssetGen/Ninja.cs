@@ -214,7 +214,7 @@ static class Ninja
 
     public static Pose Skill3(int f) => f switch
     {
-        1 => new() { Rot = -10, ArmBack = 60, ArmFront = 150, ElbowFront = 30, LegBack = 30, KneeBack = -40, LegFront = -30, KneeFront = 20, Holding = "dart", RibbonLift = 0.8f, Eyes = "squint" },
+        1 => new() { Rot = -10, ArmBack = 60, ArmFront = 100, ElbowFront = 40, LegBack = 30, KneeBack = -40, LegFront = -30, KneeFront = 20, Holding = "dart", RibbonLift = 0.8f, Eyes = "squint" },
         2 => new() { Rot = 10, ArmBack = 120, ArmFront = -95, ElbowFront = 0, LegBack = 40, KneeBack = -30, LegFront = -40, KneeFront = 30, Holding = "dart", RibbonLift = 0.8f, Ribbon = 0.4f, Eyes = "wide" },
         _ => new() { Rot = 15, ArmBack = 140, ArmFront = -60, ElbowFront = 10, LegBack = 50, KneeBack = -30, LegFront = -30, KneeFront = 30, RibbonLift = 0.8f, Ribbon = 0.7f, Eyes = "open" },
     };

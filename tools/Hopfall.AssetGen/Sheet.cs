@@ -32,8 +32,7 @@ static class Sheet
                 Checker(c, x, y, cell, cell);
                 var sc = Math.Min(1.4f, Math.Min(cell / (float)p.W, cell / (float)p.H));
                 var dw = p.W * sc; var dh = p.H * sc;
-                c.DrawBitmap(rendered[p.Path], new SKRect(x + (cell - dw) / 2, y + (cell - dh) / 2, x + (cell + dw) / 2, y + (cell + dh) / 2),
-                    new SKPaint { FilterQuality = SKFilterQuality.High });
+                Draw(c, rendered[p.Path], new SKRect(x + (cell - dw) / 2, y + (cell - dh) / 2, x + (cell + dw) / 2, y + (cell + dh) / 2));
                 var label = p.Path.Replace("Images/", "");
                 c.DrawText(label, x, y + cell + 16, font, white);
             }
@@ -42,6 +41,12 @@ static class Sheet
         Mock(folder, rendered);
         LoopCheck(folder, rendered);
         Console.WriteLine($"sheets in {folder}");
+    }
+
+    static void Draw(SKCanvas c, SKBitmap b, SKRect dst)
+    {
+        using var img = SKImage.FromBitmap(b);
+        c.DrawImage(img, dst, new SKSamplingOptions(SKCubicResampler.Mitchell));
     }
 
     static void Checker(SKCanvas c, float x, float y, float w, float h)
@@ -72,7 +77,7 @@ static class Sheet
             c.Translate(cx, cy);
             c.RotateDegrees(rot);
             c.Scale(scale);
-            c.DrawBitmap(b, -b.Width / 2f, -b.Height / 2f, new SKPaint { FilterQuality = SKFilterQuality.High });
+            Draw(c, b, new SKRect(-b.Width / 2f, -b.Height / 2f, b.Width / 2f, b.Height / 2f));
             c.Restore();
         }
         c.DrawBitmap(r["Images/Background/1"], 0, -300);
@@ -142,7 +147,7 @@ static class Sheet
         void PutD(string path, float cx, float cy, float scale = 1)
         {
             var b = r[path];
-            d.DrawBitmap(b, new SKRect(cx - b.Width * scale / 2, cy - b.Height * scale / 2, cx + b.Width * scale / 2, cy + b.Height * scale / 2), new SKPaint { FilterQuality = SKFilterQuality.High });
+            Draw(d, b, new SKRect(cx - b.Width * scale / 2, cy - b.Height * scale / 2, cx + b.Width * scale / 2, cy + b.Height * scale / 2));
         }
         NineSlice(d, r["Images/UI/Common/Panel"], new SKRect(140, 560, 940, 1400), 80, 90, 80, 80);
         PutD("Images/UI/Common/Sunburst", 540, 860, 0.9f);
@@ -162,7 +167,7 @@ static class Sheet
     {
         using var img = SKImage.FromBitmap(b);
         var center = new SKRectI(l, t, b.Width - rt, b.Height - bo);
-        c.DrawImageNinePatch(img, center, dst, new SKPaint { FilterQuality = SKFilterQuality.High });
+        c.DrawImageNinePatch(img, center, dst, SKFilterMode.Linear);
     }
 
     /// <summary>Each background stacked on itself twice, to see that the seam does not show.</summary>
