@@ -238,9 +238,10 @@ public class GamePanelTargetTests
         p.Panel.GuideCanSkill = false;
 
         p.StartLevel(2);
-        Assert.Equal(new[] { "Blue", "Green" }, p.Panel.TargetItems.Select(i => i.name));
-        Assert.Equal(("8", "6"), (p.Num("Blue"), p.Num("Green")));
-        Assert.Equal(2, p.Find("Top/Target").childCount - 1); // the old items are gone, the template stays
+        var targets = ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(2).levelTargetList;
+        Assert.Equal(targets.Select(t => t.StarBaseInfo.StarParameter.ToString()), p.Panel.TargetItems.Select(i => i.name));
+        Assert.Equal(targets.Select(t => t.Count.ToString()), targets.Select(t => p.Num(t.StarBaseInfo.StarParameter.ToString())));
+        Assert.Equal(targets.Count, p.Find("Top/Target").childCount - 1); // the old items are gone, the template stays
         Assert.Equal(-1, p.Panel.GetSelectSkill());
         Assert.Equal(Vector3.One, p.Find("Tg_3/Dark").localScale);
         Assert.True(p.Panel.GuideCanSkill);

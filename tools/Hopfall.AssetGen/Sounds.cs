@@ -1,0 +1,228 @@
+using static Hopfall.AssetGen.Synth;
+
+namespace Hopfall.AssetGen;
+
+/// <summary>Every clip the game plays, synthesised, levelled and written as 16-bit mono WAV.</summary>
+static class Sounds
+{
+    // Effects sit at one loudness; music a little under them. Nothing passes -1 dBFS.
+    const double EffectRmsDb = -15, MusicRmsDb = -19, CeilingDb = -1;
+
+    public static void WriteAll(string resources)
+    {
+        var audio = Path.Combine(resources, "Audio");
+        if (Directory.Exists(audio))
+            foreach (var f in Directory.EnumerateFiles(audio, "*.wav", SearchOption.AllDirectories)) File.Delete(f);
+        var rows = new List<string>();
+        foreach (var (name, what, raw) in Music.All())
+        {
+            var x = Normalise(raw, MusicRmsDb, CeilingDb, gated: false);
+            DeClickLoop(x);
+            rows.Add(Write(audio, $"Audio/BGM/{name}", what + " (loops: the end runs into the start)", x));
+        }
+        foreach (var (path, what, raw, loop) in Effects())
+        {
+            // The wall slide runs under everything else, so it sits lower than the one-shots.
+            var target = path.EndsWith("WallSkip/1") ? EffectRmsDb - 7 : path.EndsWith("WallSkip/2") ? EffectRmsDb - 3 : EffectRmsDb;
+            var x = Normalise(raw, target, CeilingDb, gated: true);
+            if (!loop) Fade(x, 0.001, 0.01);
+            else DeClickLoop(x);
+            rows.Add(Write(audio, path, what, x));
+        }
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine("# Sounds");
+        sb.AppendLine();
+        sb.AppendLine("Made by `dotnet run --project tools/Hopfall.AssetGen -- audio` (do not edit by hand; change the generator).");
+        sb.AppendLine("All clips are 16-bit PCM mono WAV at 22050 Hz. Resource paths are given without the `.wav` extension.");
+        sb.AppendLine($"Effects are levelled to about {EffectRmsDb} dBFS RMS (over their sounding part), music to about {MusicRmsDb} dBFS RMS;");
+        sb.AppendLine($"no sample passes {CeilingDb} dBFS. The wall slide sits lower (it plays under the rest). Music loops seamlessly; `Audio/Effect/WallSkip/1` loops too.");
+        sb.AppendLine();
+        sb.AppendLine("| Resource | Length | Peak dBFS | RMS dBFS | What |");
+        sb.AppendLine("|---|---|---|---|---|");
+        foreach (var r in rows) sb.AppendLine(r);
+        File.WriteAllText(Path.Combine(audio, "README.md"), sb.ToString());
+    }
+
+    static string Write(string audioRoot, string path, string what, float[] x)
+    {
+        WriteWav(Path.Combine(Path.GetDirectoryName(audioRoot)!, path + ".wav"), x);
+        var (peak, rms) = Measure(x, gated: !path.Contains("BGM"));
+        return FormattableString.Invariant($"| `{path}` | {x.Length / (double)Rate:0.00} s | {Db(peak):0.0} | {Db(rms):0.0} | {what} |");
+    }
+
+    /// <summary>Makes a loop's last sample meet its first, easing any step over a few milliseconds.</summary>
+    static void DeClickLoop(float[] x)
+    {
+        var step = x[0] - x[^1];
+        var n = Math.Min(x.Length / 2, N(0.004));
+        for (var i = 0; i < n; i++) x[x.Length - n + i] += step * (i + 1) / (float)(n + 1) * 0.5f;
+        for (var i = 0; i < n; i++) x[i] -= step * (n - i) / (float)(n + 1) * 0.5f;
+    }
+
+    static IEnumerable<(string path, string what, float[] x, bool loop)> Effects()
+    {
+        yield return ("Audio/Effect/CommonUIButton/1", "Button click: soft bubble pop", Pop(), false);
+        yield return ("Audio/Effect/PlayerJump/1", "Short jump: quick whoosh with a rising hop", Jump(false), false);
+        yield return ("Audio/Effect/PlayerJump/2", "Charged jump (touch held over 0.6 s): springy boing and a longer whoosh", Jump(true), false);
+        yield return ("Audio/Effect/WallSkip/2", "Wall touch: soft thud, then the slide starts (leads into clip 1)", WallStart(), false);
+        yield return ("Audio/Effect/WallSkip/1", "Wall slide: gentle scraping loop, 1.5 s", WallLoop(), true);
+        yield return ("Audio/Effect/GetCoin/1", "Coins: two-tone ding with a sparkle", Coin(), false);
+        yield return ("Audio/Effect/GetStar/1", "Star collected: bright three-note chime", StarChime(), false);
+        yield return ("Audio/Effect/FallDown/1", "Level lost: falling slide whistle and a bump", Fall(), false);
+    }
+
+    static float[] Pop()
+    {
+        var x = new float[N(0.14)];
+        var ph = 0.0;
+        for (var i = 0; i < x.Length; i++)
+        {
+            var t = i / (double)Rate;
+            var f = 420 + 700 * Math.Exp(-t / 0.018);
+            ph += 2 * Math.PI * f / Rate;
+            x[i] = (float)(Math.Sin(ph) * Perc(t, 0.002, 0.035) + 0.3 * Math.Sin(ph * 2) * Perc(t, 0.001, 0.012));
+        }
+        return x;
+    }
+
+    static float[] Whoosh(double len, double f0, double f1, int seed, double amp)
+    {
+        // Noise through a resonant band sweeping from f0 to f1.
+        var rnd = new Random(seed);
+        var x = new float[N(len)];
+        double low = 0, band = 0;
+        for (var i = 0; i < x.Length; i++)
+        {
+            var t = i / (double)Rate;
+            var u = t / len;
+            var fc = f0 + (f1 - f0) * u;
+            var f = 2 * Math.Sin(Math.PI * fc / Rate);
+            var n = rnd.NextDouble() * 2 - 1;
+            low += f * band;
+            var high = n - low - 0.6 * band;
+            band += f * high;
+            var env = Math.Sin(Math.PI * Math.Min(1, u * 1.6)) * (1 - u * 0.5);
+            x[i] = (float)(band * env * amp);
+        }
+        return x;
+    }
+
+    static float[] Jump(bool charged)
+    {
+        var len = charged ? 0.55 : 0.32;
+        var x = Whoosh(len, charged ? 500 : 700, charged ? 2600 : 2200, charged ? 7 : 5, 0.8);
+        var ph = 0.0;
+        for (var i = 0; i < x.Length; i++)
+        {
+            var t = i / (double)Rate;
+            double f;
+            if (charged) f = 180 + 700 * (1 - Math.Exp(-t / 0.12)) * (1 + 0.06 * Math.Sin(2 * Math.PI * 28 * t));
+            else f = 330 + 420 * (1 - Math.Exp(-t / 0.05));
+            ph += 2 * Math.PI * f / Rate;
+            var env = Perc(t, 0.004, charged ? 0.14 : 0.06);
+            x[i] += (float)((Math.Sin(ph) + 0.25 * Math.Sin(2 * ph)) * env * 0.6);
+        }
+        return Reverb(x, 0.15);
+    }
+
+    static float[] Scrape(int len, int seed, bool circular)
+    {
+        // Brown-ish noise, band-passed, with a slow wobble whose cycles fit the length exactly.
+        var rnd = new Random(seed);
+        var noise = new float[len];
+        for (var i = 0; i < len; i++) noise[i] = (float)(rnd.NextDouble() * 2 - 1);
+        var passes = circular ? 2 : 1;
+        var x = new float[len];
+        double low = 0, band = 0;
+        var f = 2 * Math.Sin(Math.PI * 1400 / Rate);
+        for (var p = 0; p < passes; p++)
+            for (var i = 0; i < len; i++)
+            {
+                low += f * band;
+                var high = noise[i] - low - 1.1 * band;
+                band += f * high;
+                x[i] = (float)band;
+            }
+        // Take the hiss off the top; for a loop, filter two copies and keep the second so the seam is settled.
+        var twice = circular ? x.Concat(x).ToArray() : x.ToArray();
+        LowPass(twice, 2600);
+        x = circular ? twice[len..] : twice;
+        var cycles = 6.0;
+        for (var i = 0; i < len; i++)
+        {
+            var u = i / (double)len;
+            x[i] *= (float)(0.75 + 0.25 * Math.Sin(2 * Math.PI * cycles * u) + 0.1 * Math.Sin(2 * Math.PI * 17 * u));
+        }
+        return x;
+    }
+
+    static float[] WallLoop() => Scrape(N(1.5), 31, circular: true);
+
+    static float[] WallStart()
+    {
+        var len = N(0.5);
+        var x = Scrape(len, 37, circular: false);
+        for (var i = 0; i < len; i++)
+        {
+            var t = i / (double)Rate;
+            // Slide swells in after the landing; thud at the start.
+            x[i] *= (float)Math.Min(1, t / 0.12);
+            var thud = Math.Sin(2 * Math.PI * (90 + 80 * Math.Exp(-t / 0.02)) * t) * Perc(t, 0.002, 0.06);
+            x[i] += (float)(thud * 2.2);
+        }
+        return x;
+    }
+
+    static float[] Coin()
+    {
+        var x = new float[N(0.7)];
+        for (var i = 0; i < x.Length; i++)
+        {
+            var t = i / (double)Rate;
+            double v = 0;
+            if (t < 0.085) v += Square(2 * Math.PI * 988 * t, 988) * 0.5 * Math.Min(1, t / 0.002);
+            else
+            {
+                var u = t - 0.085;
+                v += Square(2 * Math.PI * 1319 * u, 1319) * 0.5 * Math.Exp(-u / 0.18);
+                v += 0.2 * Math.Sin(2 * Math.PI * 2637 * u) * Math.Exp(-u / 0.08);
+            }
+            x[i] = (float)v;
+        }
+        LowPass(x, 6000);
+        return Reverb(x, 0.2);
+    }
+
+    static float[] StarChime()
+    {
+        var x = new float[N(0.75)];
+        var notes = new[] { 84, 88, 91 };
+        for (var k = 0; k < notes.Length; k++)
+            AddAt(x, N(k * 0.055), Mallet(MidiHz(notes[k]), 0.4, 0.16), 0.5f);
+        AddAt(x, N(0.15), Bell(MidiHz(96), 0.3), 0.18f);
+        return Reverb(x, 0.3);
+    }
+
+    static float[] Fall()
+    {
+        var x = new float[N(1.3)];
+        var ph = 0.0;
+        for (var i = 0; i < x.Length; i++)
+        {
+            var t = i / (double)Rate;
+            if (t < 0.85)
+            {
+                var f = 880 * Math.Pow(150.0 / 880, t / 0.85) * (1 + 0.03 * Math.Sin(2 * Math.PI * 7 * t));
+                ph += 2 * Math.PI * f / Rate;
+                var env = Math.Min(1, t / 0.02) * (t > 0.7 ? (0.85 - t) / 0.15 : 1);
+                x[i] = (float)((Math.Sin(ph) + 0.3 * Math.Sin(3 * ph) * 0.3) * env * 0.55);
+            }
+            var tb = t - 0.86;
+            if (tb >= 0)
+                x[i] += (float)(Math.Sin(2 * Math.PI * (60 + 90 * Math.Exp(-tb / 0.03)) * tb) * Perc(tb, 0.002, 0.12) * 1.1);
+        }
+        var b = Whoosh(0.85, 2500, 400, 41, 0.25);
+        AddAt(x, 0, b, 1);
+        return Reverb(x, 0.2);
+    }
+}
