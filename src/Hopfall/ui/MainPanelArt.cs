@@ -172,11 +172,14 @@ public static class MainPanelArt
         }, Color.white),
     ]));
 
+    /// <summary>A shopping cart on an orange face.</summary>
     public static Sprite ShopButton => Draw("mp-shop", 128, Concat(RoundFace(UiArt.Orange, Color.Hex("#C4530A")),
     [
-        L(p => MathF.Max(Ring(p, 64, 50, 16, 7), p.Y - 50), Color.white),
-        L(p => Box(p, 64, 74, 30, 24, 8), Color.white),
-        L(p => Circle(p, 64, 72, 7), UiArt.Orange),
+        L(p => MathF.Min(Segment(p, 22, 34, 36, 34, 5), Segment(p, 36, 34, 46, 76, 5)), Color.white),
+        L(p => Polygon(p, [new(38, 42), new(104, 42), new(96, 76), new(46, 76)]) - 2, Color.white),
+        L(p => MathF.Min(Segment(p, 56, 50, 58, 68, 3), Segment(p, 72, 50, 72, 68, 3)), UiArt.Orange),
+        L(p => Segment(p, 88, 50, 86, 68, 3), UiArt.Orange),
+        L(p => MathF.Min(Circle(p, 54, 92, 8), Circle(p, 88, 92, 8)), Color.white),
     ]));
 
     public static Sprite OkButton => Draw("mp-ok", 128, Concat(RoundFace(Green, GreenDark),

@@ -24,16 +24,16 @@ public partial class MainPanelView
         var bar = UiKit.Node("Bar", top, Vector2.Zero, new Vector2(540, 1822), new Vector2(1060, 160));
         UiKit.AddImage(bar, UiArt.SoftRect(44, 16), UiArt.Ink.WithAlpha(0.45f), sliced: true);
 
-        var gold = Plate("Gold", top, new Vector2(210, 1822));
+        var gold = Plate("Gold", top, new Vector2(240, 1822));
         Icon("Icon", gold, new Vector2(-150, 0), 124, MainPanelArt.Coin);
         UiKit.Label("Num", gold, Centre, new Vector2(4, 2), new Vector2(200, 90), "0", 56);
         RoundButton("Add", gold, Centre, new Vector2(152, 0), 88, MainPanelArt.AddButton);
 
-        var energy = Plate("Energy", top, new Vector2(600, 1822));
+        var energy = Plate("Energy", top, new Vector2(628, 1822));
         Icon("Icon", energy, new Vector2(-150, 0), 120, MainPanelArt.Bolt);
-        var num = UiKit.Node("Num", energy, Centre, new Vector2(4, 16), new Vector2(200, 64));
-        UiKit.Label("Text", num, Centre, Vector2.Zero, new Vector2(200, 64), "0", 50);
-        UiKit.Label("Time", energy, Centre, new Vector2(4, -30), new Vector2(220, 40), "", 30, TextAnchor.MiddleCenter, UiArt.Yellow, 2f);
+        var num = UiKit.Node("Num", energy, Centre, new Vector2(4, 14), new Vector2(200, 64));
+        UiKit.Label("Text", num, Centre, Vector2.Zero, new Vector2(200, 64), "0", 52);
+        UiKit.Label("Time", energy, Centre, new Vector2(4, -30), new Vector2(220, 42), "", 34, TextAnchor.MiddleCenter, UiArt.Yellow, 2f);
         RoundButton("Add", energy, Centre, new Vector2(152, 0), 88, MainPanelArt.AddButton);
 
         RoundButton("Setting", top, Vector2.Zero, new Vector2(976, 1822), 124, MainPanelArt.GearButton);
@@ -127,7 +127,7 @@ public partial class MainPanelView
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillOrigin = 0;
         fill.fillAmount = 0;
-        UiKit.Label("Text", value, Centre, new Vector2(0, 1), new Vector2(184, 46), "", 28, TextAnchor.MiddleCenter, null, 2f);
+        UiKit.Label("Text", value, Centre, new Vector2(0, 1), new Vector2(184, 46), "", 32, TextAnchor.MiddleCenter, null, 3f);
     }
 
     /// <summary>The time box under a timed reward ("Value" with its "Value/Text").</summary>
