@@ -18,7 +18,7 @@ public class MainSceneManager : Behaviour
 {
     protected override void Start()
     {
-        if (!SceneViews.Show("MainPanelView")) ScenePlaceholders.BuildMain();
+        SceneViews.Show("MainPanelView");
         AudioManager.Instance.PlayBGMAudio(AudioBgmResType.BGM, 1);
     }
 }

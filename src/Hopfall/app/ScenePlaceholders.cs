@@ -4,8 +4,8 @@ using Hopfall.Engine;
 namespace Hopfall;
 
 /// <summary>
-/// Plain stand-in screens for the main and game scenes while their real panels are not there: the
-/// flow from the menu into a level and back can already be walked through.
+/// A plain stand-in screen for the game scene while its real panel is not there: the flow into a
+/// level and back to the menus can already be walked through.
 /// </summary>
 internal static class ScenePlaceholders
 {
@@ -13,23 +13,8 @@ internal static class ScenePlaceholders
     static readonly Color Card = new(1f, 1f, 1f, 0.08f);
     static readonly Color TitleColour = new(1f, 0.96f, 0.86f, 1f);
     static readonly Color SubtitleColour = new(0.78f, 0.82f, 0.95f, 1f);
-    static readonly Color PlayColour = new(1f, 0.62f, 0.20f, 1f);
     static readonly Color HomeColour = new(0.20f, 0.70f, 0.65f, 1f);
     static readonly Color LabelColour = Color.white;
-
-    /// <summary>Main scene: the title, the level to play, and Play into the game scene.</summary>
-    public static GameObject BuildMain()
-    {
-        var level = UserDataRoot.Instance.GetUserData().GetUserInfo().CurLevel;
-        var canvas = BuildScreen("MainPlaceholder", "Hopfall", "Level " + level);
-        AddButton(canvas.transform, "Play", "Play", PlayColour, () =>
-        {
-            var current = UserDataRoot.Instance.GetUserData().GetUserInfo().CurLevel;
-            PlayerprefsMg.Set("StartLevelInfo", new Dictionary<string, object> { { "LevelId", current } });
-            SceneLoadManager.Instance.LoadScene(SceneDefine.GameScene);
-        });
-        return canvas;
-    }
 
     /// <summary>Game scene: the level being opened, and Home back to the menus.</summary>
     public static GameObject BuildGame()

@@ -13,6 +13,7 @@ public static class ViewTemplates
     {
         ("LoginView", LoginViewLayout.Build),
         ("LoadingView", LoadingView.BuildLayout),
+        ("MainPanelView", MainPanelView.BuildLayout),
         ("ToDebugView", ToDebugView.BuildLayout),
         ("AdVideoView", AdVideoView.BuildLayout),
         ("GamePanelView", GamePanelView.BuildLayout),

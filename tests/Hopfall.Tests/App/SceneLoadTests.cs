@@ -93,25 +93,30 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void Placeholders_PlayOpensTheCurrentLevel_AndHomeReturns()
+    public void MainScene_ShowsTheMainPanel_AndHomeFromTheGameSceneShowsItAgain()
     {
         using var world = BootedGame.BootToMain();
+        const string panel = HopfallGame.ManagersName + "/MainPanelView(Clone)";
+        Assert.True(world.Host.Find(panel)!.activeInHierarchy);
+        world.Step(30);
         var drawn = world.Host.Render().Commands;
-        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "Hopfall");
-        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == "Play");
-        Assert.Contains(drawn, c => c.Kind == DrawKind.Quad && ReferenceEquals(c.Owner, world.Host.Find<Image>("MainPlaceholder/Play")));
+        var label = string.Format(LanguaueManager.Instance.GetTextInfo(1), 1);
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == label);
+        Assert.Contains(drawn, c => c.Kind == DrawKind.Quad && ReferenceEquals(c.Owner, world.Host.Find<Image>(panel + "/Level")));
 
-        world.ClickOn("MainPlaceholder/Play");
+        PlayerprefsMg.Set("StartLevelInfo", new Dictionary<string, object> { { "LevelId", 1 } });
+        SceneLoadManager.Instance.LoadScene(SceneDefine.GameScene);
         world.StepToScene(SceneDefine.GameScene);
         var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null);
         Assert.Equal(1, info["LevelId"]);
         // The game panel has replaced the game placeholder; the way home is the pause view's, not built yet.
         Assert.Null(world.Host.Find("GamePlaceholder"));
         Assert.True(GamePanelView.Instance.isActiveAndEnabled);
+        Assert.False(world.Host.Find(panel)!.activeInHierarchy);
 
         SceneLoadManager.Instance.LoadScene(SceneDefine.MainScene);
         world.StepToScene(SceneDefine.MainScene);
-        Assert.NotNull(world.Host.Find("MainPlaceholder/Play"));
+        Assert.True(world.Host.Find(panel)!.activeInHierarchy);
     }
 
     [Fact]
