@@ -14,6 +14,7 @@ public static class ViewTemplates
         ("LoginView", LoginViewLayout.Build),
         ("LoadingView", LoadingView.BuildLayout),
         ("ToDebugView", ToDebugView.BuildLayout),
+        ("StartGameView", StartGameView.BuildLayout),
         ("AdVideoView", AdVideoView.BuildLayout),
     };
 
