@@ -15,6 +15,7 @@ public static class ViewTemplates
         ("LoadingView", LoadingView.BuildLayout),
         ("ToDebugView", ToDebugView.BuildLayout),
         ("StartGameView", StartGameView.BuildLayout),
+        ("ShowTargetView", ShowTargetView.BuildLayout),
         ("AdVideoView", AdVideoView.BuildLayout),
     };
 
