@@ -166,6 +166,16 @@ public static class PopupArt
         return c.WithAlpha(Math.Clamp(44 - d, 0, 1));
     }));
 
+    /// <summary>A white house (go home).</summary>
+    public static Sprite Home => Cached("pp-home", () => Draw(96, p =>
+    {
+        // Roof: a triangle over the body; body: a box with a door cut out.
+        var roof = p.Y > 14 && p.Y < 50 && MathF.Abs(p.X - 48) < (p.Y - 14) * 1.15f;
+        var body = p.Y >= 46 && p.Y < 84 && MathF.Abs(p.X - 48) < 28;
+        var door = p.Y > 60 && MathF.Abs(p.X - 48) < 9;
+        return (roof || body) && !door ? Color.white : Color.clear;
+    }));
+
     /// <summary>The three skills: darts (3), bomb (4) and magnet (5), on a rounded tile.</summary>
     public static Sprite Skill(int skill) => Cached("pp-skill-" + skill, () => Draw(160, p =>
     {

@@ -16,6 +16,9 @@ public static class ViewTemplates
         ("ToDebugView", ToDebugView.BuildLayout),
         ("StartGameView", StartGameView.BuildLayout),
         ("ShowTargetView", ShowTargetView.BuildLayout),
+        ("GameResultView", GameResultView.BuildLayout),
+        ("GameResultWinView", GameResultWinView.BuildLayout),
+        ("GamePauseView", GamePauseView.BuildLayout),
         ("AdVideoView", AdVideoView.BuildLayout),
     };
 

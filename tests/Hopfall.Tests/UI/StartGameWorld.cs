@@ -17,6 +17,8 @@ public sealed class ScreensWorld : IDisposable
         World = BootedGame.BootToMain();
         // Texts are checked in English; a test switches to Chinese where it says so.
         LanguaueManager.Instance.ChangeLanguage(LanguaueManager.English);
+        // Stamped with today's date, so the daily refill of ad allowances leaves the test's values alone.
+        UserDataRoot.Instance.SaveData();
     }
 
     public static UserInfo User => UserDataRoot.Instance.GetUserData().GetUserInfo();
