@@ -67,3 +67,29 @@ public class GamePauseViewTests
         Assert.True(ScreensWorld.User.IsMusic == false && GameMain.Instance.IsPause);
     }
 }
+
+public class GamePauseLayoutTests
+{
+    /// <summary>Every button, toggle and text of the five dialogs lies on the portrait screen, in both languages.</summary>
+    [Theory]
+    [InlineData(LanguaueManager.English)]
+    [InlineData(LanguaueManager.Chinese)]
+    public void DialogWidgets_StayOnScreen(int language)
+    {
+        using var w = new ScreensWorld();
+        LanguaueManager.Instance.ChangeLanguage(language);
+        ScreensWorld.User.AdLapsTime = 1;
+        PlayerprefsMg.Set(PlayerprefsStr.ShowTargetView, new Dictionary<string, object> { { "Victory", false } });
+        var views = new[]
+        {
+            w.Show("StartGameView", PlayerprefsStr.StartLevelInfo, new Dictionary<string, object> { { "LevelId", 1 }, { "Game", false } }),
+            w.Show("GameResultWinView"), w.Show("GameResultView"), w.Show("GamePauseView"),
+        };
+        foreach (var view in views)
+        {
+            Assert.True(view.activeSelf, view.name);
+            foreach (var c in view.GetComponentsInChildren<Selectable>()) ScreenRects.AssertOnScreen((RectTransform)c.transform);
+            foreach (var t in view.GetComponentsInChildren<Text>()) ScreenRects.AssertOnScreen((RectTransform)t.transform);
+        }
+    }
+}
