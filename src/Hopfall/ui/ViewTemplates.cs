@@ -15,6 +15,11 @@ public static class ViewTemplates
         ("LoadingView", LoadingView.BuildLayout),
         ("MainPanelView", MainPanelView.BuildLayout),
         ("ToDebugView", ToDebugView.BuildLayout),
+        ("StartGameView", StartGameView.BuildLayout),
+        ("ShowTargetView", ShowTargetView.BuildLayout),
+        ("GameResultView", GameResultView.BuildLayout),
+        ("GameResultWinView", GameResultWinView.BuildLayout),
+        ("GamePauseView", GamePauseView.BuildLayout),
         ("AdVideoView", AdVideoView.BuildLayout),
         ("GamePanelView", GamePanelView.BuildLayout),
     };

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Hopfall.Engine;
+
+namespace Hopfall;
+
+public partial class GameResultView
+{
+    public static readonly Vector2 PanelSize = new(900, 1000);
+
+    /// <summary>Out-of-laps dialog: title ribbon, the question on a card, an orange gold button and a blue ad button.</summary>
+    public static GameObject BuildLayout()
+    {
+        var (root, bg) = PopupKit.Dialog("GameResultView", PanelSize);
+        PopupKit.TitleRibbon(bg);
+        PopupKit.CloseButton(bg);
+
+        var type = PopupKit.Card("Type", bg, new Vector2(0, 180), new Vector2(780, 360));
+        UiKit.AddImage(UiKit.Node("Icon", type, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(130, 130)), UiArt.Runner, Color.white);
+        var info = UiKit.Label("Info", type, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(720, 190), "", 50);
+        info.horizontalOverflow = HorizontalWrapMode.Wrap;
+
+        var func = UiKit.Node("Func", bg, new Vector2(0.5f, 0.5f), new Vector2(0, -270), new Vector2(780, 360));
+        PopupKit.Button("Gold", func, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(600, 150), PopupArt.Style.Orange, 64, PopupArt.Coin);
+        PopupKit.Button("Ad", func, new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(600, 150), PopupArt.Style.Blue, 50, PopupArt.Video, "Info");
+
+        root.AddComponent<GameResultView>();
+        return root;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+using Hopfall.AllEnum;
+using Hopfall.Engine;
+
+namespace Hopfall;
+
+/// <summary>
+/// The banner that slides across the game scene: the level's targets before the level starts (the
+/// level starts when it has passed), or the victory text once the last target is met.
+/// </summary>
+public partial class ShowTargetView : Behaviour
+{
+    public const float SlideSeconds = 1f;
+    public const float HoldSeconds = 1f;
+    public const float OffScreenX = 1536f;
+
+    GameObject go_BG;
+    GameObject go_Scroll;
+    GameObject go_Grid;
+    GameObject go_Item;
+    Text text_Info;
+    [NonCloned] Sequence sequence;
+    bool victory;
+
+    public bool Victory => victory;
+
+    protected override void Awake()
+    {
+        go_BG = transform.Find("BG")?.gameObject;
+        go_Scroll = transform.Find("BG/Scroll")?.gameObject;
+        go_Grid = transform.Find("BG/Scroll/Grid")?.gameObject;
+        go_Item = transform.Find("BG/Scroll/Grid/Item")?.gameObject;
+        text_Info = transform.Find("BG/Info")?.GetComponent<Text>();
+        if (go_BG == null || go_Grid == null || go_Item == null || text_Info == null) Debug.LogError("ShowTargetView 缺少 BG/Scroll/Grid/Item 或 BG/Info");
+        go_Item?.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        victory = false;
+        try
+        {
+            if (PlayerprefsMg.Get(PlayerprefsStr.ShowTargetView, null) is IDictionary<string, object> info && info.TryGetValue("Victory", out var v))
+                victory = (bool)v;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning(gameObject.name + " " + e.Message);
+            victory = false;
+        }
+
+        UpdatePanel();
+
+        if (go_BG == null) return;
+        var bg = (RectTransform)go_BG.transform;
+        sequence?.Kill();
+        bg.anchoredPosition = new System.Numerics.Vector2(-OffScreenX, 0);
+        sequence = Tweens.Sequence();
+        sequence.Append(bg.DOAnchorPosX(0, SlideSeconds).SetEase(Ease.OutBack));
+        sequence.AppendInterval(HoldSeconds);
+        sequence.Append(bg.DOAnchorPosX(OffScreenX, SlideSeconds).SetEase(Ease.OutBack));
+        sequence.OnComplete(() =>
+        {
+            sequence = null;
+            if (this.IsAlive()) UIManager.Instance.CloseUIView(gameObject);
+        });
+    }
+
+    protected override void OnDisable()
+    {
+        sequence?.Kill();
+        sequence = null;
+        // The start banner has passed: the level begins.
+        if (!victory) GameMain.Instance.RestartGame();
+    }
+
+    public void UpdatePanel()
+    {
+        var user = UserDataRoot.Instance.GetUserData().GetUserInfo();
+        var level = ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(user.CurLevel);
+        if (go_Grid != null) PopupKit.ClearCopies(go_Grid.transform);
+        if (victory)
+        {
+            if (text_Info != null) text_Info.text = PopupKit.Lang(105);
+        }
+        else if (level?.levelTargetList != null && go_Item != null)
+        {
+            var targets = level.levelTargetList;
+            for (var i = 0; i < targets.Count; i++)
+            {
+                var item = Instantiate(go_Item, go_Grid.transform);
+                var icon = item.transform.Find("Icon")?.GetComponent<Image>();
+                if (icon != null) icon.sprite = PopupArt.Target(targets[i].StarBaseInfo?.StarParameter ?? StarParameter.Editor);
+                var num = item.transform.Find("Num")?.GetComponent<Text>();
+                if (num != null) num.text = targets[i].Count.ToString(CultureInfo.InvariantCulture);
+                PopupKit.PlaceInRow((RectTransform)item.transform, i, targets.Count, ItemSpacing);
+                item.SetActive(true);
+            }
+        }
+        text_Info?.gameObject.SetActive(victory);
+        go_Scroll?.SetActive(!victory);
+    }
+}
