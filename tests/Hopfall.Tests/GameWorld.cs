@@ -20,6 +20,8 @@ public sealed class GameWorld : IDisposable
         Application.DataDirOverride = DataDir;
         Debug.filePath = Path.Combine(DataDir, "Hopfall", "Log", "Debug.txt");
         Host = new HeadlessHost(frameTime);
+        // Templates are registered process-wide; a test that swapped one in must not leak it to the next.
+        ViewTemplates.RegisterAll(replace: true);
     }
 
     /// <summary>Everything the game logged in this run so far.</summary>

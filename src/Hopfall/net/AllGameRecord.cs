@@ -1,9 +1,153 @@
 namespace Hopfall;
 
-/// <summary>Formats of the event ids; {0} is the level number, reward id or guide id.</summary>
+/// <summary>
+/// The catalogue of event-record ids: each key's value is the format of its id ({n} is the n-th
+/// argument in decimal). The spelling is the server's and stays as it is.
+/// </summary>
 public static class AllGameRecord
 {
-    public static string Level_Play = "Level_{0}_Play";
-    public static string Level_Victory = "Level_{0}_Victory";
-    public static string Level_Failed = "Level_{0}_Failed";
+    // Plain: the id is the key itself.
+    public const string Game_Enter = "Game_Enter";
+    public const string Game_Exit = "Game_Exit";
+    public const string Settingicon_Click = "Settingicon_Click";
+    public const string Music_On = "Music_On";
+    public const string Music_Off = "Music_Off";
+    public const string Sound_On = "Sound_On";
+    public const string Sound_Off = "Sound_Off";
+    public const string LongternRewardicon_Close = "LongternRewardicon_Close";
+    public const string MinternRewardicon_Close = "MinternRewardicon_Close";
+    public const string LimitedtimeMissionicon_Close = "LimitedtimeMissionicon_Close";
+    public const string DaliyActivityicon_Close = "DaliyActivityicon_Close";
+    public const string Coins_Add = "Coins_Add";
+    public const string Shopicon_Click = "Shopicon_Click";
+    public const string Refill_Adstoget = "Refill_Adstoget";
+    public const string Refill_Coinstoget = "Refill_Coinstoget";
+    public const string NovicePack_Clicktobuy = "NovicePack_Clicktobuy";
+    public const string NovicePack_Bought = "NovicePack_Bought";
+    public const string SkilledPack_Clicktobuy = "SkilledPack_Clicktobuy";
+    public const string SkilledPack_Bought = "SkilledPack_Bought";
+    public const string ProficientPack_Clicktobuy = "ProficientPack_Clicktobuy";
+    public const string ProficientPack_Bought = "ProficientPack_Bought";
+    public const string MasterPack_Clicktobuy = "MasterPack_Clicktobuy";
+    public const string MasterPack_Bought = "MasterPack_Bought";
+    public const string ExpertPack_Clicktobuy = "ExpertPack_Clicktobuy";
+    public const string ExpertPack_Bought = "ExpertPack_Bought";
+    public const string Coins1_Clicktobuy = "Coins1_Clicktobuy";
+    public const string Coins1_Bought = "Coins1_Bought";
+    public const string Coins2_Clicktobuy = "Coins2_Clicktobuy";
+    public const string Coins2_Bought = "Coins2_Bought";
+    public const string Coins3_Clicktobuy = "Coins3_Clicktobuy";
+    public const string Coins3_Bought = "Coins3_Bought";
+    public const string Coins4_Clicktobuy = "Coins4_Clicktobuy";
+    public const string Coins4_Bought = "Coins4_Bought";
+    public const string Coins5_Clicktobuy = "Coins5_Clicktobuy";
+    public const string Coins5_Bought = "Coins5_Bought";
+    public const string Shopicon_Close = "Shopicon_Close";
+    public const string Levelplay_Click = "Levelplay_Click";
+    public const string Play_Start = "Play_Start";
+    public const string Pauseicon_Click = "Pauseicon_Click";
+    public const string PauseMusic_On = "PauseMusic_On";
+    public const string PauseMusic_Off = "PauseMusic_Off";
+    public const string PauseSound_On = "PauseSound_On";
+    public const string PauseSound_Off = "PauseSound_Off";
+    public const string Pause_Backtoindex = "Pause_Backtoindex";
+    public const string Pause_Continue = "Pause_Continue";
+    public const string Ad_AllPlay = "Ad_AllPlay";
+    public const string Ad_AllImpression = "Ad_AllImpression";
+    public const string ItemLodestone_Ads_Play = "ItemLodestone_Ads_Play";
+    public const string ItemLodestone_Ads_Impression = "ItemLodestone_Ads_Impression";
+    public const string Refill_Ads_Play = "Refill_Ads_Play";
+    public const string Refill_Ads_Impression = "Refill_Ads_Impression";
+    public const string Settingicon_Close = "Settingicon_Close";
+    public const string LongternRewardicon_Appear = "LongternRewardicon_Appear";
+    public const string MinternRewardicon_Appear = "MinternRewardicon_Appear";
+    public const string LimitedtimeMissionicon_Appear = "LimitedtimeMissionicon_Appear";
+    public const string DaliyActivityicon_Appear = "DaliyActivityicon_Appear";
+
+    // One argument (a level number, reward id or guide id) after the first word.
+    public const string LongternRewardicon_Click = "LongternRewardicon_{0}_Click";
+    public const string LongternRewardicon_Clicktoplay = "LongternRewardicon_{0}_Clicktoplay";
+    public const string LongternReward_Claim = "LongternReward_{0}_Claim";
+    public const string LongternReward_Claim_Failed = "LongternReward_{0}_Claim_Failed";
+    public const string MinternRewardicon_Click = "MinternRewardicon_{0}_Click";
+    public const string MinternReward_Clicktoplay = "MinternReward_{0}_Clicktoplay";
+    public const string MinternReward_Claim = "MinternReward_{0}_Claim";
+    public const string MinternReward_Claim_Failed = "MinternReward_{0}_Claim_Failed";
+    public const string LimitedtimeMissionicon_Click = "LimitedtimeMissionicon_{0}_Click";
+    public const string LimitedtimeMission_Clicktoplay = "LimitedtimeMission_{0}_Clicktoplay";
+    public const string LimitedtimeMission_Claim = "LimitedtimeMission_{0}_Claim";
+    public const string LimitedtimeMission_Claim_Failed = "LimitedtimeMission_{0}_Claim_Failed";
+    public const string DaliyActivity_Popup = "DaliyActivity_{0}_Popup";
+    public const string DaliyActivity_Claim = "DaliyActivity_{0}_Claim";
+    public const string DaliyActivity_Claim_Failed = "DaliyActivity_{0}_Claim_Failed";
+    public const string DaliyActivityicon_Click = "DaliyActivityicon_{0}_Click";
+    public const string DaliyActivity_Clicktoplay = "DaliyActivity_{0}_Clicktoplay";
+    public const string Level_Play = "Level_{0}_Play";
+    public const string Level_Victory = "Level_{0}_Victory";
+    public const string Level_Failed = "Level_{0}_Failed";
+    public const string Level_Victory_Appear = "Level_{0}_Victory_Appear";
+    public const string Level_Victory_Claim = "Level_{0}_Victory_Claim";
+    public const string Level_Victory_AdsClaim = "Level_{0}_Victory_AdsClaim";
+    public const string Level_Victory_AdsPlay = "Level_{0}_Victory_AdsPlay";
+    public const string Level_Victory_AdsImpression = "Level_{0}_Victory_AdsImpression";
+    public const string Level_Failed_Outoftime_Coins_Click = "Level_{0}_Failed_Outoftime_Coins_Click";
+    public const string Level_Failed_Outoftime_Ads_Click = "Level_{0}_Failed_Outoftime_Ads_Click";
+    public const string Level_Failed_Outoftime_Ads_Play = "Level_{0}_Failed_Outoftime_Ads_Play";
+    public const string Level_Failed_Outoftime_Ads_Impression = "Level_{0}_Failed_Outoftime_Ads_Impression";
+    public const string Level_Failed_Tryagain_Click = "Level_{0}_Failed_Tryagain_Click";
+    public const string Level_Failed_Tryagain_ItemDart_Click = "Level_{0}_Failed_Tryagain_ItemDart_Click";
+    public const string Level_Failed_Tryagain_ItemDart_Clicktobuy = "Level_{0}_Failed_Tryagain_ItemDart_Clicktobuy";
+    public const string Level_Failed_Tryagain_ItemDart_Adstoget = "Level_{0}_Failed_Tryagain_ItemDart_Adstoget";
+    public const string Level_Failed_Tryagain_ItemDart_Selected = "Level_{0}_Failed_Tryagain_ItemDart_Selected";
+    public const string Level_Failed_Tryagain_ItemBoom_Click = "Level_{0}_Failed_Tryagain_ItemBoom_Click";
+    public const string Level_Failed_Tryagain_ItemBoom_Clicktobuy = "Level_{0}_Failed_Tryagain_ItemBoom_Clicktobuy";
+    public const string Level_Failed_Tryagain_ItemBoom_Adstoget = "Level_{0}_Failed_Tryagain_ItemBoom_Adstoget";
+    public const string Level_Failed_Tryagain_ItemBoom_Selected = "Level_{0}_Failed_Tryagain_ItemBoom_Selected";
+    public const string Level_Failed_Tryagain_ItemLodestone_Click = "Level_{0}_Failed_Tryagain_ItemLodestone_Click";
+    public const string Level_Failed_Tryagain_ItemLodestone_Adstoget = "Level_{0}_Failed_Tryagain_ItemLodestone_Adstoget";
+    public const string Level_Failed_Tryagain_ItemLodestone_Clicktobuy = "Level_{0}_Failed_Tryagain_ItemLodestone_Clicktobuy";
+    public const string Level_Failed_Tryagain_ItemLodestone_Selected = "Level_{0}_Failed_Tryagain_ItemLodestone_Selected";
+    public const string Level_Failed_Tryagain_ItemDart_Ads_Play = "Level_{0}_Failed_Tryagain_ItemDart_Ads_Play";
+    public const string Level_Failed_Tryagain_ItemBoom_Ads_Play = "Level_{0}_Failed_Tryagain_ItemBoom_Ads_Play";
+    public const string Level_Failed_Tryagain_ItemLodestone_Ads_Play = "Level_{0}_Failed_Tryagain_ItemLodestone_Ads_Play";
+    public const string Level_Failed_Tryagain_ItemDart_Ads_Impression = "Level_{0}_Failed_Tryagain_ItemDart_Ads_Impression";
+    public const string Level_Failed_Tryagain_ItemBoom_Ads_Impression = "Level_{0}_Failed_Tryagain_ItemBoom_Ads_Impression";
+    public const string Level_Failed_Tryagain_ItemLodestone_Ads_Impression = "Level_{0}_Failed_Tryagain_ItemLodestone_Ads_Impression";
+    public const string Level_ItemDart_Click = "Level_{0}_ItemDart_Click";
+    public const string Level_ItemDart_Clicktobuy = "Level_{0}_ItemDart_Clicktobuy";
+    public const string Level_ItemDart_Adstoget = "Level_{0}_ItemDart_Adstoget";
+    public const string Level_ItemDart_Ads_Play = "Level_{0}_ItemDart_Ads_Play";
+    public const string Level_ItemDart_Ads_Impression = "Level_{0}_ItemDart_Ads_Impression";
+    public const string Level_ItemDart_Selected = "Level_{0}_ItemDart_Selected";
+    public const string Level_ItemBomb_Click = "Level_{0}_ItemBomb_Click";
+    public const string Level_ItemBomb_Clicktobuy = "Level_{0}_ItemBomb_Clicktobuy";
+    public const string Level_ItemBomb_Adstoget = "Level_{0}_ItemBomb_Adstoget";
+    public const string Level_ItemBomb_Ads_Play = "Level_{0}_ItemBomb_Ads_Play";
+    public const string Level_ItemBomb_Ads_Impression = "Level_{0}_ItemBomb_Ads_Impression";
+    public const string Level_ItemBomb_Selected = "Level_{0}_ItemBomb_Selected";
+    public const string Level_ItemLodestone_Click = "Level_{0}_ItemLodestone_Click";
+    public const string Level_ItemLodestone_Clicktobuy = "Level_{0}_ItemLodestone_Clicktobuy";
+    public const string Level_ItemLodestone_Adstoget = "Level_{0}_ItemLodestone_Adstoget";
+    public const string Level_ItemLodestone_Ads_Play = "Level_{0}_ItemLodestone_Ads_Play";
+    public const string Level_ItemLodestone_Ads_Impression = "Level_{0}_ItemLodestone_Ads_Impression";
+    public const string Level_ItemLodestone_Selected = "Level_{0}_ItemLodestone_Selected";
+    public const string GuideSteps_Appear = "GuideSteps_{0}_Appear";
+    public const string GuideSteps_Exit = "GuideSteps_{0}_Exit";
+    public const string Level_Gaming_Dart_Taptouse = "Level_{0}_Gaming_Dart_Taptouse";
+    public const string Level_Gaming_Dart_Cancel = "Level_{0}_Gaming_Dart_Cancel";
+    public const string Level_Gaming_Boom_Taptouse = "Level_{0}_Gaming_Boom_Taptouse";
+    public const string Level_Gaming_Boom_Cancel = "Level_{0}_Gaming_Boom_Cancel";
+    public const string Level_Gaming_Lodestone_Taptouse = "Level_{0}_Gaming_Lodestone_Taptouse";
+    public const string Level_Gaming_Lodestone_Cancel = "Level_{0}_Gaming_Lodestone_Cancel";
+
+    // Parts of the status snapshot sent with every record.
+    public const string Username_Device = "Username_{0}_Device_{1}";
+    public const string Coins = "Coins_{0}";
+    public const string ItemDart = "ItemDart_{0}";
+    public const string ItemBoom = "ItemBoom_{0}";
+    public const string ItemLodestone = "ItemLodestone_{0}";
+    public const string Refill = "Refill_{0}";
+    public const string Level_Gaming_Dart = "Level_{0}_Gaming_Dart_{1}";
+    public const string Level_Gaming_Boom = "Level_{0}_Gaming_Boom_{1}";
+    public const string Level_Gaming_Lodestone = "Level_{0}_Gaming_Lodestone_{1}";
 }

@@ -24,12 +24,15 @@ public static class ViewTemplates
         ("GamePanelView", GamePanelView.BuildLayout),
     };
 
-    public static void RegisterAll()
+    public static void RegisterAll() => RegisterAll(replace: false);
+
+    /// <summary>With <paramref name="replace"/>, puts the game's own layouts back over any registered in their place (a new run in tests).</summary>
+    internal static void RegisterAll(bool replace)
     {
         foreach (var (name, build) in views)
         {
             var path = UIManager.ViewPath + "/" + name;
-            if (!Resources.IsTemplateRegistered(path)) Resources.RegisterTemplate(path, build);
+            if (replace || !Resources.IsTemplateRegistered(path)) Resources.RegisterTemplate(path, build);
         }
     }
 }

@@ -20,7 +20,7 @@ public sealed class GamePanelWorld : IDisposable
 
     public GamePanelWorld(int curLevel = 1)
     {
-        foreach (var name in OpenedViews)
+        foreach (var name in OpenedViews.Where(v => !Resources.IsTemplateRegistered("Prefabs/UI/" + v)))
             Resources.RegisterTemplate("Prefabs/UI/" + name, () =>
             {
                 var root = UiKit.ViewRoot(name, 10);

@@ -8,24 +8,23 @@ public class GameResultWinViewTests
     const string View = "GameResultWinView";
 
     /// <summary>A game panel with its three skill selectors showing the stocks left.</summary>
-    static void Panel(int skill3, int skill4, int skill5)
-    {
-        var go = GameObject.CreateUI("GamePanelView");
-        foreach (var (n, stock) in new[] { (3, skill3), (4, skill4), (5, skill5) })
-        {
-            var tg = GameObject.CreateUI("Tg_" + n, go.transform);
-            tg.AddComponent<Toggle>();
-            var image = GameObject.CreateUI("Image", tg.transform);
-            GameObject.CreateUI("Num", image.transform).AddComponent<Text>().text = stock.ToString();
-        }
-        go.AddComponent<GamePanelView>();
-    }
+    static (int, int, int) leftOver;
+
+    /// <summary>The skills still on the game panel when the level is won.</summary>
+    static void Panel(int skill3, int skill4, int skill5) => leftOver = (skill3, skill4, skill5);
 
     static GameObject Win(ScreensWorld w, Difficulty difficulty)
     {
         PlayerprefsMg.Set(PlayerprefsStr.StartLevelInfo, new Dictionary<string, object> { { "LevelId", 1 } });
+        ScreensWorld.User.CurLevel = 20; // every skill selector unlocked
+        UIManager.Instance.ShowView("GamePanelView");
         GameMain.Instance.RestartGame();
         GameMain.Instance.LevelBaseInfo.Difficulty = difficulty;
+        var panel = GamePanelView.Instance;
+        panel.SetSkillNum(SkillType.Skill3, leftOver.Item1);
+        panel.SetSkillNum(SkillType.Skill4, leftOver.Item2);
+        panel.SetSkillNum(SkillType.Skill5, leftOver.Item3);
+        leftOver = default;
         return w.Show(View);
     }
 
