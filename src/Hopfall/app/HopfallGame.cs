@@ -52,7 +52,11 @@ public static class HopfallGame
         {
             if (Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name != SceneDefine.MainScene) return;
             loader.LoadSceneEvent -= OnLoaded;
-            PlayerprefsMg.Set("StartLevelInfo", new Dictionary<string, object> { { "LevelId", level } });
+            // What the level-start view would leave: the level and no extra skills.
+            PlayerprefsMg.Set("StartLevelInfo", new Dictionary<string, object>
+            {
+                { "LevelId", level }, { "Skill3", false }, { "Skill4", false }, { "Skill5", false },
+            });
             loader.LoadScene(SceneDefine.GameScene);
         }
         loader.LoadSceneEvent += OnLoaded;

@@ -50,10 +50,9 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
 
     protected override void Awake()
     {
-        var star = transform.Find("Star");
-        var count = star != null ? star.childCount : 0;
+        // Five slots; the strip may hold decoration besides them.
         var found = new List<Image>();
-        for (var i = 1; i <= count; i++)
+        for (var i = 1; i <= 5; i++)
         {
             var image = transform.Find(string.Format("Star/{0}/Image", i))?.GetComponent<Image>();
             if (image == null)
