@@ -121,7 +121,7 @@ public sealed class JumpFeelTests(ITestOutputHelper output)
         var overlong = rig.Jump(level.TimeMax + 0.5f);
         foreach (var f in flights.Append(tap)) output.WriteLine(f.ToString());
 
-        Assert.True(tap.Wall == -1, $"level {guideId}: a {Tap}s tap must fall back to the wall it left; {tap}");
+        Assert.True(tap.Wall == -1 && tap.Seconds < MaxFlight, $"level {guideId}: a {Tap}s tap must fall back to the wall it left; {tap}");
         Assert.True(tap.Drop <= MaxTapDrop && -tap.LowestY <= MaxTapDrop, $"level {guideId}: a tap sinks too far; {tap}");
 
         var full = flights[^1];
