@@ -82,11 +82,11 @@ public static class BoardTemplates
         var frames = BoardArt.Frames(EffectFrames(AssetName.Effect_Board));
         BoardArt.Draw(shine, frames.FirstOrDefault(), OrderDressing);
         // One pass, then it hides until the element shows it again.
-        var twinkle = new AnimationClip("Shine", frames, 10f, loop: false)
-            .AddTrack("", AnimatedProperty.Active, (0f, 1f), (frames.Length / 10f, 0f));
+        var twinkle = new AnimationClip("Shine", frames, 10f, loop: false).AddEvent(MathF.Max(frames.Length / 10f, 0.1f), "Hide");
         var controller = new AnimatorController("Shine");
         controller.AddState("Shine", twinkle, isDefault: true);
         shine.AddComponent<Animator>().controller = controller;
+        shine.AddComponent<AnimationEvent>();
     }
 
     static void BuildBirdFly(GameObject go)
@@ -97,12 +97,13 @@ public static class BoardTemplates
             .AddTrack("", AnimatedProperty.OffsetX, (0f, 0f), (1.2f, 4f))
             .AddTrack("", AnimatedProperty.OffsetY, (0f, 0f), (1.2f, 5f))
             .AddTrack("", AnimatedProperty.Alpha, (0f, 1f), (0.8f, 1f), (1.2f, 0f))
-            .AddTrack("", AnimatedProperty.Active, (0f, 1f), (1.2f, 0f));
+            .AddEvent(1.2f, "Hide");
         // The wings keep beating all the way: the frames repeat over the flight.
         fly.frames = Repeat(frames, 4);
         var controller = new AnimatorController("BirdFly");
         controller.AddState("Fly", fly, isDefault: true);
         go.AddComponent<Animator>().controller = controller;
+        go.AddComponent<AnimationEvent>();
     }
 
     static Sprite[] Repeat(Sprite[] frames, int times)
@@ -168,8 +169,8 @@ public static class BoardTemplates
         var breakClip = new AnimationClip("Effects_Ice", iceFrames.Skip(1).ToArray(), 4 / 0.3f, loop: false)
             .AddTrack("", AnimatedProperty.Scale, (0f, 1f), (0.22f, 1f), (0.35f, 1.15f))
             .AddTrack("", AnimatedProperty.Alpha, (0f, 1f), (0.22f, 1f), (0.35f, 0f))
-            .AddTrack("", AnimatedProperty.Active, (0f, 1f), (0.35f, 0f))
-            .AddEvent(0.3f, "IceHide");
+            .AddEvent(0.3f, "IceHide")
+            .AddEvent(0.35f, "Hide");
         ice.AddComponent<Animator>().controller = Controller("Ice",
             ("Idle", BoardArt.Still("Idle", iceFrames.FirstOrDefault()), true), ("Effects_Ice", breakClip, false));
         ice.AddComponent<AnimationEvent>();
@@ -193,7 +194,7 @@ public static class BoardTemplates
         // Takes off over its frames, then the flying bird ("BirdFly") carries on from there.
         var leave = BoardArt.Clip("Disable", birdFolder + "/Disable", 12f, loop: false);
         var leaveEnd = MathF.Max(leave.frames.Length / 12f, 0.05f);
-        leave.AddEvent(leaveEnd, "BirdFly").AddTrack("", AnimatedProperty.Active, (0f, 1f), (leaveEnd, 0f));
+        leave.AddEvent(leaveEnd, "BirdFly").AddEvent(leaveEnd, "Hide");
         var birdController = Controller("Bird", ("Idle", birdIdle, true), ("Flutter", flutter, false), ("Disable", leave, false));
         birdController.AddTrigger("Flutter").AddTrigger("Idle").AddTrigger("Disable");
         birdController.AddAnyStateTransition("Disable").WhenTrigger("Disable");

@@ -104,4 +104,40 @@ public sealed class BoardArtTests
         Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Idle"));
         Assert.Equal(2, octopus.OctopuHp);
     }
+
+    [Theory]
+    [InlineData(StarParameter.Blue, true, "Ice")]
+    [InlineData(StarParameter.IceAnimal, false, "Bird")]
+    public void OneShotDressing_EndsHidden_WithoutAnimatorFailures(StarParameter kind, bool ice, string child)
+    {
+        using var b = new BoardWorld();
+        var engineErrors = new List<string>();
+        var sink = EngineLog.Sink;
+        EngineLog.Sink = (level, text) => { if (level == EngineLogLevel.Error) engineErrors.Add(text); sink(level, text); };
+        try
+        {
+            Break(b, kind, ice, child);
+        }
+        finally
+        {
+            EngineLog.Sink = sink;
+        }
+        Assert.Empty(engineErrors);
+    }
+
+    static void Break(BoardWorld b, StarParameter kind, bool ice, string child)
+    {
+        var cell = BoardWorld.Cell(kind, cross: true, ice: ice);
+        b.Start(BoardWorld.Level(1, BoardWorld.Middle(cell)).Also(BoardWorld.Filler(8)));
+        b.World.StepSeconds(0.8f);
+        var item = b.Elements()[2];
+        Assert.True(item.transform.Find(child)!.gameObject.activeSelf);
+        b.Touch(item);
+        b.MoveAway();
+        b.World.StepSeconds(1.5f);
+        Assert.False(item.transform.Find(child)!.gameObject.activeSelf);
+        if (kind == StarParameter.IceAnimal) Assert.NotNull(item.transform.Find(AssetName.Effect_BirdFly + "(Clone)"));
+        Assert.DoesNotContain("failed", b.World.LogText);
+        Assert.DoesNotContain("[Error]", b.World.LogText);
+    }
 }
