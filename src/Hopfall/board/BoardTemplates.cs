@@ -157,6 +157,9 @@ public static class BoardTemplates
         go.transform.SetParent(parent, false);
         go.SetActive(false);
         go.AddComponent<SpriteRenderer>().sortingOrder = OrderElement;
+        // The element's own picture stays put ("Still", no frames) except for a sweeping river fish.
+        var swim = BoardArt.Clip("Swim", BoardArt.BoardFolder + "/Fish", 4f, loop: true);
+        go.AddComponent<Animator>().controller = Controller("Element", ("Still", null, true), ("Swim", swim, true));
 
         var bullet = Child(go, "Bullet");
         bullet.transform.localPosition = new Vector3(0.42f, 0.42f, 0);

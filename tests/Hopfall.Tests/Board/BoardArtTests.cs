@@ -29,6 +29,8 @@ public sealed class BoardArtTests
             ("Bird", "Disable", 3), ("Treasure", "Gold", 5), ("Balloon", "Effects_balloon_Boom", 4), ("Balloon", "Effects_balloon_Soar", 3),
         })
             Assert.True(StateFrames(column.Find(child)!.GetComponent<Animator>(), state).Length == count, $"{child}/{state}");
+        Assert.Equal(2, StateFrames(column.GetComponent<Animator>(), "Swim").Length);
+        Assert.Null(column.GetComponent<Animator>().controller!.DefaultState!.clip);
 
         // The chest and the balloon keep the pivots of their pictures, so they stay seated on the cell.
         Assert.Equal(0.33f, StateFrames(column.Find("Treasure")!.GetComponent<Animator>(), "Gold")[0].pivot.Y, 2);
