@@ -32,24 +32,20 @@ public static class GameSceneLayout
             column.transform.localPosition = new Vector3(-3f + 1.5f * i, ColumnY, 0f);
         }
 
+        // The board's fixed children are anchors only: the walls and the sky are in the background layers.
         var board = Child(root.transform, "Checkerboard");
-        foreach (var part in FixedBoardParts)
-        {
-            var go = Child(board.transform, part);
-            if (part == "Point") continue;
-            BoardArt.Draw(go, BoardArt.BoardFolder, part, BoardTemplates.OrderBoard);
-        }
+        foreach (var part in FixedBoardParts) Child(board.transform, part);
         board.transform.Find("EdgeLeft")!.localPosition = new Vector3(-WallX, 0, 0);
         board.transform.Find("EdgeRight")!.localPosition = new Vector3(WallX, 0, 0);
         board.transform.Find("ShadeTop")!.localPosition = new Vector3(0, 9f, 0);
         board.transform.Find("ShadeBottom")!.localPosition = new Vector3(0, -9f, 0);
 
         // Each layer repeats its picture one period apart, so the endless scroll joins up.
-        BuildScrollLayer(root.transform, "BG", BackgroundPeriod, BoardTemplates.OrderBackground);
-        BuildScrollLayer(root.transform, "FG", NearPeriod, BoardTemplates.OrderNear);
+        BuildScrollLayer(root.transform, "BG", "1", BackgroundPeriod, BoardTemplates.OrderBackground);
+        BuildScrollLayer(root.transform, "FG", "2", NearPeriod, BoardTemplates.OrderNear);
 
         var line = Child(root.transform, "LerpLine");
-        BoardArt.Draw(line, BoardArt.BoardFolder, "LerpLine", BoardTemplates.OrderDressing);
+        BoardArt.Draw(line, BoardArt.BoardFolder, "LapLine", BoardTemplates.OrderDressing);
         line.AddComponent<StarLerpLine>();
         line.SetActive(false);
 
@@ -69,17 +65,35 @@ public static class GameSceneLayout
         return manager;
     }
 
-    static void BuildScrollLayer(Transform parent, string name, float period, int order)
+    /// <summary>Screen width in world units at the reference aspect (camera half-height 10).</summary>
+    public const float ScreenWidth = 20f * 1080f / 1920f;
+
+    /// <summary>
+    /// One endless layer: its picture stretched to the screen width and to one tile height that
+    /// divides the scroll distance, stacked downward far enough that the screen is covered over the
+    /// whole scroll; the layer's restart then lands on an identical picture.
+    /// </summary>
+    static void BuildScrollLayer(Transform parent, string name, string picture, float scroll, int order)
     {
         var layer = Child(parent, name);
-        // Tiles at 0 and one period below cover the screen over the whole loop.
-        for (var i = 0; i < 2; i++)
+        var sprite = BoardArt.Sprite(BoardArt.BackgroundFolder, picture);
+        var tiles = ScrollTiles(scroll);
+        var tileHeight = scroll / tiles;
+        var scale = Vector3.One;
+        if (sprite != null)
+            scale = new Vector3(ScreenWidth / sprite.worldSize.X, tileHeight / sprite.worldSize.Y, 1f);
+        // The tiles of one scroll distance and one more below, which is on screen by the end of it.
+        for (var i = 0; i <= tiles; i++)
         {
             var tile = Child(layer.transform, name + i);
-            tile.transform.localPosition = new Vector3(0f, -period * i, 0f);
-            BoardArt.Draw(tile, BoardArt.BoardFolder, name, order);
+            tile.transform.localPosition = new Vector3(0f, -tileHeight * i, 0f);
+            tile.transform.localScale = scale;
+            BoardArt.Draw(tile, sprite, order);
         }
     }
+
+    /// <summary>Tiles per scroll distance: the fewest whose height still covers the 20-unit screen.</summary>
+    public static int ScrollTiles(float scroll) => Math.Max(1, (int)MathF.Floor(scroll / 20f));
 
     static void Wall(Transform parent, string tag, int side)
     {
@@ -94,13 +108,22 @@ public static class GameSceneLayout
     {
         var root = new GameObject(nameof(OctopuManager));
         var octopus = Child(root.transform, "Octopu");
-        BoardArt.Draw(octopus, BoardArt.BoardFolder, "Octopu", BoardTemplates.OrderOctopus);
-        var bob = new AnimationClip("Idle", loop: true).AddTrack("", AnimatedProperty.Scale, (0f, 1f), (0.8f, 1.05f), (1.6f, 1f));
+        var folder = BoardArt.BoardFolder + "/Octopus";
+        var idle = BoardArt.Clip("Idle", folder + "/Idle", 4f, loop: true)
+            .AddTrack("", AnimatedProperty.Scale, (0f, 1f), (0.75f, 1.03f), (1.5f, 1f));
+        // Held for 0.4 s, a flinch, then back to the sway.
+        var hit = BoardArt.Clip("Hit", folder + "/Hit", 2.5f, loop: false)
+            .AddTrack("", AnimatedProperty.Scale, (0f, 1f), (0.08f, 0.9f), (0.3f, 1f));
+        BoardArt.Draw(octopus, idle.frames.FirstOrDefault(), BoardTemplates.OrderOctopus);
         var controller = new AnimatorController("Octopu");
-        controller.AddState("Idle", bob, isDefault: true);
+        controller.AddTrigger("Hit");
+        controller.AddState("Idle", idle, isDefault: true);
+        controller.AddState("Hit", hit);
+        controller.AddAnyStateTransition("Hit").WhenTrigger("Hit").canTransitionToSelf = true;
+        controller.AddTransition("Hit", "Idle").ExitTime(1f);
         octopus.AddComponent<Animator>().controller = controller;
         var bullet = Child(root.transform, "Bullet");
-        BoardArt.Draw(bullet, BoardArt.BoardFolder, "Bullet", BoardTemplates.OrderEffect);
+        BoardArt.Draw(bullet, folder, "Bullet", BoardTemplates.OrderEffect);
         bullet.SetActive(false);
         root.AddComponent<OctopuManager>();
     }

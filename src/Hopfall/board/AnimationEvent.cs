@@ -14,4 +14,7 @@ public class AnimationEvent : Behaviour
     public void BalloonFly() => Parent<StarItem>()?.BolloonFly();
 
     public void IceHide() => Parent<StarItem>()?.IceHide();
+
+    /// <summary>Switches the animated object off at the end of a one-shot effect (a step of the animator itself, not a property track).</summary>
+    public void Hide() => gameObject.SetActive(false);
 }

@@ -21,20 +21,26 @@ public static class BoardTemplates
     /// <summary>Registers the effect templates under "Prefabs/Effect" and the falling board under "Prefabs/Star".</summary>
     public static void RegisterAll()
     {
-        Effect(AssetName.Effect_Darts, go => BoardArt.Draw(go, BoardArt.EffectFolder, AssetName.Effect_Darts, OrderEffect));
-        Effect(AssetName.Effect_Bomb, go => BoardArt.Draw(go, BoardArt.EffectFolder, AssetName.Effect_Bomb, OrderEffect));
+        Effect(AssetName.Effect_Darts, go => BoardArt.Animate(go, EffectFrames(AssetName.Effect_Darts), 12f, OrderEffect));
+        Effect(AssetName.Effect_Bomb, go => BoardArt.Animate(go, EffectFrames(AssetName.Effect_Bomb), 8f, OrderEffect));
         Effect(AssetName.Effect_Boom, BuildBoom);
-        Effect(AssetName.Effect_Magnet, go => BoardArt.Draw(go, BoardArt.EffectFolder, AssetName.Effect_Magnet, OrderEffect));
-        Effect(AssetName.Effect_Lightning, go => BoardArt.Draw(go, BoardArt.EffectFolder, AssetName.Effect_Lightning, OrderEffect));
-        Effect(AssetName.Effect_Dead, go =>
-        {
-            BoardArt.Draw(go, BoardArt.EffectFolder, AssetName.Effect_Dead, OrderEffect);
-            AddBurst(go, new Color(1f, 0.45f, 0.3f, 1f));
-        });
+        // The pull rings close in once every 1.4 s.
+        Effect(AssetName.Effect_Magnet, go => BoardArt.Animate(go, EffectFrames(AssetName.Effect_Magnet), 4 / 1.4f, OrderEffect));
+        Effect(AssetName.Effect_Lightning, go => BoardArt.Animate(go, EffectFrames(AssetName.Effect_Lightning), 10f, OrderEffect, loop: false));
+        // The poof lasts as long as the element keeps it (0.4 s).
+        Effect(AssetName.Effect_Dead, go => BoardArt.Animate(go, EffectFrames(AssetName.Effect_Dead), 5 / 0.4f, OrderEffect, loop: false));
         Effect(AssetName.Effect_Board, BuildBoardEffect);
         Effect(AssetName.Effect_BirdFly, BuildBirdFly);
         Resources.RegisterTemplate(ResPath.Prefab_Star + "/" + AssetName.Prefab_Board, BuildFallingBoard);
     }
+
+    /// <summary>Seconds the bomb blast stays on the board before it is removed.</summary>
+    public const float BoomSeconds = 1.1f;
+
+    /// <summary>The blast picture is drawn this much larger than its file, to cover the blast area.</summary>
+    public const float BoomArtScale = 1.6f;
+
+    static string EffectFrames(string name) => BoardArt.EffectFolder + "/" + name;
 
     static void Effect(string name, Action<GameObject> dress) =>
         Resources.RegisterTemplate(ResPath.Prefab_Effect + "/" + name, () =>
@@ -44,41 +50,67 @@ public static class BoardTemplates
             return go;
         });
 
-    // The blast: tagged so that the elements it covers are eliminated once it gets its area.
+    // The blast: tagged so that the elements it covers are eliminated once it gets its area. The
+    // picture sits on a child, so its size never changes the area worked out from the root's scale.
     static void BuildBoom(GameObject go)
     {
         go.tag = Tags.Effect;
-        BoardArt.Draw(go, BoardArt.EffectFolder, AssetName.Effect_Boom, OrderEffect);
         var body = go.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Kinematic;
+        var art = new GameObject("Art") { layer = Layers.Effect };
+        art.transform.SetParent(go.transform, false);
+        art.transform.localScale = new Vector3(BoomArtScale, BoomArtScale, 1f);
+        var frames = BoardArt.Frames(EffectFrames(AssetName.Effect_Boom));
+        BoardArt.Draw(art, frames.FirstOrDefault(), OrderEffect);
+        var controller = new AnimatorController(AssetName.Effect_Boom);
+        controller.AddState("Boom", new AnimationClip("Boom", frames, frames.Length / BoomSeconds, loop: false), isDefault: true);
+        art.AddComponent<Animator>().controller = controller;
         var effect = new GameObject("Effect") { layer = Layers.Effect };
         effect.transform.SetParent(go.transform, false);
         AddBurst(effect, new Color(1f, 0.8f, 0.3f, 1f));
         effect.SetActive(false);
     }
 
+    // The plank the board element shows, and the twinkles that run along it now and then.
     static void BuildBoardEffect(GameObject go)
     {
-        var shine = new GameObject("Shine") { layer = Layers.Effect };
-        shine.transform.SetParent(go.transform, false);
-        BoardArt.Draw(shine, BoardArt.BoardFolder, "BoardShine", OrderDressing);
-        AddBurst(shine, new Color(1f, 1f, 0.85f, 0.8f));
         var plank = new GameObject("Plank") { layer = Layers.Effect };
         plank.transform.SetParent(go.transform, false);
         BoardArt.Draw(plank, BoardArt.LevelMapFolder, "8", OrderElement);
+        var shine = new GameObject("Shine") { layer = Layers.Effect };
+        shine.transform.SetParent(go.transform, false);
+        var frames = BoardArt.Frames(EffectFrames(AssetName.Effect_Board));
+        BoardArt.Draw(shine, frames.FirstOrDefault(), OrderDressing);
+        // One pass, then it hides until the element shows it again.
+        var twinkle = new AnimationClip("Shine", frames, 10f, loop: false).AddEvent(MathF.Max(frames.Length / 10f, 0.1f), "Hide");
+        var controller = new AnimatorController("Shine");
+        controller.AddState("Shine", twinkle, isDefault: true);
+        shine.AddComponent<Animator>().controller = controller;
+        shine.AddComponent<AnimationEvent>();
     }
 
     static void BuildBirdFly(GameObject go)
     {
-        BoardArt.Draw(go, BoardArt.BoardFolder, "Bird", OrderDressing);
-        var fly = new AnimationClip("Fly", loop: false)
+        var frames = BoardArt.Frames(EffectFrames(AssetName.Effect_BirdFly));
+        BoardArt.Draw(go, frames.FirstOrDefault(), OrderEffect);
+        var fly = new AnimationClip("Fly", frames, 12f, loop: false)
             .AddTrack("", AnimatedProperty.OffsetX, (0f, 0f), (1.2f, 4f))
             .AddTrack("", AnimatedProperty.OffsetY, (0f, 0f), (1.2f, 5f))
-            .AddTrack("", AnimatedProperty.Alpha, (0f, 1f), (1.2f, 0f))
-            .AddTrack("", AnimatedProperty.Active, (0f, 1f), (1.2f, 0f));
+            .AddTrack("", AnimatedProperty.Alpha, (0f, 1f), (0.8f, 1f), (1.2f, 0f))
+            .AddEvent(1.2f, "Hide");
+        // The wings keep beating all the way: the frames repeat over the flight.
+        fly.frames = Repeat(frames, 4);
         var controller = new AnimatorController("BirdFly");
         controller.AddState("Fly", fly, isDefault: true);
         go.AddComponent<Animator>().controller = controller;
+        go.AddComponent<AnimationEvent>();
+    }
+
+    static Sprite[] Repeat(Sprite[] frames, int times)
+    {
+        var list = new List<Sprite>();
+        for (var i = 0; i < times; i++) list.AddRange(frames);
+        return list.ToArray();
     }
 
     static GameObject BuildFallingBoard()
@@ -125,37 +157,47 @@ public static class BoardTemplates
         go.transform.SetParent(parent, false);
         go.SetActive(false);
         go.AddComponent<SpriteRenderer>().sortingOrder = OrderElement;
+        // The element's own picture stays put ("Still", no frames) except for a sweeping river fish.
+        var swim = BoardArt.Clip("Swim", BoardArt.BoardFolder + "/Fish", 4f, loop: true);
+        go.AddComponent<Animator>().controller = Controller("Element", ("Still", null, true), ("Swim", swim, true));
 
         var bullet = Child(go, "Bullet");
-        bullet.transform.localPosition = new Vector3(0.32f, 0.32f, 0);
-        BoardArt.Draw(bullet, BoardArt.BoardFolder, "Bullet", OrderDressing);
+        bullet.transform.localPosition = new Vector3(0.42f, 0.42f, 0);
+        BoardArt.Draw(bullet, BoardArt.BoardFolder, "BulletMark", OrderDressing + 1);
 
         var ice = Child(go, "Ice");
-        BoardArt.Draw(ice, BoardArt.BoardFolder, "Ice", OrderDressing);
-        var breakClip = new AnimationClip("Effects_Ice", loop: false)
-            .AddTrack("", AnimatedProperty.Scale, (0f, 1f), (0.3f, 1.3f))
-            .AddTrack("", AnimatedProperty.Alpha, (0f, 1f), (0.3f, 0f))
-            .AddTrack("", AnimatedProperty.Active, (0f, 1f), (0.35f, 0f))
-            .AddEvent(0.3f, "IceHide");
-        ice.AddComponent<Animator>().controller = Controller("Ice", ("Idle", null, true), ("Effects_Ice", breakClip, false));
+        var iceFrames = BoardArt.Frames(BoardArt.BoardFolder + "/Ice");
+        BoardArt.Draw(ice, iceFrames.FirstOrDefault(), OrderDressing);
+        // Three cracking stages and the shards, fading as they fly apart.
+        var breakClip = new AnimationClip("Effects_Ice", iceFrames.Skip(1).ToArray(), 4 / 0.3f, loop: false)
+            .AddTrack("", AnimatedProperty.Scale, (0f, 1f), (0.22f, 1f), (0.35f, 1.15f))
+            .AddTrack("", AnimatedProperty.Alpha, (0f, 1f), (0.22f, 1f), (0.35f, 0f))
+            .AddEvent(0.3f, "IceHide")
+            .AddEvent(0.35f, "Hide");
+        ice.AddComponent<Animator>().controller = Controller("Ice",
+            ("Idle", BoardArt.Still("Idle", iceFrames.FirstOrDefault()), true), ("Effects_Ice", breakClip, false));
         ice.AddComponent<AnimationEvent>();
 
         var obstacle = Child(go, "ObstacleEffect");
-        BoardArt.Draw(obstacle, BoardArt.BoardFolder, "ObstacleEffect", OrderDressing);
-        var spin = new AnimationClip("Spin", loop: true).AddTrack("", AnimatedProperty.Rotation, (0f, 0f), (2f, -360f));
-        obstacle.AddComponent<Animator>().controller = Controller("ObstacleEffect", ("Spin", spin, true));
+        var pulse = BoardArt.Clip("Pulse", BoardArt.BoardFolder + "/ObstacleEffect", 8f, loop: true);
+        BoardArt.Draw(obstacle, pulse.frames.FirstOrDefault(), OrderDressing);
+        obstacle.AddComponent<Animator>().controller = Controller("ObstacleEffect", ("Pulse", pulse, true));
 
         var v = Child(go, "V");
         v.AddComponent<BoxCollider2D>().isTrigger = true;
         v.AddComponent<StarItemV>();
 
         var bird = Child(go, "Bird");
-        BoardArt.Draw(bird, BoardArt.BoardFolder, "Bird", OrderDressing);
-        var birdIdle = new AnimationClip("Idle", loop: true).AddTrack("", AnimatedProperty.OffsetY, (0f, 0f), (0.5f, 0.05f), (1f, 0f));
-        var flutter = new AnimationClip("Flutter", loop: false).AddTrack("", AnimatedProperty.ScaleY, (0f, 1f), (0.1f, 0.85f), (0.2f, 1f), (0.3f, 0.85f), (0.4f, 1f));
-        var leave = new AnimationClip("Disable", loop: false)
-            .AddEvent(0f, "BirdFly")
-            .AddTrack("", AnimatedProperty.Active, (0f, 1f), (0.05f, 0f));
+        var birdFolder = BoardArt.BoardFolder + "/Bird";
+        var birdIdle = BoardArt.Clip("Idle", birdFolder + "/Idle", 1.5f, loop: true)
+            .AddTrack("", AnimatedProperty.OffsetY, (0f, 0f), (0.67f, 0.04f), (1.33f, 0f));
+        BoardArt.Draw(bird, birdIdle.frames.FirstOrDefault(), OrderDressing);
+        var flutter = BoardArt.Clip("Flutter", birdFolder + "/Flutter", 10f, loop: false);
+        flutter.frames = Repeat(flutter.frames, 2);
+        // Takes off over its frames, then the flying bird ("BirdFly") carries on from there.
+        var leave = BoardArt.Clip("Disable", birdFolder + "/Disable", 12f, loop: false);
+        var leaveEnd = MathF.Max(leave.frames.Length / 12f, 0.05f);
+        leave.AddEvent(leaveEnd, "BirdFly").AddEvent(leaveEnd, "Hide");
         var birdController = Controller("Bird", ("Idle", birdIdle, true), ("Flutter", flutter, false), ("Disable", leave, false));
         birdController.AddTrigger("Flutter").AddTrigger("Idle").AddTrigger("Disable");
         birdController.AddAnyStateTransition("Disable").WhenTrigger("Disable");
@@ -166,21 +208,27 @@ public static class BoardTemplates
         bird.AddComponent<AnimationEvent>();
 
         var treasure = Child(go, "Treasure");
-        BoardArt.Draw(treasure, BoardArt.BoardFolder, "Treasure", OrderDressing);
-        var gold = new AnimationClip("Gold", loop: false).AddTrack("", AnimatedProperty.Scale, (0f, 1f), (0.12f, 1.25f), (0.3f, 1f));
-        var treasureController = Controller("Treasure", ("Idle", null, true), ("Gold", gold, false));
+        var closed = BoardArt.Sprite(BoardArt.BoardFolder + "/Treasure/Idle/1");
+        BoardArt.Draw(treasure, closed, OrderDressing);
+        var gold = BoardArt.Clip("Gold", BoardArt.BoardFolder + "/Treasure/Gold", 12f, loop: false)
+            .AddTrack("", AnimatedProperty.Scale, (0f, 1f), (0.12f, 1.12f), (0.3f, 1f));
+        var treasureController = Controller("Treasure", ("Idle", BoardArt.Still("Idle", closed), true), ("Gold", gold, false));
         treasureController.AddTrigger("Gold");
         treasureController.AddAnyStateTransition("Gold").WhenTrigger("Gold").canTransitionToSelf = true;
         treasureController.AddTransition("Gold", "Idle").ExitTime(1f);
         treasure.AddComponent<Animator>().controller = treasureController;
 
         var balloon = Child(go, "Balloon");
-        BoardArt.Draw(balloon, BoardArt.BoardFolder, "Balloon", OrderDressing);
-        var boom = new AnimationClip("Effects_balloon_Boom", loop: false)
-            .AddTrack("", AnimatedProperty.Scale, (0f, 1f), (0.15f, 1.2f))
-            .AddEvent(0.15f, "BalloonFly");
-        var soar = new AnimationClip("Effects_balloon_Soar", loop: true).AddTrack("", AnimatedProperty.Rotation, (0f, -6f), (0.6f, 6f), (1.2f, -6f));
-        balloon.AddComponent<Animator>().controller = Controller("Balloon", ("Idle", null, true), ("Effects_balloon_Boom", boom, false), ("Effects_balloon_Soar", soar, true));
+        var balloonFolder = BoardArt.BoardFolder + "/Balloon";
+        var whole = BoardArt.Sprite(balloonFolder + "/Idle/1");
+        BoardArt.Draw(balloon, whole, OrderDressing);
+        // Squash, pop, ring and scraps; the shell is sent up after the last frame.
+        var boom = BoardArt.Clip("Effects_balloon_Boom", balloonFolder + "/Boom", 16f, loop: false);
+        boom.AddEvent(MathF.Max(boom.frames.Length / 16f, 0.15f), "BalloonFly");
+        var soar = BoardArt.Clip("Effects_balloon_Soar", balloonFolder + "/Soar", 5f, loop: true)
+            .AddTrack("", AnimatedProperty.Rotation, (0f, -4f), (0.6f, 4f), (1.2f, -4f));
+        balloon.AddComponent<Animator>().controller = Controller("Balloon",
+            ("Idle", BoardArt.Still("Idle", whole), true), ("Effects_balloon_Boom", boom, false), ("Effects_balloon_Soar", soar, true));
         balloon.AddComponent<AnimationEvent>();
 
         foreach (var child in go.transform) child.gameObject.SetActive(false);

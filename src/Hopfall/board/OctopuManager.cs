@@ -80,7 +80,11 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
         // A bullet that lands after the octopus has gone hits nothing.
         if (!isReady || !Find() || !go_Octopu.activeSelf) return;
         octopuHp -= 1;
-        if (octopuHp > 0) return;
+        if (octopuHp > 0)
+        {
+            go_Octopu.GetComponent<Animator>()?.SetTrigger("Hit");
+            return;
+        }
         go_Octopu.SetActive(false);
         GamePanelView.Instance.SetTargetInfo(StarParameter.Octopus, 1);
         if (octopuQueue.Count > 0) ShowOctopu(octopuQueue.Dequeue());

@@ -121,6 +121,7 @@ public class StarItem : Behaviour
                 StartCoroutine(BirdIdleIE());
                 break;
             case StarParameter.RiverFish when isRiverFish:
+                GetComponent<Animator>()?.Play("Swim");
                 StartSweep(levelBaseInfo.StarDistance * riverFishCount);
                 this.starBaseInfo.EliminateTypeList.Add(EliminateType.CanSkill);
                 break;

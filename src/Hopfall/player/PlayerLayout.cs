@@ -6,19 +6,19 @@ namespace Hopfall;
 
 /// <summary>
 /// The character as the game scene places it: a body with a trigger area, the charge effect and the
-/// animated ninja figure "renzhe". Pictures are "Images/Player/&lt;State&gt;_&lt;n&gt;" (n from 1); a state
-/// without pictures is logged and drawn as nothing.
+/// animated ninja figure "renzhe". Pictures are "Images/Player/renzhe/&lt;State&gt;/&lt;n&gt;" (n from 1) and
+/// the charge aura "Images/Player/Effect/&lt;n&gt;"; a state without pictures is logged and drawn as nothing.
 /// </summary>
 public static class PlayerLayout
 {
     public const string ImagePath = "Images/Player";
-    const int MaxFrames = 16;
+    public const string FigureName = "renzhe";
 
     /// <summary>The trigger area that touches walls and board elements (world units).</summary>
     public static readonly Vector2 BodySize = new(0.8f, 1.2f);
 
-    /// <summary>Height the figure is drawn at, whatever the size of its pictures.</summary>
-    public const float FigureHeight = 1.6f;
+    /// <summary>Scale of the figure's pictures: drawn at their own size, a ninja about 1.4 units tall.</summary>
+    public const float FigureScale = 1f;
 
     /// <summary>Seconds of the take-off; its end raises "EndJump".</summary>
     public const float JumpLength = 0.3f;
@@ -41,9 +41,9 @@ public static class PlayerLayout
 
         var effect = new GameObject("Effect") { layer = Layers.Player };
         effect.transform.SetParent(go.transform, false);
-        var glow = effect.AddComponent<SpriteRenderer>();
-        glow.sprite = Frames("Effect").FirstOrDefault();
-        glow.sortingOrder = SortingOrder - 1;
+        var aura = BoardArt.Animate(effect, ImagePath + "/Effect", 10f, SortingOrder - 1);
+        if (aura.controller?.DefaultState?.clip?.frames.Length == 0)
+            Debug.LogWarning("<Resource> no pictures for the charge aura " + ImagePath + "/Effect/1");
         effect.SetActive(false);
 
         var figure = new GameObject("renzhe") { layer = Layers.Player };
@@ -52,11 +52,7 @@ public static class PlayerLayout
         renderer.sortingOrder = SortingOrder;
         var controller = BuildController(out var first);
         renderer.sprite = first;
-        if (first != null && first.rect.height > 0)
-        {
-            var scale = FigureHeight / (first.rect.height / first.pixelsPerUnit);
-            figure.transform.localScale = new Vector3(scale, scale, 1);
-        }
+        figure.transform.localScale = new Vector3(FigureScale, FigureScale, 1);
         var animator = figure.AddComponent<Animator>();
         animator.controller = controller;
         figure.AddComponent<AnimationEvent>();
@@ -126,15 +122,9 @@ public static class PlayerLayout
     /// <summary>The pictures of a state in order, as many as there are; none when the first is missing.</summary>
     static Sprite[] Frames(string state, bool logMissing = true)
     {
-        var frames = new List<Sprite>();
-        var res = ResManager.Instance;
-        for (var n = 1; n <= MaxFrames; n++)
-        {
-            var name = state + "_" + n.ToString(CultureInfo.InvariantCulture);
-            if (!res.LoadDefaultPath(ImagePath, name, true, out var asset) || asset is not Texture2D texture) break;
-            frames.Add(new Sprite(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f)) { name = texture.name });
-        }
-        if (frames.Count == 0 && logMissing) Debug.LogWarning("<Resource> no pictures for the character state " + ImagePath + "/" + state + "_1");
-        return frames.ToArray();
+        var folder = ImagePath + "/" + FigureName + "/" + state;
+        var frames = BoardArt.Frames(folder);
+        if (frames.Length == 0 && logMissing) Debug.LogWarning("<Resource> no pictures for the character state " + folder + "/1");
+        return frames;
     }
 }

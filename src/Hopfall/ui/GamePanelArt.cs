@@ -25,13 +25,21 @@ public static class GamePanelArt
 
     static void Clear() { lock (gate) cache.Clear(); }
 
-    /// <summary>The shipped picture folder/name, else the drawn stand-in. Missing art is expected while pictures are made, so it is not an error.</summary>
+    public const string GameFolder = "Images/UI/Game";
+
+    /// <summary>
+    /// The shipped picture folder/name with its side settings (nine-slice borders), else the drawn
+    /// stand-in. Missing art is expected while pictures are made, so it is not an error.
+    /// </summary>
     public static Sprite Picture(string folder, string name, Func<Sprite> fallback)
     {
-        if (ResManager.Instance.LoadDefaultPath(folder, name, true, out var asset) && asset is Texture2D tex)
-            return new Sprite(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f)) { name = tex.name };
+        var path = folder + "/" + name;
+        if (Resources.ResolveFile(path, ".png") != null && Resources.Load<Sprite>(path) is { } sprite) return sprite;
         return fallback();
     }
+
+    /// <summary>A piece of the game panel, "Images/UI/Game" / name, else the drawn stand-in.</summary>
+    public static Sprite Game(string name, Func<Sprite> fallback) => Picture(GameFolder, name, fallback);
 
     /// <summary>A target's picture, "Images/Target" / its element's texture number.</summary>
     public static Sprite Target(StarBaseInfo star)
