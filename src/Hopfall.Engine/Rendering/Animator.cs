@@ -493,7 +493,8 @@ public sealed class Animator : Behaviour
             foreach (var b in bindings) { b.sum = 0; b.touched = false; b.activeValue = float.NaN; }
         if (curTracks) Accumulate(cur.clip!, ClipTime(cur, curTime), 1f - w, w < 0.5f);
         if (nxtTracks) Accumulate(nxt!.clip!, ClipTime(nxt, nxtTime), w, w >= 0.5f);
-        foreach (var b in bindings!) ApplyBinding(b);
+        // An "Active" track may switch this object off, and the switch-off may rebuild the bindings.
+        for (var i = 0; bindings != null && i < bindings.Count; i++) ApplyBinding(bindings[i]);
     }
 
     ISpriteTarget? SpriteTarget()

@@ -297,4 +297,21 @@ public class AnimatorTests : IDisposable
         Assert.Equal("Idle", State(anim));
         Assert.Equal(1, log.Count("NoSuchState"));
     }
+
+    [Fact]
+    public void ClipThatSwitchesItsOwnObjectOff_EndsHiddenWithoutAnError()
+    {
+        var clip = new AnimationClip("break", Frames("break", 3), 10f, loop: false)
+            .AddTrack("", AnimatedProperty.Active, (0f, 1f), (0.2f, 0f))
+            .AddTrack("", AnimatedProperty.Alpha, (0f, 1f), (0.2f, 0f));
+        var c = new AnimatorController();
+        c.AddState("Break", clip);
+        var go = new GameObject("Ice");
+        go.AddComponent<SpriteRenderer>();
+        go.AddComponent<Animator>().controller = c;
+
+        host.Step(10);
+        Assert.False(go.activeSelf);
+        Assert.DoesNotContain(log.Lines, l => l.level == EngineLogLevel.Error);
+    }
 }
