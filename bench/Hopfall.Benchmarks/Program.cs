@@ -3,13 +3,13 @@ using Hopfall.Benchmarks;
 using Hopfall.Engine;
 
 // dotnet run -c Release --project bench/Hopfall.Benchmarks -- [scenario] [frames]
-var names = Scenarios.All.Keys.ToList();
+var names = Scenarios.All.Keys.Append(BusyLevelName).ToList();
 var frames = 600;
 if (args.Length > 0 && args[0] != "all")
 {
-    if (!Scenarios.All.ContainsKey(args[0]))
+    if (!names.Contains(args[0]))
     {
-        Console.Error.WriteLine($"Unknown scenario '{args[0]}'. Scenarios: all, {string.Join(", ", Scenarios.All.Keys)}");
+        Console.Error.WriteLine($"Unknown scenario '{args[0]}'. Scenarios: all, {string.Join(", ", names)}");
         return 2;
     }
     names = new List<string> { args[0] };
@@ -22,6 +22,11 @@ if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo
 
 foreach (var name in names)
 {
+    if (name == BusyLevelName)
+    {
+        BusyLevel.Print(BusyLevel.Run(frames));
+        continue;
+    }
     TriggerCounter? counter = null;
     var result = FrameBenchmark.Run(name, host =>
     {
@@ -34,3 +39,8 @@ foreach (var name in names)
             $"{"",-26} trigger enters {counter.enters}, exits {counter.exits} over {frames + 600} frames (warm-up included)"));
 }
 return 0;
+
+partial class Program
+{
+    const string BusyLevelName = "busy-level";
+}

@@ -13,6 +13,8 @@ namespace Hopfall.Engine.MonoGame;
 /// <summary>
 /// Draws one frame's render list with a single sprite batch into the current target: the
 /// reference screen letterboxed into it, commands in order, and a new batch only where the clip changes.
+/// Pictures come from shared atlas pages, so neighbours in the list from one page go out as one draw
+/// call; the list's order is never changed. <see cref="Counter"/> holds the last frame's calls.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -21,7 +23,7 @@ public sealed class FrameRenderer : IDisposable
     readonly FontLibrary fonts;
     readonly SpriteBatch batch;
     readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    readonly GpuWhite white;
+    readonly DrawCallCounter counter = new();
     bool loggedFailure;
 
     public FrameRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts)
@@ -30,21 +32,32 @@ public sealed class FrameRenderer : IDisposable
         this.textures = textures;
         this.fonts = fonts;
         batch = new SpriteBatch(device, 2048);
-        white = new GpuWhite(device);
     }
+
+    /// <summary>Draw calls of the last frame drawn.</summary>
+    public DrawCallCounter Counter => counter;
 
     public void Draw(RenderList list, in Letterbox box)
     {
         device.Clear(XColor.Black);
+        counter.BeginFrame();
         var area = box.Area;
         if (area.IsEmpty) return;
         var scissor = area;
         var open = false;
         try
         {
+            // Everything new this frame goes onto the pages before the batch starts.
+            textures.Prepare(list);
             Begin(scissor);
             open = true;
-            batch.Draw(white.Texture, new Rectangle(area.X, area.Y, area.Width, area.Height), Premultiplied(list.ClearColor));
+            var white = new Rectangle(0, 0, 1, 1);
+            var whiteGpu = textures.Resolve(Hopfall.Engine.Texture2D.White, ref white);
+            if (whiteGpu != null)
+            {
+                counter.Draw(whiteGpu, false);
+                batch.Draw(whiteGpu, new Rectangle(area.X, area.Y, area.Width, area.Height), white, Premultiplied(list.ClearColor));
+            }
 
             var toWindow = box.ReferenceToWindow;
             var commands = CollectionsMarshal.AsSpan(list.Commands);
@@ -81,6 +94,7 @@ public sealed class FrameRenderer : IDisposable
     void Begin(PixelRect scissor)
     {
         device.ScissorRectangle = new Rectangle(scissor.X, scissor.Y, scissor.Width, scissor.Height);
+        counter.BeginBatch();
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
     }
 
@@ -97,6 +111,7 @@ public sealed class FrameRenderer : IDisposable
         if (gpu == null) return;
         var p = SpritePlacement.ForQuad(cmd.Transform * toWindow, source.Width, source.Height);
         if (!p.Visible) return;
+        counter.Draw(gpu, IsBoard(cmd.Owner));
         batch.Draw(gpu, X(p.Position), source, Premultiplied(cmd.Color), p.Rotation, XVector2.Zero, X(p.Scale),
             p.FlipHorizontally ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
     }
@@ -110,9 +125,13 @@ public sealed class FrameRenderer : IDisposable
         var font = fonts.Get(size);
         if (font == null) return;
         var k = cmd.FontSize / size;
+        // Glyphs come from the font's own atlas; a run of text is one texture unless it overflows.
+        counter.Draw(fonts, IsBoard(cmd.Owner), cmd.Text.Length);
         font.DrawText(batch, cmd.Text, X(p.Position), Premultiplied(cmd.Color), p.Rotation, XVector2.Zero,
             new XVector2(p.Scale.X * k, p.Scale.Y * k));
     }
+
+    static bool IsBoard(object? owner) => owner is Renderer r && r.gameObject.layer != RenderSystem.UiLayer;
 
     static XVector2 X(NVector2 v) => new(v.X, v.Y);
 
@@ -126,17 +145,5 @@ public sealed class FrameRenderer : IDisposable
     {
         batch.Dispose();
         clipped.Dispose();
-        white.Dispose();
-    }
-
-    sealed class GpuWhite : IDisposable
-    {
-        public readonly Microsoft.Xna.Framework.Graphics.Texture2D Texture;
-        public GpuWhite(GraphicsDevice device)
-        {
-            Texture = new Microsoft.Xna.Framework.Graphics.Texture2D(device, 1, 1);
-            Texture.SetData(new[] { XColor.White });
-        }
-        public void Dispose() => Texture.Dispose();
     }
 }

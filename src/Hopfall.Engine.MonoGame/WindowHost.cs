@@ -24,6 +24,7 @@ public sealed class WindowHost : Game
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly object shutdownGate = new();
     readonly ManualResetEventSlim shutdownDone = new();
+    readonly FrameFigure drawCalls = new(), boardDrawCalls = new(), gpuDrawCalls = new();
     PosixSignalRegistration? sigterm;
     TextureCache? textures;
     FontLibrary? fonts;
@@ -166,6 +167,7 @@ public sealed class WindowHost : Game
 
         var pp = GraphicsDevice.PresentationParameters;
         renderer.Draw(renderList, Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight));
+        CountDrawCalls();
         base.Draw(gameTime);
         if (last) CallExit();
     }
@@ -175,7 +177,24 @@ public sealed class WindowHost : Game
         if (exitCalled) return;
         exitCalled = true;
         EngineLog.Info($"Window closing after {FramesDrawn} frames");
+        if (options.FrameLimit != null) ReportDrawCalls();
         Exit();
+    }
+
+    void CountDrawCalls()
+    {
+        drawCalls.Add(renderer!.Counter.Calls);
+        boardDrawCalls.Add(renderer.Counter.BoardCalls);
+        // What the device itself saw since the last present (the screenshot's draw included).
+        try { gpuDrawCalls.Add((int)GraphicsDevice.Metrics.DrawCount); }
+        catch (Exception) { /* not every device keeps figures */ }
+    }
+
+    void ReportDrawCalls()
+    {
+        EngineLog.Info(FormattableString.Invariant($"draw calls: mean {drawCalls.Mean:0.0}, max {drawCalls.Max}"));
+        EngineLog.Info(FormattableString.Invariant(
+            $"board draw calls: mean {boardDrawCalls.Mean:0.0}, max {boardDrawCalls.Max}; device draws: mean {gpuDrawCalls.Mean:0.0}, max {gpuDrawCalls.Max}; atlas pages {textures?.PageCount ?? 0}, own textures {textures?.AloneCount ?? 0}"));
     }
 
     void Throttle()

@@ -12,7 +12,16 @@ namespace Hopfall.Engine;
 /// </summary>
 internal static class Cloner
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    /// <summary>A component type's fields as the copy needs them, looked up once per type.</summary>
+    sealed class TypeFields
+    {
+        /// <summary>Fields marked not to be copied, with the value a fresh copy starts with.</summary>
+        public (FieldInfo Field, object? Empty)[] NonCloned = Array.Empty<(FieldInfo, object?)>();
+        /// <summary>Copied fields that may hold references into the tree. Plain values are already right in the shallow copy.</summary>
+        public FieldInfo[] References = Array.Empty<FieldInfo>();
+    }
+
+    static readonly ConcurrentDictionary<Type, TypeFields> fieldCache = new();
 
     public static T Clone<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
@@ -70,17 +79,14 @@ internal static class Cloner
         // Component's own flags are outside the field walk below; a copy must wake and enable afresh.
         copy.internalAwoken = false;
         copy.internalEnabled = false;
-        foreach (var f in Fields(copy.GetType()))
-            if (f.IsDefined(typeof(NonClonedAttribute)))
-                f.SetValue(copy, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+        foreach (var (f, empty) in Fields(copy.GetType()).NonCloned) f.SetValue(copy, empty);
         if (copy is Behaviour b) { b.updateSlot = b.fixedSlot = b.lateSlot = -1; }
     }
 
     static void RemapFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in Fields(dst.GetType()))
+        foreach (var f in Fields(dst.GetType()).References)
         {
-            if (f.IsDefined(typeof(NonClonedAttribute)) || f.IsInitOnly && f.FieldType.IsValueType) continue;
             var v = f.GetValue(src);
             if (v == null) continue;
             var mapped = MapValue(v, map);
@@ -141,11 +147,17 @@ internal static class Cloner
         return changed ? result : d;
     }
 
-    static FieldInfo[] Fields(Type t) => fieldCache.GetOrAdd(t, static type =>
+    static TypeFields Fields(Type t) => fieldCache.GetOrAdd(t, static type =>
     {
         var list = new List<FieldInfo>();
         for (var x = type; x != null && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
             list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-        return list.ToArray();
+        var nonCloned = list.Where(f => f.IsDefined(typeof(NonClonedAttribute))).ToArray();
+        return new TypeFields
+        {
+            NonCloned = nonCloned.Select(f => (f, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null)).ToArray(),
+            // A struct field was already copied whole and is never re-pointed.
+            References = list.Where(f => !f.FieldType.IsValueType && !nonCloned.Contains(f)).ToArray(),
+        };
     });
 }

@@ -70,7 +70,8 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>Replaces the outlines with the outline of the sprite's opaque pixels (alpha above the threshold, 0..1).</summary>
     public void SetFromSprite(Sprite sprite, float alphaThreshold = 0.5f, float tolerancePixels = 1f)
     {
-        paths = SpriteOutline.Trace(sprite, alphaThreshold, tolerancePixels);
+        // The traced arrays are shared between colliders; this one only ever replaces them, never writes into them.
+        paths = new List<Vector2[]>(SpriteOutline.TraceShared(sprite, alphaThreshold, tolerancePixels));
         MarkShapeDirty();
     }
 
@@ -107,10 +108,26 @@ public sealed class PolygonCollider2D : Collider2D
         return null;
     }
 
+    // Outlines shared through the sprite trace are split once; the pieces are only read (copied into each shape).
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Vector2[], Vector2[][]> splitPaths = new();
+    [ThreadStatic] static List<Vector2[]>? pieceScratch;
+
     internal override void BuildLocalShape(ShapeCache into)
     {
-        var pieces = new List<Vector2[]>();
-        foreach (var p in paths) ConvexDecomposer.Decompose(p, pieces);
+        var pieces = pieceScratch ??= new List<Vector2[]>();
+        pieces.Clear();
+        foreach (var p in paths)
+        {
+            if (!splitPaths.TryGetValue(p, out var split))
+            {
+                var list = new List<Vector2[]>();
+                ConvexDecomposer.Decompose(p, list);
+                split = list.ToArray();
+                splitPaths.AddOrUpdate(p, split);
+            }
+            pieces.AddRange(split);
+        }
         into.SetPieces(pieces, offset);
+        pieces.Clear();
     }
 }

@@ -11,6 +11,38 @@ namespace Hopfall.Engine;
 /// </summary>
 public static class SpriteOutline
 {
+    sealed record Traced(Rect Rect, Vector2 Pivot, float PixelsPerUnit, float Alpha, float Tolerance, int Version, Vector2[][] Paths);
+
+    // Board elements of a kind share one picture (often through fresh sprites of it); tracing it once
+    // saves the work and the garbage of every spawn.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, List<Traced>> traced = new();
+
+    /// <summary>
+    /// <see cref="Trace"/>, remembered per picture region while its pixels stay the same. The outlines are
+    /// shared: callers keep them as they are and copy before changing one.
+    /// </summary>
+    public static Vector2[][] TraceShared(Sprite sprite, float alphaThreshold = 0.5f, float tolerancePixels = 1f)
+    {
+        if (sprite?.texture == null) return Array.Empty<Vector2[]>();
+        var tex = sprite.texture;
+        var version = tex.version;
+        var known = traced.GetValue(tex, static _ => new List<Traced>());
+        lock (known)
+        {
+            foreach (var t in known)
+                if (t.Version == version && t.Rect.Equals(sprite.rect) && t.Pivot == sprite.pivot && t.PixelsPerUnit == sprite.pixelsPerUnit
+                    && t.Alpha == alphaThreshold && t.Tolerance == tolerancePixels)
+                    return t.Paths;
+        }
+        var paths = Trace(sprite, alphaThreshold, tolerancePixels).ToArray();
+        lock (known)
+        {
+            known.RemoveAll(t => t.Version != version);
+            known.Add(new Traced(sprite.rect, sprite.pivot, sprite.pixelsPerUnit, alphaThreshold, tolerancePixels, version, paths));
+        }
+        return paths;
+    }
+
     /// <param name="alphaThreshold">A pixel is opaque when its alpha is above this (0..1).</param>
     /// <param name="tolerancePixels">How far (in pixels) the simplified outline may stray from the pixel edges.</param>
     public static List<Vector2[]> Trace(Sprite sprite, float alphaThreshold = 0.5f, float tolerancePixels = 1f)

@@ -26,6 +26,34 @@ public class SpriteOutlineTests : IDisposable
             (s.rect.height - (py + 0.5f) - s.pivot.Y * s.rect.height) / s.pixelsPerUnit);
 
     [Fact]
+    public void OutlinesAreTracedOncePerPicture_SharedSafely_AndTracedAgainWhenThePixelsChange()
+    {
+        var picture = Paint(20, 20, (x, y) => x < 10);
+        PolygonCollider2D Collider(string name)
+        {
+            var c = new GameObject(name).AddComponent<PolygonCollider2D>();
+            c.SetFromSprite(Sprite.Create(picture, 10)); // a fresh sprite each time, as the board's loader gives
+            return c;
+        }
+        var a = Collider("a");
+        var b = Collider("b");
+        Assert.Same(SpriteOutline.TraceShared(Sprite.Create(picture, 10)), SpriteOutline.TraceShared(Sprite.Create(picture, 10)));
+        Assert.True(a.OverlapPoint(new Vector2(-0.5f, 0)) && !a.OverlapPoint(new Vector2(0.5f, 0)));
+
+        // One collider's new outline leaves the other's alone.
+        a.SetPath(0, new[] { new Vector2(0, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(0, 1) });
+        Assert.True(b.OverlapPoint(new Vector2(-0.5f, 0)) && !b.OverlapPoint(new Vector2(0.5f, 0)));
+
+        // Repainted: the right half is now the solid one.
+        for (var y = 0; y < 20; y++)
+            for (var x = 0; x < 20; x++)
+                picture.SetPixel(x, y, x < 10 ? Color.clear : Color.white);
+        picture.MarkChanged();
+        var c = Collider("c");
+        Assert.True(c.OverlapPoint(new Vector2(0.5f, 0)) && !c.OverlapPoint(new Vector2(-0.5f, 0)));
+    }
+
+    [Fact]
     public void LShapedSprite_InAnAtlas_OverlapsAtOpaquePixels_NotAtTheCutOutCorner()
     {
         // 40 × 40 sprite at (10, 5) of a 64 × 64 atlas; its top-right quarter is clear. Everything

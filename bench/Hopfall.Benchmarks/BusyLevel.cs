@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using Hopfall.Engine;
+using Hopfall.Engine.MonoGame;
+using Hopfall.Engine.Rendering;
+
+namespace Hopfall.Benchmarks;
+
+/// <summary>
+/// The real game, booted headless straight into its busiest level (39: four laps of sixteen rows at the
+/// fastest pace, two octopus rows), played with a scripted rhythm of charged jumps. When an attempt ends
+/// (a fall, the laps running out, a win) the level is started again as the level-start view would; those
+/// frames are counted apart, so the figures are those of steady play. With HOPFALL_BENCH_ALLOC=1 it
+/// also lists the types allocated during the measured frames.
+/// </summary>
+public static class BusyLevel
+{
+    public const int LevelId = 39;
+    const int Cycle = 60;       // frames from one press to the next
+    const int Hold = 30;        // frames a press charges
+    const int Delay = 60;       // frames after a start before the first press
+    const int AfterRestart = 3; // frames after a restart still counted as restart
+    static readonly System.Numerics.Vector2 PlayField = new(540, 900);
+
+    public sealed record Report(FrameBenchmark.Result Steady, int Restarts, double RestartMaxUs, double DrawCallsMean, int DrawCallsMax,
+        double BoardCallsMean, int BoardCallsMax, int Pages, int Alone, double BoardSpritesMean);
+
+    public static Report Run(int frames, int warmup = 1800)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "hopfall-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        Singletons.ResetAll();
+        Application.DataDirOverride = dataDir;
+        Debug.filePath = Path.Combine(dataDir, "Hopfall", "Log", "Debug.txt");
+        try
+        {
+            using var host = new HeadlessHost(frameTime: 1f / 60f);
+            HopfallGame.Boot(host.Engine, LevelId);
+            if (!host.StepUntil(() => GamePanelView.HasInstance && host.Engine.Scenes.ActiveScene.name == SceneDefine.GameScene, 3000))
+                throw new InvalidOperationException("The game scene never came up");
+            host.Step(30);
+            var player = new Player(host);
+            player.Restart();
+
+            var list = new RenderList();
+            var model = new DrawCallModel();
+            for (var i = 0; i < warmup; i++) { player.BeforeFrame(); host.Step(); host.Engine.Render(list); model.Frame(list); }
+
+            using var types = Environment.GetEnvironmentVariable("HOPFALL_BENCH_ALLOC") == "1" ? new AllocationTypes() : null;
+            if (types != null) types.On = true;
+            var times = new List<double>(frames);
+            double restartMax = 0;
+            var restarts = 0;
+            long bytes = 0;
+            var ticksToUs = 1_000_000.0 / Stopwatch.Frequency;
+            var calls = new FrameFigure();
+            var board = new FrameFigure();
+            double boardSprites = 0;
+            var quiet = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                if (player.BeforeFrame()) { restarts++; quiet = AfterRestart; }
+                var alloc = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                host.Step();
+                host.Engine.Render(list);
+                var us = (Stopwatch.GetTimestamp() - start) * ticksToUs;
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - alloc;
+                if (quiet > 0) { quiet--; restartMax = Math.Max(restartMax, us); }
+                else { times.Add(us); bytes += allocated; }
+                model.Frame(list);
+                calls.Add(model.Counter.Calls);
+                board.Add(model.Counter.BoardCalls);
+                boardSprites += model.BoardSprites;
+            }
+
+            if (types != null) { types.On = false; types.Print(); }
+            var sorted = times.ToArray();
+            Array.Sort(sorted);
+            var n = sorted.Length;
+            var steady = new FrameBenchmark.Result("busy-level", n, n == 0 ? 0 : sorted.Average(), n == 0 ? 0 : sorted[n / 2],
+                n == 0 ? 0 : sorted[Math.Min(n - 1, (int)(n * 0.99))], n == 0 ? 0 : sorted[^1], n == 0 ? 0 : (double)bytes / n, list.Count);
+            return new Report(steady, restarts, restartMax, calls.Mean, calls.Max, board.Mean, board.Max, model.Pages, model.Alone,
+                boardSprites / frames);
+        }
+        finally
+        {
+            Singletons.ResetAll();
+            Application.DataDirOverride = null;
+            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    public static void Print(Report r)
+    {
+        FrameBenchmark.Print(r.Steady);
+        Console.WriteLine(FormattableString.Invariant(
+            $"{"",-26} restarts {r.Restarts} (slowest restart frame {r.RestartMaxUs:0} µs, not in the figures above)"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"{"",-26} window model: draw calls mean {r.DrawCallsMean:0.0}, max {r.DrawCallsMax}; board mean {r.BoardCallsMean:0.0}, max {r.BoardCallsMax} ({r.BoardSpritesMean:0} board sprites); atlas pages {r.Pages}, own textures {r.Alone}"));
+    }
+
+    /// <summary>Presses and releases on a rhythm; starts the level again when an attempt is over.</summary>
+    sealed class Player
+    {
+        readonly HeadlessHost host;
+        int frame;
+
+        public Player(HeadlessHost host) { this.host = host; }
+
+        /// <summary>True when this frame starts the level again.</summary>
+        public bool BeforeFrame()
+        {
+            var main = GameMain.Instance;
+            if (main.gameOver || main.IsPause)
+            {
+                Restart();
+                return true;
+            }
+            var f = frame++ - Delay;
+            if (f < 0) return false;
+            var t = f % Cycle;
+            if (t == 0) host.Press(PlayField.X, PlayField.Y);
+            else if (t == Hold) host.Release(PlayField.X, PlayField.Y);
+            return false;
+        }
+
+        public void Restart()
+        {
+            // Whatever the attempt's end opened (retry, out of laps, win) goes; the panel stays.
+            foreach (var view in UIManager.Instance.viewList)
+                if (view.IsAlive() && view.activeSelf && view.name != "GamePanelView(Clone)") UIManager.Instance.CloseUIView(view);
+            GamePanelView.Instance.StopAllCoroutines();
+            if (frame >= Delay && (frame - Delay) % Cycle < Hold) host.Release(PlayField.X, PlayField.Y);
+            frame = 0;
+            PlayerprefsMg.Set("StartLevelInfo", new Dictionary<string, object> { { "LevelId", LevelId } });
+            GameMain.Instance.RestartGame();
+        }
+    }
+
+    /// <summary>
+    /// What the window's batch would send for these render lists: pictures placed on atlas pages in the
+    /// order they first show, as the texture cache does, and draw calls counted the way the renderer counts them.
+    /// </summary>
+    sealed class DrawCallModel
+    {
+        readonly AtlasPacker packer = new();
+        readonly Dictionary<Texture2D, object> placed = new();
+        readonly List<object> pages = new();
+        readonly object font = new();
+        readonly List<(int, int)> sizes = new();
+        readonly List<Texture2D> fresh = new();
+
+        public DrawCallCounter Counter { get; } = new();
+        public int Pages => pages.Count;
+        public int Alone { get; private set; }
+        public int BoardSprites { get; private set; }
+
+        public void Frame(RenderList list)
+        {
+            fresh.Clear();
+            foreach (var c in list.Commands)
+                if (c.Kind == DrawKind.Quad && c.Texture != null && !placed.ContainsKey(c.Texture) && !fresh.Contains(c.Texture)) fresh.Add(c.Texture);
+            sizes.Clear();
+            foreach (var t in fresh) sizes.Add((t.width, t.height));
+            foreach (var i in AtlasPacker.TallestFirst(sizes))
+            {
+                var t = fresh[i];
+                if (packer.Add(t.width, t.height) is { } slot)
+                {
+                    while (pages.Count <= slot.Page) pages.Add(new object());
+                    placed[t] = pages[slot.Page];
+                }
+                else { placed[t] = new object(); Alone++; }
+            }
+
+            Counter.BeginFrame();
+            BoardSprites = 0;
+            if (!placed.TryGetValue(Texture2D.White, out var white))
+            {
+                white = packer.Add(1, 1) is { } s ? Page(s.Page) : new object();
+                placed[Texture2D.White] = white;
+            }
+            Counter.Draw(white, false);
+            var clipped = false;
+            Rect clip = default;
+            foreach (var c in list.Commands)
+            {
+                if (c.HasClip != clipped || (c.HasClip && !c.Clip.Equals(clip)))
+                {
+                    clipped = c.HasClip;
+                    clip = c.Clip;
+                    Counter.BeginBatch();
+                }
+                var board = c.Owner is Renderer r && r.gameObject.layer != RenderSystem.UiLayer;
+                if (c.Kind == DrawKind.Quad)
+                {
+                    if (c.Texture == null) continue;
+                    Counter.Draw(placed[c.Texture], board);
+                    if (board) BoardSprites++;
+                }
+                else if (!string.IsNullOrEmpty(c.Text) && c.FontSize > 0) Counter.Draw(font, board, c.Text.Length);
+            }
+        }
+
+        object Page(int page)
+        {
+            while (pages.Count <= page) pages.Add(new object());
+            return pages[page];
+        }
+    }
+}
