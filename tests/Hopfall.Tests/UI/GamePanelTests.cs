@@ -143,6 +143,28 @@ public class GamePanelInputTests
         Assert.Equal(uses, Regex.Matches(p.World.LogText, "无技能使用").Count);
     }
 
+    [Theory]
+    [InlineData("esc", false, true)]
+    [InlineData("focus", false, true)]
+    [InlineData("esc", true, false)]   // the attempt has ended: nothing to pause
+    [InlineData("focus", true, false)]
+    public void EscOrLosingFocus_PausesALevelInPlay(string how, bool ended, bool pauses)
+    {
+        using var p = new GamePanelWorld();
+        p.StartLevel(1);
+        if (ended) p.Main.GameOver(false);
+        if (how == "esc")
+        {
+            p.World.Host.KeyDown(Key.Escape);
+            p.World.Step();
+            p.World.Host.KeyUp(Key.Escape);
+        }
+        else p.World.Engine.SetApplicationPaused(true);
+        p.World.Step();
+        Assert.Equal(pauses, p.Main.IsPause);
+        Assert.Equal(pauses, p.IsShowing("GamePauseView"));
+    }
+
     [Fact]
     public void PauseButton_PausesTheSession_AndOpensThePauseView()
     {
