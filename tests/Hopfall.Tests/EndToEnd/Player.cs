@@ -32,6 +32,21 @@ public sealed class Player : IDisposable
 
     public void Boot() => HopfallGame.Boot(World.Engine);
 
+    /// <summary>Boots and walks through the splash and the loading to the main panel.</summary>
+    public void BootToMainPanel()
+    {
+        Boot();
+        WaitForScene(SceneDefine.MainScene);
+        WaitForView("MainPanelView");
+    }
+
+    /// <summary>A profile saved by an earlier session (for example one that got further), in place before the game boots.</summary>
+    public static void SavedProfile(Action<UserInfo> change)
+    {
+        change(User);
+        UserDataRoot.Instance.SaveData();
+    }
+
     public void WaitForScene(string scene) => World.StepToScene(scene);
 
     /// <summary>The view's copy while it is up (shown and not on its way out), else none.</summary>
