@@ -140,6 +140,17 @@ public sealed class Player : IDisposable
         World.Step(2);
     }
 
+    /// <summary>Plays the level in progress to a win with the bot, claims the gold and returns to the main panel.</summary>
+    public void WinAndClaim(FlightBook book)
+    {
+        var bot = new JumpBot(this, book, JumpBot.CollectTargets);
+        Assert.True(bot.PlayUntil(() => GameMain.Instance.gameOver, 60), "the level was not won by jumping");
+        WaitForView("GameResultWinView");
+        ClickWidget("GameResultWinView", "BG/Gold");
+        WaitForScene(SceneDefine.MainScene);
+        WaitForView("MainPanelView");
+    }
+
     public int Count(string logText) => World.LogText.Split(logText).Length - 1;
 
     public void Dispose() => World.Dispose();
