@@ -14,17 +14,13 @@ public sealed class Player : IDisposable
     public static readonly DateTime Morning = new(2024, 5, 6, 9, 0, 0);
 
     public GameWorld World { get; }
-    DateTime now = Morning;
 
     public Player(string? dataDir = null, int seed = 4242)
     {
         World = new GameWorld(dataDir: dataDir);
-        GameClock.Now = () => now;
+        GameClock.Now = () => Morning;
         GameRandom.FixedSeed = seed;
     }
-
-    /// <summary>Moves the wall clock on (a relaunch later in the day, for instance).</summary>
-    public void PassWallTime(TimeSpan span) => now += span;
 
     public static UserInfo User => UserDataRoot.Instance.GetUserData().GetUserInfo();
     public string Scene => World.ActiveScene().name;
@@ -150,8 +146,6 @@ public sealed class Player : IDisposable
         WaitForScene(SceneDefine.MainScene);
         WaitForView("MainPanelView");
     }
-
-    public int Count(string logText) => World.LogText.Split(logText).Length - 1;
 
     public void Dispose() => World.Dispose();
 }
