@@ -12,10 +12,14 @@ public sealed class GameWorld : IDisposable
     public string DataDir { get; }
     public Hopfall.Engine.Engine Engine => Host.Engine;
 
-    public GameWorld(float frameTime = 1f / 60f)
+    /// <summary>False leaves the data folder behind on dispose, for a later run to open again.</summary>
+    public bool DeleteDataOnDispose { get; set; } = true;
+
+    /// <param name="dataDir">A data folder left by an earlier run (a relaunch); a fresh one when none.</param>
+    public GameWorld(float frameTime = 1f / 60f, string? dataDir = null)
     {
         Singletons.ResetAll();
-        DataDir = Path.Combine(Path.GetTempPath(), "hopfall-tests", Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "hopfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Application.DataDirOverride = DataDir;
         Debug.filePath = Path.Combine(DataDir, "Hopfall", "Log", "Debug.txt");
@@ -37,6 +41,7 @@ public sealed class GameWorld : IDisposable
         Singletons.ResetAll();
         Application.DataDirOverride = null;
         Debug.filePath = null!;
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (DeleteDataOnDispose)
+            try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
