@@ -26,10 +26,11 @@ public class ResManagerTests
     public void AMissingAssetIsLoggedAndGivesNone()
     {
         using var w = new DataWorld();
-        Assert.Null(ResManager.Instance.LoadSprite(ResPath.Image_Shop, 7, true));
-        Assert.Null(ResManager.Instance.Load<GameObject>(ResPath.UIPath, AssetName.UI_ShopPanelView, true));
-        Assert.Contains("[ERROR] <Resource> loadResource Fiald. ResPath=Images/Shop  ResName=7", w.LogText);
-        Assert.Contains("[ERROR] <Resource> loadResource Fiald. ResPath=Prefabs/UI  ResName=ShopPanelView", w.LogText);
+        // Names nothing ships or registers, whatever other tests left behind.
+        Assert.Null(ResManager.Instance.LoadSprite(ResPath.Image_Shop, 9999, true));
+        Assert.Null(ResManager.Instance.Load<GameObject>(ResPath.UIPath, "NoSuchView", true));
+        Assert.Contains("[ERROR] <Resource> loadResource Fiald. ResPath=Images/Shop  ResName=9999", w.LogText);
+        Assert.Contains("[ERROR] <Resource> loadResource Fiald. ResPath=Prefabs/UI  ResName=NoSuchView", w.LogText);
     }
 
     [Fact]
