@@ -21,6 +21,9 @@ public partial class AdVideoView
         var root = UiKit.ViewRoot(ViewName, SortingOrder);
         var t = root.transform;
         Scenery.Build(t);
+        // The two high clouds would sit across the title here.
+        t.Find("Decor/Cloud1")?.gameObject.SetActive(false);
+        t.Find("Decor/Cloud2")?.gameObject.SetActive(false);
         Scenery.Title(t, new Vector2(540, 1500), 0.9f);
 
         var stage = UiKit.Node("Stage", t, Vector2.Zero, new Vector2(540, 1000), StageSize);
@@ -33,7 +36,7 @@ public partial class AdVideoView
         UiKit.AddImage(UiKit.Node("Shadow", ninja, new Vector2(0.5f, 0), new Vector2(0, -8), new Vector2(130, 30)), UiArt.Glow, UiArt.Ink.WithAlpha(0.35f));
         UiKit.AddImage(UiKit.Fill("Image", ninja), AdArt.Ninja, Color.white);
 
-        UiKit.Label("Tagline", t, Vector2.Zero, new Vector2(540, 620), new Vector2(980, 120), "", 60);
+        UiKit.Label("Tagline", t, Vector2.Zero, new Vector2(540, 590), new Vector2(980, 100), "", 60);
 
         var play = UiKit.Node("Play", t, Vector2.Zero, new Vector2(540, 430), new Vector2(600, 150));
         UiKit.AddImage(UiKit.Node("Glow", play, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680, 230)),
