@@ -24,6 +24,8 @@ public partial class AdVideoView
         // The two high clouds would sit across the title here.
         t.Find("Decor/Cloud1")?.gameObject.SetActive(false);
         t.Find("Decor/Cloud2")?.gameObject.SetActive(false);
+        // And the low one under the progress strip.
+        if (t.Find("Decor/Cloud4") is RectTransform low) low.anchoredPosition = new Vector2(900, 100);
         Scenery.Title(t, new Vector2(540, 1500), 0.9f);
 
         var stage = UiKit.Node("Stage", t, Vector2.Zero, new Vector2(540, 1000), StageSize);
@@ -41,8 +43,8 @@ public partial class AdVideoView
         var play = UiKit.Node("Play", t, Vector2.Zero, new Vector2(540, 430), new Vector2(600, 150));
         UiKit.AddImage(UiKit.Node("Glow", play, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680, 230)),
             UiArt.SoftRect(60, 40), UiArt.Yellow.WithAlpha(0.35f), sliced: true);
-        AddButton(play, UiArt.Orange);
-        UiKit.Label("Text", play, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 130), "", 66);
+        AddButton(play, Color.white, PopupArt.Button(PopupArt.Style.Orange, 50));
+        UiKit.Label("Text", play, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(560, 130), "", 66);
 
         var progress = UiKit.Node("Progress", t, Vector2.Zero, new Vector2(540, 230), new Vector2(900, 24));
         UiKit.AddImage(UiKit.Node("Track", progress, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(908, 32)),
@@ -69,9 +71,9 @@ public partial class AdVideoView
         return root;
     }
 
-    static Button AddButton(RectTransform rt, Color color)
+    static Button AddButton(RectTransform rt, Color color, Sprite? face = null)
     {
-        var img = UiKit.AddImage(rt, UiArt.RoundedRect(40), color, sliced: true, raycast: true);
+        var img = UiKit.AddImage(rt, face ?? UiArt.RoundedRect(40), color, sliced: true, raycast: true);
         var btn = rt.gameObject.AddComponent<Button>();
         btn.targetGraphic = img;
         return btn;

@@ -145,5 +145,6 @@ public class LayoutTests
             if (child.name.StartsWith("Cloud") && child.gameObject.activeSelf) AssertApart(view, "Decor/" + child.name, "Title");
         }
         AssertApart(view, "Tagline", "Play");
+        AssertApart(view, "Decor/Cloud4", "Progress");
     }
 }
