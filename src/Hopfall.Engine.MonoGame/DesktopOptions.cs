@@ -15,6 +15,8 @@ public sealed class DesktopOptions
         "  --scale F            window size as a share of 1080x1920 (default 0.5)\n" +
         "  --size WxH           window size in pixels (overrides --scale)\n" +
         "  --level N            start at level N\n" +
+        "  --language en|zh     play in English or simplified Chinese (kept in the profile)\n" +
+        "  --view NAME          open the named view once the menus (or, with --level, the level) are up\n" +
         "  --demo               show the engine demo scene\n" +
         "  --help               show this text";
 
@@ -25,6 +27,10 @@ public sealed class DesktopOptions
     public int? Width { get; private set; }
     public int? Height { get; private set; }
     public int? Level { get; private set; }
+    /// <summary>"en" or "zh" when asked for.</summary>
+    public string? Language { get; private set; }
+    /// <summary>The view to open for a look at it; the game checks that it knows the name.</summary>
+    public string? View { get; private set; }
     public bool ShowHelp { get; private set; }
     /// <summary>Show the engine demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
@@ -92,6 +98,22 @@ public sealed class DesktopOptions
                     else o.Error = $"--level wants a level number of at least 1, not '{v}'";
                     break;
                 }
+                case "--language":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (v is "en" or "zh") o.Language = v;
+                    else o.Error = $"--language wants en or zh, not '{v}'";
+                    break;
+                }
+                case "--view":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (IsViewName(v)) o.View = v;
+                    else o.Error = $"--view wants a view name such as MainPanelView, not '{v}'";
+                    break;
+                }
                 case "--scale":
                 {
                     var v = Value();
@@ -119,6 +141,10 @@ public sealed class DesktopOptions
         }
         return o;
     }
+
+    // A bare name: it becomes part of a resource path, so no separators or dots.
+    static bool IsViewName(string s) =>
+        s.Length is > 0 and <= 64 && char.IsAsciiLetter(s[0]) && s.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     static bool TryInt(string s, int min, int max, out int value) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

@@ -21,6 +21,11 @@ public partial class AdVideoView
         var root = UiKit.ViewRoot(ViewName, SortingOrder);
         var t = root.transform;
         Scenery.Build(t);
+        // The two high clouds would sit across the title here.
+        t.Find("Decor/Cloud1")?.gameObject.SetActive(false);
+        t.Find("Decor/Cloud2")?.gameObject.SetActive(false);
+        // And the low one under the progress strip.
+        if (t.Find("Decor/Cloud4") is RectTransform low) low.anchoredPosition = new Vector2(900, 100);
         Scenery.Title(t, new Vector2(540, 1500), 0.9f);
 
         var stage = UiKit.Node("Stage", t, Vector2.Zero, new Vector2(540, 1000), StageSize);
@@ -33,13 +38,13 @@ public partial class AdVideoView
         UiKit.AddImage(UiKit.Node("Shadow", ninja, new Vector2(0.5f, 0), new Vector2(0, -8), new Vector2(130, 30)), UiArt.Glow, UiArt.Ink.WithAlpha(0.35f));
         UiKit.AddImage(UiKit.Fill("Image", ninja), AdArt.Ninja, Color.white);
 
-        UiKit.Label("Tagline", t, Vector2.Zero, new Vector2(540, 620), new Vector2(980, 120), "", 60);
+        UiKit.Label("Tagline", t, Vector2.Zero, new Vector2(540, 590), new Vector2(980, 100), "", 60);
 
         var play = UiKit.Node("Play", t, Vector2.Zero, new Vector2(540, 430), new Vector2(600, 150));
         UiKit.AddImage(UiKit.Node("Glow", play, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680, 230)),
             UiArt.SoftRect(60, 40), UiArt.Yellow.WithAlpha(0.35f), sliced: true);
-        AddButton(play, UiArt.Orange);
-        UiKit.Label("Text", play, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 130), "", 66);
+        AddButton(play, Color.white, PopupArt.Button(PopupArt.Style.Orange, 50));
+        UiKit.Label("Text", play, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(560, 130), "", 66);
 
         var progress = UiKit.Node("Progress", t, Vector2.Zero, new Vector2(540, 230), new Vector2(900, 24));
         UiKit.AddImage(UiKit.Node("Track", progress, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(908, 32)),
@@ -66,9 +71,9 @@ public partial class AdVideoView
         return root;
     }
 
-    static Button AddButton(RectTransform rt, Color color)
+    static Button AddButton(RectTransform rt, Color color, Sprite? face = null)
     {
-        var img = UiKit.AddImage(rt, UiArt.RoundedRect(40), color, sliced: true, raycast: true);
+        var img = UiKit.AddImage(rt, face ?? UiArt.RoundedRect(40), color, sliced: true, raycast: true);
         var btn = rt.gameObject.AddComponent<Button>();
         btn.targetGraphic = img;
         return btn;

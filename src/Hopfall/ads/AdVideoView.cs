@@ -185,7 +185,7 @@ public partial class AdVideoView : Behaviour
     {
         var chinese = LanguaueManager.Instance?.LanguageType == LanguaueManager.Chinese;
         if (text_Badge != null) text_Badge.text = chinese ? "广告" : "AD";
-        if (text_Tagline != null) text_Tagline.text = chinese ? "左右跳跃，穿过星星！" : "Leap the walls. Catch the stars!";
+        if (text_Tagline != null) text_Tagline.text = chinese ? "蹬墙跳跃，摘下星星！" : "Leap the walls. Catch the stars!";
         if (text_Play != null) text_Play.text = chinese ? "免费畅玩" : "Play free";
     }
 

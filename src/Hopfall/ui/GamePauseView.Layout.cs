@@ -37,8 +37,11 @@ public partial class GamePauseView
     static void Switch(Transform info, string name, Vector2 at)
     {
         var row = PopupKit.Card(name, info, at, new Vector2(740, 160));
-        var label = UiKit.Label(name, row, new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(340, 100), "", 60, TextAnchor.MiddleLeft);
-        var rt = UiKit.Node("Toggle", label.transform, new Vector2(1, 0.5f), new Vector2(260, 0), new Vector2(240, 110));
+        UiKit.AddImage(UiKit.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(110, 110)),
+            name == "Music" ? PopupArt.Music : PopupArt.Sound, Color.white);
+        var label = UiKit.Label(name, row, new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(300, 100), "", 60, TextAnchor.MiddleLeft);
+        // Inside the row's right end, whatever the label's length.
+        var rt = UiKit.Node("Toggle", label.transform, new Vector2(1, 0.5f), new Vector2(115, 0), new Vector2(230, 110));
         var img = UiKit.AddImage(rt, UiArt.RoundedRect(50), Color.white.WithAlpha(0.01f), sliced: true, raycast: true);
         var toggle = rt.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = img;

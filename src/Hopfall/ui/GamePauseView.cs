@@ -62,7 +62,13 @@ public partial class GamePauseView : ViewBase
 
     public void UpdatePanel()
     {
-        if (text_UID != null) text_UID.text = string.Format(CultureInfo.InvariantCulture, PopupKit.Lang(106), userInfo.UserId);
+        if (text_UID != null)
+        {
+            // Before the first server login there is no id to show; an empty "UID:" looks broken.
+            var hasId = !string.IsNullOrEmpty(userInfo.UserId);
+            text_UID.text = hasId ? string.Format(CultureInfo.InvariantCulture, PopupKit.Lang(106), userInfo.UserId) : "";
+            text_UID.gameObject.SetActive(hasId);
+        }
         if (text_Music != null) text_Music.text = PopupKit.Lang(44);
         if (text_Sound != null) text_Sound.text = PopupKit.Lang(45);
         SetText(tg_Music, "Off/Text", 47);

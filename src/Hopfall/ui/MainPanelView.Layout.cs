@@ -29,7 +29,7 @@ public partial class MainPanelView
         UiKit.Label("Num", gold, Centre, new Vector2(4, 2), new Vector2(200, 90), "0", 56);
         RoundButton("Add", gold, Centre, new Vector2(152, 0), 88, MainPanelArt.AddButton);
 
-        var energy = Plate("Energy", top, new Vector2(628, 1822));
+        var energy = Plate("Energy", top, new Vector2(672, 1822));
         Icon("Icon", energy, new Vector2(-150, 0), 120, MainPanelArt.Bolt);
         var num = UiKit.Node("Num", energy, Centre, new Vector2(4, 14), new Vector2(200, 64));
         UiKit.Label("Text", num, Centre, Vector2.Zero, new Vector2(200, 64), "0", 52);
@@ -181,7 +181,8 @@ public partial class MainPanelView
 
         var card = UiKit.Node("Card", panel, Vector2.Zero, new Vector2(540, 1000), new Vector2(780, 620));
         UiKit.AddImage(card, UiArt.RoundedRect(60), MainPanelArt.Paper, sliced: true);
-        var header = UiKit.Node("Header", card, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(750, 18));
+        // Kept clear of the card's round corners.
+        var header = UiKit.Node("Header", card, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(560, 18));
         UiKit.AddImage(header, UiArt.RoundedRect(9), UiArt.Orange, sliced: true);
         Icon("Icon", card, new Vector2(-40, 96), 260, MainPanelArt.Door);
         UiKit.Label("Mark", card, Centre, new Vector2(170, 130), new Vector2(160, 200), "?", 150, TextAnchor.MiddleCenter, UiArt.Orange, 6f);

@@ -155,6 +155,20 @@ public static class PopupArt
         return c.WithAlpha(Math.Clamp(60 - d, 0, 1));
     }));
 
+    /// <summary>A picture from Resources; the drawn stand-in when it is missing.</summary>
+    public static Sprite Picture(string path, Func<Sprite> fallback)
+    {
+        var key = "pic:" + path;
+        lock (gate)
+            if (cache.TryGetValue(key, out var s)) return s;
+        var loaded = Resources.Load<Sprite>(path) ?? fallback();
+        lock (gate) cache[key] = loaded;
+        return loaded;
+    }
+
+    public static Sprite Music => Picture("Images/UI/Common/Music", () => Badge(Blue));
+    public static Sprite Sound => Picture("Images/UI/Common/Sound", () => Badge(Blue));
+
     /// <summary>A play triangle on a white disc (watch an ad).</summary>
     public static Sprite Video => Cached("pp-video", () => Draw(96, p =>
     {

@@ -74,10 +74,18 @@ public partial class ShowTargetView : Behaviour
         if (!victory) GameMain.Instance.RestartGame();
     }
 
+    /// <summary>The level the start entry names (what the game then plays), else the profile's current one.</summary>
+    static int LevelAboutToStart()
+    {
+        if (PlayerprefsMg.Get(PlayerprefsStr.StartLevelInfo, null) is IDictionary<string, object> start
+            && start.TryGetValue("LevelId", out var id) && id is int level)
+            return level;
+        return UserDataRoot.Instance.GetUserData().GetUserInfo().CurLevel;
+    }
+
     public void UpdatePanel()
     {
-        var user = UserDataRoot.Instance.GetUserData().GetUserInfo();
-        var level = ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(user.CurLevel);
+        var level = ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(LevelAboutToStart());
         if (go_Grid != null) PopupKit.ClearCopies(go_Grid.transform);
         if (victory)
         {

@@ -15,6 +15,8 @@ public class DesktopOptionsTests
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.DataDir);
         Assert.False(o.Demo);
+        Assert.Null(o.Language);
+        Assert.Null(o.View);
     }
 
     [Fact]
@@ -23,6 +25,7 @@ public class DesktopOptionsTests
         var o = DesktopOptions.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--frames", "120", "--screenshot=/tmp/s.png", "--level", "7", "--scale", "0.25", "--demo",
+            "--language", "zh", "--view=GamePauseView",
         });
         Assert.Null(o.Error);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -30,6 +33,8 @@ public class DesktopOptionsTests
         Assert.Equal("/tmp/s.png", o.ScreenshotPath);
         Assert.Equal(7, o.Level);
         Assert.True(o.Demo);
+        Assert.Equal("zh", o.Language);
+        Assert.Equal("GamePauseView", o.View);
         Assert.Equal((270, 480), (o.WindowWidth, o.WindowHeight));
 
         var host = o.ToWindowHostOptions();
@@ -68,6 +73,15 @@ public class DesktopOptionsTests
     [InlineData("--data-dir=", "--data-dir")]
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--demo=yes", "--demo")]
+    [InlineData("--language", "--language")]
+    [InlineData("--language fr", "fr")]
+    [InlineData("--language EN", "EN")]
+    [InlineData("--language=", "--language")]
+    [InlineData("--view", "--view")]
+    [InlineData("--view=", "--view")]
+    [InlineData("--view ../MainPanelView", "../MainPanelView")]
+    [InlineData("--view Prefabs/UI/StartGameView", "Prefabs/UI/StartGameView")]
+    [InlineData("--view 1View", "1View")]
     public void BadCommandLinesAreRefusedWithTheReason(string line, string mentioned)
     {
         var o = DesktopOptions.Parse(line.Split(' '));

@@ -49,7 +49,7 @@ public class AdVideoViewTests
         LanguaueManager.Instance.ChangeLanguage(LanguaueManager.English);
         Assert.Equal("Leap the walls. Catch the stars!", tagline.text);
         LanguaueManager.Instance.ChangeLanguage(LanguaueManager.Chinese);
-        Assert.Equal("左右跳跃，穿过星星！", tagline.text);
+        Assert.Equal("蹬墙跳跃，摘下星星！", tagline.text);
         Assert.Equal("广告", screen.transform.Find("Badge/Text").GetComponent<Text>().text);
 
         w.World.Host.Click(AdWorld.PlayButton.x, AdWorld.PlayButton.y);

@@ -66,7 +66,7 @@ public class GameResultWinViewTests
         Assert.Equal(2f, ScreensWorld.Config.CoinAdMultiple);
         ScriptedAd.Install(outcome);
         var view = Win(w, Difficulty.Normal);
-        Assert.Equal("Watch ad: 200% coins", view.transform.Find("BG/Ad/Text").GetComponent<Text>().text);
+        Assert.Equal("Watch an ad for 200% coins", view.transform.Find("BG/Ad/Text").GetComponent<Text>().text);
         var ad = view.transform.Find("BG/Ad").GetComponent<Button>();
 
         w.Click(view, "BG/Ad");

@@ -61,4 +61,90 @@ public class LayoutTests
         Assert.Same(copy, UIManager.Instance.GetView("Prefabs/UI", "LoginView"));
         Assert.True(Resources.IsTemplateRegistered("Prefabs/UI/ToDebugView"));
     }
+
+    static Rect At(GameObject view, string path) => ScreenRects.Of((RectTransform)view.transform.Find(path));
+
+    static void AssertApart(GameObject view, string a, string b)
+    {
+        var ra = At(view, a);
+        var rb = At(view, b);
+        Assert.False(ra.Overlaps(rb), $"{a} {ra} overlaps {b} {rb}");
+    }
+
+    static void AssertInside(GameObject view, string inner, string outer)
+    {
+        var i = At(view, inner);
+        var o = At(view, outer);
+        Assert.True(i.xMin >= o.xMin - 0.5f && i.xMax <= o.xMax + 0.5f && i.yMin >= o.yMin - 0.5f && i.yMax <= o.yMax + 0.5f,
+            $"{inner} {i} sticks out of {outer} {o}");
+    }
+
+    [Fact]
+    public void MainPanel_TopBarPieces_AndTheQuitCard_DoNotRunIntoEachOther()
+    {
+        using var w = new ScreensWorld();
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "MainPanelView");
+        // After the pop-in, at full size.
+        w.World.StepSeconds(2f);
+        AssertApart(view, "Top/Gold/Add", "Top/Energy/Icon");
+        AssertApart(view, "Top/Gold", "Top/Energy");
+        AssertApart(view, "Top/Energy/Add", "Top/Setting");
+        foreach (var path in new[] { "Top/Gold/Icon", "Top/Energy/Add", "Top/Setting" })
+            ScreenRects.AssertOnScreen((RectTransform)view.transform.Find(path));
+
+        // The card's strip stays clear of its round corners (radius 60).
+        var card = At(view, "ExitPanel/Card");
+        var header = At(view, "ExitPanel/Card/Header");
+        Assert.True(header.xMin >= card.xMin + 60 && header.xMax <= card.xMax - 60, $"header {header} runs into the corners of {card}");
+    }
+
+    [Theory]
+    [InlineData("Music")]
+    [InlineData("Sound")]
+    public void PauseView_SwitchRow_KeepsIconLabelAndSwitchInsideTheRow(string row)
+    {
+        using var w = new ScreensWorld();
+        UIManager.Instance.ShowView("GamePauseView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "GamePauseView");
+        w.World.StepSeconds(1f);
+        var card = "BG/Info/" + row;
+        var toggle = $"{card}/{row}/Toggle";
+        AssertInside(view, toggle, card);
+        AssertInside(view, card + "/Icon", card);
+        AssertApart(view, card + "/Icon", $"{card}/{row}");
+        AssertApart(view, $"{card}/{row}", toggle);
+        Assert.NotNull(view.transform.Find(card + "/Icon").GetComponent<Image>().sprite);
+    }
+
+    [Fact]
+    public void PauseView_HidesThePlayerIdLine_UntilThereIsAnId()
+    {
+        using var w = new ScreensWorld();
+        ScreensWorld.User.UserId = null;
+        UIManager.Instance.ShowView("GamePauseView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "GamePauseView");
+        Assert.False(view.transform.Find("BG/UID").gameObject.activeSelf);
+
+        ScreensWorld.User.UserId = "u7";
+        view.GetComponent<GamePauseView>().UpdatePanel();
+        Assert.True(view.transform.Find("BG/UID").gameObject.activeSelf);
+        Assert.Equal("UID: u7", view.transform.Find("BG/UID").GetComponent<Text>().text);
+    }
+
+    [Fact]
+    public void AdScreen_TitleHasNoCloudAcrossIt_AndTheTaglineClearsThePlayButton()
+    {
+        using var w = new ScreensWorld();
+        UIManager.Instance.ShowView(AdVideoView.ViewName);
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, AdVideoView.ViewName);
+        w.World.Step();
+        var decor = view.transform.Find("Decor");
+        for (var i = 0; i < decor.childCount; i++)
+        {
+            var child = decor.GetChild(i);
+            if (child.name.StartsWith("Cloud") && child.gameObject.activeSelf) AssertApart(view, "Decor/" + child.name, "Title");
+        }
+        AssertApart(view, "Tagline", "Play");
+        AssertApart(view, "Decor/Cloud4", "Progress");
+    }
 }

@@ -36,6 +36,22 @@ public class ShowTargetViewTests
         if (starts == 1) Assert.Equal(1, started[0].Level);
     }
 
+    [Theory]
+    [InlineData(4, 3)]   // level 4 has three targets; the profile still says level 1 (two)
+    [InlineData(null, 2)]
+    public void StartBanner_ShowsTheTargetsOfTheLevelAboutToStart(int? startLevel, int targets)
+    {
+        using var w = new ScreensWorld();
+        Assert.Equal(1, UserDataRoot.Instance.GetUserData().GetUserInfo().CurLevel);
+        PlayerprefsMg.Set(PlayerprefsStr.StartLevelInfo,
+            startLevel is int n ? new Dictionary<string, object> { { "LevelId", n }, { "Game", false } } : null);
+        PlayerprefsMg.Set(PlayerprefsStr.ShowTargetView, new Dictionary<string, object> { { "Victory", false } });
+        UIManager.Instance.ShowView("ShowTargetView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView");
+        var grid = view.transform.Find("BG/Scroll/Grid");
+        Assert.Equal(targets, Enumerable.Range(0, grid.childCount).Count(i => grid.GetChild(i).gameObject.activeSelf));
+    }
+
     [Fact]
     public void MissingEntry_CountsAsTheStartBanner()
     {
