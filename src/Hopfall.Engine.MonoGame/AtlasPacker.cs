@@ -33,7 +33,8 @@ public sealed class AtlasPacker
 
     /// <summary>
     /// Pictures that keep a texture of their own: those that cannot fit a page with their padding, and
-    /// big ones (over a quarter of a page, such as full-screen backgrounds) that would leave little room for the rest.
+    /// big ones (over a quarter of a page) that would leave little room for the rest. On 4096 pages a
+    /// full-screen background shares; on 2048 pages it stays alone.
     /// </summary>
     public bool StaysAlone(int width, int height)
     {
@@ -43,9 +44,20 @@ public sealed class AtlasPacker
     }
 
     /// <summary>Places one picture on the first page with room, opening a page when none has; null for one that stays alone.</summary>
-    public AtlasSlot? Add(int width, int height)
+    public AtlasSlot? Add(int width, int height) => StaysAlone(width, height) ? null : Place(width, height);
+
+    /// <summary>
+    /// Claims a block of any size that fits a page with its padding (the font's glyph area, which the
+    /// font fills itself), where a picture would go; null when it cannot fit a page.
+    /// </summary>
+    public AtlasSlot? Reserve(int width, int height)
     {
-        if (StaysAlone(width, height)) return null;
+        if (width <= 0 || height <= 0 || width + 2L * Padding > PageSize || height + 2L * Padding > PageSize) return null;
+        return Place(width, height);
+    }
+
+    AtlasSlot Place(int width, int height)
+    {
         int w = width + 2 * Padding, h = height + 2 * Padding;
         for (var p = 0; p < pages.Count; p++)
             if (TryPlace(pages[p], w, h, out var x, out var y))

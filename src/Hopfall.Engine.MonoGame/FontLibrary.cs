@@ -1,5 +1,7 @@
 using FontStashSharp;
 using Hopfall.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using GpuTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 namespace Hopfall.Engine.MonoGame;
 
@@ -12,6 +14,10 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
     readonly FontSystem? system;
     readonly Dictionary<int, DynamicSpriteFont> bySize = new();
     readonly ApproximateFontMetrics fallback = new();
+    Func<GlyphArea?>? openArea;
+
+    /// <summary>Rows of the glyph area on the atlas: room for the panel's sizes of Latin and Chinese text.</summary>
+    public const int GlyphAreaRows = 512;
 
     public bool IsLoaded => system != null;
 
@@ -41,6 +47,33 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
         }
         if (system == null) EngineLog.Error("No font could be loaded; text is not drawn");
         return new FontLibrary(system);
+    }
+
+    /// <summary>
+    /// Renders glyphs into areas handed out by <paramref name="open"/> (blocks of the picture atlas), asking
+    /// for another whenever the current one is full. Where it has none the font opens a texture of its own.
+    /// Call before any text is drawn.
+    /// </summary>
+    public void RenderGlyphsInto(Func<GlyphArea?> open)
+    {
+        if (system == null) return;
+        if (openArea == null) system.CurrentAtlasFull += OnAtlasFull;
+        openArea = open;
+        UseNextArea();
+    }
+
+    void OnAtlasFull(object? sender, EventArgs e) => UseNextArea();
+
+    void UseNextArea()
+    {
+        try
+        {
+            if (openArea?.Invoke() is { } area) system!.SetFontAtlas(GlyphAtlas.Over(area.Texture, area.Area));
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"The glyph area could not be used: {e.Message}");
+        }
     }
 
     /// <summary>The font rasterised at <paramref name="pixelSize"/> (use <see cref="FontSizes.Quantize"/> first).</summary>
@@ -73,4 +106,22 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
     }
 
     public void Dispose() => system?.Dispose();
+}
+
+/// <summary>Glyph atlases that cover only part of a texture.</summary>
+public static class GlyphAtlas
+{
+    /// <summary>
+    /// A glyph atlas that places glyphs only inside <paramref name="area"/> of <paramref name="texture"/>:
+    /// the columns left of it and the rows above it are marked taken, and it ends at the area's right and bottom.
+    /// </summary>
+    public static FontAtlas Over(GpuTexture? texture, Rectangle area)
+    {
+        if (area.X < 0 || area.Y < 0 || area.Width <= 0 || area.Height <= 0) throw new ArgumentOutOfRangeException(nameof(area));
+        var atlas = new FontAtlas(area.Right, area.Bottom, 256, texture);
+        var node = 0;
+        if (area.X > 0) atlas.AddSkylineLevel(node++, 0, 0, area.X, area.Bottom);
+        if (area.Y > 0) atlas.AddSkylineLevel(node, area.X, 0, area.Width, area.Y);
+        return atlas;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Hopfall.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -7,14 +8,16 @@ using EngineColor = Hopfall.Engine.Color;
 using NVector2 = System.Numerics.Vector2;
 using XColor = Microsoft.Xna.Framework.Color;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
+using GpuTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 namespace Hopfall.Engine.MonoGame;
 
 /// <summary>
 /// Draws one frame's render list with a single sprite batch into the current target: the
 /// reference screen letterboxed into it, commands in order, and a new batch only where the clip changes.
-/// Pictures come from shared atlas pages, so neighbours in the list from one page go out as one draw
-/// call; the list's order is never changed. <see cref="Counter"/> holds the last frame's calls.
+/// Pictures come from shared atlas pages and glyphs from an area of the first page, so neighbours in
+/// the list from one page, text included, go out as one draw call; the list's order is never changed.
+/// <see cref="Counter"/> holds the last frame's calls.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -24,6 +27,7 @@ public sealed class FrameRenderer : IDisposable
     readonly SpriteBatch batch;
     readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     readonly DrawCallCounter counter = new();
+    readonly GlyphSink glyphs;
     bool loggedFailure;
 
     public FrameRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts)
@@ -32,6 +36,7 @@ public sealed class FrameRenderer : IDisposable
         this.textures = textures;
         this.fonts = fonts;
         batch = new SpriteBatch(device, 2048);
+        glyphs = new GlyphSink(batch, counter);
     }
 
     /// <summary>Draw calls of the last frame drawn.</summary>
@@ -47,12 +52,13 @@ public sealed class FrameRenderer : IDisposable
         var open = false;
         try
         {
-            // Everything new this frame goes onto the pages before the batch starts.
+            // The white pixel first, next to the glyphs, then everything new this frame, all before the batch starts.
+            var white = new Rectangle(0, 0, 1, 1);
+            var whiteGpu = textures.Resolve(Hopfall.Engine.Texture2D.White, ref white);
             textures.Prepare(list);
             Begin(scissor);
             open = true;
-            var white = new Rectangle(0, 0, 1, 1);
-            var whiteGpu = textures.Resolve(Hopfall.Engine.Texture2D.White, ref white);
+            // The screen's colour comes from the first page too, so it joins the run of what follows.
             if (whiteGpu != null)
             {
                 counter.Draw(whiteGpu, false);
@@ -125,10 +131,28 @@ public sealed class FrameRenderer : IDisposable
         var font = fonts.Get(size);
         if (font == null) return;
         var k = cmd.FontSize / size;
-        // Glyphs come from the font's own atlas; a run of text is one texture unless it overflows.
-        counter.Draw(fonts, IsBoard(cmd.Owner), cmd.Text.Length);
-        font.DrawText(batch, cmd.Text, X(p.Position), Premultiplied(cmd.Color), p.Rotation, XVector2.Zero,
+        // Glyphs lie in the atlas's glyph area, so text joins the batch run of the pictures around it.
+        glyphs.Board = IsBoard(cmd.Owner);
+        font.DrawText(glyphs, cmd.Text, X(p.Position), Premultiplied(cmd.Color), p.Rotation, XVector2.Zero,
             new XVector2(p.Scale.X * k, p.Scale.Y * k));
+    }
+
+    /// <summary>Takes the font's glyph quads into our batch, counting each under the texture it really comes from.</summary>
+    sealed class GlyphSink : IFontStashRenderer
+    {
+        readonly SpriteBatch batch;
+        readonly DrawCallCounter counter;
+        public bool Board;
+
+        public GlyphSink(SpriteBatch batch, DrawCallCounter counter) { this.batch = batch; this.counter = counter; }
+
+        public GraphicsDevice GraphicsDevice => batch.GraphicsDevice;
+
+        public void Draw(GpuTexture texture, XVector2 pos, Rectangle? src, XColor color, float rotation, XVector2 scale, float depth)
+        {
+            counter.Draw(texture, Board);
+            batch.Draw(texture, pos, src, color, rotation, XVector2.Zero, scale, SpriteEffects.None, depth);
+        }
     }
 
     static bool IsBoard(object? owner) => owner is Renderer r && r.gameObject.layer != RenderSystem.UiLayer;

@@ -10,6 +10,8 @@ namespace Hopfall.Engine.MonoGame;
 /// Uploads engine pictures to the GPU on first use and again when their pixels change. Pictures share
 /// atlas pages (placed by <see cref="AtlasPacker"/>, each with an edge ring against bleeding), so that
 /// consecutive sprites from one page draw in one batch call; big pictures keep a texture of their own.
+/// Pages are 4096 square where the device allows (backgrounds then share them too), else 2048; the
+/// first page also holds the font's glyph area (<see cref="OpenGlyphArea"/>).
 /// The files stay one picture each: pages are filled here, as pictures are first drawn. Places are kept
 /// for the whole run, so a picture never moves once drawn.
 /// </summary>
@@ -33,7 +35,10 @@ public sealed class TextureCache : IDisposable
     byte[] scratch = Array.Empty<byte>();
     byte[] padded = Array.Empty<byte>();
 
-    public TextureCache(GraphicsDevice device, int pageSize = 2048, int padding = 2)
+    public const int DefaultPageSize = 4096;
+    public const int DefaultPadding = 2;
+
+    public TextureCache(GraphicsDevice device, int pageSize = DefaultPageSize, int padding = DefaultPadding)
     {
         this.device = device;
         packer = new AtlasPacker(Math.Min(pageSize, MaxTextureSize(device)), padding);
@@ -43,6 +48,32 @@ public sealed class TextureCache : IDisposable
     public int PageCount => pages.Count;
     /// <summary>Pictures with a texture of their own.</summary>
     public int AloneCount => alone.Count;
+
+    /// <summary>
+    /// Sets aside a full-width block of <paramref name="rows"/> rows on an atlas page (with its edge ring)
+    /// for the font to render glyphs into, cleared to transparent; pictures never land there. Opened before
+    /// the first frame it heads the first page, so text shares a texture with the pictures drawn around it.
+    /// Null when no page can hold it.
+    /// </summary>
+    public GlyphArea? OpenGlyphArea(int rows)
+    {
+        try
+        {
+            if (packer.Reserve(packer.PageSize - 2 * packer.Padding, rows) is not { } slot) return null;
+            while (pages.Count <= slot.Page) pages.Add(new GpuTexture(device, packer.PageSize, packer.PageSize, false, SurfaceFormat.Color));
+            var p = packer.Padding;
+            var area = new Rectangle(slot.X - p, slot.Y - p, slot.Width + 2 * p, slot.Height + 2 * p);
+            // A fresh texture's contents are undefined; the gaps between glyphs must be see-through.
+            var clear = new byte[area.Width * area.Height * 4];
+            pages[slot.Page].SetData(0, area, clear, 0, clear.Length);
+            return new GlyphArea(pages[slot.Page], area);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"No room for glyphs on the atlas: {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>
     /// Uploads every picture that <paramref name="list"/> draws and that is not on the GPU yet, tallest
@@ -154,6 +185,9 @@ public sealed class TextureCache : IDisposable
         alone.Clear();
     }
 }
+
+/// <summary>A block of an atlas page given over to the font's glyphs.</summary>
+public readonly record struct GlyphArea(GpuTexture Texture, Rectangle Area);
 
 /// <summary>Builds the block a picture occupies on an atlas page.</summary>
 public static class AtlasPixels

@@ -119,6 +119,8 @@ public sealed class WindowHost : Game
     {
         textures = new TextureCache(GraphicsDevice);
         fonts = FontLibrary.Load(options.FontFiles);
+        // Before any picture, so the glyphs head the first page, next to the small pieces of the panel.
+        fonts.RenderGlyphsInto(() => textures.OpenGlyphArea(FontLibrary.GlyphAreaRows));
         if (fonts.IsLoaded) Engine.Fonts = fonts;
         renderer = new FrameRenderer(GraphicsDevice, textures, fonts);
         if (start != null)
