@@ -26,6 +26,9 @@ public class StarBoard : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag(Tags.Bottom)) Destroy(gameObject);
+        if (!other.CompareTag(Tags.Bottom)) return;
+        var pool = StarManager.HasInstance ? StarManager.Instance.Pool : null;
+        if (pool != null) pool.Return(gameObject);
+        else Destroy(gameObject);
     }
 }
