@@ -6,8 +6,14 @@ using Hopfall.Engine;
 namespace Hopfall;
 
 /// <summary>A knocked-down board falling through the column until something solid or the bottom stops it.</summary>
-public class StarBoard : Behaviour
+public class StarBoard : Behaviour, IStarPooled
 {
+    [NonCloned] StarPool pool;
+
+    public void OnTakenFromPool(StarPool pool) => this.pool = pool;
+
+    public void OnReturnedToPool() { }
+
     Rigidbody2D m_Rb2D;
     SpriteRenderer m_SR;
 
@@ -27,7 +33,6 @@ public class StarBoard : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.CompareTag(Tags.Bottom)) return;
-        var pool = StarManager.HasInstance ? StarManager.Instance.Pool : null;
         if (pool != null) pool.Return(gameObject);
         else Destroy(gameObject);
     }

@@ -31,6 +31,7 @@ public class StarItem : Behaviour, IStarPooled
     // An iced fish holds its sweep until the ice is broken, pauses or not.
     bool sweepHeldByIce;
     [NonCloned] GameMain subscribedTo;
+    [NonCloned] StarPool pool;
     [NonCloned] bool inPlay;
 
     // Kept across reuses of the element, so a new row makes no tweens, delegates or copies. None of
@@ -95,6 +96,9 @@ public class StarItem : Behaviour, IStarPooled
         subscribedTo.GameOverEvent -= gameOverHandler;
         subscribedTo = null;
     }
+
+    /// <summary>Taken out of (or first made by) the board's pool: effects it hangs on itself come from there too.</summary>
+    public void OnTakenFromPool(StarPool pool) => this.pool = pool;
 
     /// <summary>Put away for reuse: stops moving and forgets the attempt; it hears the session's events but does nothing.</summary>
     public void OnReturnedToPool()
@@ -191,7 +195,7 @@ public class StarItem : Behaviour, IStarPooled
                 break;
         }
 
-        gameObject.name = StarManager.HasInstance ? StarManager.Instance.ElementName(number, count)
+        gameObject.name = pool != null ? pool.ElementName(number, count)
             : string.Format(CultureInfo.InvariantCulture, "{0}#{1}", number, count);
 
         riseEnd ??= OnRiseEnd;
@@ -219,7 +223,7 @@ public class StarItem : Behaviour, IStarPooled
     void OnRiseEnd()
     {
         if (!gameObject.IsAlive() || !inPlay) return;
-        if (StarManager.HasInstance && StarManager.Instance.Pool != null) StarManager.Instance.Pool.Return(gameObject);
+        if (pool != null) pool.Return(gameObject);
         else Destroy(gameObject);
     }
 
@@ -227,14 +231,12 @@ public class StarItem : Behaviour, IStarPooled
     GameObject Copy(GameObject template)
     {
         if (template == null) return null;
-        var pool = StarManager.HasInstance ? StarManager.Instance.Pool : null;
         return pool != null ? pool.Take(template, transform) : Instantiate(template, transform);
     }
 
-    static void Release(GameObject go)
+    void Release(GameObject go)
     {
         if (!go.IsAlive()) return;
-        var pool = StarManager.HasInstance ? StarManager.Instance.Pool : null;
         if (pool != null) pool.Return(go);
         else Destroy(go);
     }
@@ -263,7 +265,7 @@ public class StarItem : Behaviour, IStarPooled
 
     void SetPicture(int number)
     {
-        var sprite = StarManager.HasInstance ? StarManager.Instance.Picture(number)
+        var sprite = pool != null ? pool.Picture(number)
             : ResManager.Instance.LoadSprite(ResPath.Image_LevelMap, number.ToString(CultureInfo.InvariantCulture), true);
         spriteRenderer.sprite = sprite;
         // A reused element keeps its outline body; it is traced again only for another picture.
@@ -442,7 +444,6 @@ public class StarItem : Behaviour, IStarPooled
     // The shell is a copy of the balloon; reused shells come from the template's balloon, which is the same piece.
     GameObject BalloonShell(Transform balloon)
     {
-        var pool = StarManager.HasInstance ? StarManager.Instance.Pool : null;
         var source = pool?.TemplateOf(gameObject)?.transform.Find("Balloon");
         if (pool == null || source == null) return Instantiate(balloon.gameObject, transform);
         var shell = pool.Take(source.gameObject, transform);
@@ -522,6 +523,6 @@ public class StarItem : Behaviour, IStarPooled
         task.CheckConditionNumber();
     }
 
-    static GameObject LoadTemplate(string folder, string name) =>
-        StarManager.HasInstance ? StarManager.Instance.Template(folder, name) : ResManager.Instance.Load(folder, name, true) as GameObject;
+    GameObject LoadTemplate(string folder, string name) =>
+        pool != null ? pool.Template(folder, name) : ResManager.Instance.Load(folder, name, true) as GameObject;
 }

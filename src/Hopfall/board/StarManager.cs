@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Hopfall.AllEnum;
 using Hopfall.Engine;
@@ -36,9 +35,6 @@ public partial class StarManager : SingletonOfMono<StarManager>
     Tween tween_FG;
     int addLaps;
     StarPool pool;
-    readonly Dictionary<long, string> elementNames = new();
-    readonly Dictionary<int, Sprite> pictures = new();
-    readonly Dictionary<(string, string), GameObject> templates = new();
 
     /// <summary>Extra laps bought in this attempt.</summary>
     public int AddLaps { get => addLaps; set => addLaps = value; }
@@ -48,34 +44,6 @@ public partial class StarManager : SingletonOfMono<StarManager>
 
     /// <summary>Spare elements and effects, reused row after row.</summary>
     public StarPool Pool => pool;
-
-    /// <summary>An element's name "{picture}#{map index}", made once per pair.</summary>
-    public string ElementName(int number, int index)
-    {
-        var key = ((long)number << 32) | (uint)index;
-        if (!elementNames.TryGetValue(key, out var name))
-            elementNames[key] = name = string.Format(CultureInfo.InvariantCulture, "{0}#{1}", number, index);
-        return name;
-    }
-
-    /// <summary>The board picture of that number, loaded once and shared by the elements that show it.</summary>
-    public Sprite Picture(int number)
-    {
-        if (pictures.TryGetValue(number, out var sprite)) return sprite;
-        sprite = ResManager.Instance.LoadSprite(ResPath.Image_LevelMap, number.ToString(CultureInfo.InvariantCulture), true);
-        // A missing picture is asked for again next time (and logged again), as before.
-        if (sprite != null) pictures[number] = sprite;
-        return sprite;
-    }
-
-    /// <summary>A template the board copies, looked up once.</summary>
-    public GameObject Template(string folder, string name)
-    {
-        if (templates.TryGetValue((folder, name), out var go) && go.IsAlive()) return go;
-        go = ResManager.Instance.Load(folder, name, true) as GameObject;
-        if (go != null) templates[(folder, name)] = go;
-        return go;
-    }
 
     protected override void Awake()
     {
@@ -341,7 +309,7 @@ public partial class StarManager : SingletonOfMono<StarManager>
     void PrewarmEffect(string folder, string name, int count)
     {
         if (count <= 0) return;
-        var template = Template(folder, name);
+        var template = pool.Template(folder, name);
         if (template != null) pool.Prewarm(template, count);
     }
 

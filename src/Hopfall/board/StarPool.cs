@@ -1,10 +1,12 @@
+using System.Globalization;
 using Hopfall.Engine;
 
 namespace Hopfall;
 
-/// <summary>A pooled copy hears when it is put away, to drop what it was doing.</summary>
+/// <summary>A pooled copy learns its pool when taken out, and hears when it is put away, to drop what it was doing.</summary>
 public interface IStarPooled
 {
+    void OnTakenFromPool(StarPool pool);
     void OnReturnedToPool();
 }
 
@@ -21,6 +23,9 @@ public sealed class StarPool
     readonly Dictionary<GameObject, GameObject> templateOf = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GameObject, string> cloneNames = new(ReferenceEqualityComparer.Instance);
     readonly List<GameObject> scratch = new();
+    readonly Dictionary<long, string> elementNames = new();
+    readonly Dictionary<int, Sprite> pictures = new();
+    readonly Dictionary<(string, string), GameObject> templates = new();
 
     public StarPool(Transform owner)
     {
@@ -32,6 +37,34 @@ public sealed class StarPool
 
     /// <summary>The inactive object the spare copies wait under.</summary>
     public Transform Holder => holder;
+
+    /// <summary>An element's name "{picture}#{map index}", made once per pair.</summary>
+    public string ElementName(int number, int index)
+    {
+        var key = ((long)number << 32) | (uint)index;
+        if (!elementNames.TryGetValue(key, out var name))
+            elementNames[key] = name = string.Format(CultureInfo.InvariantCulture, "{0}#{1}", number, index);
+        return name;
+    }
+
+    /// <summary>The board picture of that number, loaded once and shared by the elements that show it.</summary>
+    public Sprite Picture(int number)
+    {
+        if (pictures.TryGetValue(number, out var sprite)) return sprite;
+        sprite = ResManager.Instance.LoadSprite(ResPath.Image_LevelMap, number.ToString(CultureInfo.InvariantCulture), true);
+        // A missing picture is asked for again next time (and logged again), as before.
+        if (sprite != null) pictures[number] = sprite;
+        return sprite;
+    }
+
+    /// <summary>A template the board copies, looked up once.</summary>
+    public GameObject Template(string folder, string name)
+    {
+        if (templates.TryGetValue((folder, name), out var go) && go.IsAlive()) return go;
+        go = ResManager.Instance.Load(folder, name, true) as GameObject;
+        if (go != null) templates[(folder, name)] = go;
+        return go;
+    }
 
     /// <summary>Spare copies of <paramref name="template"/> waiting.</summary>
     public int FreeCount(GameObject template) => template != null && free.TryGetValue(template, out var list) ? list.Count : 0;
@@ -72,10 +105,12 @@ public sealed class StarPool
             ResetTo(template, go);
             go.name = CloneName(template);
             go.transform.SetParent(parent, false);
+            go.GetComponent<IStarPooled>()?.OnTakenFromPool(this);
             return go;
         }
         var copy = Instantiate(template, parent);
         templateOf[copy] = template;
+        copy.GetComponent<IStarPooled>()?.OnTakenFromPool(this);
         return copy;
     }
 
