@@ -53,6 +53,12 @@ public sealed class GameObject : EngineObject
         return go;
     }
 
+    /// <summary>How many components the object has, its transform (always first) included.</summary>
+    public int componentCount => components.Count;
+
+    /// <summary>The component at <paramref name="index"/> in the order they were added; walks them without making an array.</summary>
+    public Component GetComponentAt(int index) => components[index];
+
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
     public Component AddComponent(Type type)

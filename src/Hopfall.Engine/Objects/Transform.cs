@@ -235,17 +235,24 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Finds a descendant by child path ("Top/Target/Item"), inactive ones included.</summary>
     public Transform Find(string path)
     {
+        // Walks the path piece by piece without splitting it: board pieces look children up every frame.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (part.Length == 0) continue;
-            Transform? next = null;
-            foreach (var c in t.children)
-                if (c.name == part && !c.destroyed) { next = c; break; }
-            if (next == null) return null!;
-            t = next;
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            if (part.Length > 0)
+            {
+                Transform? next = null;
+                foreach (var c in t.children)
+                    if (!c.destroyed && part.SequenceEqual(c.name)) { next = c; break; }
+                if (next == null) return null!;
+                t = next;
+            }
+            if (cut < 0) return t;
+            rest = rest[(cut + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)

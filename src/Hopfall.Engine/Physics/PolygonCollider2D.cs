@@ -71,7 +71,9 @@ public sealed class PolygonCollider2D : Collider2D
     public void SetFromSprite(Sprite sprite, float alphaThreshold = 0.5f, float tolerancePixels = 1f)
     {
         // The traced arrays are shared between colliders; this one only ever replaces them, never writes into them.
-        paths = new List<Vector2[]>(SpriteOutline.TraceShared(sprite, alphaThreshold, tolerancePixels));
+        var traced = SpriteOutline.TraceShared(sprite, alphaThreshold, tolerancePixels);
+        paths.Clear();
+        paths.AddRange(traced);
         MarkShapeDirty();
     }
 

@@ -86,6 +86,9 @@ public sealed class Animator : Behaviour
     [NonCloned] Dictionary<(string, AnimatedProperty), Binding>? bindingByKey;
     [NonCloned] Dictionary<AnimationClip, Binding[]>? clipBindings;
     [NonCloned] HashSet<string>? loggedOnce;
+    // Bindings and per-clip arrays dropped by a revert, kept for the next bind.
+    [NonCloned] Stack<Binding>? spareBindings;
+    [NonCloned] Dictionary<AnimationClip, Binding[]>? spareArrays;
     [NonCloned] internal int moduleSlot; // index + 1 in the module's list; 0 when not stepped
 
     public AnimatorController? controller
@@ -219,7 +222,8 @@ public sealed class Animator : Behaviour
         boundController = _controller;
         var ps = _controller?.Parameters;
         var n = ps?.Count ?? 0;
-        floats = new float[n]; ints = new int[n]; bools = new bool[n];
+        // A re-enabled animator (objects switched on and off, reused board pieces) keeps its arrays.
+        if (floats == null || floats.Length != n) { floats = new float[n]; ints = new int[n]; bools = new bool[n]; }
         for (var i = 0; i < n; i++)
         {
             floats[i] = ps![i].defaultFloat;
@@ -529,7 +533,12 @@ public sealed class Animator : Behaviour
         bindings ??= new List<Binding>();
         bindingByKey ??= new Dictionary<(string, AnimatedProperty), Binding>();
         var tracks = clip.Tracks;
-        bs = new Binding[tracks.Count];
+        spareArrays ??= new Dictionary<AnimationClip, Binding[]>(ReferenceEqualityComparer.Instance);
+        if (!spareArrays.TryGetValue(clip, out bs) || bs.Length != tracks.Count)
+        {
+            bs = new Binding[tracks.Count];
+            spareArrays[clip] = bs;
+        }
         for (var i = 0; i < tracks.Count; i++)
         {
             var key = (tracks[i].path, tracks[i].property);
@@ -547,7 +556,21 @@ public sealed class Animator : Behaviour
 
     Binding Bind(string path, AnimatedProperty property)
     {
-        var b = new Binding { property = property };
+        Binding b;
+        if (spareBindings != null && spareBindings.Count > 0)
+        {
+            b = spareBindings.Pop();
+            b.transform = null;
+            b.colored = null;
+            b.baseScale = default;
+            b.baseAlpha = 1f;
+            b.applied = 0;
+            b.sum = 0;
+            b.activeValue = float.NaN;
+            b.touched = b.dirty = b.invalid = false;
+        }
+        else b = new Binding();
+        b.property = property;
         var t = string.IsNullOrEmpty(path) ? transform : transform.Find(path);
         if (t == null)
         {
@@ -667,7 +690,8 @@ public sealed class Animator : Behaviour
     void RevertBindings()
     {
         if (bindings == null) return;
-        foreach (var b in bindings) Revert(b);
+        spareBindings ??= new Stack<Binding>();
+        foreach (var b in bindings) { Revert(b); spareBindings.Push(b); }
         bindings.Clear();
         bindingByKey?.Clear();
         clipBindings?.Clear();

@@ -18,6 +18,8 @@ internal sealed class Invoker
     readonly Engine engine;
     readonly List<Entry> entries = new();
     readonly List<Entry> scratch = new();
+    // Finished entries are kept for the next call, so a steady rhythm of delayed calls allocates nothing.
+    readonly Stack<Entry> spare = new();
 
     public Invoker(Engine engine) { this.engine = engine; }
 
@@ -29,10 +31,22 @@ internal sealed class Invoker
             EngineLog.Error($"Invoke: {target.GetType().Name} has no parameterless method '{methodName}'");
             return;
         }
-        entries.Add(new Entry { target = target, method = methodName, info = info, dueAt = engine.Clock.time + MathF.Max(0, delay), rate = rate });
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.target = target;
+        e.method = methodName;
+        e.info = info;
+        e.dueAt = engine.Clock.time + MathF.Max(0, delay);
+        e.rate = rate;
+        e.cancelled = false;
+        entries.Add(e);
     }
 
-    static MethodInfo? FindMethod(Type t, string name)
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
+
+    // Looked up once per type and name: the same calls are scheduled over and over.
+    static MethodInfo? FindMethod(Type t, string name) => methods.GetOrAdd((t, name), static key => LookUp(key.Item1, key.Item2));
+
+    static MethodInfo? LookUp(Type t, string name)
     {
         for (var x = t; x != null; x = x.BaseType)
         {
@@ -72,6 +86,16 @@ internal sealed class Invoker
                 EngineLog.Error($"Invoked {e.target.GetType().Name}.{e.method} failed: {ex.InnerException}");
             }
         }
-        entries.RemoveAll(e => e.cancelled);
+        var w = 0;
+        for (var r = 0; r < entries.Count; r++)
+        {
+            var e = entries[r];
+            if (!e.cancelled) { entries[w++] = e; continue; }
+            e.target = null!;
+            e.info = null!;
+            spare.Push(e);
+        }
+        entries.RemoveRange(w, entries.Count - w);
+        scratch.Clear();
     }
 }

@@ -29,6 +29,28 @@ public abstract class Tweener<T> : Tween where T : struct
         return this;
     }
 
+    /// <summary>
+    /// Makes a live tween (finished or not, best made with auto-kill off) new again towards
+    /// <paramref name="endValue"/> over <paramref name="seconds"/>: as a fresh tween it reads its start
+    /// when it first plays, waits its delay again and keeps its ease, loops and callbacks. It is left
+    /// paused; <see cref="TweenSettings.Play{T}"/> it. Lets a recycled object reuse its tween instead of making one.
+    /// </summary>
+    public Tweener<T> Renew(T endValue, float seconds)
+    {
+        if (!active || owner != null) return this;
+        version++;
+        givenEnd = endValue;
+        duration = seconds;
+        fixedStart = false;
+        started = false;
+        complete = false;
+        completedLoops = 0;
+        position = 0;
+        delayElapsed = 0;
+        playing = false;
+        return this;
+    }
+
     internal void Init(Func<T> get, Action<T> set, T end, float seconds)
     {
         getter = get;

@@ -27,8 +27,20 @@ public class StarBaseInfo
     /// </summary>
     public StarBaseInfo(StarBaseInfo source)
     {
+        EliminateTypeList = null!;
+        CopyFrom(source);
+    }
+
+    /// <summary>Makes this record the copy a spawned element owns of <paramref name="source"/>, reusing its own list.</summary>
+    public void CopyFrom(StarBaseInfo source)
+    {
         StarParameter = source.StarParameter;
-        EliminateTypeList = source.EliminateTypeList == null ? new List<EliminateType>() : new List<EliminateType>(source.EliminateTypeList);
+        if (EliminateTypeList == null) EliminateTypeList = source.EliminateTypeList == null ? new List<EliminateType>() : new List<EliminateType>(source.EliminateTypeList);
+        else
+        {
+            EliminateTypeList.Clear();
+            if (source.EliminateTypeList != null) EliminateTypeList.AddRange(source.EliminateTypeList);
+        }
         Name = source.Name;
         Space = source.Space;
         Texture = source.Texture;

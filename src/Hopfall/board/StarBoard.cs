@@ -6,8 +6,14 @@ using Hopfall.Engine;
 namespace Hopfall;
 
 /// <summary>A knocked-down board falling through the column until something solid or the bottom stops it.</summary>
-public class StarBoard : Behaviour
+public class StarBoard : Behaviour, IStarPooled
 {
+    [NonCloned] StarPool pool;
+
+    public void OnTakenFromPool(StarPool pool) => this.pool = pool;
+
+    public void OnReturnedToPool() { }
+
     Rigidbody2D m_Rb2D;
     SpriteRenderer m_SR;
 
@@ -26,6 +32,8 @@ public class StarBoard : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag(Tags.Bottom)) Destroy(gameObject);
+        if (!other.CompareTag(Tags.Bottom)) return;
+        if (pool != null) pool.Return(gameObject);
+        else Destroy(gameObject);
     }
 }

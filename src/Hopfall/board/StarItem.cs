@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Hopfall.AllEnum;
@@ -12,7 +11,7 @@ namespace Hopfall;
 /// top; decides what the character, a skill effect or a falling board does to it, and performs its
 /// own elimination.
 /// </summary>
-public class StarItem : Behaviour
+public class StarItem : Behaviour, IStarPooled
 {
     public const float TopY = 8.5f;
     const float BoardFallSpeed = 15f;
@@ -31,13 +30,36 @@ public class StarItem : Behaviour
 
     // An iced fish holds its sweep until the ice is broken, pauses or not.
     bool sweepHeldByIce;
-    bool subscribed;
+    [NonCloned] GameMain subscribedTo;
+    [NonCloned] StarPool pool;
+    [NonCloned] bool inPlay;
+
+    // Kept across reuses of the element, so a new row makes no tweens, delegates or copies. None of
+    // it is shared with a copy of the element.
+    [NonCloned] Tweener<float> riseTween;
+    [NonCloned] Tweener<float> sweepTween;
+    [NonCloned] Tween deadTimer;
+    [NonCloned] GameObject go_Dead;
+    [NonCloned] Sprite outlineSprite;
+    [NonCloned] bool outlineDone;
+    [NonCloned] Action riseEnd;
+    [NonCloned] Action deadEnd;
+    [NonCloned] Action<bool> pauseHandler;
+    [NonCloned] Action<bool> gameOverHandler;
+    Transform t_V;
+    Transform t_Bird;
+    Transform t_Treasure;
+    Transform t_Balloon;
+    [NonCloned] StarBaseInfo ownInfo;
 
     /// <summary>The element's own copy of its map record.</summary>
     public StarBaseInfo StarBaseInfo => starBaseInfo;
 
     /// <summary>Still on the board and reacting (not yet eliminated).</summary>
-    public bool IsLive => spriteRenderer != null && spriteRenderer.enabled;
+    public bool IsLive => inPlay && spriteRenderer != null && spriteRenderer.enabled;
+
+    /// <summary>On the board in an attempt; false once it has gone (put away for reuse, or destroyed).</summary>
+    public bool InPlay => inPlay && !IsDestroyed;
 
     /// <summary>Inside ice that has not finished breaking.</summary>
     public bool IsIceShowwing => isIceShowwing;
@@ -47,6 +69,10 @@ public class StarItem : Behaviour
         go_Bullet = transform.Find("Bullet")?.gameObject;
         go_Ice = transform.Find("Ice")?.gameObject;
         go_ObstacleEffect = transform.Find("ObstacleEffect")?.gameObject;
+        t_V = transform.Find("V");
+        t_Bird = transform.Find("Bird");
+        t_Treasure = transform.Find("Treasure");
+        t_Balloon = transform.Find("Balloon");
         go_Bullet?.SetActive(false);
         go_Ice?.SetActive(false);
         go_ObstacleEffect?.SetActive(false);
@@ -60,22 +86,48 @@ public class StarItem : Behaviour
 
     protected override void OnDestroy()
     {
-        tween?.Kill();
-        tweenRiverFish?.Kill();
-        if (!subscribed || !GameMain.HasInstance) return;
-        GameMain.Instance.PauseGameEvent -= OnPauseGame;
-        GameMain.Instance.GameOverEvent -= OnGameOver;
+        inPlay = false;
+        riseTween?.Kill();
+        sweepTween?.Kill();
+        deadTimer?.Kill();
+        tween = tweenRiverFish = null;
+        if (subscribedTo == null || !GameMain.HasInstance || !ReferenceEquals(GameMain.Instance, subscribedTo)) return;
+        subscribedTo.PauseGameEvent -= pauseHandler;
+        subscribedTo.GameOverEvent -= gameOverHandler;
+        subscribedTo = null;
+    }
+
+    /// <summary>Taken out of (or first made by) the board's pool: effects it hangs on itself come from there too.</summary>
+    public void OnTakenFromPool(StarPool pool) => this.pool = pool;
+
+    /// <summary>Put away for reuse: stops moving and forgets the attempt; it hears the session's events but does nothing.</summary>
+    public void OnReturnedToPool()
+    {
+        inPlay = false;
+        riseTween?.Pause();
+        sweepTween?.Pause();
+        deadTimer?.Pause();
+        tween = tweenRiverFish = null;
+        go_Dead = null;
+        go_BoardEffect = null;
+        animator = null;
+        levelBaseInfo = null;
+        starBaseInfo = null;
+        isIceShowwing = sweepHeldByIce = false;
     }
 
     /// <summary>Starts the element: dresses it for its map record and sets it rising.</summary>
     public void StarMove(StarBaseInfo starBaseInfo, int count, LevelBaseInfo levelBaseInfo, bool isRiverFish, int riverFishCount)
     {
-        foreach (var child in transform) child.gameObject.SetActive(false);
+        for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(false);
         this.levelBaseInfo = levelBaseInfo;
         spriteRenderer = GetComponent<SpriteRenderer>() ?? gameObject.AddComponent<SpriteRenderer>();
         if (!int.TryParse(starBaseInfo.Texture, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
             Debug.LogErrorFormat("元素图片编号不是数字：{0}", starBaseInfo.Texture);
-        this.starBaseInfo = new StarBaseInfo(starBaseInfo);
+        ownInfo ??= new StarBaseInfo { RandomList = null! };
+        ownInfo.CopyFrom(starBaseInfo);
+        this.starBaseInfo = ownInfo;
+        inPlay = true;
 
         var kind = this.starBaseInfo.StarParameter;
         switch (kind)
@@ -109,16 +161,15 @@ public class StarItem : Behaviour
             case StarParameter.Board:
                 SetVTrigger(new Vector2(1f, 0.7f), new Vector2(0f, 0.85f));
                 spriteRenderer.sprite = null;
-                var boardEffect = LoadTemplate(ResPath.Prefab_Effect, AssetName.Effect_Board);
-                if (boardEffect != null) go_BoardEffect = Instantiate(boardEffect, transform);
+                go_BoardEffect = Copy(LoadTemplate(ResPath.Prefab_Effect, AssetName.Effect_Board));
                 Invoke(nameof(BoardEffect), GameRandom.Range(0f, 2.5f));
                 break;
             case StarParameter.IceAnimal:
-                var bird = transform.Find("Bird");
+                var bird = t_Bird;
                 animator = bird?.GetComponent<Animator>();
                 bird?.gameObject.SetActive(true);
                 SetVTrigger(new Vector2(1f, 1f), Vector2.Zero);
-                StartCoroutine(BirdIdleIE());
+                Invoke(nameof(BirdIdle), GameRandom.Range(1f, 3f));
                 break;
             case StarParameter.RiverFish when isRiverFish:
                 GetComponent<Animator>()?.Play("Swim");
@@ -130,13 +181,13 @@ public class StarItem : Behaviour
                 go_Ice?.SetActive(false);
                 break;
             case StarParameter.Treasure:
-                var treasure = transform.Find("Treasure");
+                var treasure = t_Treasure;
                 animator = treasure?.GetComponent<Animator>();
                 spriteRenderer.sprite = null;
                 treasure?.gameObject.SetActive(true);
                 break;
             case StarParameter.Balloon:
-                transform.Find("Balloon")?.gameObject.SetActive(true);
+                t_Balloon?.gameObject.SetActive(true);
                 SetVTrigger(new Vector2(0.15f, 0.71f), new Vector2(0f, -0.96f));
                 break;
             default:
@@ -144,18 +195,50 @@ public class StarItem : Behaviour
                 break;
         }
 
-        gameObject.name = string.Format(CultureInfo.InvariantCulture, "{0}#{1}", number, count);
+        gameObject.name = pool != null ? pool.ElementName(number, count)
+            : string.Format(CultureInfo.InvariantCulture, "{0}#{1}", number, count);
 
-        tween = transform.DOMoveY(TopY, levelBaseInfo.StarSpeed).SetEase(Ease.Linear).Pause().OnKill(OnRiseEnd);
+        riseEnd ??= OnRiseEnd;
+        if (riseTween == null || !riseTween.IsActive())
+            riseTween = transform.DOMoveY(TopY, levelBaseInfo.StarSpeed).SetEase(Ease.Linear).SetAutoKill(false).Pause().OnComplete(riseEnd);
+        else riseTween.Renew(TopY, levelBaseInfo.StarSpeed);
+        tween = riseTween;
         if (!GameMain.Instance.IsPause) tween.Play();
-        GameMain.Instance.PauseGameEvent += OnPauseGame;
-        GameMain.Instance.GameOverEvent += OnGameOver;
-        subscribed = true;
+        Subscribe();
     }
 
+    // Once per element and session, not once per reuse: a parked element ignores the events.
+    void Subscribe()
+    {
+        var main = GameMain.Instance;
+        if (ReferenceEquals(subscribedTo, main)) return;
+        pauseHandler ??= OnPauseGame;
+        gameOverHandler ??= OnGameOver;
+        main.PauseGameEvent += pauseHandler;
+        main.GameOverEvent += gameOverHandler;
+        subscribedTo = main;
+    }
+
+    // At the top the element leaves the board: back to the pool (or gone, when there is no pool).
     void OnRiseEnd()
     {
-        if (gameObject.IsAlive()) Destroy(gameObject);
+        if (!gameObject.IsAlive() || !inPlay) return;
+        if (pool != null) pool.Return(gameObject);
+        else Destroy(gameObject);
+    }
+
+    /// <summary>A copy of an effect template hung on the element, from the pool when there is one.</summary>
+    GameObject Copy(GameObject template)
+    {
+        if (template == null) return null;
+        return pool != null ? pool.Take(template, transform) : Instantiate(template, transform);
+    }
+
+    void Release(GameObject go)
+    {
+        if (!go.IsAlive()) return;
+        if (pool != null) pool.Return(go);
+        else Destroy(go);
     }
 
     void OnPauseGame(bool value)
@@ -178,23 +261,35 @@ public class StarItem : Behaviour
         tweenRiverFish?.Pause();
     }
 
+    static readonly Vector2[] CellSquare = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
+
     void SetPicture(int number)
     {
-        var sprite = ResManager.Instance.LoadSprite(ResPath.Image_LevelMap, number.ToString(CultureInfo.InvariantCulture), true);
+        var sprite = pool != null ? pool.Picture(number)
+            : ResManager.Instance.LoadSprite(ResPath.Image_LevelMap, number.ToString(CultureInfo.InvariantCulture), true);
         spriteRenderer.sprite = sprite;
-        var old = GetComponent<PolygonCollider2D>();
-        if (old != null) DestroyImmediate(old);
-        var collider = gameObject.AddComponent<PolygonCollider2D>();
-        collider.pathCount = 0;
-        if (sprite != null) collider.SetFromSprite(sprite);
-        // Without its picture the element still needs a body to be touched: a cell-sized square.
-        if (collider.GetTotalPointCount() == 0)
-            collider.SetPath(0, new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(-0.5f, 0.5f) });
+        // A reused element keeps its outline body; it is traced again only for another picture.
+        var collider = GetComponent<PolygonCollider2D>();
+        if (collider == null)
+        {
+            collider = gameObject.AddComponent<PolygonCollider2D>();
+            outlineDone = false;
+        }
+        collider.enabled = true;
+        if (!outlineDone || !ReferenceEquals(outlineSprite, sprite))
+        {
+            collider.pathCount = 0;
+            if (sprite != null) collider.SetFromSprite(sprite);
+            // Without its picture the element still needs a body to be touched: a cell-sized square.
+            if (collider.GetTotalPointCount() == 0) collider.SetPath(0, CellSquare);
+            outlineSprite = sprite;
+            outlineDone = true;
+        }
         collider.usedByComposite = true;
         collider.isTrigger = true;
     }
 
-    void SetVTrigger(Vector2 size, Vector2 offset) => transform.Find("V")?.GetComponent<StarItemV>()?.SetTriggerSize(size, offset);
+    void SetVTrigger(Vector2 size, Vector2 offset) => t_V?.GetComponent<StarItemV>()?.SetTriggerSize(size, offset);
 
     void StartSweep(float distance)
     {
@@ -203,7 +298,10 @@ public class StarItem : Behaviour
         p.X = x + distance;
         transform.localPosition = p;
         var seconds = MathF.Max(starBaseInfo.RiverFishSpeed, 0.01f);
-        tweenRiverFish = transform.DOLocalMoveX(x, seconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        if (sweepTween == null || !sweepTween.IsActive())
+            sweepTween = transform.DOLocalMoveX(x, seconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetAutoKill(false);
+        else sweepTween.Renew(x, seconds).Play();
+        tweenRiverFish = sweepTween;
         sweepHeldByIce = go_Ice != null && go_Ice.activeSelf;
         if (sweepHeldByIce) tweenRiverFish.Pause();
     }
@@ -236,7 +334,7 @@ public class StarItem : Behaviour
             SetSpriteRendererEnable();
             return;
         }
-        if (other.gameObject.layer == Layers.Board && SetSpriteRendererEnable()) Destroy(other.gameObject);
+        if (other.gameObject.layer == Layers.Board && SetSpriteRendererEnable()) Release(other.gameObject);
     }
 
     /// <summary>
@@ -282,19 +380,19 @@ public class StarItem : Behaviour
                 CountColourTask(colour);
                 return false;
             case StarParameter.Obstacle:
-                var deadTemplate = LoadTemplate(ResPath.Prefab_Effect, AssetName.Effect_Dead);
-                if (deadTemplate != null)
+                go_Dead = Copy(LoadTemplate(ResPath.Prefab_Effect, AssetName.Effect_Dead));
+                if (go_Dead != null)
                 {
-                    var dead = Instantiate(deadTemplate, transform);
-                    var timer = 0f;
-                    Tweens.To(() => timer, v => timer = v, 1f, 0.4f).OnComplete(() => Destroy(dead));
+                    deadEnd ??= OnDeadEnd;
+                    if (deadTimer == null || !deadTimer.IsActive()) deadTimer = Tweens.DelayedCall(0.4f, deadEnd).SetAutoKill(false);
+                    else deadTimer.Restart();
                 }
                 return true;
             case StarParameter.Board:
                 var boardTemplate = LoadTemplate(ResPath.Prefab_Star, AssetName.Prefab_Board);
                 if (boardTemplate != null)
                 {
-                    var falling = Instantiate(boardTemplate, transform);
+                    var falling = Copy(boardTemplate);
                     falling.transform.SetParent(transform.parent, true);
                     falling.GetComponent<StarBoard>()?.SetVelocityDown(StarParameter.Board);
                 }
@@ -310,8 +408,8 @@ public class StarItem : Behaviour
                 animator?.SetTrigger("Gold");
                 return false;
             case StarParameter.Balloon:
-                transform.Find("V")?.gameObject.SetActive(false);
-                transform.Find("Balloon")?.GetComponent<Animator>()?.Play("Effects_balloon_Boom");
+                t_V?.gameObject.SetActive(false);
+                t_Balloon?.GetComponent<Animator>()?.Play("Effects_balloon_Boom");
                 return true;
             default:
                 return false;
@@ -324,26 +422,41 @@ public class StarItem : Behaviour
     /// <summary>The bird flies off its cell.</summary>
     public void BirdFly()
     {
-        var template = LoadTemplate(ResPath.Prefab_Effect, AssetName.Effect_BirdFly);
-        if (template != null) Instantiate(template, transform);
+        Copy(LoadTemplate(ResPath.Prefab_Effect, AssetName.Effect_BirdFly));
     }
 
     /// <summary>The burst balloon's shell floats straight up.</summary>
     public void BolloonFly()
     {
-        var balloon = transform.Find("Balloon");
+        var balloon = t_Balloon;
         if (balloon == null) return;
-        var copy = Instantiate(balloon.gameObject, transform);
+        var copy = BalloonShell(balloon);
         copy.transform.localPosition = balloon.localPosition;
         balloon.gameObject.SetActive(false);
         var body = copy.GetComponent<Rigidbody2D>();
-        if (body == null)
-        {
-            body = copy.AddComponent<Rigidbody2D>();
-            copy.GetComponent<Animator>()?.Play("Effects_balloon_Soar");
-        }
+        if (body == null) body = copy.AddComponent<Rigidbody2D>();
+        // A reused shell has its body already; it soars all the same.
+        copy.GetComponent<Animator>()?.Play("Effects_balloon_Soar");
         body.gravityScale = 0f;
         body.velocity = new Vector2(0f, 10f);
+    }
+
+    // The shell is a copy of the balloon; reused shells come from the template's balloon, which is the same piece.
+    GameObject BalloonShell(Transform balloon)
+    {
+        var source = pool?.TemplateOf(gameObject)?.transform.Find("Balloon");
+        if (pool == null || source == null) return Instantiate(balloon.gameObject, transform);
+        var shell = pool.Take(source.gameObject, transform);
+        shell.SetActive(true);
+        return shell;
+    }
+
+    void OnDeadEnd()
+    {
+        var dead = go_Dead;
+        go_Dead = null;
+        // Only while it is still this element's: a pooled element may have moved on.
+        if (dead.IsAlive() && ReferenceEquals(dead.transform.parent, transform)) Release(dead);
     }
 
     /// <summary>The board's shimmer, again every 1 to 3 seconds.</summary>
@@ -351,8 +464,10 @@ public class StarItem : Behaviour
     {
         if (go_BoardEffect != null)
         {
-            foreach (var child in go_BoardEffect.transform)
+            var effect = go_BoardEffect.transform;
+            for (var i = 0; i < effect.childCount; i++)
             {
+                var child = effect.GetChild(i);
                 child.gameObject.SetActive(true);
                 child.GetComponent<ParticleSystem>()?.Play();
             }
@@ -360,29 +475,34 @@ public class StarItem : Behaviour
         Invoke(nameof(BoardEffect), GameRandom.Range(1f, 3f));
     }
 
-    IEnumerator BirdIdleIE()
+    /// <summary>The sitting bird now and then flutters or settles, every 1 to 3 seconds.</summary>
+    public void BirdIdle()
     {
-        while (true)
-        {
-            yield return new WaitForSeconds(GameRandom.Range(1f, 3f));
-            var r = GameRandom.Value;
-            if (r < 0.05f) animator?.SetTrigger("Flutter");
-            else if (r < 0.55f) animator?.SetTrigger("Idle");
-        }
+        var r = GameRandom.Value;
+        if (r < 0.05f) animator?.SetTrigger("Flutter");
+        else if (r < 0.55f) animator?.SetTrigger("Idle");
+        Invoke(nameof(BirdIdle), GameRandom.Range(1f, 3f));
     }
 
     /// <summary>The kind the element's name carries (its picture number).</summary>
     StarParameter KindFromName()
     {
-        var part = gameObject.name.Split('#')[0];
+        var name = gameObject.name.AsSpan();
+        var cut = name.IndexOf('#');
+        var part = cut < 0 ? name : name[..cut];
         return int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? (StarParameter)n : StarParameter.Editor;
     }
 
     /// <summary>The map cell the element was spawned from.</summary>
     StarBaseInfo MapRecord()
     {
-        var parts = gameObject.name.Split('#');
-        if (parts.Length < 2 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)) return null;
+        var name = gameObject.name.AsSpan();
+        var cut = name.IndexOf('#');
+        if (cut < 0) return null;
+        var rest = name[(cut + 1)..];
+        var next = rest.IndexOf('#');
+        if (next >= 0) rest = rest[..next];
+        if (!int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)) return null;
         var map = levelBaseInfo?.levelMapList;
         return map != null && index >= 0 && index < map.Count ? map[index] : null;
     }
@@ -403,6 +523,6 @@ public class StarItem : Behaviour
         task.CheckConditionNumber();
     }
 
-    static GameObject LoadTemplate(string folder, string name) =>
-        ResManager.Instance.Load(folder, name, true) as GameObject;
+    GameObject LoadTemplate(string folder, string name) =>
+        pool != null ? pool.Template(folder, name) : ResManager.Instance.Load(folder, name, true) as GameObject;
 }

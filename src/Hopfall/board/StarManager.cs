@@ -34,12 +34,16 @@ public partial class StarManager : SingletonOfMono<StarManager>
     Tween tween_BG;
     Tween tween_FG;
     int addLaps;
+    StarPool pool;
 
     /// <summary>Extra laps bought in this attempt.</summary>
     public int AddLaps { get => addLaps; set => addLaps = value; }
 
     /// <summary>The board container; spawned elements and effects live under it.</summary>
     public GameObject Checkerboard => go_Checkerboard;
+
+    /// <summary>Spare elements and effects, reused row after row.</summary>
+    public StarPool Pool => pool;
 
     protected override void Awake()
     {
@@ -54,6 +58,7 @@ public partial class StarManager : SingletonOfMono<StarManager>
         go_BG = transform.Find("BG")?.gameObject;
         go_FG = transform.Find("FG")?.gameObject;
         go_Line = transform.Find("LerpLine")?.gameObject;
+        pool = new StarPool(transform);
         SizeCameras();
     }
 
@@ -108,8 +113,14 @@ public partial class StarManager : SingletonOfMono<StarManager>
     {
         if (go_Checkerboard != null)
         {
+            // What the last attempt left on the board goes back to the pool (what the pool did not make, is destroyed).
             var board = go_Checkerboard.transform;
-            for (var i = board.childCount - 1; i >= FixedBoardChildren; i--) Destroy(board.GetChild(i).gameObject);
+            for (var i = board.childCount - 1; i >= FixedBoardChildren; i--)
+            {
+                var child = board.GetChild(i).gameObject;
+                if (pool != null) pool.Return(child);
+                else Destroy(child);
+            }
         }
 
         this.levelBaseInfo = levelBaseInfo;
@@ -131,6 +142,7 @@ public partial class StarManager : SingletonOfMono<StarManager>
         addLaps = 0;
         indexOctopus = curLaps = count = 0;
         isIceLevel = false;
+        Prewarm(levelBaseInfo);
 
         GamePanelView.Instance.SetLevelInfo();
 
@@ -239,7 +251,7 @@ public partial class StarManager : SingletonOfMono<StarManager>
         {
             var cell = map[first + i];
             if (cell == null) continue;
-            var go = Instantiate(pos[i], go_Checkerboard.transform);
+            var go = pool != null ? pool.Take(pos[i], go_Checkerboard.transform) : Instantiate(pos[i], go_Checkerboard.transform);
             go.tag = Tags.Star;
             go.SetActive(true);
             var item = go.GetComponent<StarItem>();
@@ -250,6 +262,55 @@ public partial class StarManager : SingletonOfMono<StarManager>
             }
             item.StarMove(cell, first + i, level, i == lead, i == lead ? run : 0);
         }
+    }
+
+    /// <summary>
+    /// Fills the pool for the level before its first row, so that steady play copies nothing: as many
+    /// elements of each column as can be on the board at once, and the effects its kinds of cells use.
+    /// </summary>
+    void Prewarm(LevelBaseInfo level)
+    {
+        if (pool == null || go_Checkerboard == null) return;
+        var map = level.levelMapList;
+        var cells = map?.Count ?? 0;
+        var rows = cells / Columns;
+        if (rows == 0) return;
+        // Rows under way at once: those rising (StarSpeed seconds) plus one spawned in the same frame.
+        var rising = level.StarTime > 0 ? (int)MathF.Ceiling(level.StarSpeed / level.StarTime) + 2 : rows;
+        var onBoard = Math.Min(rising, rows * Math.Max(1, level.Laps));
+        int boards = 0, obstacles = 0, birds = 0, balloons = 0;
+        for (var c = 0; c < Columns && c < pos.Length; c++)
+        {
+            var used = 0;
+            for (var r = 0; r < rows; r++)
+            {
+                var cell = map[r * Columns + c];
+                if (cell == null) continue;
+                used++;
+                switch (cell.StarParameter)
+                {
+                    case StarParameter.Board: boards++; break;
+                    case StarParameter.IceAnimal: birds++; break;
+                    case StarParameter.Balloon: balloons++; break;
+                    case StarParameter.Obstacle: obstacles++; break;
+                }
+            }
+            pool.Prewarm(pos[c], Math.Min(used, onBoard));
+        }
+        var cap = onBoard * Columns;
+        PrewarmEffect(ResPath.Prefab_Effect, AssetName.Effect_Board, Math.Min(boards, cap));
+        PrewarmEffect(ResPath.Prefab_Star, AssetName.Prefab_Board, Math.Min(boards, cap));
+        PrewarmEffect(ResPath.Prefab_Effect, AssetName.Effect_Dead, Math.Min(obstacles, cap));
+        PrewarmEffect(ResPath.Prefab_Effect, AssetName.Effect_BirdFly, Math.Min(birds, cap));
+        var balloon = pos.Length > 0 ? pos[0].transform.Find("Balloon") : null;
+        if (balloon != null) pool.Prewarm(balloon.gameObject, Math.Min(balloons, cap));
+    }
+
+    void PrewarmEffect(string folder, string name, int count)
+    {
+        if (count <= 0) return;
+        var template = pool.Template(folder, name);
+        if (template != null) pool.Prewarm(template, count);
     }
 
     void ReleaseLapLine(LevelBaseInfo level)
