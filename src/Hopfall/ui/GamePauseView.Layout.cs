@@ -5,7 +5,7 @@ namespace Hopfall;
 
 public partial class GamePauseView
 {
-    public static readonly Vector2 PanelSize = new(860, 1060);
+    public static readonly Vector2 PanelSize = new(860, 980);
 
     /// <summary>Pause dialog: a card with the two switches, then the orange Home and green Continue buttons, the player id below.</summary>
     public static GameObject BuildLayout()
@@ -22,7 +22,7 @@ public partial class GamePauseView
         }
         PopupKit.CloseButton(bg);
 
-        var info = UiKit.Node("Info", bg, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(760, 760));
+        var info = UiKit.Node("Info", bg, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(760, 760));
         Switch(info, "Music", new Vector2(0, 250));
         Switch(info, "Sound", new Vector2(0, 60));
         var func = UiKit.Node("Func", info, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(760, 260));

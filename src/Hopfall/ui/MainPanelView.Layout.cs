@@ -185,18 +185,18 @@ public partial class MainPanelView
         // Takes every touch, so nothing underneath reacts while the question is open.
         UiKit.AddImage(panel, null, UiArt.Ink.WithAlpha(0.72f), raycast: true);
 
-        var card = UiKit.Node("Card", panel, Vector2.Zero, new Vector2(540, 1000), ExitCardSize);
+        var card = UiKit.Node("Card", panel, Vector2.Zero, new Vector2(540, 1010), ExitCardSize);
         var cream = UiArt.Shipped(UiArt.CommonFolder + "/Panel");
         UiKit.AddImage(card, cream ?? UiArt.RoundedRect(60), cream != null ? Color.white : MainPanelArt.Paper, sliced: true);
         PopupKit.Ribbon(card, "Header", "Text", 720, 64);
-        Icon("Icon", card, new Vector2(0, 50), 230, MainPanelArt.Door);
+        Icon("Icon", card, new Vector2(0, 60), 230, MainPanelArt.Door);
 
         ExitButton("Cancel", panel, new Vector2(355, 810), PopupArt.Style.Green);
         ExitButton("OK", panel, new Vector2(725, 810), PopupArt.Style.Red);
         panel.gameObject.SetActive(false);
     }
 
-    public static readonly Vector2 ExitCardSize = new(840, 620);
+    public static readonly Vector2 ExitCardSize = new(840, 660);
 
     static void ExitButton(string name, Transform parent, Vector2 at, PopupArt.Style style)
     {
