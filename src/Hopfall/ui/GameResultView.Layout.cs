@@ -15,8 +15,17 @@ public partial class GameResultView
         PopupKit.CloseButton(bg);
 
         var type = PopupKit.Card("Type", bg, new Vector2(0, 180), new Vector2(780, 360));
-        UiKit.AddImage(UiKit.Node("Icon", type, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(130, 130)), UiArt.Runner, Color.white);
-        var info = UiKit.Label("Info", type, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(720, 190), "", 50);
+        // The ninja waits on the wall for one more lap.
+        var ninja = UiArt.Ninja("Cling");
+        var icon = UiKit.AddImage(UiKit.Node("Icon", type, new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(200, 200)),
+            ninja.Length > 0 ? ninja[0] : UiArt.Runner, Color.white);
+        if (ninja.Length > 0)
+        {
+            var play = icon.gameObject.AddComponent<UiFrames>();
+            play.frames = ninja;
+            play.fps = 2.5f;
+        }
+        var info = PopupKit.BodyLabel("Info", type, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(720, 190), "", 50);
         info.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         var func = UiKit.Node("Func", bg, new Vector2(0.5f, 0.5f), new Vector2(0, -270), new Vector2(780, 360));

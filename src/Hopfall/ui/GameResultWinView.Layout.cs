@@ -19,7 +19,7 @@ public partial class GameResultWinView
         UiKit.AddImage(UiKit.Node("Rays", type, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(320, 320)),
             PopupArt.Picture("Images/UI/Common/Sunburst", () => UiArt.Glow), Color.white.WithAlpha(0.6f));
         UiKit.AddImage(UiKit.Node("Coin", type, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(190, 190)), PopupArt.Coin, Color.white);
-        UiKit.Label("Num", type, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(640, 120), "+0", 96, color: UiArt.Yellow);
+        UiKit.Label("Num", type, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(640, 120), "+0", 96, color: PopupKit.Cream ? UiArt.Orange : UiArt.Yellow);
 
         PopupKit.Button("Ad", bg, new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(640, 150), PopupArt.Style.Blue, 50, PopupArt.Video);
         PopupKit.Button("Gold", bg, new Vector2(0.5f, 0.5f), new Vector2(0, -320), new Vector2(560, 160), PopupArt.Style.Green, 68);

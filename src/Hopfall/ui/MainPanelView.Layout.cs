@@ -18,25 +18,29 @@ public partial class MainPanelView
         var root = UiKit.ViewRoot("MainPanelView", 0);
         Scenery.Build(root.transform);
         Scenery.Title(root.transform, new Vector2(540, 1130), 0.7f);
-        Hero(root.transform);
+        Scenery.Hero(root.transform, new Vector2(540, 790), 420);
 
         var top = UiKit.Fill("Top", root.transform);
-        var bar = UiKit.Node("Bar", top, Vector2.Zero, new Vector2(540, 1822), new Vector2(1060, 160));
-        UiKit.AddImage(bar, UiArt.SoftRect(44, 16), UiArt.Ink.WithAlpha(0.45f), sliced: true);
+        // The play screen's top bar when shipped, so both screens wear the same crown.
+        if (UiArt.Shipped(GamePanelArt.GameFolder + "/TopBar") is { } topBar)
+            UiKit.AddImage(UiKit.Node("Bar", top, Vector2.Zero, new Vector2(540, 1815), new Vector2(1080, 210)), topBar, Color.white);
+        else
+            UiKit.AddImage(UiKit.Node("Bar", top, Vector2.Zero, new Vector2(540, 1822), new Vector2(1060, 160)),
+                UiArt.SoftRect(44, 16), UiArt.Ink.WithAlpha(0.45f), sliced: true);
 
         var gold = Plate("Gold", top, new Vector2(240, 1822));
-        Icon("Icon", gold, new Vector2(-150, 0), 124, MainPanelArt.Coin);
+        Icon("Icon", gold, new Vector2(-150, 0), 124, UiArt.Common("Coin", () => MainPanelArt.Coin));
         UiKit.Label("Num", gold, Centre, new Vector2(4, 2), new Vector2(200, 90), "0", 56);
-        RoundButton("Add", gold, Centre, new Vector2(152, 0), 88, MainPanelArt.AddButton);
+        RoundButton("Add", gold, Centre, new Vector2(152, 0), 88, UiArt.Common("Plus", () => MainPanelArt.AddButton));
 
         var energy = Plate("Energy", top, new Vector2(672, 1822));
-        Icon("Icon", energy, new Vector2(-150, 0), 120, MainPanelArt.Bolt);
+        Icon("Icon", energy, new Vector2(-150, 0), 120, UiArt.Common("Energy", () => MainPanelArt.Bolt));
         var num = UiKit.Node("Num", energy, Centre, new Vector2(4, 14), new Vector2(200, 64));
         UiKit.Label("Text", num, Centre, Vector2.Zero, new Vector2(200, 64), "0", 52);
         UiKit.Label("Time", energy, Centre, new Vector2(4, -30), new Vector2(220, 42), "", 34, TextAnchor.MiddleCenter, UiArt.Yellow, 2f);
-        RoundButton("Add", energy, Centre, new Vector2(152, 0), 88, MainPanelArt.AddButton);
+        RoundButton("Add", energy, Centre, new Vector2(152, 0), 88, UiArt.Common("Plus", () => MainPanelArt.AddButton));
 
-        RoundButton("Setting", top, Vector2.Zero, new Vector2(976, 1822), 124, MainPanelArt.GearButton);
+        RoundButton("Setting", top, Vector2.Zero, new Vector2(976, 1822), 124, UiArt.Common("Settings", () => MainPanelArt.GearButton));
 
         // Left: the long-term rewards with their progress bars.
         BarReward("LevelReward", top, new Vector2(120, 1590), MainPanelArt.Gift);
@@ -70,19 +74,12 @@ public partial class MainPanelView
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    static void Hero(Transform parent)
-    {
-        var hero = UiKit.Node("Hero", parent, Vector2.Zero, new Vector2(540, 760), new Vector2(300, 300));
-        UiKit.AddImage(UiKit.Node("Glow", hero, Centre, Vector2.Zero, new Vector2(600, 600)), UiArt.Glow, UiArt.Yellow.WithAlpha(0.32f));
-        UiKit.AddImage(UiKit.Node("Shadow", hero, new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(220, 40)), UiArt.Glow, UiArt.Ink.WithAlpha(0.45f));
-        UiKit.AddImage(UiKit.Fill("Image", hero), UiArt.Runner, Color.white);
-    }
-
     /// <summary>A dark rounded plate of the top bar.</summary>
     static RectTransform Plate(string name, Transform parent, Vector2 at)
     {
         var plate = UiKit.Node(name, parent, Vector2.Zero, at, new Vector2(360, 104));
-        UiKit.AddImage(plate, UiArt.RoundedRect(52), UiArt.Track.WithAlpha(0.85f), sliced: true);
+        if (UiArt.Shipped(UiArt.CommonFolder + "/Plate") is { } shipped) UiKit.AddImage(plate, shipped, Color.white, sliced: true);
+        else UiKit.AddImage(plate, UiArt.RoundedRect(52), UiArt.Track.WithAlpha(0.85f), sliced: true);
         return plate;
     }
 
@@ -144,14 +141,20 @@ public partial class MainPanelView
         UiKit.AddImage(shadow, UiArt.SoftRect(70, 12), UiArt.Ink.WithAlpha(0.45f), sliced: true);
 
         var play = UiKit.Node("Level", parent, Vector2.Zero, new Vector2(540, 420), PlaySize);
-        var button = MakeButton(play, UiArt.RoundedRect(70), UiArt.Orange, sliced: true);
+        var glossy = UiArt.Shipped(UiArt.CommonFolder + "/Button_Orange");
+        var button = MakeButton(play, glossy ?? UiArt.RoundedRect(70), glossy != null ? Color.white : UiArt.Orange, sliced: true);
         var colors = button.colors;
         colors.pressedColor = new Color(0.88f, 0.82f, 0.78f, 1f);
         button.colors = colors;
-        var shine = UiKit.Node("Shine", play, Centre, new Vector2(0, 52), new Vector2(PlaySize.X - 60, 76));
-        UiKit.AddImage(shine, UiArt.RoundedRect(38), UiArt.Yellow.WithAlpha(0.55f), sliced: true);
-        Icon("Play", play, new Vector2(-236, 0), 104, MainPanelArt.PlayArrow);
-        var label = UiKit.Label("Level", play, Centre, new Vector2(44, 2), new Vector2(470, 160), "", 96, TextAnchor.MiddleCenter, null, 6f);
+        // The glossy picture carries its own shine and lip; the words sit on its face, above the lip.
+        var faceY = glossy != null ? 8f : 2f;
+        if (glossy == null)
+        {
+            var shine = UiKit.Node("Shine", play, Centre, new Vector2(0, 52), new Vector2(PlaySize.X - 60, 76));
+            UiKit.AddImage(shine, UiArt.RoundedRect(38), UiArt.Yellow.WithAlpha(0.55f), sliced: true);
+        }
+        Icon("Play", play, new Vector2(-230, faceY), 104, MainPanelArt.PlayArrow);
+        var label = UiKit.Label("Level", play, Centre, new Vector2(44, faceY), new Vector2(470, 160), "", 96, TextAnchor.MiddleCenter, null, 6f);
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 48;
         label.resizeTextMaxSize = 96;
@@ -172,23 +175,35 @@ public partial class MainPanelView
         UiKit.Label("Text", test, Centre, Vector2.Zero, new Vector2(200, 80), "Go", 40);
     }
 
-    /// <summary>The quit question: a dimmed screen, a card with the door, OK to quit and Cancel to stay.</summary>
+    /// <summary>
+    /// The quit question: a dimmed screen, a panel with the question on its ribbon and the door,
+    /// "Quit" to leave and "Keep Playing" to stay (their words are set when it opens).
+    /// </summary>
     static void ExitPanel(Transform parent)
     {
         var panel = UiKit.Fill("ExitPanel", parent);
         // Takes every touch, so nothing underneath reacts while the question is open.
         UiKit.AddImage(panel, null, UiArt.Ink.WithAlpha(0.72f), raycast: true);
 
-        var card = UiKit.Node("Card", panel, Vector2.Zero, new Vector2(540, 1000), new Vector2(780, 620));
-        UiKit.AddImage(card, UiArt.RoundedRect(60), MainPanelArt.Paper, sliced: true);
-        // Kept clear of the card's round corners.
-        var header = UiKit.Node("Header", card, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(560, 18));
-        UiKit.AddImage(header, UiArt.RoundedRect(9), UiArt.Orange, sliced: true);
-        Icon("Icon", card, new Vector2(-40, 96), 260, MainPanelArt.Door);
-        UiKit.Label("Mark", card, Centre, new Vector2(170, 130), new Vector2(160, 200), "?", 150, TextAnchor.MiddleCenter, UiArt.Orange, 6f);
+        var card = UiKit.Node("Card", panel, Vector2.Zero, new Vector2(540, 1010), ExitCardSize);
+        var cream = UiArt.Shipped(UiArt.CommonFolder + "/Panel");
+        UiKit.AddImage(card, cream ?? UiArt.RoundedRect(60), cream != null ? Color.white : MainPanelArt.Paper, sliced: true);
+        PopupKit.Ribbon(card, "Header", "Text", 720, 64);
+        Icon("Icon", card, new Vector2(0, 60), 230, MainPanelArt.Door);
 
-        RoundButton("Cancel", panel, Vector2.Zero, new Vector2(370, 800), 190, MainPanelArt.CancelButton);
-        RoundButton("OK", panel, Vector2.Zero, new Vector2(710, 800), 190, MainPanelArt.OkButton);
+        ExitButton("Cancel", panel, new Vector2(355, 810), PopupArt.Style.Green);
+        ExitButton("OK", panel, new Vector2(725, 810), PopupArt.Style.Red);
         panel.gameObject.SetActive(false);
+    }
+
+    public static readonly Vector2 ExitCardSize = new(840, 660);
+
+    static void ExitButton(string name, Transform parent, Vector2 at, PopupArt.Style style)
+    {
+        var button = PopupKit.Button(name, parent, Vector2.Zero, at, new Vector2(340, 140), style, 60);
+        var text = button.transform.Find("Text").GetComponent<Text>();
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 36;
+        text.resizeTextMaxSize = 60;
     }
 }

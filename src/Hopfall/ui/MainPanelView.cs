@@ -336,8 +336,20 @@ public partial class MainPanelView : Behaviour
     public void ExitClick()
     {
         if (go_ExitPanel == null) return;
+        // Worded when asked, so a language switched since is followed.
+        SetExitText("ExitPanel/Card/Header/Text", ExitQuestionTextId);
+        SetExitText("ExitPanel/Cancel/Text", ExitStayTextId);
+        SetExitText("ExitPanel/OK/Text", ExitQuitTextId);
         go_ExitPanel.SetActive(true);
         PopExitPanel();
+    }
+
+    /// <summary>Text ids of the quit question and its two answers.</summary>
+    public const int ExitQuestionTextId = 411, ExitStayTextId = 412, ExitQuitTextId = 413;
+
+    void SetExitText(string path, int id)
+    {
+        if (transform.Find(path)?.GetComponent<Text>() is { } text) text.text = PopupKit.Lang(id);
     }
 
     void HideExitPanel()

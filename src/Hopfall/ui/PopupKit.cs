@@ -47,8 +47,20 @@ public static class PopupArt
         _ => (Color.Hex("#5FA8F5"), Color.Hex("#2D6FD0"), Color.Hex("#1B4A99")),
     };
 
+    /// <summary>The shipped glossy button of a style (nine-sliced), else a drawn one with the given corner radius.</summary>
+    public static Sprite Button(Style style, int radius = 40) =>
+        UiArt.Shipped(UiArt.CommonFolder + "/Button_" + ShippedColour(style)) ?? DrawnButton(style, radius);
+
+    static string ShippedColour(Style style) => style switch
+    {
+        Style.Green => "Green",
+        Style.Orange => "Orange",
+        Style.Red => "Red",
+        _ => "Blue",
+    };
+
     /// <summary>A glossy rounded button face: light top, deep bottom lip; nine-sliced.</summary>
-    public static Sprite Button(Style style, int radius = 40) => Cached($"pp-btn-{style}-{radius}", () =>
+    public static Sprite DrawnButton(Style style, int radius = 40) => Cached($"pp-btn-{style}-{radius}", () =>
     {
         var (top, bottom, lip) = Colours(style);
         var size = radius * 2 + 4;
@@ -113,8 +125,10 @@ public static class PopupArt
         return c.WithAlpha(Math.Clamp(58 - d, 0, 1));
     }));
 
-    /// <summary>A gold coin.</summary>
-    public static Sprite Coin => Cached("pp-coin", () => Draw(128, p =>
+    /// <summary>A gold coin: the shipped one, else drawn.</summary>
+    public static Sprite Coin => UiArt.Common("Coin", () => DrawnCoin);
+
+    static Sprite DrawnCoin => Cached("pp-coin", () => Draw(128, p =>
     {
         var d = Vector2.Distance(p, new Vector2(64, 64));
         if (d > 58) return Color.clear;
@@ -144,8 +158,10 @@ public static class PopupArt
         return c.WithAlpha(Math.Clamp(44 - d, 0, 1));
     }));
 
-    /// <summary>A white cross on a red disc (close).</summary>
-    public static Sprite Close => Cached("pp-close", () => Draw(128, p =>
+    /// <summary>The close button: the shipped one, else a white cross on a red disc.</summary>
+    public static Sprite Close => UiArt.Common("Close", () => DrawnClose);
+
+    static Sprite DrawnClose => Cached("pp-close", () => Draw(128, p =>
     {
         var d = Vector2.Distance(p, new Vector2(64, 64));
         if (d > 60) return Color.clear;
@@ -179,6 +195,12 @@ public static class PopupArt
         if (p.X > 36 && p.X < 68 && MathF.Abs(p.Y - 48) < (68 - p.X) * 0.62f) c = Color.Hex("#2A7FE0");
         return c.WithAlpha(Math.Clamp(44 - d, 0, 1));
     }));
+
+    /// <summary>The shipped round home button, else none (the drawn house goes on the button instead).</summary>
+    public static Sprite? HomeBadge => UiArt.Shipped(UiArt.CommonFolder + "/Home");
+
+    /// <summary>The shipped round play button, else none.</summary>
+    public static Sprite? PlayBadge => UiArt.Shipped(UiArt.CommonFolder + "/Play");
 
     /// <summary>A white house (go home).</summary>
     public static Sprite Home => Cached("pp-home", () => Draw(96, p =>
@@ -303,12 +325,20 @@ public static class PopupKit
 {
     public const int SortingOrder = 100;
 
+    /// <summary>Whether dialogs stand on the shipped cream panel (their words are then ink, not white).</summary>
+    public static bool Cream => UiArt.HasCommon("Panel");
+
     /// <summary>A dialog's root with the backdrop "Mask" and the panel "BG" (centred, <paramref name="size"/>).</summary>
     public static (GameObject root, RectTransform bg) Dialog(string name, Vector2 size, float y = 0, int order = SortingOrder)
     {
         var root = UiKit.ViewRoot(name, order);
         UiKit.AddImage(UiKit.Fill("Mask", root.transform), null, UiArt.Ink.WithAlpha(0.72f), raycast: true);
         var bg = UiKit.Node("BG", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
+        if (UiArt.Shipped(UiArt.CommonFolder + "/Panel") is { } panel)
+        {
+            UiKit.AddImage(bg, panel, Color.white, sliced: true, raycast: true);
+            return (root, bg);
+        }
         // The frame, then the bright body inset in it; the panel takes the touches on it.
         UiKit.AddImage(bg, UiArt.RoundedRect(64), UiArt.Frame, sliced: true, raycast: true);
         var body = UiKit.Node("Body", bg, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(24, 24));
@@ -318,13 +348,37 @@ public static class PopupKit
         return (root, bg);
     }
 
-    /// <summary>The orange title ribbon across the panel's top edge, holding the title text named <paramref name="textName"/>.</summary>
-    public static Text TitleRibbon(RectTransform bg, string textName = "Level", float width = 700)
+    /// <summary>The title ribbon across the panel's top edge, holding the title text named <paramref name="textName"/>.</summary>
+    public static Text TitleRibbon(RectTransform bg, string textName = "Level", float width = 700) => Ribbon(bg, "Title", textName, width, 68);
+
+    /// <summary>
+    /// A ribbon named <paramref name="name"/> centred on <paramref name="parent"/>'s top edge with a title
+    /// label: the shipped ribbon (words on its front band, shrunk to fit) else an orange glossy bar.
+    /// </summary>
+    public static Text Ribbon(RectTransform parent, string name, string textName, float width, int fontSize)
     {
-        var title = UiKit.Node("Title", bg, new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(width, 140));
+        if (UiArt.Shipped(UiArt.CommonFolder + "/Ribbon") is { } ribbon)
+        {
+            var height = width * 180 / 760;
+            var rt = UiKit.Node(name, parent, new Vector2(0.5f, 1), new Vector2(0, 10), new Vector2(width, height));
+            UiKit.AddImage(rt, ribbon, Color.white);
+            // The front band spans about three quarters of the width, above the tails.
+            var label = UiKit.Label(textName, rt, new Vector2(0.5f, 0.5f), new Vector2(0, height * 0.1f), new Vector2(width * 0.74f, height * 0.62f), "", fontSize);
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = fontSize / 2;
+            label.resizeTextMaxSize = fontSize;
+            return label;
+        }
+        var title = UiKit.Node(name, parent, new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(width, 140));
         UiKit.AddImage(title, PopupArt.Button(PopupArt.Style.Orange, 50), Color.white, sliced: true);
-        return UiKit.Label(textName, title, new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(width - 60, 120), "", 68);
+        return UiKit.Label(textName, title, new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(width - 60, 120), "", fontSize);
     }
+
+    /// <summary>A label on the panel itself: ink on the cream panel, white on the drawn blue one.</summary>
+    public static Text BodyLabel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, int fontSize,
+        TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        Cream ? UiKit.InkLabel(name, parent, anchor, position, size, text, fontSize, alignment)
+              : UiKit.Label(name, parent, anchor, position, size, text, fontSize, alignment);
 
     /// <summary>A rounded button with a coloured face and a centred label "Text".</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, PopupArt.Style style,
@@ -359,7 +413,8 @@ public static class PopupKit
     public static RectTransform Card(string name, Transform parent, Vector2 position, Vector2 size)
     {
         var rt = UiKit.Node(name, parent, new Vector2(0.5f, 0.5f), position, size);
-        UiKit.AddImage(rt, UiArt.RoundedRect(36), UiArt.Ink.WithAlpha(0.22f), sliced: true);
+        // On the cream panel, a faint warm inset; on the blue one, a translucent dark card.
+        UiKit.AddImage(rt, UiArt.RoundedRect(36), Cream ? Color.Hex("#C9A97A").WithAlpha(0.22f) : UiArt.Ink.WithAlpha(0.22f), sliced: true);
         return rt;
     }
 

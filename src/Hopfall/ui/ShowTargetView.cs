@@ -13,12 +13,15 @@ public partial class ShowTargetView : Behaviour
     public const float SlideSeconds = 1f;
     public const float HoldSeconds = 1f;
     public const float OffScreenX = 1536f;
+    /// <summary>Text id of the banner's heading over the targets.</summary>
+    public const int TitleTextId = 414;
 
     GameObject go_BG;
     GameObject go_Scroll;
     GameObject go_Grid;
     GameObject go_Item;
     Text text_Info;
+    Text text_Title;
     [NonCloned] Sequence sequence;
     bool victory;
 
@@ -31,6 +34,7 @@ public partial class ShowTargetView : Behaviour
         go_Grid = transform.Find("BG/Scroll/Grid")?.gameObject;
         go_Item = transform.Find("BG/Scroll/Grid/Item")?.gameObject;
         text_Info = transform.Find("BG/Info")?.GetComponent<Text>();
+        text_Title = transform.Find("BG/Title/Text")?.GetComponent<Text>();
         if (go_BG == null || go_Grid == null || go_Item == null || text_Info == null) Debug.LogError("ShowTargetView 缺少 BG/Scroll/Grid/Item 或 BG/Info");
         go_Item?.SetActive(false);
     }
@@ -104,6 +108,12 @@ public partial class ShowTargetView : Behaviour
                 PopupKit.PlaceInRow((RectTransform)item.transform, i, targets.Count, ItemSpacing);
                 item.SetActive(true);
             }
+        }
+        // The heading names the targets; the victory words need none.
+        if (text_Title != null)
+        {
+            text_Title.text = PopupKit.Lang(TitleTextId);
+            text_Title.transform.parent.gameObject.SetActive(!victory);
         }
         text_Info?.gameObject.SetActive(victory);
         go_Scroll?.SetActive(!victory);

@@ -33,7 +33,7 @@ public partial class StartGameView
         var target = PopupKit.Card("Target", bg, new Vector2(0, 220), new Vector2(TargetWidth, 300));
         var item = UiKit.Node("Item", target, new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(170, 170));
         UiKit.AddImage(item, PopupArt.Star(PopupArt.Red), Color.white);
-        UiKit.Label("Num", item, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(200, 80), "0", 60);
+        PopupKit.BodyLabel("Num", item, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(200, 80), "0", 60);
 
         var skills = UiKit.Node("Skill", bg, new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(820, 320));
         for (var n = 3; n <= 5; n++) SkillTile(skills, n, new Vector2((n - 4) * 270, 0));

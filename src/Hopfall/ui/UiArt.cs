@@ -21,13 +21,23 @@ public static class UiArt
     public static readonly Color TextShadow = new(0.055f, 0.11f, 0.27f, 0.75f);
     public static readonly Color Frame = Color.Hex("#132A63");
     public static readonly Color Track = Color.Hex("#0B1A40");
+    /// <summary>Words on the cream panels and plates: the deep violet the pictures are outlined in.</summary>
+    public static readonly Color PanelInk = Color.Hex("#3A2E5C");
+    /// <summary>The light edge under ink words, so they sit pressed into the cream.</summary>
+    public static readonly Color PanelGlint = new(1f, 1f, 1f, 0.55f);
+
+    public const string CommonFolder = "Images/UI/Common";
+    public const string BackgroundFolder = "Images/Background";
+    public const string NinjaFolder = "Images/Player/renzhe";
 
     static readonly Dictionary<string, Sprite> cache = new();
     static readonly object gate = new();
 
     static UiArt() => Singletons.Reset += Clear;
 
-    static void Clear() { lock (gate) cache.Clear(); }
+    static readonly Dictionary<string, Sprite?> shipped = new();
+
+    static void Clear() { lock (gate) { cache.Clear(); shipped.Clear(); } }
 
     static Sprite Cached(string key, Func<Sprite> make)
     {
@@ -40,6 +50,38 @@ public static class UiArt
             cache[key] = s;
             return s;
         }
+    }
+
+    /// <summary>
+    /// The shipped picture at <paramref name="path"/> (with its nine-slice borders), else the drawn
+    /// stand-in, which may be none. A missing picture is expected while the art is made: no error.
+    /// </summary>
+    public static Sprite? Shipped(string path, Func<Sprite?>? fallback = null)
+    {
+        lock (gate)
+            if (shipped.TryGetValue(path, out var known)) return known ?? fallback?.Invoke();
+        var found = Resources.ResolveFile(path, ".png") != null ? Resources.Load<Sprite>(path) : null;
+        lock (gate) shipped[path] = found;
+        return found ?? fallback?.Invoke();
+    }
+
+    /// <summary>A piece of the shared interface set, "Images/UI/Common" / name, else the drawn stand-in.</summary>
+    public static Sprite Common(string name, Func<Sprite> fallback) => Shipped(CommonFolder + "/" + name, fallback)!;
+
+    /// <summary>Whether the shared interface set ships the named piece (views then drop the drawn extras they layered on).</summary>
+    public static bool HasCommon(string name) => Shipped(CommonFolder + "/" + name) != null;
+
+    /// <summary>The ninja's frames for an animation state ("Cling", "Air", ...), in order; empty when not shipped.</summary>
+    public static Sprite[] Ninja(string state)
+    {
+        var frames = new List<Sprite>();
+        for (var n = 1; n <= 12; n++)
+        {
+            var frame = Shipped(NinjaFolder + "/" + state + "/" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (frame == null) break;
+            frames.Add(frame);
+        }
+        return frames.ToArray();
     }
 
     /// <summary>The full-screen sky: deep blue at the top through blue to teal at the bottom.</summary>

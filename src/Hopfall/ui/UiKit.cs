@@ -56,7 +56,7 @@ public static class UiKit
     /// so the label's own path still names the text that views set.
     /// </summary>
     public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
-        int fontSize, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, float shadowOffset = 4f)
+        int fontSize, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, float shadowOffset = 4f, Color? shadowColor = null)
     {
         var shadowRt = Node(name + "Shadow", parent, anchor, position + new Vector2(shadowOffset * 0.5f, -shadowOffset), size);
         var shadow = shadowRt.gameObject.AddComponent<Text>();
@@ -70,10 +70,15 @@ public static class UiKit
         shadow.raycastTarget = false;
         var follow = shadowRt.gameObject.AddComponent<TextShadow>();
         follow.source = label;
-        follow.shadowColor = UiArt.TextShadow;
+        follow.shadowColor = shadowColor ?? UiArt.TextShadow;
         follow.Sync();
         return label;
     }
+
+    /// <summary>A label for the cream panels: deep violet words with a light edge under them.</summary>
+    public static Text InkLabel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
+        int fontSize, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        Label(name, parent, anchor, position, size, text, fontSize, alignment, UiArt.PanelInk, 3f, UiArt.PanelGlint);
 }
 
 /// <summary>Keeps a shadow text in step with the label it shades: same words, size and placement, its own colour.</summary>
@@ -178,9 +183,10 @@ public static class Scenery
 {
     public static void Build(Transform root)
     {
+        var sky = UiArt.Shipped(UiArt.BackgroundFolder + "/1");
         var bg = UiKit.Fill("BG", root);
         // Takes the touches, so nothing under a full-screen view reacts.
-        UiKit.AddImage(bg, UiArt.Sky, Color.white, raycast: true);
+        UiKit.AddImage(bg, sky ?? UiArt.Sky, Color.white, raycast: true);
 
         var decor = UiKit.Fill("Decor", root);
         Spot(decor, "Sun", new Vector2(860, 1660), 520, UiArt.Yellow.WithAlpha(0.30f));
@@ -198,6 +204,34 @@ public static class Scenery
         UiKit.AddImage(left, UiArt.RoundedRect(24), wallColor, sliced: true);
         var right = UiKit.Node("WallRight", decor, Vector2.Zero, new Vector2(1046, 960), new Vector2(52, 2000));
         UiKit.AddImage(right, UiArt.RoundedRect(24), wallColor, sliced: true);
+
+        // The play screen's own sky and bamboo, when shipped, stand in for all of the drawn decor.
+        if (sky != null)
+            for (var i = 0; i < decor.childCount; i++) decor.GetChild(i).gameObject.SetActive(false);
+        if (UiArt.Shipped(UiArt.BackgroundFolder + "/2") is { } bamboo)
+            UiKit.AddImage(UiKit.Fill("Walls", root), bamboo, Color.white);
+    }
+
+    /// <summary>
+    /// The hero standing on the menus: the ninja's ready pose, gently floating, with a soft glow
+    /// behind and a shadow below; the drawn runner when the ninja is not shipped.
+    /// </summary>
+    public static RectTransform Hero(Transform parent, Vector2 at, float size)
+    {
+        var hero = UiKit.Node("Hero", parent, Vector2.Zero, at, new Vector2(size, size));
+        UiKit.AddImage(UiKit.Node("Glow", hero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size) * 1.8f), UiArt.Glow, Color.white.WithAlpha(0.45f));
+        UiKit.AddImage(UiKit.Node("Shadow", hero, new Vector2(0.5f, 0), new Vector2(0, size * 0.06f), new Vector2(size * 0.5f, size * 0.1f)),
+            UiArt.Glow, UiArt.Ink.WithAlpha(0.4f));
+        var frames = UiArt.Ninja("Cling");
+        var image = UiKit.AddImage(UiKit.Fill("Image", hero), frames.Length > 0 ? frames[0] : UiArt.Runner, Color.white);
+        if (frames.Length > 0)
+        {
+            var play = image.gameObject.AddComponent<UiFrames>();
+            play.frames = frames;
+            play.fps = 2.5f;
+            play.bob = size * 0.04f;
+        }
+        return hero;
     }
 
     static void Spot(Transform parent, string name, Vector2 at, float size, Color color) =>
@@ -206,17 +240,31 @@ public static class Scenery
     static void Cloud(Transform parent, string name, Vector2 at, float scale, float alpha) =>
         UiKit.AddImage(UiKit.Node(name, parent, Vector2.Zero, at, new Vector2(320, 160) * scale), UiArt.Cloud, Color.white.WithAlpha(alpha));
 
-    /// <summary>The game's name on a soft light plate with a warm underline.</summary>
+    /// <summary>The game's name on the ribbon title plate (a soft light plate with a warm underline when it is not shipped).</summary>
     public static RectTransform Title(Transform parent, Vector2 at, float scale)
     {
         var title = UiKit.Node("Title", parent, Vector2.Zero, at, new Vector2(880, 320) * scale);
-        UiKit.AddImage(UiKit.Fill("Plate", title), UiArt.SoftRect(60, 40), Color.white.WithAlpha(0.16f), sliced: true);
-        var ribbon = UiKit.Node("Ribbon", title, new Vector2(0.5f, 0.5f), new Vector2(0, -92 * scale), new Vector2(420, 22) * scale);
-        UiKit.AddImage(ribbon, UiArt.RoundedRect(11), UiArt.Orange, sliced: true);
-        var shine = UiKit.Node("Shine", ribbon, new Vector2(0.5f, 0.5f), new Vector2(0, 3 * scale), new Vector2(380, 8) * scale);
-        UiKit.AddImage(shine, UiArt.RoundedRect(4), UiArt.Yellow, sliced: true);
-        UiKit.Label("Text", title, new Vector2(0.5f, 0.5f), new Vector2(0, 26 * scale), new Vector2(860, 200) * scale,
-            GameInfo.Title, (int)(150 * scale), TextAnchor.MiddleCenter, null, 8 * scale);
+        var ribbon = UiArt.Shipped(UiArt.CommonFolder + "/Ribbon");
+        var textY = 26 * scale;
+        var fontSize = 150 * scale;
+        if (ribbon != null)
+        {
+            // The ribbon keeps its proportions; the words sit on its front band, a little above its middle.
+            var width = 880 * scale;
+            UiKit.AddImage(UiKit.Node("Plate", title, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, width * 180 / 760)), ribbon, Color.white);
+            textY = width * 16 / 760;
+            fontSize = 124 * scale;
+        }
+        else
+        {
+            UiKit.AddImage(UiKit.Fill("Plate", title), UiArt.SoftRect(60, 40), Color.white.WithAlpha(0.16f), sliced: true);
+            var underline = UiKit.Node("Ribbon", title, new Vector2(0.5f, 0.5f), new Vector2(0, -92 * scale), new Vector2(420, 22) * scale);
+            UiKit.AddImage(underline, UiArt.RoundedRect(11), UiArt.Orange, sliced: true);
+            var shine = UiKit.Node("Shine", underline, new Vector2(0.5f, 0.5f), new Vector2(0, 3 * scale), new Vector2(380, 8) * scale);
+            UiKit.AddImage(shine, UiArt.RoundedRect(4), UiArt.Yellow, sliced: true);
+        }
+        UiKit.Label("Text", title, new Vector2(0.5f, 0.5f), new Vector2(0, textY), new Vector2(640, 200) * scale,
+            GameInfo.Title, (int)fontSize, TextAnchor.MiddleCenter, null, 8 * scale);
         return title;
     }
 }

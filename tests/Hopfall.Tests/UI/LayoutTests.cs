@@ -47,7 +47,46 @@ public class LayoutTests
         var texts = cmds.Where(c => c.Kind == Hopfall.Engine.Rendering.DrawKind.Text && c.Text == "Hopfall").ToList();
         Assert.Equal(2, texts.Count); // shadow first, then the white title
         Assert.True(texts[0].Color.r < 0.2f && texts[1].Color == Color.white);
-        Assert.Contains(cmds, c => c.Kind == Hopfall.Engine.Rendering.DrawKind.Quad && c.Texture.name == "ui-sky");
+        // The play screen's sky and bamboo stand behind the menus, the drawn clouds and walls step aside.
+        Assert.Same(Resources.Load<Sprite>("Images/Background/1"), view.transform.Find("BG").GetComponent<Image>().sprite);
+        Assert.Same(Resources.Load<Sprite>("Images/Background/2"), view.transform.Find("Walls").GetComponent<Image>().sprite);
+        Assert.False(view.transform.Find("Decor/Cloud1").gameObject.activeInHierarchy);
+        Assert.Contains(cmds, c => c.Kind == Hopfall.Engine.Rendering.DrawKind.Quad && c.Texture == Resources.Load<Sprite>("Images/Background/2").texture);
+    }
+
+    [Theory]
+    [InlineData("LoginView")]
+    [InlineData("MainPanelView")]
+    public void MenuHero_IsTheNinja_CyclingItsReadyFrames_AndFloatingUnderTheTitle(string viewName)
+    {
+        using var w = new GameWorld();
+        UIManager.Instance.ShowView(viewName);
+        var view = UIManager.Instance.GetView("Prefabs/UI", viewName);
+        var image = view.transform.Find("Hero/Image").GetComponent<Image>();
+        var cling = new[] { Resources.Load<Sprite>("Images/Player/renzhe/Cling/1"), Resources.Load<Sprite>("Images/Player/renzhe/Cling/2") };
+        var seen = new HashSet<Sprite>();
+        var title = ScreenRects.Of((RectTransform)view.transform.Find("Title"));
+        for (var i = 0; i < 24; i++)
+        {
+            w.StepSeconds(0.1f);
+            Assert.Contains(image.sprite, cling);
+            seen.Add(image.sprite);
+            var hero = ScreenRects.Of((RectTransform)image.transform);
+            ScreenRects.AssertOnScreen((RectTransform)image.transform);
+            Assert.True(title.yMin > hero.yMax - 40, $"the floating hero {hero} climbs into the title {title}");
+        }
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
+    public void ShippedPicture_FallsBackToTheDrawnOne_WhenNotShipped()
+    {
+        using var w = new GameWorld();
+        Assert.Same(UiArt.Runner, UiArt.Shipped("Images/UI/Common/NoSuchPiece", () => UiArt.Runner));
+        Assert.Null(UiArt.Shipped("Images/UI/Common/NoSuchPiece"));
+        Assert.Empty(UiArt.Ninja("NoSuchState"));
+        Assert.Equal(4, UiArt.Ninja("Air").Length);
+        Assert.Same(Resources.Load<Sprite>("Images/UI/Common/Close"), PopupArt.Close);
     }
 
     [Fact]
@@ -92,10 +131,57 @@ public class LayoutTests
         foreach (var path in new[] { "Top/Gold/Icon", "Top/Energy/Add", "Top/Setting" })
             ScreenRects.AssertOnScreen((RectTransform)view.transform.Find(path));
 
-        // The card's strip stays clear of its round corners (radius 60).
+    }
+
+    [Theory]
+    [InlineData(LanguaueManager.English, "Leaving so soon?", "Keep Playing", "Quit")]
+    [InlineData(LanguaueManager.Chinese, "确定要退出游戏吗？", "继续玩", "退出")]
+    public void QuitQuestion_AsksInWords_WithBothAnswersInsideTheCard(int language, string question, string stay, string quit)
+    {
+        using var w = new ScreensWorld();
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "MainPanelView");
+        LanguaueManager.Instance.ChangeLanguage(language);
+        view.GetComponent<MainPanelView>().ExitClick();
+        w.World.StepSeconds(1f);
+        Assert.Equal(question, view.transform.Find("ExitPanel/Card/Header/Text").GetComponent<Text>().text);
+        Assert.Equal(stay, view.transform.Find("ExitPanel/Cancel/Text").GetComponent<Text>().text);
+        Assert.Equal(quit, view.transform.Find("ExitPanel/OK/Text").GetComponent<Text>().text);
+
+        // The ribbon keeps inside the card's sides, the answers inside the card and apart.
         var card = At(view, "ExitPanel/Card");
         var header = At(view, "ExitPanel/Card/Header");
-        Assert.True(header.xMin >= card.xMin + 60 && header.xMax <= card.xMax - 60, $"header {header} runs into the corners of {card}");
+        Assert.True(header.xMin >= card.xMin && header.xMax <= card.xMax, $"header {header} sticks out of {card}");
+        AssertInside(view, "ExitPanel/Cancel", "ExitPanel/Card");
+        AssertInside(view, "ExitPanel/OK", "ExitPanel/Card");
+        AssertApart(view, "ExitPanel/Cancel", "ExitPanel/OK");
+        AssertApart(view, "ExitPanel/Card/Icon", "ExitPanel/OK");
+    }
+
+    [Theory]
+    [InlineData(LanguaueManager.English, false, "Level Targets")]
+    [InlineData(LanguaueManager.Chinese, false, "本关目标")]
+    [InlineData(LanguaueManager.English, true, null)]
+    public void TargetBanner_CarriesItsHeading_OnlyOverTheTargets(int language, bool victory, string? heading)
+    {
+        using var w = new ScreensWorld();
+        LanguaueManager.Instance.ChangeLanguage(language);
+        PlayerprefsMg.Set(PlayerprefsStr.StartLevelInfo, new Dictionary<string, object> { { "LevelId", 1 } });
+        PlayerprefsMg.Set(PlayerprefsStr.ShowTargetView, new Dictionary<string, object> { { "Victory", victory } });
+        UIManager.Instance.ShowView("ShowTargetView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView");
+        w.World.StepSeconds(1.5f);
+        var title = view.transform.Find("BG/Title");
+        Assert.Equal(!victory, title.gameObject.activeSelf);
+        if (victory) return;
+        Assert.Equal(heading, title.Find("Text").GetComponent<Text>().text);
+        var words = At(view, "BG/Title/Text");
+        var grid = view.transform.Find("BG/Scroll/Grid");
+        for (var i = 1; i < grid.childCount; i++)
+        {
+            var num = ScreenRects.Of((RectTransform)grid.GetChild(i).Find("Icon"));
+            Assert.False(words.Overlaps(num), $"heading {words} runs into target {i} {num}");
+        }
+        ScreenRects.AssertOnScreen((RectTransform)title);
     }
 
     [Theory]
