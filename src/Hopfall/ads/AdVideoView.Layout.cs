@@ -10,7 +10,9 @@ public partial class AdVideoView
     public const float LeftX = 150f, RightX = 930f, GroundY = 130f, LeapHeight = 300f;
     public const float LeapSeconds = 0.9f, ClingSeconds = 0.35f;
     public static readonly Vector2 StageSize = new(1080, 560);
-    public static readonly Vector2 NinjaSize = new(170, 170);
+    public static readonly Vector2 NinjaSize = new(250, 250);
+    /// <summary>How long the launch pose shows at the end of each cling, and the somersault and idle paces.</summary>
+    public const float LaunchSeconds = 0.12f, AirFps = 9f, ClingFps = 4f;
 
     /// <summary>
     /// The ad screen: the game's sky and walls, the title, the stage where the ninja hops through
@@ -35,10 +37,19 @@ public partial class AdVideoView
             UiKit.AddImage(star, AdArt.Star, AdArt.StarColors[i % AdArt.StarColors.Length]);
         }
         var ninja = UiKit.Node("Ninja", stage, Vector2.Zero, new Vector2(LeftX, GroundY), NinjaSize);
-        UiKit.AddImage(UiKit.Node("Shadow", ninja, new Vector2(0.5f, 0), new Vector2(0, -8), new Vector2(130, 30)), UiArt.Glow, UiArt.Ink.WithAlpha(0.35f));
-        UiKit.AddImage(UiKit.Fill("Image", ninja), AdArt.Ninja, Color.white);
+        UiKit.AddImage(UiKit.Node("Shadow", ninja, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(130, 30)), UiArt.Glow, UiArt.Ink.WithAlpha(0.35f));
+        var cling = UiArt.Ninja("Cling");
+        UiKit.AddImage(UiKit.Fill("Image", ninja), cling.Length > 0 ? cling[0] : AdArt.Ninja, Color.white);
 
-        UiKit.Label("Tagline", t, Vector2.Zero, new Vector2(540, 590), new Vector2(980, 100), "", 60);
+        // The tagline sits on a dark plate: white words alone wash out on the light sky.
+        var plate = UiKit.Node("TaglinePlate", t, Vector2.Zero, new Vector2(540, 592), new Vector2(820, 124));
+        UiKit.AddImage(plate, UiArt.Common("Plate", () => UiArt.RoundedRect(44)), UiArt.HasCommon("Plate") ? Color.white : UiArt.Ink.WithAlpha(0.6f), sliced: true);
+        var tagline = UiKit.Label("Tagline", t, Vector2.Zero, new Vector2(540, 594), new Vector2(760, 100), "", 64, shadowOffset: 4,
+            shadowColor: UiArt.Ink.WithAlpha(0.9f));
+        // Shrinks rather than spill past the plate.
+        tagline.resizeTextForBestFit = true;
+        tagline.resizeTextMinSize = 40;
+        tagline.resizeTextMaxSize = 64;
 
         var play = UiKit.Node("Play", t, Vector2.Zero, new Vector2(540, 430), new Vector2(600, 150));
         UiKit.AddImage(UiKit.Node("Glow", play, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680, 230)),
@@ -55,28 +66,49 @@ public partial class AdVideoView
         fill.fillOrigin = 0;
         fill.fillAmount = 0;
 
-        var badge = UiKit.Node("Badge", t, Vector2.Zero, new Vector2(130, 1830), new Vector2(150, 70));
-        UiKit.AddImage(badge, UiArt.RoundedRect(20), UiArt.Ink.WithAlpha(0.7f), sliced: true);
-        UiKit.Label("Text", badge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 64), "", 40, shadowOffset: 2);
+        // Badge, countdown and close stand on solid pieces, so the bamboo does not show through them.
+        var badge = UiKit.Node("Badge", t, Vector2.Zero, new Vector2(140, 1830), new Vector2(170, 84));
+        CornerLabel(badge, new Vector2(0, 2), new Vector2(140, 70), 52);
 
-        var countdown = UiKit.Node("Countdown", t, Vector2.Zero, new Vector2(820, 1830), new Vector2(120, 120));
-        UiKit.AddImage(countdown, UiArt.RoundedRect(40), UiArt.Ink.WithAlpha(0.7f), sliced: true);
-        UiKit.Label("Text", countdown, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 100), "", 56, shadowOffset: 3);
+        var countdown = UiKit.Node("Countdown", t, Vector2.Zero, new Vector2(790, 1830), new Vector2(190, 100));
+        var timer = UiArt.Shipped(UiArt.CommonFolder + "/Timer");
+        if (timer != null)
+            UiKit.AddImage(UiKit.Node("Icon", countdown, new Vector2(0, 0.5f), new Vector2(52, 2), new Vector2(74, 74)), timer, Color.white);
+        CornerLabel(countdown, new Vector2(timer != null ? 34 : 0, 2), new Vector2(timer != null ? 100 : 170, 90), 60);
 
         var close = UiKit.Node("Close", t, Vector2.Zero, new Vector2(970, 1830), new Vector2(120, 120));
-        AddButton(close, UiArt.Ink.WithAlpha(0.7f));
-        UiKit.Label("Text", close, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 100), "×", 72, shadowOffset: 3);
+        if (UiArt.HasCommon("Close")) AddButton(close, Color.white, PopupArt.Close, sliced: false);
+        else
+        {
+            AddButton(close, UiArt.Frame);
+            UiKit.Label("Text", close, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 100), "×", 72, shadowOffset: 3);
+        }
 
         root.AddComponent<AdVideoView>();
         return root;
     }
 
-    static Button AddButton(RectTransform rt, Color color, Sprite? face = null)
+    static Button AddButton(RectTransform rt, Color color, Sprite? face = null, bool sliced = true)
     {
-        var img = UiKit.AddImage(rt, face ?? UiArt.RoundedRect(40), color, sliced: true, raycast: true);
+        var img = UiKit.AddImage(rt, face ?? UiArt.RoundedRect(40), color, sliced, raycast: true);
         var btn = rt.gameObject.AddComponent<Button>();
         btn.targetGraphic = img;
         return btn;
+    }
+
+    /// <summary>
+    /// A corner piece's backing and its "Text": ink words on the light plate when it is shipped,
+    /// else white words on a solid navy rounded plate.
+    /// </summary>
+    static Text CornerLabel(RectTransform rt, Vector2 at, Vector2 size, int fontSize)
+    {
+        if (UiArt.Shipped(UiArt.CommonFolder + "/PlateLight") is { } light)
+        {
+            UiKit.AddImage(rt, light, Color.white, sliced: true);
+            return UiKit.InkLabel("Text", rt, new Vector2(0.5f, 0.5f), at, size, "", fontSize);
+        }
+        UiKit.AddImage(rt, UiArt.RoundedRect(36), UiArt.Frame, sliced: true);
+        return UiKit.Label("Text", rt, new Vector2(0.5f, 0.5f), at, size, "", fontSize, shadowOffset: 3);
     }
 
     /// <summary>Stars drift up the stage like rows on the board, each on its own lane and pace.</summary>
@@ -103,16 +135,43 @@ public partial class AdVideoView
         return (new Vector2(from + (to - from) * eased, GroundY + LeapHeight * 4 * f * (1 - f)), fromLeft);
     }
 
+    /// <summary>
+    /// Which of the ninja's picture sequences shows at a time and which frame of it: the ready pose on
+    /// the wall, the launch just before he leaves it, then the somersault across.
+    /// </summary>
+    public static (string state, int frame) NinjaFrame(float time, int frameCount)
+    {
+        const float cycle = LeapSeconds + ClingSeconds;
+        var within = time - MathF.Floor(time / cycle) * cycle;
+        if (frameCount <= 0) return ("Cling", -1);
+        if (within >= ClingSeconds) return ("Air", (int)MathF.Floor((within - ClingSeconds) * AirFps) % frameCount);
+        if (within >= ClingSeconds - LaunchSeconds)
+            return ("Jump", Math.Min(frameCount - 1, (int)MathF.Floor((within - (ClingSeconds - LaunchSeconds)) / LaunchSeconds * frameCount)));
+        return ("Cling", (int)MathF.Floor(time * ClingFps) % frameCount);
+    }
+
     void Animate(float time)
     {
         if (rect_Ninja == null) return;
         var (pos, right) = NinjaPose(time);
         rect_Ninja.anchoredPosition = pos;
         rect_Ninja.localScale = new Vector3(right ? 1 : -1, 1, 1);
+        ShowNinjaFrame(time);
         for (var i = 0; i < stars.Count; i++)
         {
             stars[i].anchoredPosition = StarPosition(i, time);
             stars[i].localEulerAngles = new Vector3(0, 0, time * (40 + 10 * i));
         }
+    }
+
+    void ShowNinjaFrame(float time)
+    {
+        if (img_Ninja == null) return;
+        var (state, _) = NinjaFrame(time, 1);
+        var frames = state switch { "Air" => ninjaAir, "Jump" => ninjaJump, _ => ninjaCling };
+        // A missing sequence keeps whatever shows: the ready pose, or the drawn ninja when none is shipped.
+        if (frames == null || frames.Length == 0) return;
+        var (_, at) = NinjaFrame(time, frames.Length);
+        img_Ninja.sprite = frames[at];
     }
 }

@@ -29,6 +29,10 @@ public partial class AdVideoView : Behaviour
     Button btn_Play = null!;
     Image img_Progress = null!;
     RectTransform rect_Ninja = null!;
+    Image? img_Ninja;
+    [NonCloned] Sprite[] ninjaCling = Array.Empty<Sprite>();
+    [NonCloned] Sprite[] ninjaJump = Array.Empty<Sprite>();
+    [NonCloned] Sprite[] ninjaAir = Array.Empty<Sprite>();
     readonly List<RectTransform> stars = new();
     [NonCloned] Action? languageHandler;
 
@@ -98,6 +102,10 @@ public partial class AdVideoView : Behaviour
         btn_Play = transform.Find("Play")?.GetComponent<Button>()!;
         img_Progress = transform.Find("Progress/Value")?.GetComponent<Image>()!;
         rect_Ninja = (transform.Find("Stage/Ninja") as RectTransform)!;
+        img_Ninja = transform.Find("Stage/Ninja/Image")?.GetComponent<Image>();
+        ninjaCling = UiArt.Ninja("Cling");
+        ninjaJump = UiArt.Ninja("Jump");
+        ninjaAir = UiArt.Ninja("Air");
         for (var i = 0; i < StarCount; i++)
             if (transform.Find("Stage/Star" + i) is RectTransform star) stars.Add(star);
         if (text_Countdown == null || btn_Close == null || btn_Play == null || rect_Ninja == null)

@@ -70,6 +70,88 @@ public class AdVideoViewTests
         Assert.Equal(new[] { AdResultType.Play, AdResultType.Close }, w.Outcomes);
     }
 
+    [Fact]
+    public void Hero_PlaysTheShippedNinja_ReadyOnTheWall_LaunchingAndSomersaultingAcross()
+    {
+        using var w = new AdWorld("unity");
+        w.PreloadPass();
+        w.Show(AdPlayType.Reward);
+        var screen = AdVideoView.Current!;
+        var ninja = (RectTransform)screen.transform.Find("Stage/Ninja");
+        var image = ninja.Find("Image").GetComponent<Image>();
+        var sets = new[] { "Cling", "Jump", "Air" }.ToDictionary(s => s, UiArt.Ninja);
+        Assert.All(sets.Values, f => Assert.NotEmpty(f));
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 200; i++)
+        {
+            w.World.Step();
+            var state = sets.Single(kv => kv.Value.Contains(image.sprite)).Key;
+            seen.Add(state);
+            // Ready and launch poses only ever show on the wall: off it he somersaults.
+            if (state != "Air") Assert.Equal(AdVideoView.GroundY, ninja.anchoredPosition.Y);
+        }
+        Assert.Equal(new[] { "Air", "Cling", "Jump" }, seen.Order());
+    }
+
+    [Fact]
+    public void CornerPieces_AndTheTagline_StandOnSolidShippedBackings()
+    {
+        using var w = new AdWorld("unity");
+        w.PreloadPass();
+        w.Show(AdPlayType.Reward);
+        var screen = AdVideoView.Current!.transform;
+        foreach (var (path, picture) in new[] { ("Badge", "PlateLight"), ("Countdown", "PlateLight"), ("Close", "Close"), ("TaglinePlate", "Plate") })
+        {
+            var image = screen.Find(path).GetComponent<Image>();
+            Assert.Equal(picture, image.sprite!.texture.name);
+            Assert.Equal(1f, image.color.a);
+        }
+        // The plate is drawn first and spans the whole tagline.
+        Assert.True(screen.Find("TaglinePlate").GetSiblingIndex() < screen.Find("Tagline").GetSiblingIndex());
+        var plate = ScreenRects.Of((RectTransform)screen.Find("TaglinePlate"));
+        var words = ScreenRects.Of((RectTransform)screen.Find("Tagline"));
+        Assert.True(plate.xMin <= words.xMin && plate.xMax >= words.xMax && plate.yMin <= words.yMin && plate.yMax >= words.yMax);
+    }
+
+    [Fact]
+    public void WithoutShippedPictures_TheScreenDrawsItsOwn_AndStaysSolid()
+    {
+        using var w = new GameWorld();
+        var before = Resources.Root;
+        var empty = Path.Combine(w.DataDir, "no-pictures");
+        Directory.CreateDirectory(empty);
+        try
+        {
+            Resources.Root = empty;
+            Singletons.ResetAll();
+            var root = AdVideoView.BuildLayout().transform;
+            Assert.Same(AdArt.Ninja, root.Find("Stage/Ninja/Image").GetComponent<Image>().sprite);
+            Assert.Equal("×", root.Find("Close/Text").GetComponent<Text>().text);
+            foreach (var path in new[] { "Badge", "Countdown", "Close" })
+                Assert.Equal(1f, root.Find(path).GetComponent<Image>().color.a);
+            Assert.Null(root.Find("Countdown/Icon"));
+        }
+        finally
+        {
+            Resources.Root = before;
+            Singletons.ResetAll();
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, "Cling")]
+    [InlineData(AdVideoView.ClingSeconds - AdVideoView.LaunchSeconds / 2, "Jump")]
+    [InlineData(AdVideoView.ClingSeconds + 0.01f, "Air")]
+    [InlineData(AdVideoView.ClingSeconds + AdVideoView.LeapSeconds - 0.01f, "Air")]
+    [InlineData(AdVideoView.ClingSeconds + AdVideoView.LeapSeconds + 0.01f, "Cling")]
+    public void NinjaFrame_FollowsTheLeap(float time, string state)
+    {
+        var (shown, frame) = AdVideoView.NinjaFrame(time, 3);
+        Assert.Equal(state, shown);
+        Assert.InRange(frame, 0, 2);
+        Assert.Equal(-1, AdVideoView.NinjaFrame(time, 0).frame);
+    }
+
     static (float, float, float, float) Tuple(Rect r) => (r.x, r.y, r.width, r.height);
 }
 
