@@ -16,28 +16,10 @@ public static class AdArt
     public static readonly Color[] StarColors =
         { Color.Hex("#FF5A5F"), Color.Hex("#FFD23F"), Color.Hex("#3DDC84"), Color.Hex("#4EA8FF"), Color.Hex("#B06CFF") };
 
-    static readonly Dictionary<string, Sprite> cache = new();
-    static readonly object gate = new();
-
-    static AdArt() => Singletons.Reset += () => { lock (gate) cache.Clear(); };
-
-    static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(key, out var s)) return s;
-            s = make();
-            s.name = key;
-            s.texture.name = key;
-            cache[key] = s;
-            return s;
-        }
-    }
-
     static float Cover(float distanceInside, float k) => Math.Clamp(distanceInside * k + 0.5f, 0, 1);
 
     /// <summary>The ninja: a round navy hero with a red headband trailing behind, a face slit and keen eyes. Faces right.</summary>
-    public static Sprite Ninja => Cached("ad-ninja", () =>
+    public static Sprite Ninja => ArtCache.Cached("ad-ninja", () =>
     {
         const int s = 256;
         const float k = s / 128f;
@@ -81,7 +63,7 @@ public static class AdArt
     });
 
     /// <summary>A white five-pointed star with a light centre; tint it through the image colour.</summary>
-    public static Sprite Star => Cached("ad-star", () =>
+    public static Sprite Star => ArtCache.Cached("ad-star", () =>
     {
         const int s = 128;
         var tex = new Texture2D(s, s);

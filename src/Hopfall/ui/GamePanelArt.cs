@@ -18,25 +18,13 @@ public static class GamePanelArt
     public static readonly Color StarYellow = Color.Hex("#FFD23F");
     public static readonly Color Mint = Color.Hex("#35D0A0");
 
-    static readonly Dictionary<string, Sprite> cache = new();
-    static readonly object gate = new();
-
-    static GamePanelArt() => Singletons.Reset += Clear;
-
-    static void Clear() { lock (gate) cache.Clear(); }
-
     public const string GameFolder = "Images/UI/Game";
 
     /// <summary>
     /// The shipped picture folder/name with its side settings (nine-slice borders), else the drawn
     /// stand-in. Missing art is expected while pictures are made, so it is not an error.
     /// </summary>
-    public static Sprite Picture(string folder, string name, Func<Sprite> fallback)
-    {
-        var path = folder + "/" + name;
-        if (Resources.ResolveFile(path, ".png") != null && Resources.Load<Sprite>(path) is { } sprite) return sprite;
-        return fallback();
-    }
+    public static Sprite Picture(string folder, string name, Func<Sprite> fallback) => ArtCache.Picture(folder + "/" + name, fallback);
 
     /// <summary>A piece of the game panel, "Images/UI/Game" / name, else the drawn stand-in.</summary>
     public static Sprite Game(string name, Func<Sprite> fallback) => Picture(GameFolder, name, fallback);
@@ -73,7 +61,7 @@ public static class GamePanelArt
     };
 
     /// <summary>The stand-in for a board element: a star for the colours, a round badge or a box for the rest.</summary>
-    public static Sprite KindIcon(StarParameter kind) => Cached("gp-kind-" + kind, () =>
+    public static Sprite KindIcon(StarParameter kind) => ArtCache.Cached("gp-kind-" + kind, () =>
     {
         var fill = ColourOf(kind);
         return kind switch
@@ -86,10 +74,10 @@ public static class GamePanelArt
     });
 
     /// <summary>A round candy for a backpack slot.</summary>
-    public static Sprite Gem(Color fill) => Cached("gp-gem-" + fill, () => Draw(96, p => Shade(Circle(p, new Vector2(48, 49), 38), p * (128f / 96f), fill)));
+    public static Sprite Gem(Color fill) => ArtCache.Cached("gp-gem-" + fill, () => Draw(96, p => Shade(Circle(p, new Vector2(48, 49), 38), p * (128f / 96f), fill)));
 
     /// <summary>Darts (3), bomb (4) and magnet (5); anything else is a plain badge.</summary>
-    public static Sprite SkillIcon(int skill) => Cached("gp-skill-" + skill, () => skill switch
+    public static Sprite SkillIcon(int skill) => ArtCache.Cached("gp-skill-" + skill, () => skill switch
     {
         3 => Draw(128, p =>
         {
@@ -129,7 +117,7 @@ public static class GamePanelArt
     });
 
     /// <summary>The skill button's face: a warm rounded tile with a light rim, colours drawn in.</summary>
-    public static Sprite SkillPlate => Cached("gp-skillplate", () => Draw(160, p =>
+    public static Sprite SkillPlate => ArtCache.Cached("gp-skillplate", () => Draw(160, p =>
     {
         var box = RoundBox(p, new Vector2(80, 82), new Vector2(70, 70), 30);
         var c = Layer(Color.clear, Outline(box, 6), UiArt.Ink);
@@ -139,7 +127,7 @@ public static class GamePanelArt
     }));
 
     /// <summary>The ring shown around the chosen skill.</summary>
-    public static Sprite SelectRing => Cached("gp-ring", () => Draw(192, p =>
+    public static Sprite SelectRing => ArtCache.Cached("gp-ring", () => Draw(192, p =>
     {
         var box = RoundBox(p, new Vector2(96, 96), new Vector2(86, 86), 40);
         var glow = MathF.Max(0, 1 - MathF.Abs(box + 6) / 10f);
@@ -147,14 +135,14 @@ public static class GamePanelArt
     }));
 
     /// <summary>The little count badge: navy disc with a white rim.</summary>
-    public static Sprite CountBadge => Cached("gp-badge", () => Draw(64, p =>
+    public static Sprite CountBadge => ArtCache.Cached("gp-badge", () => Draw(64, p =>
     {
         var d = Circle(p, new Vector2(32, 32), 28);
         return Layer(Layer(Color.clear, Cover(d), Color.white), Cover(d + 4), UiArt.Frame);
     }));
 
     /// <summary>The round pause button: orange with two white bars.</summary>
-    public static Sprite PauseButton => Cached("gp-pause", () => Draw(128, p =>
+    public static Sprite PauseButton => ArtCache.Cached("gp-pause", () => Draw(128, p =>
     {
         var d = Circle(p, new Vector2(64, 66), 56);
         var c = Layer(Color.clear, Outline(d, 6), UiArt.Ink);
@@ -164,7 +152,7 @@ public static class GamePanelArt
     }));
 
     /// <summary>The level flag: a yellow pennant with a notched tail.</summary>
-    public static Sprite Flag => Cached("gp-flag", () => Draw(new Vector2(240, 128), p =>
+    public static Sprite Flag => ArtCache.Cached("gp-flag", () => Draw(new Vector2(240, 128), p =>
     {
         var shape = Polygon(p, new Vector2(10, 14), new Vector2(230, 14), new Vector2(206, 64), new Vector2(230, 114), new Vector2(10, 114));
         var c = Layer(Color.clear, Outline(shape, 6), UiArt.Ink);
@@ -173,7 +161,7 @@ public static class GamePanelArt
     }));
 
     /// <summary>A green disc with a white tick: a met target.</summary>
-    public static Sprite Check => Cached("gp-check", () => Draw(96, p =>
+    public static Sprite Check => ArtCache.Cached("gp-check", () => Draw(96, p =>
     {
         var d = Circle(p, new Vector2(48, 48), 42);
         var c = Layer(Color.clear, Outline(d, 5), UiArt.Ink);
@@ -183,14 +171,14 @@ public static class GamePanelArt
     }));
 
     /// <summary>A backpack socket: a dark rounded hollow.</summary>
-    public static Sprite Socket => Cached("gp-socket", () => Draw(112, p =>
+    public static Sprite Socket => ArtCache.Cached("gp-socket", () => Draw(112, p =>
     {
         var box = RoundBox(p, new Vector2(56, 56), new Vector2(50, 50), 22);
         return Layer(Layer(Color.clear, Cover(box), Color.white.WithAlpha(0.35f)), Cover(box + 5), UiArt.Track.WithAlpha(0.75f));
     }));
 
     /// <summary>The press guide's bar: a short orange-to-yellow track under the finger.</summary>
-    public static Sprite GuideBar => Cached("gp-guidebar", () => Draw(new Vector2(240, 32), p =>
+    public static Sprite GuideBar => ArtCache.Cached("gp-guidebar", () => Draw(new Vector2(240, 32), p =>
     {
         var box = RoundBox(p, new Vector2(120, 16), new Vector2(116, 12), 12);
         var c = Layer(Color.clear, Outline(box, 3), UiArt.Ink);
@@ -198,19 +186,6 @@ public static class GamePanelArt
     }));
 
     // --- drawing ---
-
-    static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(key, out var s)) return s;
-            s = make();
-            s.name = key;
-            s.texture.name = key;
-            cache[key] = s;
-            return s;
-        }
-    }
 
     static Sprite Draw(int size, Func<Vector2, Color> pixel) => Draw(new Vector2(size, size), pixel);
 

@@ -20,11 +20,6 @@ public static class MainPanelArt
     public static readonly Color Blue = Color.Hex("#1F6FB2");
     public static readonly Color Paper = Color.Hex("#F4F8FF");
 
-    static readonly Dictionary<string, Sprite> cache = new();
-    static readonly object gate = new();
-
-    static MainPanelArt() => Singletons.Reset += () => { lock (gate) cache.Clear(); };
-
     /// <summary>One paint layer: a signed distance (design units, negative inside) and its colour at a point.</summary>
     readonly record struct Layer(Func<Vector2, float> Shape, Func<Vector2, Color> Paint);
 
@@ -32,44 +27,36 @@ public static class MainPanelArt
     static Layer L(Func<Vector2, float> shape, Func<Vector2, Color> paint) => new(shape, paint);
 
     /// <summary>Paints the layers in order on a 128-unit square (y down) at <paramref name="px"/> pixels, 2×2 samples a pixel.</summary>
-    static Sprite Draw(string key, int px, params Layer[] layers)
+    static Sprite Draw(string key, int px, params Layer[] layers) => ArtCache.Cached(key, () =>
     {
-        lock (gate)
-        {
-            if (cache.TryGetValue(key, out var found)) return found;
-            var tex = new Texture2D(px, px);
-            var k = 128f / px;
-            for (var y = 0; y < px; y++)
-                for (var x = 0; x < px; x++)
+        var tex = new Texture2D(px, px);
+        var k = 128f / px;
+        for (var y = 0; y < px; y++)
+            for (var x = 0; x < px; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (var s = 0; s < 4; s++)
                 {
-                    float r = 0, g = 0, b = 0, a = 0;
-                    for (var s = 0; s < 4; s++)
+                    var p = new Vector2((x + 0.25f + 0.5f * (s & 1)) * k, (y + 0.25f + 0.5f * (s >> 1)) * k);
+                    var c = Color.clear;
+                    foreach (var layer in layers)
                     {
-                        var p = new Vector2((x + 0.25f + 0.5f * (s & 1)) * k, (y + 0.25f + 0.5f * (s >> 1)) * k);
-                        var c = Color.clear;
-                        foreach (var layer in layers)
-                        {
-                            var cover = Math.Clamp(0.5f - layer.Shape(p) / k, 0, 1);
-                            if (cover <= 0) continue;
-                            var src = layer.Paint(p);
-                            var sa = src.a * cover;
-                            var outA = sa + c.a * (1 - sa);
-                            if (outA <= 0) continue;
-                            c = new Color((src.r * sa + c.r * c.a * (1 - sa)) / outA, (src.g * sa + c.g * c.a * (1 - sa)) / outA,
-                                (src.b * sa + c.b * c.a * (1 - sa)) / outA, outA);
-                        }
-                        // Averaged premultiplied, so soft edges do not darken.
-                        r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
+                        var cover = Math.Clamp(0.5f - layer.Shape(p) / k, 0, 1);
+                        if (cover <= 0) continue;
+                        var src = layer.Paint(p);
+                        var sa = src.a * cover;
+                        var outA = sa + c.a * (1 - sa);
+                        if (outA <= 0) continue;
+                        c = new Color((src.r * sa + c.r * c.a * (1 - sa)) / outA, (src.g * sa + c.g * c.a * (1 - sa)) / outA,
+                            (src.b * sa + c.b * c.a * (1 - sa)) / outA, outA);
                     }
-                    tex.SetPixel(x, y, a > 0 ? new Color(r / a, g / a, b / a, a / 4) : Color.clear);
+                    // Averaged premultiplied, so soft edges do not darken.
+                    r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
                 }
-            tex.name = key;
-            var sprite = Sprite.Create(tex);
-            sprite.name = key;
-            cache[key] = sprite;
-            return sprite;
-        }
-    }
+                tex.SetPixel(x, y, a > 0 ? new Color(r / a, g / a, b / a, a / 4) : Color.clear);
+            }
+        return Sprite.Create(tex);
+    });
 
     // Signed distances in design units.
     static float Circle(Vector2 p, float cx, float cy, float r) => Vector2.Distance(p, new Vector2(cx, cy)) - r;

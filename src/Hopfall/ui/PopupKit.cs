@@ -20,24 +20,6 @@ public static class PopupArt
 
     public enum Style { Green, Orange, Blue, Red, Card }
 
-    static readonly Dictionary<string, Sprite> cache = new();
-    static readonly object gate = new();
-
-    static PopupArt() => Singletons.Reset += () => { lock (gate) cache.Clear(); };
-
-    static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(key, out var s)) return s;
-            s = make();
-            s.name = key;
-            s.texture.name = key;
-            cache[key] = s;
-            return s;
-        }
-    }
-
     static (Color top, Color bottom, Color lip) Colours(Style style) => style switch
     {
         Style.Green => (Color.Hex("#6BEA7E"), Color.Hex("#26AE48"), Color.Hex("#17803A")),
@@ -60,7 +42,7 @@ public static class PopupArt
     };
 
     /// <summary>A glossy rounded button face: light top, deep bottom lip; nine-sliced.</summary>
-    public static Sprite DrawnButton(Style style, int radius = 40) => Cached($"pp-btn-{style}-{radius}", () =>
+    public static Sprite DrawnButton(Style style, int radius = 40) => ArtCache.Cached($"pp-btn-{style}-{radius}", () =>
     {
         var (top, bottom, lip) = Colours(style);
         var size = radius * 2 + 4;
@@ -85,7 +67,7 @@ public static class PopupArt
     });
 
     /// <summary>The panel body: blue to teal with a soft light top band; nine-sliced.</summary>
-    public static Sprite Panel => Cached("pp-panel", () =>
+    public static Sprite Panel => ArtCache.Cached("pp-panel", () =>
     {
         const int r = 60, size = r * 2 + 4;
         var tex = new Texture2D(size, size);
@@ -106,7 +88,7 @@ public static class PopupArt
     });
 
     /// <summary>A five-pointed star in a colour, with a light inner facet.</summary>
-    public static Sprite Star(Color fill) => Cached("pp-star-" + fill, () => Draw(128, p =>
+    public static Sprite Star(Color fill) => ArtCache.Cached("pp-star-" + fill, () => Draw(128, p =>
     {
         var d = StarDistance(p - new Vector2(64, 62), 58, 26);
         if (d > 1) return Color.clear;
@@ -117,7 +99,7 @@ public static class PopupArt
     }));
 
     /// <summary>A round badge in a colour, for the board elements that are not stars.</summary>
-    public static Sprite Badge(Color fill) => Cached("pp-badge-" + fill, () => Draw(128, p =>
+    public static Sprite Badge(Color fill) => ArtCache.Cached("pp-badge-" + fill, () => Draw(128, p =>
     {
         var d = Vector2.Distance(p, new Vector2(64, 64));
         if (d > 58) return Color.clear;
@@ -128,7 +110,7 @@ public static class PopupArt
     /// <summary>A gold coin: the shipped one, else drawn.</summary>
     public static Sprite Coin => UiArt.Common("Coin", () => DrawnCoin);
 
-    static Sprite DrawnCoin => Cached("pp-coin", () => Draw(128, p =>
+    static Sprite DrawnCoin => ArtCache.Cached("pp-coin", () => Draw(128, p =>
     {
         var d = Vector2.Distance(p, new Vector2(64, 64));
         if (d > 58) return Color.clear;
@@ -138,7 +120,7 @@ public static class PopupArt
     }));
 
     /// <summary>A white tick on a green disc (a chosen skill).</summary>
-    public static Sprite Check => Cached("pp-check", () => Draw(96, p =>
+    public static Sprite Check => ArtCache.Cached("pp-check", () => Draw(96, p =>
     {
         var d = Vector2.Distance(p, new Vector2(48, 48));
         if (d > 44) return Color.clear;
@@ -149,7 +131,7 @@ public static class PopupArt
     }));
 
     /// <summary>A white plus on an orange disc (an empty stock: choosing buys).</summary>
-    public static Sprite Plus => Cached("pp-plus", () => Draw(96, p =>
+    public static Sprite Plus => ArtCache.Cached("pp-plus", () => Draw(96, p =>
     {
         var d = Vector2.Distance(p, new Vector2(48, 48));
         if (d > 44) return Color.clear;
@@ -161,7 +143,7 @@ public static class PopupArt
     /// <summary>The close button: the shipped one, else a white cross on a red disc.</summary>
     public static Sprite Close => UiArt.Common("Close", () => DrawnClose);
 
-    static Sprite DrawnClose => Cached("pp-close", () => Draw(128, p =>
+    static Sprite DrawnClose => ArtCache.Cached("pp-close", () => Draw(128, p =>
     {
         var d = Vector2.Distance(p, new Vector2(64, 64));
         if (d > 60) return Color.clear;
@@ -172,21 +154,14 @@ public static class PopupArt
     }));
 
     /// <summary>A picture from Resources; the drawn stand-in when it is missing.</summary>
-    public static Sprite Picture(string path, Func<Sprite> fallback)
-    {
-        var key = "pic:" + path;
-        lock (gate)
-            if (cache.TryGetValue(key, out var s)) return s;
-        var loaded = Resources.Load<Sprite>(path) ?? fallback();
-        lock (gate) cache[key] = loaded;
-        return loaded;
-    }
+    /// <summary>A picture from Resources; the drawn stand-in when it is missing.</summary>
+    public static Sprite Picture(string path, Func<Sprite> fallback) => ArtCache.Picture(path, fallback);
 
-    public static Sprite Music => Picture("Images/UI/Common/Music", () => Badge(Blue));
-    public static Sprite Sound => Picture("Images/UI/Common/Sound", () => Badge(Blue));
+    public static Sprite Music => UiArt.Common("Music", () => Badge(Blue));
+    public static Sprite Sound => UiArt.Common("Sound", () => Badge(Blue));
 
     /// <summary>A play triangle on a white disc (watch an ad).</summary>
-    public static Sprite Video => Cached("pp-video", () => Draw(96, p =>
+    public static Sprite Video => ArtCache.Cached("pp-video", () => Draw(96, p =>
     {
         var d = Vector2.Distance(p, new Vector2(48, 48));
         if (d > 44) return Color.clear;
@@ -203,7 +178,7 @@ public static class PopupArt
     public static Sprite? PlayBadge => UiArt.Shipped(UiArt.CommonFolder + "/Play");
 
     /// <summary>A white house (go home).</summary>
-    public static Sprite Home => Cached("pp-home", () => Draw(96, p =>
+    public static Sprite Home => ArtCache.Cached("pp-home", () => Draw(96, p =>
     {
         // Roof: a triangle over the body; body: a box with a door cut out.
         var roof = p.Y > 14 && p.Y < 50 && MathF.Abs(p.X - 48) < (p.Y - 14) * 1.15f;
@@ -213,7 +188,7 @@ public static class PopupArt
     }));
 
     /// <summary>The three skills: darts (3), bomb (4) and magnet (5), on a rounded tile.</summary>
-    public static Sprite Skill(int skill) => Cached("pp-skill-" + skill, () => Draw(160, p =>
+    public static Sprite Skill(int skill) => ArtCache.Cached("pp-skill-" + skill, () => Draw(160, p =>
     {
         var c = Color.clear;
         switch (skill)

@@ -30,43 +30,14 @@ public static class UiArt
     public const string BackgroundFolder = "Images/Background";
     public const string NinjaFolder = "Images/Player/renzhe";
 
-    static readonly Dictionary<string, Sprite> cache = new();
-    static readonly object gate = new();
-
-    static UiArt() => Singletons.Reset += Clear;
-
-    static readonly Dictionary<string, Sprite?> shipped = new();
-
-    static void Clear() { lock (gate) { cache.Clear(); shipped.Clear(); } }
-
-    static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(key, out var s)) return s;
-            s = make();
-            s.name = key;
-            s.texture.name = key;
-            cache[key] = s;
-            return s;
-        }
-    }
-
     /// <summary>
     /// The shipped picture at <paramref name="path"/> (with its nine-slice borders), else the drawn
     /// stand-in, which may be none. A missing picture is expected while the art is made: no error.
     /// </summary>
-    public static Sprite? Shipped(string path, Func<Sprite?>? fallback = null)
-    {
-        lock (gate)
-            if (shipped.TryGetValue(path, out var known)) return known ?? fallback?.Invoke();
-        var found = Resources.ResolveFile(path, ".png") != null ? Resources.Load<Sprite>(path) : null;
-        lock (gate) shipped[path] = found;
-        return found ?? fallback?.Invoke();
-    }
+    public static Sprite? Shipped(string path, Func<Sprite?>? fallback = null) => ArtCache.Shipped(path) ?? fallback?.Invoke();
 
     /// <summary>A piece of the shared interface set, "Images/UI/Common" / name, else the drawn stand-in.</summary>
-    public static Sprite Common(string name, Func<Sprite> fallback) => Shipped(CommonFolder + "/" + name, fallback)!;
+    public static Sprite Common(string name, Func<Sprite> fallback) => ArtCache.Picture(CommonFolder + "/" + name, fallback);
 
     /// <summary>Whether the shared interface set ships the named piece (views then drop the drawn extras they layered on).</summary>
     public static bool HasCommon(string name) => Shipped(CommonFolder + "/" + name) != null;
@@ -85,7 +56,7 @@ public static class UiArt
     }
 
     /// <summary>The full-screen sky: deep blue at the top through blue to teal at the bottom.</summary>
-    public static Sprite Sky => Cached("ui-sky", () =>
+    public static Sprite Sky => ArtCache.Cached("ui-sky", () =>
     {
         const int w = 4, h = 512;
         var tex = new Texture2D(w, h);
@@ -99,7 +70,7 @@ public static class UiArt
     });
 
     /// <summary>A white rounded rectangle for nine-slicing; tint it through the image colour.</summary>
-    public static Sprite RoundedRect(int radius) => Cached("ui-round-" + radius, () =>
+    public static Sprite RoundedRect(int radius) => ArtCache.Cached("ui-round-" + radius, () =>
     {
         var size = radius * 2 + 4;
         var tex = new Texture2D(size, size);
@@ -114,7 +85,7 @@ public static class UiArt
     });
 
     /// <summary>A rounded rectangle whose edge fades out over <paramref name="blur"/> pixels (glows, soft plates).</summary>
-    public static Sprite SoftRect(int radius, int blur) => Cached($"ui-soft-{radius}-{blur}", () =>
+    public static Sprite SoftRect(int radius, int blur) => ArtCache.Cached($"ui-soft-{radius}-{blur}", () =>
     {
         var pad = blur + 2;
         var size = (radius + pad) * 2 + 4;
@@ -135,7 +106,7 @@ public static class UiArt
     /// The loading bar's fill at its full size: orange to yellow from left to right, a light band
     /// along the top and rounded ends. Drawn at size so filling crops it instead of stretching it.
     /// </summary>
-    public static Sprite BarFill(int width, int height) => Cached($"ui-barfill-{width}x{height}", () =>
+    public static Sprite BarFill(int width, int height) => ArtCache.Cached($"ui-barfill-{width}x{height}", () =>
     {
         var tex = new Texture2D(width, height);
         var r = height / 2f;
@@ -159,7 +130,7 @@ public static class UiArt
     });
 
     /// <summary>A soft round glow (white centre fading out), for sky bubbles and light spots.</summary>
-    public static Sprite Glow => Cached("ui-glow", () =>
+    public static Sprite Glow => ArtCache.Cached("ui-glow", () =>
     {
         const int s = 128;
         var tex = new Texture2D(s, s);
@@ -174,7 +145,7 @@ public static class UiArt
     });
 
     /// <summary>A puffy white cloud made of overlapping discs with a light shade along its bottom.</summary>
-    public static Sprite Cloud => Cached("ui-cloud", () =>
+    public static Sprite Cloud => ArtCache.Cached("ui-cloud", () =>
     {
         const int w = 320, h = 160;
         var tex = new Texture2D(w, h);
@@ -197,7 +168,7 @@ public static class UiArt
     });
 
     /// <summary>The runner on the loading bar: an orange ball hero with a headband and big eyes.</summary>
-    public static Sprite Runner => Cached("ui-runner", () =>
+    public static Sprite Runner => ArtCache.Cached("ui-runner", () =>
     {
         // Drawn on a 128 grid and sampled twice as fine, so it stays crisp when shown large.
         const int s = 256;
