@@ -42,9 +42,7 @@ public class AdVideoViewTests
     public void Texts_FollowTheLanguage_AndTheCallToActionIsNoted()
     {
         using var w = new AdWorld("unity");
-        w.PreloadPass();
-        w.Show(AdPlayType.Reward);
-        var screen = AdVideoView.Current!;
+        var screen = w.ShowRewardScreen();
         var tagline = screen.transform.Find("Tagline").GetComponent<Text>();
         LanguaueManager.Instance.ChangeLanguage(LanguaueManager.English);
         Assert.Equal("Leap the walls. Catch the stars!", tagline.text);
@@ -74,9 +72,7 @@ public class AdVideoViewTests
     public void Hero_PlaysTheShippedNinja_ReadyOnTheWall_LaunchingAndSomersaultingAcross()
     {
         using var w = new AdWorld("unity");
-        w.PreloadPass();
-        w.Show(AdPlayType.Reward);
-        var screen = AdVideoView.Current!;
+        var screen = w.ShowRewardScreen();
         var ninja = (RectTransform)screen.transform.Find("Stage/Ninja");
         var image = ninja.Find("Image").GetComponent<Image>();
         var sets = new[] { "Cling", "Jump", "Air" }.ToDictionary(s => s, UiArt.Ninja);
@@ -97,9 +93,7 @@ public class AdVideoViewTests
     public void CornerPieces_AndTheTagline_StandOnSolidShippedBackings()
     {
         using var w = new AdWorld("unity");
-        w.PreloadPass();
-        w.Show(AdPlayType.Reward);
-        var screen = AdVideoView.Current!.transform;
+        var screen = w.ShowRewardScreen().transform;
         foreach (var (path, picture) in new[] { ("Badge", "PlateLight"), ("Countdown", "PlateLight"), ("Close", "Close"), ("TaglinePlate", "Plate") })
         {
             var image = screen.Find(path).GetComponent<Image>();

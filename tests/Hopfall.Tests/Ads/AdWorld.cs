@@ -36,6 +36,14 @@ public sealed class AdWorld : IDisposable
 
     public void Show(AdPlayType kind) => Ads.ShowAd(kind, Record);
 
+    /// <summary>Preloads, then opens a rewarded ad and hands back its screen.</summary>
+    public AdVideoView ShowRewardScreen()
+    {
+        PreloadPass();
+        Show(AdPlayType.Reward);
+        return AdVideoView.Current!;
+    }
+
     public AdResultType[] Outcomes => Results.Select(r => r.result).ToArray();
 
     public int Count(string logText) => World.LogText.Split(logText).Length - 1;
