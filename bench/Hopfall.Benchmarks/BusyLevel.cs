@@ -10,7 +10,7 @@ namespace Hopfall.Benchmarks;
 /// fastest pace, two octopus rows), played with a scripted rhythm of charged jumps. When an attempt ends
 /// (a fall, the laps running out, a win) the level is started again as the level-start view would; those
 /// frames are counted apart, so the figures are those of steady play. With HOPFALL_BENCH_ALLOC=1 it
-/// also lists the types allocated during the measured frames.
+/// also lists the types allocated during the measured frames and the bytes of each part of a step.
 /// </summary>
 public static class BusyLevel
 {
@@ -47,6 +47,10 @@ public static class BusyLevel
 
             using var types = Environment.GetEnvironmentVariable("HOPFALL_BENCH_ALLOC") == "1" ? new AllocationTypes() : null;
             if (types != null) types.On = true;
+            // With the type listing also comes the split of each frame's bytes over the parts of a step.
+            var phases = types != null ? new long[Enum.GetValues<StepPhase>().Length] : null;
+            var phaseTotals = phases != null ? new long[phases.Length] : null;
+            host.Engine.PhaseAllocations = phases;
             var times = new List<double>(frames);
             double restartMax = 0;
             var restarts = 0;
@@ -59,6 +63,7 @@ public static class BusyLevel
             for (var i = 0; i < frames; i++)
             {
                 if (player.BeforeFrame()) { restarts++; quiet = AfterRestart; }
+                if (phases != null) Array.Clear(phases);
                 var alloc = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 host.Step();
@@ -66,14 +71,23 @@ public static class BusyLevel
                 var us = (Stopwatch.GetTimestamp() - start) * ticksToUs;
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - alloc;
                 if (quiet > 0) { quiet--; restartMax = Math.Max(restartMax, us); }
-                else { times.Add(us); bytes += allocated; }
+                else
+                {
+                    times.Add(us);
+                    bytes += allocated;
+                    if (phases != null) for (var p = 0; p < phases.Length; p++) phaseTotals![p] += phases[p];
+                }
                 model.Frame(list);
                 calls.Add(model.Counter.Calls);
                 board.Add(model.Counter.BoardCalls);
                 boardSprites += model.BoardSprites;
             }
 
+            host.Engine.PhaseAllocations = null;
             if (types != null) { types.On = false; types.Print(); }
+            if (phaseTotals != null && times.Count > 0)
+                for (var p = 0; p < phaseTotals.Length; p++)
+                    if (phaseTotals[p] != 0) Console.WriteLine(FormattableString.Invariant($"  {(double)phaseTotals[p] / times.Count,8:0.0} B/frame  {(StepPhase)p}"));
             var sorted = times.ToArray();
             Array.Sort(sorted);
             var n = sorted.Length;
