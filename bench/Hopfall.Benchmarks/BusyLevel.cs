@@ -9,8 +9,8 @@ namespace Hopfall.Benchmarks;
 /// The real game, booted headless straight into its busiest level (39: four laps of sixteen rows at the
 /// fastest pace, two octopus rows), played with a scripted rhythm of charged jumps. When an attempt ends
 /// (a fall, the laps running out, a win) the level is started again as the level-start view would; those
-/// frames are counted apart, so the figures are those of steady play. With HOPFALL_BENCH_ALLOC=1 it
-/// also lists the types allocated during the measured frames.
+/// frames, and the frame the attempt ended in, are counted apart, so the figures are those of steady play. With HOPFALL_BENCH_ALLOC=1 it
+/// also lists the types allocated during the measured frames and the bytes of each part of a step.
 /// </summary>
 public static class BusyLevel
 {
@@ -22,7 +22,7 @@ public static class BusyLevel
     static readonly System.Numerics.Vector2 PlayField = new(540, 900);
 
     public sealed record Report(FrameBenchmark.Result Steady, int Restarts, double RestartMaxUs, double DrawCallsMean, int DrawCallsMax,
-        double BoardCallsMean, int BoardCallsMax, int Pages, int Alone, double BoardSpritesMean);
+        double BoardCallsMean, int BoardCallsMax, int Pages, int Alone, double BoardSpritesMean, int Endings, double EndingBytes);
 
     public static Report Run(int frames, int warmup = 1800)
     {
@@ -47,10 +47,15 @@ public static class BusyLevel
 
             using var types = Environment.GetEnvironmentVariable("HOPFALL_BENCH_ALLOC") == "1" ? new AllocationTypes() : null;
             if (types != null) types.On = true;
+            // With the type listing also comes the split of each frame's bytes over the parts of a step.
+            var phases = types != null ? new long[Enum.GetValues<StepPhase>().Length] : null;
+            var phaseTotals = phases != null ? new long[phases.Length] : null;
+            host.Engine.PhaseAllocations = phases;
             var times = new List<double>(frames);
             double restartMax = 0;
             var restarts = 0;
-            long bytes = 0;
+            long bytes = 0, endingBytes = 0;
+            var endings = 0;
             var ticksToUs = 1_000_000.0 / Stopwatch.Frequency;
             var calls = new FrameFigure();
             var board = new FrameFigure();
@@ -59,6 +64,8 @@ public static class BusyLevel
             for (var i = 0; i < frames; i++)
             {
                 if (player.BeforeFrame()) { restarts++; quiet = AfterRestart; }
+                if (phases != null) Array.Clear(phases);
+                var wasOver = GameMain.Instance.gameOver;
                 var alloc = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 host.Step();
@@ -66,21 +73,37 @@ public static class BusyLevel
                 var us = (Stopwatch.GetTimestamp() - start) * ticksToUs;
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - alloc;
                 if (quiet > 0) { quiet--; restartMax = Math.Max(restartMax, us); }
-                else { times.Add(us); bytes += allocated; }
+                else if (!wasOver && GameMain.Instance.gameOver)
+                {
+                    // The frame an attempt ends in (the session's game-over handlers run) belongs with the restart.
+                    endings++;
+                    endingBytes += allocated;
+                    restartMax = Math.Max(restartMax, us);
+                }
+                else
+                {
+                    times.Add(us);
+                    bytes += allocated;
+                    if (phases != null) for (var p = 0; p < phases.Length; p++) phaseTotals![p] += phases[p];
+                }
                 model.Frame(list);
                 calls.Add(model.Counter.Calls);
                 board.Add(model.Counter.BoardCalls);
                 boardSprites += model.BoardSprites;
             }
 
+            host.Engine.PhaseAllocations = null;
             if (types != null) { types.On = false; types.Print(); }
+            if (phaseTotals != null && times.Count > 0)
+                for (var p = 0; p < phaseTotals.Length; p++)
+                    if (phaseTotals[p] != 0) Console.WriteLine(FormattableString.Invariant($"  {(double)phaseTotals[p] / times.Count,8:0.0} B/frame  {(StepPhase)p}"));
             var sorted = times.ToArray();
             Array.Sort(sorted);
             var n = sorted.Length;
             var steady = new FrameBenchmark.Result("busy-level", n, n == 0 ? 0 : sorted.Average(), n == 0 ? 0 : sorted[n / 2],
                 n == 0 ? 0 : sorted[Math.Min(n - 1, (int)(n * 0.99))], n == 0 ? 0 : sorted[^1], n == 0 ? 0 : (double)bytes / n, list.Count);
             return new Report(steady, restarts, restartMax, calls.Mean, calls.Max, board.Mean, board.Max, model.Pages, model.Alone,
-                boardSprites / frames);
+                boardSprites / frames, endings, endings == 0 ? 0 : (double)endingBytes / endings);
         }
         finally
         {
@@ -94,7 +117,7 @@ public static class BusyLevel
     {
         FrameBenchmark.Print(r.Steady);
         Console.WriteLine(FormattableString.Invariant(
-            $"{"",-26} restarts {r.Restarts} (slowest restart frame {r.RestartMaxUs:0} µs, not in the figures above)"));
+            $"{"",-26} restarts {r.Restarts} (slowest restart frame {r.RestartMaxUs:0} µs, not in the figures above); attempts ended {r.Endings}, {r.EndingBytes:0} B in the frame of each end (not above)"));
         Console.WriteLine(FormattableString.Invariant(
             $"{"",-26} window model: draw calls mean {r.DrawCallsMean:0.0}, max {r.DrawCallsMax}; board mean {r.BoardCallsMean:0.0}, max {r.BoardCallsMax} ({r.BoardSpritesMean:0} board sprites); atlas pages {r.Pages}, own textures {r.Alone}"));
     }

@@ -4,6 +4,26 @@ using Hopfall.Engine.Scenes;
 
 namespace Hopfall.Engine;
 
+/// <summary>The parts of a frame, as <see cref="Engine.PhaseAllocations"/> counts them.</summary>
+public enum StepPhase
+{
+    /// <summary>Input taken and pointer events dispatched.</summary>
+    Input,
+    Starts,
+    FixedUpdate,
+    /// <summary>Physics and the other modules' fixed steps, trigger callbacks included.</summary>
+    FixedModules,
+    Routines,
+    Update,
+    DelayedCalls,
+    SceneLoads,
+    /// <summary>Modules' update and late steps (tweens and their callbacks, animation, audio, UI).</summary>
+    Modules,
+    LateUpdate,
+    /// <summary>End-of-frame waits, scene activation, destruction and the modules' end of frame.</summary>
+    EndOfFrame,
+}
+
 /// <summary>
 /// One running game world: clock, scenes, components, routines and modules. A frame is
 /// input → physics steps → frame steps → routines, delayed calls and tweens → late step →
@@ -95,10 +115,15 @@ public sealed class Engine
         c.deltaTime = MathF.Min(dt, c.maximumDeltaTime) * c.timeScale;
         c.time += c.deltaTime;
 
+        var tally = PhaseAllocations;
+        var mark = tally != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
         Input.BeginFrame();
         for (var i = 0; i < modules.Count; i++) modules[i].OnInput();
+        if (tally != null) Tally(tally, StepPhase.Input, ref mark);
 
         Lifecycle.RunPendingStarts();
+        if (tally != null) Tally(tally, StepPhase.Starts, ref mark);
 
         fixedAccumulator += c.deltaTime;
         var steps = 0;
@@ -110,25 +135,50 @@ public sealed class Engine
             c.fixedTime += c.fixedDeltaTime;
             Lifecycle.RunPendingStarts();
             Lifecycle.RunFixedUpdate();
+            if (tally != null) Tally(tally, StepPhase.FixedUpdate, ref mark);
             for (var i = 0; i < modules.Count; i++) modules[i].OnFixedStep(c.fixedDeltaTime);
+            if (tally != null) Tally(tally, StepPhase.FixedModules, ref mark);
             Routines.Step(endOfFrame: false, fixedStep: true);
+            if (tally != null) Tally(tally, StepPhase.Routines, ref mark);
             c.inFixedStep = false;
         }
         if (steps == MaxFixedStepsPerFrame) fixedAccumulator = MathF.Min(fixedAccumulator, c.fixedDeltaTime);
 
         Lifecycle.RunPendingStarts();
+        if (tally != null) Tally(tally, StepPhase.Starts, ref mark);
         Lifecycle.RunUpdate();
+        if (tally != null) Tally(tally, StepPhase.Update, ref mark);
         Routines.Step(endOfFrame: false);
+        if (tally != null) Tally(tally, StepPhase.Routines, ref mark);
         Invoker.Step();
+        if (tally != null) Tally(tally, StepPhase.DelayedCalls, ref mark);
         Scenes.StepLoads(dt);
+        if (tally != null) Tally(tally, StepPhase.SceneLoads, ref mark);
         for (var i = 0; i < modules.Count; i++) modules[i].OnUpdate(c.deltaTime, dt);
+        if (tally != null) Tally(tally, StepPhase.Modules, ref mark);
         Lifecycle.RunLateUpdate();
+        if (tally != null) Tally(tally, StepPhase.LateUpdate, ref mark);
         for (var i = 0; i < modules.Count; i++) modules[i].OnLateUpdate();
+        if (tally != null) Tally(tally, StepPhase.Modules, ref mark);
 
         Routines.Step(endOfFrame: true);
         Scenes.ActivateReady();
         FlushDestroys();
         for (var i = 0; i < modules.Count; i++) modules[i].OnEndOfFrame();
+        if (tally != null) Tally(tally, StepPhase.EndOfFrame, ref mark);
+    }
+
+    /// <summary>
+    /// While set (by a benchmark hunting garbage), every <see cref="Step"/> adds the bytes the calling
+    /// thread allocated in each phase to the slot of that <see cref="StepPhase"/>. Null in play.
+    /// </summary>
+    public long[]? PhaseAllocations { get; set; }
+
+    static void Tally(long[] tally, StepPhase phase, ref long mark)
+    {
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        if ((int)phase < tally.Length) tally[(int)phase] += now - mark;
+        mark = now;
     }
 
     /// <summary>Collects this frame's draw commands in order.</summary>

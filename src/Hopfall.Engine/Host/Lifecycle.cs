@@ -39,23 +39,23 @@ internal sealed class Lifecycle
     public void Activate(Component c)
     {
         if (c.destroyed || suppressActivation > 0) return;
-        if (!c.internalAwoken) { c.internalAwoken = true; Guard(c, "awake", c.InternalAwake); }
+        if (!c.internalAwoken) { c.internalAwoken = true; Run(c, Hook.InternalAwake); }
         if (c is not Behaviour b)
         {
-            if (!c.internalEnabled) { c.internalEnabled = true; Guard(c, "enable", c.InternalEnable); }
+            if (!c.internalEnabled) { c.internalEnabled = true; Run(c, Hook.InternalEnable); }
             return;
         }
         if (!b.awoken)
         {
             b.awoken = true;
-            Guard(b, "Awake", b.Awake);
+            Run(b, Hook.Awake);
             if (b.destroyed || !b.gameObject.activeInHierarchy) return;
         }
         if (!b.enabled || b.enabledNow) return;
         b.enabledNow = true;
-        if (!c.internalEnabled) { c.internalEnabled = true; Guard(c, "enable", c.InternalEnable); }
+        if (!c.internalEnabled) { c.internalEnabled = true; Run(c, Hook.InternalEnable); }
         Register(b);
-        Guard(b, "OnEnable", b.OnEnable);
+        Run(b, Hook.OnEnable);
         if (!b.started && !b.startQueued && b.enabledNow)
         {
             b.startQueued = true;
@@ -67,7 +67,7 @@ internal sealed class Lifecycle
     {
         if (c is not Behaviour b)
         {
-            if (c.internalEnabled) { c.internalEnabled = false; Guard(c, "disable", c.InternalDisable); }
+            if (c.internalEnabled) { c.internalEnabled = false; Run(c, Hook.InternalDisable); }
             return;
         }
         if (!c.gameObject.activeInHierarchy)
@@ -77,8 +77,8 @@ internal sealed class Lifecycle
         if (!b.enabledNow) return;
         b.enabledNow = false;
         Unregister(b);
-        Guard(b, "OnDisable", b.OnDisable);
-        if (c.internalEnabled) { c.internalEnabled = false; Guard(c, "disable", c.InternalDisable); }
+        Run(b, Hook.OnDisable);
+        if (c.internalEnabled) { c.internalEnabled = false; Run(c, Hook.InternalDisable); }
     }
 
     public void DestroyHooks(Component c)
@@ -88,9 +88,9 @@ internal sealed class Lifecycle
         {
             engine.Routines.StopAll(b);
             engine.Invoker.Cancel(b, null);
-            if (b.awoken) Guard(b, "OnDestroy", b.OnDestroy);
+            if (b.awoken) Run(b, Hook.OnDestroy);
         }
-        if (c.internalAwoken) Guard(c, "destroy", c.InternalDestroy);
+        if (c.internalAwoken) Run(c, Hook.InternalDestroy);
     }
 
     void Register(Behaviour b)
@@ -118,7 +118,7 @@ internal sealed class Lifecycle
             b.startQueued = false;
             if (b.started || b.destroyed || !b.enabledNow) continue;
             b.started = true;
-            Guard(b, "Start", b.Start);
+            Run(b, Hook.Start);
         }
         pendingStart.Clear();
     }
@@ -190,6 +190,37 @@ internal sealed class Lifecycle
 
     static void Report(Component c, string hook, Exception e) =>
         EngineLog.Error($"{c.GetType().Name}.{hook} on '{c.gameObject?.name}' failed: {e}");
+
+    enum Hook : byte { InternalAwake, InternalEnable, InternalDisable, InternalDestroy, Awake, OnEnable, OnDisable, OnDestroy, Start }
+
+    static readonly string[] hookNames = { "awake", "enable", "disable", "destroy", "Awake", "OnEnable", "OnDisable", "OnDestroy", "Start" };
+
+    /// <summary>
+    /// Runs a lifecycle hook; an exception is logged and the frame goes on. Called without a delegate:
+    /// pooled objects switch on and off all the time, and each hook would otherwise make one.
+    /// </summary>
+    static void Run(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.InternalAwake: c.InternalAwake(); break;
+                case Hook.InternalEnable: c.InternalEnable(); break;
+                case Hook.InternalDisable: c.InternalDisable(); break;
+                case Hook.InternalDestroy: c.InternalDestroy(); break;
+                case Hook.Awake: ((Behaviour)c).Awake(); break;
+                case Hook.OnEnable: ((Behaviour)c).OnEnable(); break;
+                case Hook.OnDisable: ((Behaviour)c).OnDisable(); break;
+                case Hook.OnDestroy: ((Behaviour)c).OnDestroy(); break;
+                default: ((Behaviour)c).Start(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"{c.GetType().Name}.{hookNames[(int)hook]} on '{c.gameObject?.name}' failed: {e}");
+        }
+    }
 
     /// <summary>Runs a hook; an exception is logged and the frame goes on.</summary>
     public static void Guard(Component c, string hook, Action action)

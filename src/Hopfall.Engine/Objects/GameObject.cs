@@ -1,3 +1,4 @@
+using System.Buffers;
 using Hopfall.Engine.Scenes;
 
 namespace Hopfall.Engine;
@@ -173,17 +174,52 @@ public sealed class GameObject : EngineObject
         var shouldBe = _activeSelf && (parent == null || parent.gameObject.activeCached);
         if (shouldBe == activeCached) return;
         activeCached = shouldBe;
+        // Parent first, then children: Awake/OnEnable top-down.
+        SwitchSubtree(shouldBe, refresh: true);
+    }
+
+    /// <summary>
+    /// Runs enable or disable hooks on the components, then moves on to the children. Hooks may add,
+    /// remove or reparent anything, or switch other objects (re-entering here), so both lists are
+    /// walked as they stood; the snapshots live in rented arrays, as pooled objects go on and off all the time.
+    /// </summary>
+    void SwitchSubtree(bool on, bool refresh)
+    {
         var life = Engine.Current.Lifecycle;
-        if (shouldBe)
+        var n = components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        components.CopyTo(comps);
+        try
         {
-            // Parent first, then children: Awake/OnEnable top-down.
-            foreach (var c in components.ToArray()) if (!c.destroyed) life.Activate(c);
-            foreach (var child in _transform.children.ToArray()) child.gameObject.RefreshActive();
+            for (var i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c.destroyed) continue;
+                if (on) life.Activate(c); else life.Deactivate(c);
+            }
         }
-        else
+        finally
         {
-            foreach (var c in components.ToArray()) if (!c.destroyed) life.Deactivate(c);
-            foreach (var child in _transform.children.ToArray()) child.gameObject.RefreshActive();
+            Array.Clear(comps, 0, n);
+            ArrayPool<Component>.Shared.Return(comps);
+        }
+        var kids = _transform.children;
+        n = kids.Count;
+        if (n == 0) return;
+        var copy = ArrayPool<Transform>.Shared.Rent(n);
+        kids.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var g = copy[i].gameObject;
+                if (refresh) g.RefreshActive(); else g.SetActiveSilentlyForDestroy();
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<Transform>.Shared.Return(copy);
         }
     }
 
@@ -278,9 +314,7 @@ public sealed class GameObject : EngineObject
     {
         if (!activeCached) return;
         activeCached = false;
-        var life = Engine.Current.Lifecycle;
-        foreach (var c in components.ToArray()) if (!c.destroyed) life.Deactivate(c);
-        foreach (var child in _transform.children.ToArray()) child.gameObject.SetActiveSilentlyForDestroy();
+        SwitchSubtree(false, refresh: false);
     }
 
     /// <summary>Calls a hook on every live behaviour of this object.</summary>

@@ -5,7 +5,8 @@ namespace Hopfall.Engine;
 /// <summary>
 /// A collider's shape in local and world space: either a circle or a set of convex pieces
 /// (vertex ranges of one array), plus its world bounding box. Rebuilt only when the shape or
-/// the transform changes.
+/// the transform changes. The arrays only grow (a pooled element dressed for another kind takes
+/// another outline): <see cref="vertCount"/> and <see cref="pieceCount"/> tell how much is in use.
 /// </summary>
 internal sealed class ShapeCache
 {
@@ -13,6 +14,7 @@ internal sealed class ShapeCache
     public Vector2 localCenter;
     public float localRadius;
     public Vector2[] localVerts = Array.Empty<Vector2>();
+    public int vertCount;
     /// <summary>Piece i spans vertices [pieceStart[i], pieceStart[i + 1]).</summary>
     public int[] pieceStart = { 0 };
     public int pieceCount;
@@ -32,6 +34,7 @@ internal sealed class ShapeCache
         localCenter = center;
         localRadius = MathF.Max(0, radius);
         pieceCount = 0;
+        vertCount = 0;
     }
 
     /// <summary>Sets convex pieces (each counter-clockwise, at most 8 vertices), shifted by <paramref name="offset"/>.</summary>
@@ -40,8 +43,8 @@ internal sealed class ShapeCache
         isCircle = false;
         var total = 0;
         for (var i = 0; i < pieces.Count; i++) total += pieces[i].Length;
-        if (localVerts.Length != total) localVerts = new Vector2[total];
-        if (pieceStart.Length != pieces.Count + 1) pieceStart = new int[pieces.Count + 1];
+        if (localVerts.Length < total) localVerts = new Vector2[total];
+        if (pieceStart.Length < pieces.Count + 1) pieceStart = new int[pieces.Count + 1];
         var k = 0;
         for (var i = 0; i < pieces.Count; i++)
         {
@@ -50,20 +53,22 @@ internal sealed class ShapeCache
         }
         pieceStart[pieces.Count] = k;
         pieceCount = pieces.Count;
+        vertCount = k;
     }
 
     /// <summary>One quad piece (boxes), without allocating when the size stays the same.</summary>
     public void SetQuad(Vector2 center, Vector2 half)
     {
         isCircle = false;
-        if (localVerts.Length != 4) localVerts = new Vector2[4];
-        if (pieceStart.Length != 2) pieceStart = new int[2];
+        if (localVerts.Length < 4) localVerts = new Vector2[4];
+        if (pieceStart.Length < 2) pieceStart = new int[2];
         localVerts[0] = center + new Vector2(-half.X, -half.Y);
         localVerts[1] = center + new Vector2(half.X, -half.Y);
         localVerts[2] = center + new Vector2(half.X, half.Y);
         localVerts[3] = center + new Vector2(-half.X, half.Y);
         pieceStart[0] = 0; pieceStart[1] = 4;
         pieceCount = 1;
+        vertCount = 4;
     }
 
     public void UpdateWorld(in Matrix3x2 m)
@@ -81,8 +86,8 @@ internal sealed class ShapeCache
             empty = worldRadius <= 0;
             return;
         }
-        var n = localVerts.Length;
-        if (worldVerts.Length != n) worldVerts = new Vector2[n];
+        var n = vertCount;
+        if (worldVerts.Length < n) worldVerts = new Vector2[localVerts.Length];
         if (n == 0)
         {
             var o = m.Translation;

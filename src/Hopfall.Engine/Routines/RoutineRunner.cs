@@ -6,14 +6,25 @@ namespace Hopfall.Engine.Routines;
 /// <summary>A running routine; stop it through its owner or wait on it from another routine.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // The body running now; the bodies it was nested in wait underneath (made only when a body nests),
+    // so a plain routine (a sound's wait, a delayed step) is one object beside its iterator.
+    internal IEnumerator? top;
+    Stack<IEnumerator>? outer;
     internal Behaviour owner;
     internal object? waitingOn;
     internal float resumeAt;
     internal WaitPhase phase;
     public bool IsDone { get; internal set; }
 
-    internal Routine(Behaviour owner, IEnumerator body) { this.owner = owner; stack.Push(body); }
+    internal Routine(Behaviour owner, IEnumerator body) { this.owner = owner; top = body; }
+
+    internal void Nest(IEnumerator body)
+    {
+        if (top != null) (outer ??= new Stack<IEnumerator>()).Push(top);
+        top = body;
+    }
+
+    internal void Unnest() => top = outer != null && outer.Count > 0 ? outer.Pop() : null;
 }
 
 internal enum WaitPhase { NextFrame, ScaledTime, RealTime, EndOfFrame, FixedStep, Condition }
@@ -94,8 +105,8 @@ internal sealed class RoutineRunner
         {
             if (r.IsDone) return;
             if (r.owner.IsDestroyed || !r.owner.gameObject.activeInHierarchy) { r.IsDone = true; return; }
-            if (r.stack.Count == 0) { r.IsDone = true; return; }
-            var top = r.stack.Peek();
+            var top = r.top;
+            if (top == null) { r.IsDone = true; return; }
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -104,7 +115,7 @@ internal sealed class RoutineRunner
                 r.IsDone = true;
                 return;
             }
-            if (!moved) { r.stack.Pop(); continue; }
+            if (!moved) { r.Unnest(); continue; }
             var y = top.Current;
             switch (y)
             {
@@ -119,7 +130,7 @@ internal sealed class RoutineRunner
                 case WaitForFixedUpdate:
                     r.phase = WaitPhase.FixedStep; return;
                 case IEnumerator nested:
-                    r.stack.Push(nested); continue;
+                    r.Nest(nested); continue;
                 case Routine other:
                     r.phase = WaitPhase.Condition; r.waitingOn = other; return;
                 case SceneLoadOperation op:

@@ -23,6 +23,17 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
 
     bool found;
 
+    // Bullets fly often: each is kept with its flight for the next shot instead of being made again.
+    sealed class Bullet
+    {
+        public GameObject go;
+        public Tweener<System.Numerics.Vector3> flight;
+        public Action arrived;
+    }
+
+    readonly Stack<Bullet> spareBullets = new();
+    Action dropped;
+
     /// <summary>The octopus on the board can take hits (it has finished dropping in).</summary>
     public bool IsReady => isReady;
     public int OctopuHp => octopuHp;
@@ -55,23 +66,45 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
             go_Octopu.SetActive(true);
             isReady = false;
             t.DOKill();
-            t.DOLocalMoveY(BoardY, DropSeconds).SetEase(Ease.OutBounce).OnComplete(() => isReady = true);
+            dropped ??= () => isReady = true;
+            t.DOLocalMoveY(BoardY, DropSeconds).SetEase(Ease.OutBounce).OnComplete(dropped);
         }
     }
 
     public void BulletActtackOctopu(GameObject star)
     {
         if (!Find() || !go_Octopu.activeSelf || star == null || go_Bullet == null) return;
-        var bullet = Instantiate(go_Bullet, transform);
-        bullet.transform.localPosition = star.transform.localPosition;
-        var v = go_Octopu.transform.position - bullet.transform.position;
-        bullet.transform.rotation = UpAngle(new Vector2(v.X, v.Y));
-        bullet.SetActive(true);
-        bullet.transform.DOLocalMove(go_Octopu.transform.localPosition, BulletSeconds).SetEase(Ease.InCirc).OnComplete(() =>
+        var bullet = TakeBullet();
+        var bt = bullet.go.transform;
+        bt.localPosition = star.transform.localPosition;
+        var v = go_Octopu.transform.position - bt.position;
+        bt.rotation = UpAngle(new Vector2(v.X, v.Y));
+        bullet.go.SetActive(true);
+        var to = go_Octopu.transform.localPosition;
+        if (bullet.flight != null && bullet.flight.IsActive())
         {
-            Destroy(bullet);
+            bullet.flight.Renew(to, BulletSeconds);
+            bullet.flight.Play();
+        }
+        else bullet.flight = bt.DOLocalMove(to, BulletSeconds).SetEase(Ease.InCirc).SetAutoKill(false).OnComplete(bullet.arrived);
+    }
+
+    Bullet TakeBullet()
+    {
+        while (spareBullets.Count > 0)
+        {
+            var spare = spareBullets.Pop();
+            if (spare.go.IsAlive()) return spare;
+        }
+        var bullet = new Bullet { go = Instantiate(go_Bullet, transform) };
+        bullet.arrived = () =>
+        {
+            if (!bullet.go.IsAlive()) return;
+            bullet.go.SetActive(false);
+            spareBullets.Push(bullet);
             CheckOctopu();
-        });
+        };
+        return bullet;
     }
 
     /// <summary>A bullet has arrived: one hit point off an octopus that is ready.</summary>

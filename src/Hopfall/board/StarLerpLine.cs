@@ -9,7 +9,11 @@ public class StarLerpLine : Behaviour
     const float StartY = -11.5f;
     const float Delay = 1.5f;
 
-    Tween tween;
+    // One rise kept for every lap the line marks; a finished line is parked for the next lap.
+    [NonCloned] Tweener<float> tween;
+    [NonCloned] Action finished;
+    [NonCloned] Stack<StarLerpLine> spares;
+    [NonCloned] bool parked, gone;
 
     protected override void OnEnable()
     {
@@ -24,14 +28,45 @@ public class StarLerpLine : Behaviour
         GameMain.Instance.PauseGameEvent -= OnPauseGame;
     }
 
-    protected override void OnDestroy() => tween?.Kill();
+    protected override void OnDestroy()
+    {
+        gone = true;
+        tween?.Kill();
+    }
+
+    /// <summary>Where the line goes when it is done; without one it is destroyed.</summary>
+    public void ReturnTo(Stack<StarLerpLine> spareLines) => spares = spareLines;
 
     public void Move(LevelBaseInfo levelBaseInfo)
     {
+        parked = false;
         transform.localPosition = new Vector3(0f, StartY, 0f);
         gameObject.SetActive(true);
+        if (tween != null && tween.IsActive())
+        {
+            tween.Renew(StarItem.TopY, levelBaseInfo.StarSpeed);
+            tween.Play();
+            return;
+        }
+        finished ??= Finish;
         tween = transform.DOLocalMoveY(StarItem.TopY, levelBaseInfo.StarSpeed).SetDelay(Delay).SetEase(Ease.Linear)
-            .OnKill(() => { if (gameObject.IsAlive()) Destroy(gameObject); });
+            .SetAutoKill(false).OnComplete(finished).OnKill(finished);
+    }
+
+    // At the top, at the end of the attempt, or its rise killed: the line goes away.
+    void Finish()
+    {
+        if (gone || parked || !gameObject.IsAlive()) return;
+        if (spares == null || tween == null || !tween.IsActive())
+        {
+            gone = true;
+            Destroy(gameObject);
+            return;
+        }
+        parked = true;
+        tween.Pause();
+        gameObject.SetActive(false);
+        spares.Push(this);
     }
 
     void OnPauseGame(bool value)
@@ -40,5 +75,5 @@ public class StarLerpLine : Behaviour
         else tween?.Play();
     }
 
-    void OnGameOver(bool win) => tween?.Kill();
+    void OnGameOver(bool win) => Finish();
 }

@@ -35,6 +35,7 @@ public partial class StarManager : SingletonOfMono<StarManager>
     Tween tween_FG;
     int addLaps;
     StarPool pool;
+    readonly Stack<StarLerpLine> spareLines = new();
 
     /// <summary>Extra laps bought in this attempt.</summary>
     public int AddLaps { get => addLaps; set => addLaps = value; }
@@ -316,8 +317,15 @@ public partial class StarManager : SingletonOfMono<StarManager>
     void ReleaseLapLine(LevelBaseInfo level)
     {
         if (go_Line == null) return;
-        var line = Instantiate(go_Line, transform);
-        line.GetComponent<StarLerpLine>()?.Move(level);
+        while (spareLines.Count > 0)
+        {
+            var spare = spareLines.Pop();
+            if (spare.IsAlive()) { spare.Move(level); return; }
+        }
+        var line = Instantiate(go_Line, transform).GetComponent<StarLerpLine>();
+        if (line == null) return;
+        line.ReturnTo(spareLines);
+        line.Move(level);
     }
 
     static void ShowResultView(LevelBaseInfo level)

@@ -39,7 +39,10 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
     public event Action JumpEndEvent;
 
     SpriteRenderer m_Figure;
-    Tween forceDelay;
+    // The pull-back's wait: one tween kept for every jump (paused while no wait runs), so a jump makes no garbage.
+    Tweener<float> forceDelay;
+    Action forceDue;
+    float forceDummy;
     bool subscribed;
 
     public bool CanSkill => canSkill;
@@ -95,7 +98,11 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
         subscribed = false;
     }
 
-    protected override void OnDestroy() => KillForceDelay();
+    protected override void OnDestroy()
+    {
+        forceDelay?.Kill();
+        forceDelay = null;
+    }
 
     /// <summary>Puts the character and everything under it on the player's physics layer.</summary>
     public void SetLayer() => SetLayer(transform);
@@ -251,21 +258,26 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
         else
         {
             var delay = time < info.Time2 ? info.Push1 : info.Push2;
-            var dummy = 0f;
-            forceDelay = Tweens.To(() => dummy, v => dummy = v, 2f, delay).OnComplete(() =>
+            forceDummy = 0f;
+            if (forceDelay != null && forceDelay.IsActive())
             {
-                forceDelay = null;
-                canForce = true;
-            });
+                forceDelay.Renew(2f, delay);
+                forceDelay.Play();
+            }
+            else
+            {
+                forceDue ??= () => canForce = true;
+                forceDelay = Tweens.To(() => forceDummy, v => forceDummy = v, 2f, delay).SetAutoKill(false).OnComplete(forceDue);
+            }
         }
 
         Raise(JumpEvent, nameof(JumpEvent));
     }
 
+    // Held, not killed: the next jump starts it again.
     void KillForceDelay()
     {
-        if (forceDelay != null && forceDelay.IsActive()) forceDelay.Kill();
-        forceDelay = null;
+        if (forceDelay != null && forceDelay.IsActive()) forceDelay.Pause();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
@@ -405,7 +417,7 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
     void Raise(Action handlers, string eventName)
     {
         if (handlers == null) return;
-        foreach (Action handler in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try { handler(); }
             catch (Exception e) { Debug.LogError(eventName + ": " + e); }

@@ -31,15 +31,34 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
     int value;
     List<SkillInfo> skillList = new();
     SkillInfo selestSkill;
-    readonly Queue<GameObject> skillQueue;
+    readonly Queue<Flyer> skillQueue;
     readonly Queue<int> skillTypeQueue;
+
+    // A picture flying to its skill's button. Skills form all through a level, so the copies are kept
+    // with their tweens (parked under an inactive holder) and flown again rather than made anew.
+    sealed class Flyer
+    {
+        public GameObject go;
+        public Image image;
+        public int slot;
+        public int skill;
+        public Tweener<Vector3> move, grow, shrink;
+        public Action arrived;
+    }
+
+    readonly List<Flyer>[] spareFlyers = { new(), new(), new(), new(), new() };
+    readonly Dictionary<int, int> stillFlying = new();
+    Transform flyerHolder;
+    int skillSerial;
+    Tweener<float>[] slides = Array.Empty<Tweener<float>>();
+    readonly Dictionary<int, Sprite> slotSprites = new();
     public event Action<SkillType> NewSkillCreateEvent;
 
     bool subscribed;
 
     public BackpackManager()
     {
-        skillQueue = new Queue<GameObject>();
+        skillQueue = new Queue<Flyer>();
         skillTypeQueue = new Queue<int>();
     }
 
@@ -174,15 +193,27 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
             image.enabled = false;
             return;
         }
-        var sprite = ResManager.Instance.LoadSprite(ResPath.Image_Backpack, indexs[i], true);
+        // Looked up once per colour: the lookup by number spells the number out each time.
+        if (!slotSprites.TryGetValue(indexs[i], out var sprite) || sprite == null)
+        {
+            sprite = ResManager.Instance.LoadSprite(ResPath.Image_Backpack, indexs[i], true);
+            if (sprite != null) slotSprites[indexs[i]] = sprite;
+        }
         image.sprite = sprite;
         image.enabled = sprite != null;
         if (i == indexs.Length - 1) return;
         var t = image.transform;
-        t.DOKill();
+        if (slides.Length != images.Length) slides = new Tweener<float>[images.Length];
+        var slide = slides[i];
         var p = t.localPosition;
         t.localPosition = new Vector3(SlideFrom, p.Y, p.Z);
-        t.DOLocalMoveX(0, SlideTime).SetEase(Ease.OutQuint);
+        // The slot's one slide tween starts over from the right each time.
+        if (slide != null && slide.IsActive())
+        {
+            slide.Renew(0, SlideTime);
+            slide.Play();
+        }
+        else slides[i] = t.DOLocalMoveX(0, SlideTime).SetEase(Ease.OutQuint).SetAutoKill(false);
     }
 
     /// <summary>Forms a skill from the first run of three or more equal colours.</summary>
@@ -216,50 +247,101 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
         if (counted) task.CheckConditionNumber();
 
         skillTypeQueue.Enqueue(j);
+        var serial = ++skillSerial;
         var flying = 0;
         for (var s = i; s < i + j; s++)
         {
             indexs[s] = -1;
-            var copy = FlyCopy(s);
-            skillQueue.Enqueue(copy);
-            if (copy == null) continue;
+            var flyer = FlyCopy(s);
+            skillQueue.Enqueue(flyer);
+            if (flyer == null) continue;
             flying++;
-            var ct = copy.transform;
+            flyer.skill = serial;
+            var ct = flyer.go.transform;
             var size = ct.localScale;
             var end = target != null ? target.transform.position : ct.position;
-            ct.DOMove(end, FlightTime).SetEase(Ease.OutQuad).OnComplete(() =>
-            {
-                if (--flying == 0) Landed();
-            });
-            ct.DOScale(size * 3f, 0.2f);
-            ct.DOScale(size * 0.5f, 0.2f).SetDelay(0.2f);
+            Fly(ref flyer.move, ct, end, FlightTime, 0f, move: true).OnComplete(flyer.arrived);
+            Fly(ref flyer.grow, ct, size * 3f, 0.2f, 0f, move: false);
+            Fly(ref flyer.shrink, ct, size * 0.5f, 0.2f, 0.2f, move: false);
         }
         if (flying == 0) Landed();
+        else stillFlying[serial] = flying;
 
         AddStar(-1);
         UpdateSkill();
     }
 
-    GameObject FlyCopy(int s)
+    static Tweener<Vector3> Fly(ref Tweener<Vector3> tween, Transform t, Vector3 end, float seconds, float delay, bool move)
+    {
+        if (tween != null && tween.IsActive())
+        {
+            tween.Renew(end, seconds);
+            tween.Play();
+            return tween;
+        }
+        tween = (move ? t.DOMove(end, seconds).SetEase(Ease.OutQuad) : t.DOScale(end, seconds)).SetAutoKill(false);
+        if (delay > 0) tween.SetDelay(delay);
+        return tween;
+    }
+
+    Flyer FlyCopy(int s)
     {
         if (s >= images.Length || images[s] == null || !images[s].IsAlive()) return null;
         var picture = images[s].transform;
+        var spares = spareFlyers[Math.Min(s, spareFlyers.Length - 1)];
+        while (spares.Count > 0)
+        {
+            var spare = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            if (!spare.go.IsAlive() || spare.slot != s) continue;
+            // Back to what a fresh copy of the picture would be.
+            var st = spare.go.transform;
+            st.SetParent(picture, false);
+            st.localPosition = Vector3.Zero;
+            st.localRotation = picture.localRotation;
+            st.localScale = picture.localScale;
+            spare.image.sprite = images[s].sprite;
+            spare.image.color = images[s].color;
+            spare.image.enabled = images[s].enabled;
+            return spare;
+        }
         var copy = Instantiate(images[s].gameObject, picture);
         // A copy still in flight from an earlier skill hangs under the picture too; this one flies alone.
         for (var c = copy.transform.childCount - 1; c >= 0; c--) Destroy(copy.transform.GetChild(c).gameObject);
         copy.transform.localPosition = Vector3.Zero;
-        return copy;
+        var flyer = new Flyer { go = copy, image = copy.GetComponent<Image>(), slot = s };
+        flyer.arrived = () => FlyerArrived(flyer);
+        return flyer;
     }
 
-    // The oldest skill's copies have all arrived: clear them.
+    void FlyerArrived(Flyer flyer)
+    {
+        if (!stillFlying.TryGetValue(flyer.skill, out var left)) return;
+        if (left > 1) { stillFlying[flyer.skill] = left - 1; return; }
+        stillFlying.Remove(flyer.skill);
+        Landed();
+    }
+
+    // The oldest skill's copies have all arrived: put them away.
     void Landed()
     {
         if (skillTypeQueue.Count == 0) return;
         var n = skillTypeQueue.Dequeue();
         for (var k = 0; k < n && skillQueue.Count > 0; k++)
         {
-            var go = skillQueue.Dequeue();
-            if (go != null && go.IsAlive()) Destroy(go);
+            var flyer = skillQueue.Dequeue();
+            if (flyer == null || !flyer.go.IsAlive()) continue;
+            flyer.move?.Pause();
+            flyer.grow?.Pause();
+            flyer.shrink?.Pause();
+            if (!flyerHolder.IsAlive())
+            {
+                var holder = GameObject.CreateUI("Flyers", transform);
+                holder.SetActive(false);
+                flyerHolder = holder.transform;
+            }
+            flyer.go.transform.SetParent(flyerHolder, false);
+            spareFlyers[Math.Min(flyer.slot, spareFlyers.Length - 1)].Add(flyer);
         }
     }
 
@@ -312,7 +394,7 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
     void Raise(SkillType type)
     {
         if (NewSkillCreateEvent == null) return;
-        foreach (Action<SkillType> handler in NewSkillCreateEvent.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(NewSkillCreateEvent))
         {
             try { handler(type); }
             catch (Exception e) { Debug.LogError(nameof(NewSkillCreateEvent) + ": " + e); }

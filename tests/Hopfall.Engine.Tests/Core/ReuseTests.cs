@@ -96,4 +96,97 @@ public class ReuseTests : IDisposable
         new GameObject("C").transform.SetParent(b.transform, false);
         Assert.Equal(found, a.transform.Find(path)?.name);
     }
+
+    /// <summary>Logs its own switches into a shared log and may switch other objects from inside a hook.</summary>
+    public class Switcher : Behaviour
+    {
+        // Components added from inside a hook wake before anyone could hand them a log.
+        [ThreadStatic] public static List<string>? sharedLog;
+        public List<string> log = sharedLog ?? new();
+        public Action? onDisable, onEnable;
+        protected internal override void OnEnable() { log.Add(name + "+"); onEnable?.Invoke(); }
+        protected internal override void OnDisable() { log.Add(name + "-"); onDisable?.Invoke(); }
+    }
+
+    static Switcher Piece(string name, List<string> log, Transform? parent)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        var s = go.AddComponent<Switcher>();
+        s.log = log;
+        return s;
+    }
+
+    [Fact]
+    public void SwitchingAndMovingObjectsFromInsideHooks_VisitsEveryoneOnce()
+    {
+        var log = new List<string>();
+        var p = Piece("P", log, null);
+        var a = Piece("A", log, p.transform);
+        var b = Piece("B", log, p.transform);
+        var c = Piece("C", log, p.transform);
+        var d = Piece("D", log, null);
+        var e = Piece("E", log, d.transform);
+        var late = Piece("Late", log, null);
+        d.gameObject.SetActive(false);
+        late.gameObject.SetActive(false);
+        // A leaves P mid-walk for a tree it wakes, and a newcomer is hung under P; B turns on C, which is on already.
+        var armed = false;
+        a.onDisable = () =>
+        {
+            if (!armed) return;
+            armed = false;
+            a.transform.SetParent(d.transform, false);
+            d.gameObject.SetActive(true);
+            late.transform.SetParent(p.transform, false);
+        };
+        b.onDisable = () => c.gameObject.SetActive(true);
+        log.Clear();
+
+        for (var round = 0; round < 3; round++)
+        {
+            armed = true;
+            p.gameObject.SetActive(false);
+            Assert.Equal(new[] { "P-", "A-", "D+", "E+", "A+", "B-", "C-" }, log);
+            Assert.False(b.isActiveAndEnabled || c.isActiveAndEnabled);
+            log.Clear();
+
+            p.gameObject.SetActive(true); // the newcomer stays off by its own flag
+            Assert.Equal(new[] { "P+", "B+", "C+" }, log);
+            log.Clear();
+
+            d.gameObject.SetActive(false);
+            a.transform.SetParent(p.transform, false);
+            a.transform.SetAsFirstSibling();
+            late.transform.SetParent(null, false);
+            Assert.Equal(new[] { "D-", "E-", "A-", "A+" }, log);
+            log.Clear();
+        }
+    }
+
+    [Fact]
+    public void ComponentsAddedOrDestroyedInsideHooks_DoNotDisturbTheWalk()
+    {
+        var log = new List<string>();
+        var go = new GameObject("G");
+        var first = go.AddComponent<Switcher>(); first.log = log;
+        var second = go.AddComponent<Switcher>(); second.log = log;
+        go.SetActive(false);
+        Switcher? added = null;
+        Switcher.sharedLog = log;
+        first.onEnable = () => added ??= go.AddComponent<Switcher>();
+        first.onDisable = () => EngineObject.DestroyImmediate(second);
+        log.Clear();
+
+        go.SetActive(true);
+        Assert.Equal(new[] { "G+", "G+", "G+" }, log);   // first, the one it added (woken by the add), second
+        log.Clear();
+        go.SetActive(false);
+        Assert.Equal(new[] { "G-", "G-", "G-" }, log);   // first; second's own destroy; the added one
+        Assert.True(second.IsDestroyed);
+        log.Clear();
+        go.SetActive(true);
+        Assert.Equal(new[] { "G+", "G+" }, log);
+    }
 }
+

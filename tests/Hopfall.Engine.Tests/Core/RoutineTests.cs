@@ -12,6 +12,13 @@ public class Runner : Behaviour
     public IEnumerator Until(Func<bool> c) { yield return new WaitUntil(c); log.Add("until"); }
     public IEnumerator Nested() { yield return Inner(); log.Add("outer"); }
     IEnumerator Inner() { yield return null; log.Add("inner"); }
+    public IEnumerator Deep(int depth)
+    {
+        log.Add($"in{depth}");
+        if (depth > 0) { yield return Deep(depth - 1); yield return Deep(depth - 1); }
+        else yield return null;
+        log.Add($"out{depth}");
+    }
     protected internal override void LateUpdate() => log.Add("late");
     void Ping() => log.Add($"ping@{Time.time:0.00}");
     void Pong() => log.Add("pong");
@@ -41,6 +48,22 @@ public class RoutineTests : IDisposable
         r.StartCoroutine(r.EndOfFrame());
         host.Step();
         Assert.Equal(new[] { "late", "eof" }, r.log);
+    }
+
+    [Fact]
+    public void DeeplyNestedBodies_EachResumeTheOneThatWaitedOnThem()
+    {
+        r.StartCoroutine(r.Deep(2));
+        host.Step(5);
+        Assert.Equal(new[]
+        {
+            "in2", "in1", "in0",                     // up to the first wait, when started
+            "out0", "in0", "late",
+            "out0", "out1", "in1", "in0", "late",
+            "out0", "in0", "late",
+            "out0", "out1", "out2", "late",
+            "late",
+        }, r.log);
     }
 
     [Fact]

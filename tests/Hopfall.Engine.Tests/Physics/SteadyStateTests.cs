@@ -59,4 +59,57 @@ public class SteadyStateTests : IDisposable
         Assert.InRange(counts.enters - counts.exits, 0, 3);
         Assert.Equal(0, allocated);
     }
+
+    static readonly Vector2[] Square = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
+
+    static Vector2[] Octagon(float r) =>
+        Enumerable.Range(0, 8).Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 8), MathF.Sin(i * MathF.Tau / 8)) * r).ToArray();
+
+    [Fact]
+    public void ReusedArea_TakesEachNewOutlineWhole_AndForgetsTheOldOnesCorners()
+    {
+        var go = new GameObject("cell");
+        go.transform.position = new Vector3(10, 0, 0);
+        var area = go.AddComponent<PolygonCollider2D>();
+        area.isTrigger = true;
+        area.SetPath(0, Octagon(3f));
+        area.SetPath(1, Octagon(3f).Select(v => v + new Vector2(0, 6)).ToArray());
+        Assert.True(area.OverlapPoint(new Vector2(12.5f, 6)));
+
+        area.pathCount = 0;
+        area.SetPath(0, Square);
+        var b = area.bounds;
+        Assert.Equal((9.5f, -0.5f, 1f, 1f), (b.x, b.y, b.width, b.height));
+        Assert.False(area.OverlapPoint(new Vector2(12.5f, 0)));
+        Assert.False(area.OverlapPoint(new Vector2(10, 6)));
+        Assert.True(area.OverlapPoint(new Vector2(10.4f, 0.4f)));
+
+        area.SetPath(0, Octagon(2f));
+        Assert.True(area.OverlapPoint(new Vector2(11.9f, 0)));
+        Assert.Equal(4f, area.bounds.width, 3);
+    }
+
+    [Fact]
+    public void ShapeSwitchingBetweenOutlines_AllocatesNothing_OnceItHasHeldTheLargest()
+    {
+        var big = new List<Vector2[]> { Octagon(2f), Octagon(1f) };
+        var small = new List<Vector2[]> { Square };
+        var cache = new ShapeCache();
+        var m = Matrix3x2.CreateTranslation(3, 4);
+        cache.SetPieces(big, Vector2.Zero);
+        cache.UpdateWorld(m);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            cache.SetPieces(i % 2 == 1 ? small : big, Vector2.Zero);
+            cache.SetQuad(Vector2.Zero, Vector2.One);
+            cache.SetPieces(i % 2 == 1 ? small : big, Vector2.Zero);
+            cache.UpdateWorld(m);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((2.5f, 3.5f, 3.5f, 4.5f), (cache.minX, cache.minY, cache.maxX, cache.maxY)); // the square's, last
+        Assert.True(ShapeMath.ContainsPoint(cache, new Vector2(3.4f, 4.4f)));
+        Assert.False(ShapeMath.ContainsPoint(cache, new Vector2(4.5f, 4)));
+    }
 }
+

@@ -77,8 +77,34 @@ public sealed class OctopusTests : IDisposable
         Assert.False(octopus.IsShowing);
     }
 
+    [Fact]
+    public void Bullets_AreFlownAgain_EachFromItsElementToTheOctopus_AndEachHits()
+    {
+        octopus.ShowOctopu(3);
+        b.World.StepSeconds(2.1f);
+        var star = new GameObject("star");
+        star.transform.SetParent(octopus.transform, false);
+        var target = octopus.transform.Find("Octopu")!.localPosition;
+        GameObject? first = null;
+        for (var shot = 0; shot < 3; shot++)
+        {
+            star.transform.localPosition = new System.Numerics.Vector3(-2 + shot * 2, -6, 0);
+            octopus.BulletActtackOctopu(star);
+            var bullet = Assert.Single(Bullets());
+            first ??= bullet;
+            Assert.Same(first, bullet); // the one that landed flies again
+            Assert.Equal(star.transform.localPosition, bullet.transform.localPosition);
+            b.World.StepSeconds(0.25f);
+            Assert.NotEqual(star.transform.localPosition, bullet.transform.localPosition); // on its way again
+            b.World.StepSeconds(0.35f);
+            Assert.Empty(Bullets());
+            Assert.Equal(target, bullet.transform.localPosition);
+        }
+        Assert.False(octopus.IsShowing); // three hits
+    }
+
     List<GameObject> Bullets() => octopus.transform.Cast<Transform>()
-        .Where(t => t.name.StartsWith("Bullet(") && !t.gameObject.IsDestroyed).Select(t => t.gameObject).ToList();
+        .Where(t => t.name.StartsWith("Bullet(") && !t.gameObject.IsDestroyed && t.gameObject.activeSelf).Select(t => t.gameObject).ToList();
 
     // Direction → z rotation that turns "up" toward it (left is positive).
     [Theory]

@@ -75,6 +75,33 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void LapLines_RiseAtEachLapsEnd_OneLineMarkingLapAfterLap()
+    {
+        var level = Level(4, Middle(Red));
+        level.StarSpeed = 1f; // a line is up and gone well before the next lap ends
+        b.Start(level);
+        var marked = new HashSet<StarLerpLine>();
+        var rises = 0;
+        var wasUp = false;
+        for (var i = 0; i < 2400 && !b.Main.IsPause; i++)
+        {
+            b.World.Step();
+            var up = b.Stars.GetComponentsInChildren<StarLerpLine>();
+            if (up.Length > 0 && !wasUp) rises++;
+            wasUp = up.Length > 0;
+            foreach (var line in up)
+            {
+                marked.Add(line);
+                Assert.InRange(line.transform.localPosition.Y, -11.5f, StarItem.TopY);
+            }
+        }
+        Assert.True(b.Main.IsPause);
+        Assert.Equal(4, rises);          // one at the end of each lap
+        Assert.Single(marked);           // the same line each time
+        Assert.Equal(2, b.Stars.GetComponentsInChildren<StarLerpLine>(true).Length); // it and the template
+    }
+
+    [Fact]
     public void BoughtLap_ReplaysTheMapAfterTheBreak_AndAsksAgain()
     {
         b.Start(Level(1, Middle(Red)));

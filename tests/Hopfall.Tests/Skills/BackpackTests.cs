@@ -97,6 +97,40 @@ public sealed class BackpackTests
     }
 
     [Fact]
+    public void LaterRuns_FlyTheSameCopiesAgain_FromTheirSlotsAtFullSize_ToTheirOwnButtons()
+    {
+        using var rig = new BackpackRig();
+        var slots = Enumerable.Range(1, 5).Select(n => rig.Panel.transform.Find($"Star/{n}/Image")!).ToArray();
+        var firstFlight = new List<GameObject>();
+        for (var round = 0; round < 3; round++)
+        {
+            rig.Collect(2, 2, 2);
+            var copies = slots.Where(s => s.childCount == 1).Select(s => s.GetChild(0)).ToList();
+            Assert.Equal(3, copies.Count);
+            if (round == 0) firstFlight.AddRange(copies.Select(c => c.gameObject));
+            else Assert.Equal(firstFlight, copies.Select(c => c.gameObject));
+            foreach (var c in copies)
+            {
+                Assert.True(c.gameObject.activeInHierarchy);
+                Assert.True(c.GetComponent<Image>().enabled);
+                Assert.NotNull(c.GetComponent<Image>().sprite);
+            }
+            rig.World.StepSeconds(1.1f);
+            Assert.All(slots, s => Assert.Equal(0, s.childCount));
+            Assert.Equal((round + 1).ToString(), rig.Tg(3).transform.Find("Image/Num").GetComponent<Text>().text);
+            Assert.All(firstFlight, c => Assert.False(c.activeInHierarchy));
+        }
+        // A run of four takes the same three copies and one more, and lands on its own button.
+        rig.Collect(1, 1, 1, 1);
+        var four = slots.Where(s => s.childCount == 1).Select(s => s.GetChild(0)).ToList();
+        Assert.Equal(4, four.Count);
+        rig.World.StepSeconds(0.9f);
+        rig.World.StepSeconds(0.2f);
+        Assert.All(slots, s => Assert.Equal(0, s.childCount));
+        Assert.Equal("1", rig.Tg(4).transform.Find("Image/Num").GetComponent<Text>().text);
+    }
+
+    [Fact]
     public void ResetGame_AddsTheChosenExtras_AndAMissingOptionCountsAsNotChosen()
     {
         using var rig = new BackpackRig(new LevelBaseInfo { Skill3 = 2, Skill5 = 1 },
