@@ -4,7 +4,14 @@ namespace Hopfall;
 public class AdSdkA : BaseAdSdk, IAdNetworkAListener
 {
     /// <summary>The game's id at the network (a deployment setting).</summary>
-    public const string PlatformIdAndroid = "3896071";
+    /// <summary>The game's id at the network; a deployment setting (HOPFALL_ADS_GAME_ID).</summary>
+    public static readonly string PlatformIdAndroid = AdSetting("HOPFALL_ADS_GAME_ID", "3896071");
+
+    internal static string AdSetting(string name, string fallback)
+    {
+        var value = Environment.GetEnvironmentVariable(name);
+        return string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
+    }
     public string platform_id_android = PlatformIdAndroid;
     public string rewoardedId = "rewardedVideo";
     public string insertId = "video";
