@@ -327,11 +327,7 @@ public static class DemoScene
     static GameObject UiBox(string name, Transform parent, float x, float y, float w, float h)
     {
         var go = GameObject.CreateUI(name, parent);
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
+        ((RectTransform)go.transform).PlaceFromBottomLeft(x, y, w, h);
         return go;
     }
 

@@ -92,6 +92,15 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>Places the rect at (x, y) with size (w, h), measured from the parent's bottom-left corner.</summary>
+    public void PlaceFromBottomLeft(float x, float y, float w, float h)
+    {
+        _anchorMin = _anchorMax = _pivot = Vector2.Zero;
+        _sizeDelta = new Vector2(w, h);
+        _anchoredPosition = new Vector2(x, y);
+        LayoutChanged();
+    }
+
     /// <summary>Stretches to the parent's full rectangle.</summary>
     public void Stretch()
     {

@@ -68,7 +68,7 @@ public class AdManager : Behaviour
     public void ShowAd(AdPlayType adPlayType, Action<AdResultType>? callBack)
     {
         Debug.Log(">>>>>>>>>ShowAd AdManager OnClick : type:" + adPlayType);
-        Tools.NormalGameRecord("Ad_AllPlay");
+        Tools.NormalGameRecord(AllGameRecord.Ad_AllPlay);
         foreach (var type in ad_rankingList)
         {
             if (!adsInstanceDic.TryGetValue(type, out var sdk) || sdk == null) continue;
@@ -98,7 +98,7 @@ public class AdManager : Behaviour
         if (result == AdResultType.Reward)
         {
             waitReward = true;
-            Tools.NormalGameRecord("Ad_AllImpression");
+            Tools.NormalGameRecord(AllGameRecord.Ad_AllImpression);
             return;
         }
         Deliver(callBack, result);

@@ -22,13 +22,12 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     /// <summary>The press guide shows this far above the finger.</summary>
     public const float PressGuideLift = 200f;
 
-    // Event ids of the record catalogue; {0} is the level number.
-    const string Pauseicon_Click = "Pauseicon_Click";
+    // Event ids of choosing and dropping a skill; {0} is the level number.
     static readonly Dictionary<int, (string on, string off)> skillRecords = new()
     {
-        { 3, ("Level_{0}_Gaming_Dart_Taptouse", "Level_{0}_Gaming_Dart_Cancel") },
-        { 4, ("Level_{0}_Gaming_Boom_Taptouse", "Level_{0}_Gaming_Boom_Cancel") },
-        { 5, ("Level_{0}_Gaming_Lodestone_Taptouse", "Level_{0}_Gaming_Lodestone_Cancel") },
+        { 3, (AllGameRecord.Level_Gaming_Dart_Taptouse, AllGameRecord.Level_Gaming_Dart_Cancel) },
+        { 4, (AllGameRecord.Level_Gaming_Boom_Taptouse, AllGameRecord.Level_Gaming_Boom_Cancel) },
+        { 5, (AllGameRecord.Level_Gaming_Lodestone_Taptouse, AllGameRecord.Level_Gaming_Lodestone_Cancel) },
     };
 
     // Skill names under the buttons: darts, bomb, magnet.
@@ -392,7 +391,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
 
     void OnPauseClick()
     {
-        Tools.NormalGameRecord(Pauseicon_Click);
+        Tools.NormalGameRecord(AllGameRecord.Pauseicon_Click);
         GameMain.Instance.PauseGame(true);
         ShowView("GamePauseView");
     }

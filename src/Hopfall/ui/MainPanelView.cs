@@ -76,12 +76,12 @@ public partial class MainPanelView : Behaviour
         Wire(btn_Setting, SettingClick);
         Wire(btn_Shop, () =>
         {
-            Tools.NormalGameRecord(MainPanelRecords.Shopicon_Click);
+            Tools.NormalGameRecord(AllGameRecord.Shopicon_Click);
             if (!GameConfig.isTapTap) LoadShopScene();
         });
         Wire(btn_GoldAdd, () =>
         {
-            Tools.NormalGameRecord(MainPanelRecords.Coins_Add);
+            Tools.NormalGameRecord(AllGameRecord.Coins_Add);
             if (!GameConfig.isTapTap) LoadShopScene();
         });
         Wire(btn_EnergyAdd, () => { if (!GameConfig.isTapTap) LoadShopScene(); });
@@ -170,11 +170,11 @@ public partial class MainPanelView : Behaviour
 
         switch (user.TopLevel)
         {
-            case 3: Tools.NormalGameRecord(MainPanelRecords.LongternRewardicon_Appear); break;
-            case 7: Tools.NormalGameRecord(MainPanelRecords.MinternRewardicon_Appear); break;
+            case 3: Tools.NormalGameRecord(AllGameRecord.LongternRewardicon_Appear); break;
+            case 7: Tools.NormalGameRecord(AllGameRecord.MinternRewardicon_Appear); break;
             case 11:
-                Tools.NormalGameRecord(MainPanelRecords.LimitedtimeMissionicon_Appear);
-                Tools.NormalGameRecord(MainPanelRecords.DaliyActivityicon_Appear);
+                Tools.NormalGameRecord(AllGameRecord.LimitedtimeMissionicon_Appear);
+                Tools.NormalGameRecord(AllGameRecord.DaliyActivityicon_Appear);
                 break;
         }
 
@@ -317,7 +317,7 @@ public partial class MainPanelView : Behaviour
     /// <summary>Play: the level-start view opens on the current level.</summary>
     public void StartClick()
     {
-        Tools.NormalGameRecord(MainPanelRecords.Levelplay_Click);
+        Tools.NormalGameRecord(AllGameRecord.Levelplay_Click);
         var level = (userInfo ?? UserDataRoot.Instance.GetUserData().GetUserInfo()).CurLevel;
         PlayerprefsMg.Set(PlayerprefsStr.StartLevelInfo, new Dictionary<string, object> { { "LevelId", level }, { "Game", false } });
         UIManager.Instance.ShowView(AssetName.UI_StartGameView);
@@ -327,7 +327,7 @@ public partial class MainPanelView : Behaviour
 
     public void SettingClick()
     {
-        Tools.NormalGameRecord(MainPanelRecords.Settingicon_Click);
+        Tools.NormalGameRecord(AllGameRecord.Settingicon_Click);
         Debug.Log("打开设置面板");
         UIManager.Instance.ShowView(AssetName.UI_SettingView);
     }
@@ -357,13 +357,13 @@ public partial class MainPanelView : Behaviour
         if (go_ExitPanel != null) go_ExitPanel.SetActive(false);
     }
 
-    public void LevelRewardClick() => RewardClick(userAllRewardInfo?.UserLevelRewardInfo, UserRewardInfoType.Level, MainPanelRecords.LongternRewardicon_Click);
+    public void LevelRewardClick() => RewardClick(userAllRewardInfo?.UserLevelRewardInfo, UserRewardInfoType.Level, AllGameRecord.LongternRewardicon_Click);
 
-    public void VictoryRewardClick() => RewardClick(userAllRewardInfo?.UserVictoryRewardInfo, UserRewardInfoType.Victory, MainPanelRecords.MinternRewardicon_Click);
+    public void VictoryRewardClick() => RewardClick(userAllRewardInfo?.UserVictoryRewardInfo, UserRewardInfoType.Victory, AllGameRecord.MinternRewardicon_Click);
 
-    public void TimeRewardClick() => RewardClick(userAllRewardInfo?.UserTaskRewardInfo, UserRewardInfoType.Task, MainPanelRecords.LimitedtimeMissionicon_Click);
+    public void TimeRewardClick() => RewardClick(userAllRewardInfo?.UserTaskRewardInfo, UserRewardInfoType.Task, AllGameRecord.LimitedtimeMissionicon_Click);
 
-    public void ActivityRewardClick() => RewardClick(userAllRewardInfo?.UserActivityRewardInfo, UserRewardInfoType.Activity, MainPanelRecords.DaliyActivityicon_Click);
+    public void ActivityRewardClick() => RewardClick(userAllRewardInfo?.UserActivityRewardInfo, UserRewardInfoType.Activity, AllGameRecord.DaliyActivityicon_Click);
 
     void RewardClick(UserRewardInfo info, UserRewardInfoType type, string record)
     {
