@@ -3,15 +3,8 @@ namespace Hopfall;
 /// <summary>The first network of the ranking: rewarded and interstitial videos by placement name.</summary>
 public class AdSdkA : BaseAdSdk, IAdNetworkAListener
 {
-    /// <summary>The game's id at the network (a deployment setting).</summary>
     /// <summary>The game's id at the network; a deployment setting (HOPFALL_ADS_GAME_ID).</summary>
-    public static readonly string PlatformIdAndroid = AdSetting("HOPFALL_ADS_GAME_ID", "3896071");
-
-    internal static string AdSetting(string name, string fallback)
-    {
-        var value = Environment.GetEnvironmentVariable(name);
-        return string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
-    }
+    public static readonly string PlatformIdAndroid = GameConfig.Setting("HOPFALL_ADS_GAME_ID", "3896071");
     public string platform_id_android = PlatformIdAndroid;
     public string rewoardedId = "rewardedVideo";
     public string insertId = "video";

@@ -26,7 +26,8 @@ public static class GameConfig
     public static int TimeRandomCount = 7;
     public static int MaxEnergy = 20;
 
-    static string Setting(string name, string fallback)
+    /// <summary>A deployment setting from the environment, else its built-in value.</summary>
+    internal static string Setting(string name, string fallback)
     {
         var value = Environment.GetEnvironmentVariable(name);
         return string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
