@@ -24,11 +24,7 @@ internal static class BoardArt
     public static Sprite? Sprite(string folder, string name) => Sprite(folder + "/" + name);
 
     /// <summary>The picture at the resource path, or none when it is not shipped.</summary>
-    public static Sprite? Sprite(string path)
-    {
-        if (Resources.ResolveFile(path, ".png") == null) return null;
-        return Resources.Load<Sprite>(path);
-    }
+    public static Sprite? Sprite(string path) => ArtCache.Shipped(path);
 
     /// <summary>The numbered frames "1", "2", ... of an animation folder, in order; empty when there are none.</summary>
     public static Sprite[] Frames(string folder)
