@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 
 namespace Hopfall;
@@ -13,6 +14,8 @@ public static class FileHelper
     public const string BackupSuffix = ".bak";
 
     static readonly UTF8Encoding utf8 = new(false);
+    // Files that failed to load while their backup read well: their next save must not become the backup.
+    static readonly ConcurrentDictionary<string, byte> unreadable = new();
 
     /// <summary>Creates the folder that holds <paramref name="path"/> (a file path when <paramref name="isfilePath"/>).</summary>
     public static void CreateDirectory(string path, bool isfilePath)
@@ -57,8 +60,10 @@ public static class FileHelper
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(fullPath)) File.Replace(temp, fullPath, fullPath + BackupSuffix, ignoreMetadataErrors: true);
+            var rotate = !unreadable.ContainsKey(Path.GetFullPath(fullPath));
+            if (rotate && File.Exists(fullPath)) File.Replace(temp, fullPath, fullPath + BackupSuffix, ignoreMetadataErrors: true);
             else File.Move(temp, fullPath, overwrite: true);
+            unreadable.TryRemove(Path.GetFullPath(fullPath), out _);
             return true;
         }
         catch (Exception e)
@@ -85,7 +90,11 @@ public static class FileHelper
         var backup = ReadBytes(backupPath);
         if (backup == null) return null;
         var fromBackup = TryRead(backup, read);
-        if (fromBackup != null) StorageLog.Warning($"[FileHelper] {fullPath} {(main == null ? "is missing" : "is unreadable")}, read its backup");
+        if (fromBackup == null) return null;
+        var damaged = main != null || File.Exists(fullPath);
+        StorageLog.Warning($"[FileHelper] {fullPath} {(damaged ? "is unreadable" : "is missing")}, read its backup");
+        // A save would turn the damaged file into the backup and throw the good copy away.
+        if (damaged) unreadable.TryAdd(Path.GetFullPath(fullPath), 0);
         return fromBackup;
     }
 

@@ -87,32 +87,18 @@ public static class JsonSerializaed
     /// <summary>The record at <paramref name="path"/>: a resource when <paramref name="isResPath"/>, else path + ".txt" on disk (or its backup).</summary>
     public static T? Load<T>(string path, bool isResPath) where T : class
     {
-        string? text;
-        if (isResPath)
-        {
-            var bytes = StorageResources.Bytes(path, extension);
-            if (bytes == null) return null;
-            text = FileHelper.DecodeText(bytes);
-        }
-        else
-        {
-            text = FileHelper.ReadFile(path, extension);
-        }
         StorageLog.Log("[JsonSerializaed Load][TYPE]:" + typeof(T).Name);
         StorageLog.Log("[File]:" + path + extension);
+        if (!isResPath) return FileHelper.ReadWithBackup(path + extension, Read<T>);
+        var bytes = StorageResources.Bytes(path, extension);
+        return bytes == null ? null : Read<T>(bytes);
+    }
+
+    static T? Read<T>(byte[] bytes) where T : class
+    {
+        var text = FileHelper.DecodeText(bytes);
         EngineLog.Info("[FileContent]:" + text);
-        if (string.IsNullOrEmpty(text)) return null;
-        var value = Deserialize<T>(text);
-        if (value == null && !isResPath)
-        {
-            var backup = FileHelper.ReadBackupFile(path, extension);
-            if (backup != null && backup != text)
-            {
-                value = Deserialize<T>(backup);
-                if (value != null) StorageLog.Warning($"[FileHelper] {path + extension} is unreadable, read its backup");
-            }
-        }
-        return value;
+        return Deserialize<T>(text);
     }
 
     public static bool Save<T>(T t, string dirPath, string fileName, bool isResPath) =>
