@@ -41,16 +41,64 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
         }
     }
 
-    /// <summary>Sets the state tint. Transitions are instant; the duration is accepted for familiarity.</summary>
+    // A running fade of the tint or of the fade factor: from, to, seconds done of seconds, on which clock.
+    [NonCloned] Color tintFrom, tintTo;
+    [NonCloned] float alphaFrom, alphaTo, tintElapsed, tintDuration, alphaElapsed, alphaDuration;
+    [NonCloned] bool tintUnscaled, alphaUnscaled;
+    [NonCloned] internal bool fading;
+
+    /// <summary>Blends the state tint to <paramref name="targetColor"/> over <paramref name="duration"/> seconds (its alpha only with <paramref name="useAlpha"/>).</summary>
     public void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)
     {
-        _tint = useAlpha ? targetColor : new Color(targetColor.r, targetColor.g, targetColor.b, _tint.a);
+        var to = useAlpha ? targetColor : new Color(targetColor.r, targetColor.g, targetColor.b, _tint.a);
+        if (!(duration > 0) || !Engine.HasCurrent) { SetTint(to); return; }
+        tintFrom = _tint;
+        tintTo = to;
+        tintElapsed = 0;
+        tintDuration = duration;
+        tintUnscaled = ignoreTimeScale;
+        Engine.Current.Module<GraphicFadeModule>().Add(this);
     }
 
-    /// <summary>Sets the fade factor (instant).</summary>
-    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) => _fade = Mathf.Clamp01(alpha);
+    /// <summary>Blends the fade factor to <paramref name="alpha"/> over <paramref name="duration"/> seconds.</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    {
+        alpha = Mathf.Clamp01(alpha);
+        if (!(duration > 0) || !Engine.HasCurrent) { _fade = alpha; alphaDuration = 0; return; }
+        alphaFrom = _fade;
+        alphaTo = alpha;
+        alphaElapsed = 0;
+        alphaDuration = duration;
+        alphaUnscaled = ignoreTimeScale;
+        Engine.Current.Module<GraphicFadeModule>().Add(this);
+    }
 
-    internal void SetTint(Color c) => _tint = c;
+    /// <summary>Sets the state tint at once, ending a tint fade.</summary>
+    internal void SetTint(Color c)
+    {
+        _tint = c;
+        tintDuration = 0;
+    }
+
+    /// <summary>Advances the running fades; false once none is left.</summary>
+    internal bool StepFades(float dt, float unscaledDt)
+    {
+        if (tintDuration > 0)
+        {
+            tintElapsed += tintUnscaled ? unscaledDt : dt;
+            var k = Mathf.Clamp01(tintElapsed / tintDuration);
+            _tint = Color.Lerp(tintFrom, tintTo, k);
+            if (k >= 1) tintDuration = 0;
+        }
+        if (alphaDuration > 0)
+        {
+            alphaElapsed += alphaUnscaled ? unscaledDt : dt;
+            var k = Mathf.Clamp01(alphaElapsed / alphaDuration);
+            _fade = alphaFrom + (alphaTo - alphaFrom) * k;
+            if (k >= 1) alphaDuration = 0;
+        }
+        return tintDuration > 0 || alphaDuration > 0;
+    }
 
     internal override void OnAttached()
     {
@@ -88,4 +136,28 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
     public virtual float minHeight => 0;
     public virtual float preferredHeight => 0;
     public virtual float flexibleHeight => -1;
+}
+
+/// <summary>Steps the graphics whose tint or fade factor is blending, once per frame.</summary>
+internal sealed class GraphicFadeModule : EngineModule
+{
+    readonly List<Graphic> fading = new();
+
+    internal void Add(Graphic g)
+    {
+        if (g.fading) return;
+        g.fading = true;
+        fading.Add(g);
+    }
+
+    protected internal override void OnUpdate(float dt, float unscaledDt)
+    {
+        for (var i = fading.Count - 1; i >= 0; i--)
+        {
+            var g = fading[i];
+            if (!g.destroyed && g.StepFades(dt, unscaledDt)) continue;
+            g.fading = false;
+            fading.RemoveAt(i);
+        }
+    }
 }
