@@ -36,13 +36,6 @@ public static class FileHelper
         return bytes == null ? null : DecodeText(bytes);
     }
 
-    /// <summary>The text of the backup that the last save of path + extension kept, or none.</summary>
-    public static string? ReadBackupFile(string path, string extension)
-    {
-        var bytes = ReadBytes(path + extension + BackupSuffix);
-        return bytes == null ? null : DecodeText(bytes);
-    }
-
     public static bool WriteBytes(string fullPath, byte[] data) => WriteAtomic(fullPath, stream => stream.Write(data));
 
     /// <summary>
@@ -78,16 +71,16 @@ public static class FileHelper
     /// Reads <paramref name="fullPath"/> through <paramref name="read"/> (none means unreadable), and
     /// the backup the same way when the file is missing or unreadable.
     /// </summary>
-    public static T? ReadWithBackup<T>(string fullPath, Func<byte[], T?> read) where T : class
+    public static T? ReadWithBackup<T>(string fullPath, Func<byte[], T?> read, int limit = StorageSettings.MaxPayloadBytes) where T : class
     {
-        var main = ReadBytes(fullPath);
+        var main = ReadBytes(fullPath, limit);
         if (main != null)
         {
             var value = TryRead(main, read);
             if (value != null) return value;
         }
         var backupPath = fullPath + BackupSuffix;
-        var backup = ReadBytes(backupPath);
+        var backup = ReadBytes(backupPath, limit);
         if (backup == null) return null;
         var fromBackup = TryRead(backup, read);
         if (fromBackup == null) return null;
@@ -105,13 +98,13 @@ public static class FileHelper
     }
 
     /// <summary>The file's bytes; none when it is missing, over the size limit or cannot be read.</summary>
-    public static byte[]? ReadBytes(string fullPath)
+    public static byte[]? ReadBytes(string fullPath, int limit = StorageSettings.MaxPayloadBytes)
     {
         try
         {
             var info = new FileInfo(fullPath);
             if (!info.Exists) return null;
-            if (info.Length > StorageSettings.MaxPayloadBytes)
+            if (info.Length > limit)
             {
                 StorageLog.Warning($"[FileHelper] {fullPath} is {info.Length} bytes, over the limit");
                 return null;
