@@ -41,10 +41,29 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
         }
     }
 
-    // A running fade of the tint or of the fade factor: from, to, seconds done of seconds, on which clock.
+    /// <summary>The clock of one running fade: seconds done of seconds, scaled or real time.</summary>
+    struct Blend
+    {
+        float elapsed, duration;
+        bool unscaled;
+
+        public readonly bool Running => duration > 0;
+        public void Start(float seconds, bool realTime) => (elapsed, duration, unscaled) = (0, seconds, realTime);
+        public void Stop() => duration = 0;
+
+        /// <summary>How far the fade has come (0 to 1) after this frame; it stops at 1.</summary>
+        public float Advance(float dt, float unscaledDt)
+        {
+            elapsed += unscaled ? unscaledDt : dt;
+            var k = Mathf.Clamp01(elapsed / duration);
+            if (k >= 1) duration = 0;
+            return k;
+        }
+    }
+
     [NonCloned] Color tintFrom, tintTo;
-    [NonCloned] float alphaFrom, alphaTo, tintElapsed, tintDuration, alphaElapsed, alphaDuration;
-    [NonCloned] bool tintUnscaled, alphaUnscaled;
+    [NonCloned] float alphaFrom, alphaTo;
+    [NonCloned] Blend tintBlend, alphaBlend;
     [NonCloned] internal bool fading;
 
     /// <summary>Blends the state tint to <paramref name="targetColor"/> over <paramref name="duration"/> seconds (its alpha only with <paramref name="useAlpha"/>).</summary>
@@ -52,11 +71,8 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
     {
         var to = useAlpha ? targetColor : new Color(targetColor.r, targetColor.g, targetColor.b, _tint.a);
         if (!(duration > 0) || !Engine.HasCurrent) { SetTint(to); return; }
-        tintFrom = _tint;
-        tintTo = to;
-        tintElapsed = 0;
-        tintDuration = duration;
-        tintUnscaled = ignoreTimeScale;
+        (tintFrom, tintTo) = (_tint, to);
+        tintBlend.Start(duration, ignoreTimeScale);
         Engine.Current.Module<GraphicFadeModule>().Add(this);
     }
 
@@ -64,12 +80,9 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
     {
         alpha = Mathf.Clamp01(alpha);
-        if (!(duration > 0) || !Engine.HasCurrent) { _fade = alpha; alphaDuration = 0; return; }
-        alphaFrom = _fade;
-        alphaTo = alpha;
-        alphaElapsed = 0;
-        alphaDuration = duration;
-        alphaUnscaled = ignoreTimeScale;
+        if (!(duration > 0) || !Engine.HasCurrent) { _fade = alpha; alphaBlend.Stop(); return; }
+        (alphaFrom, alphaTo) = (_fade, alpha);
+        alphaBlend.Start(duration, ignoreTimeScale);
         Engine.Current.Module<GraphicFadeModule>().Add(this);
     }
 
@@ -77,27 +90,15 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
     internal void SetTint(Color c)
     {
         _tint = c;
-        tintDuration = 0;
+        tintBlend.Stop();
     }
 
     /// <summary>Advances the running fades; false once none is left.</summary>
     internal bool StepFades(float dt, float unscaledDt)
     {
-        if (tintDuration > 0)
-        {
-            tintElapsed += tintUnscaled ? unscaledDt : dt;
-            var k = Mathf.Clamp01(tintElapsed / tintDuration);
-            _tint = Color.Lerp(tintFrom, tintTo, k);
-            if (k >= 1) tintDuration = 0;
-        }
-        if (alphaDuration > 0)
-        {
-            alphaElapsed += alphaUnscaled ? unscaledDt : dt;
-            var k = Mathf.Clamp01(alphaElapsed / alphaDuration);
-            _fade = alphaFrom + (alphaTo - alphaFrom) * k;
-            if (k >= 1) alphaDuration = 0;
-        }
-        return tintDuration > 0 || alphaDuration > 0;
+        if (tintBlend.Running) _tint = Color.Lerp(tintFrom, tintTo, tintBlend.Advance(dt, unscaledDt));
+        if (alphaBlend.Running) _fade = alphaFrom + (alphaTo - alphaFrom) * alphaBlend.Advance(dt, unscaledDt);
+        return tintBlend.Running || alphaBlend.Running;
     }
 
     internal override void OnAttached()
