@@ -135,9 +135,13 @@ public sealed class Animator : Behaviour
 
     // ---- states ----
 
-    /// <summary>Starts the named state at once from <paramref name="normalizedTime"/>, dropping any cross-fade.</summary>
+    /// <summary>
+    /// Starts the named state at once from <paramref name="normalizedTime"/>, dropping any cross-fade.
+    /// A controller has the base layer only (0; -1 means the layer the state is on).
+    /// </summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
     {
+        if (!HasLayer(layer, allowAny: true)) return;
         EnsureRuntime();
         var s = _controller?.FindState(stateName);
         if (s == null)
@@ -165,6 +169,7 @@ public sealed class Animator : Behaviour
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer = 0)
     {
+        if (!HasLayer(layer)) return default;
         EnsureRuntime();
         return cur == null ? default : Info(cur, curTime);
     }
@@ -173,9 +178,17 @@ public sealed class Animator : Behaviour
     public AnimatorStateInfo GetCurrentStateInfo(int layer = 0) => GetCurrentAnimatorStateInfo(layer);
 
     /// <summary>The state being faded into, or an empty info when no cross-fade runs.</summary>
-    public AnimatorStateInfo GetNextAnimatorStateInfo(int layer = 0) => nxt == null ? default : Info(nxt, nxtTime);
+    public AnimatorStateInfo GetNextAnimatorStateInfo(int layer = 0) => nxt == null || !HasLayer(layer) ? default : Info(nxt, nxtTime);
 
-    public bool IsInTransition(int layer = 0) => nxt != null;
+    public bool IsInTransition(int layer = 0) => nxt != null && HasLayer(layer);
+
+    /// <summary>True for the base layer; another one does not exist and is logged once.</summary>
+    bool HasLayer(int layer, bool allowAny = false)
+    {
+        if (layer == 0 || (allowAny && layer == -1)) return true;
+        LogOnce("layer:" + layer, $"Animator on '{PathForLog}': no layer {layer}, only the base layer 0");
+        return false;
+    }
 
     public bool HasState(string stateName) => _controller?.FindState(stateName) != null;
 

@@ -187,6 +187,8 @@ public static class Resources
         return new Texture2D(image.Width, image.Height, image.Data) { name = NameOf(path) };
     }
 
+    const int MaxSpriteSettingsBytes = 64 * 1024;
+
     static object? ReadSprite(string file, string path)
     {
         var texture = LoadFile(path, PngExtensions, "texture", ReadTexture) as Texture2D;
@@ -199,6 +201,8 @@ public static class Resources
         {
             try
             {
+                // A few numbers: anything big is not a settings file.
+                if (new FileInfo(side).Length > MaxSpriteSettingsBytes) throw new InvalidDataException("over the size limit");
                 using var doc = JsonDocument.Parse(File.ReadAllText(side));
                 var r = doc.RootElement;
                 if (r.TryGetProperty("pivot", out var pv) && pv.GetArrayLength() == 2)

@@ -41,16 +41,65 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
         }
     }
 
-    /// <summary>Sets the state tint. Transitions are instant; the duration is accepted for familiarity.</summary>
-    public void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)
+    /// <summary>The clock of one running fade: seconds done of seconds, scaled or real time.</summary>
+    struct Blend
     {
-        _tint = useAlpha ? targetColor : new Color(targetColor.r, targetColor.g, targetColor.b, _tint.a);
+        float elapsed, duration;
+        bool unscaled;
+
+        public readonly bool Running => duration > 0;
+        public void Start(float seconds, bool realTime) => (elapsed, duration, unscaled) = (0, seconds, realTime);
+        public void Stop() => duration = 0;
+
+        /// <summary>How far the fade has come (0 to 1) after this frame; it stops at 1.</summary>
+        public float Advance(float dt, float unscaledDt)
+        {
+            elapsed += unscaled ? unscaledDt : dt;
+            var k = Mathf.Clamp01(elapsed / duration);
+            if (k >= 1) duration = 0;
+            return k;
+        }
     }
 
-    /// <summary>Sets the fade factor (instant).</summary>
-    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) => _fade = Mathf.Clamp01(alpha);
+    [NonCloned] Color tintFrom, tintTo;
+    [NonCloned] float alphaFrom, alphaTo;
+    [NonCloned] Blend tintBlend, alphaBlend;
+    [NonCloned] internal bool fading;
 
-    internal void SetTint(Color c) => _tint = c;
+    /// <summary>Blends the state tint to <paramref name="targetColor"/> over <paramref name="duration"/> seconds (its alpha only with <paramref name="useAlpha"/>).</summary>
+    public void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha)
+    {
+        var to = useAlpha ? targetColor : new Color(targetColor.r, targetColor.g, targetColor.b, _tint.a);
+        if (!(duration > 0) || !Engine.HasCurrent) { SetTint(to); return; }
+        (tintFrom, tintTo) = (_tint, to);
+        tintBlend.Start(duration, ignoreTimeScale);
+        Engine.Current.Module<GraphicFadeModule>().Add(this);
+    }
+
+    /// <summary>Blends the fade factor to <paramref name="alpha"/> over <paramref name="duration"/> seconds.</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    {
+        alpha = Mathf.Clamp01(alpha);
+        if (!(duration > 0) || !Engine.HasCurrent) { _fade = alpha; alphaBlend.Stop(); return; }
+        (alphaFrom, alphaTo) = (_fade, alpha);
+        alphaBlend.Start(duration, ignoreTimeScale);
+        Engine.Current.Module<GraphicFadeModule>().Add(this);
+    }
+
+    /// <summary>Sets the state tint at once, ending a tint fade.</summary>
+    internal void SetTint(Color c)
+    {
+        _tint = c;
+        tintBlend.Stop();
+    }
+
+    /// <summary>Advances the running fades; false once none is left.</summary>
+    internal bool StepFades(float dt, float unscaledDt)
+    {
+        if (tintBlend.Running) _tint = Color.Lerp(tintFrom, tintTo, tintBlend.Advance(dt, unscaledDt));
+        if (alphaBlend.Running) _fade = alphaFrom + (alphaTo - alphaFrom) * alphaBlend.Advance(dt, unscaledDt);
+        return tintBlend.Running || alphaBlend.Running;
+    }
 
     internal override void OnAttached()
     {
@@ -88,4 +137,28 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
     public virtual float minHeight => 0;
     public virtual float preferredHeight => 0;
     public virtual float flexibleHeight => -1;
+}
+
+/// <summary>Steps the graphics whose tint or fade factor is blending, once per frame.</summary>
+internal sealed class GraphicFadeModule : EngineModule
+{
+    readonly List<Graphic> fading = new();
+
+    internal void Add(Graphic g)
+    {
+        if (g.fading) return;
+        g.fading = true;
+        fading.Add(g);
+    }
+
+    protected internal override void OnUpdate(float dt, float unscaledDt)
+    {
+        for (var i = fading.Count - 1; i >= 0; i--)
+        {
+            var g = fading[i];
+            if (!g.destroyed && g.StepFades(dt, unscaledDt)) continue;
+            g.fading = false;
+            fading.RemoveAt(i);
+        }
+    }
 }

@@ -1,9 +1,9 @@
 namespace Hopfall;
 
-/// <summary>How a shown ad of the network "unity" ended.</summary>
+/// <summary>How a shown ad of the network "a" ended.</summary>
 public enum ShowResult { Failed, Skipped, Finished }
 
-/// <summary>Where the network "unity" reports its placements and ads.</summary>
+/// <summary>Where the network "a" reports its placements and ads.</summary>
 public interface IAdNetworkAListener
 {
     void OnAdsReady(string placementId);
@@ -20,7 +20,7 @@ public sealed class AdNetworkA : SimulatedAdNetwork
 {
     readonly List<IAdNetworkAListener> listeners = new();
 
-    AdNetworkA() : base(AdType.AdSdkA, "unity") { }
+    AdNetworkA() : base(AdType.AdSdkA, "a") { }
 
     public static AdNetworkA Instance => SdkSingleton<AdNetworkA>.Get(() => new AdNetworkA());
 

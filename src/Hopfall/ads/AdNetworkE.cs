@@ -23,7 +23,7 @@ public sealed partial class AdNetworkE : SimulatedAdNetwork
 
     bool initialising;
 
-    AdNetworkE() : base(AdType.AdSdkE, "other") { }
+    AdNetworkE() : base(AdType.AdSdkE, "e") { }
 
     public static AdNetworkE Instance => SdkSingleton<AdNetworkE>.Get(() => new AdNetworkE());
 
@@ -40,7 +40,7 @@ public sealed partial class AdNetworkE : SimulatedAdNetwork
         if (isInitialized || initialising) return;
         if (appId == null || !AppIdForm().IsMatch(appId))
         {
-            Debug.LogError("[other] app id must be 24 hexadecimal digits: " + appId);
+            Debug.LogError("[e] app id must be 24 hexadecimal digits: " + appId);
             return;
         }
         AppId = appId;
@@ -60,7 +60,7 @@ public sealed partial class AdNetworkE : SimulatedAdNetwork
     {
         if (!isInitialized)
         {
-            Debug.LogWarning("[other] load " + placementID + " before the network is initialised");
+            Debug.LogWarning("[e] load " + placementID + " before the network is initialised");
             return;
         }
         if (IsPlacementReady(placementID)) Raise(() => adPlayableEvent?.Invoke(placementID, true));

@@ -6,7 +6,7 @@ namespace Hopfall;
 /// How the built-in stand-ins for the two ad networks behave: how long a placement takes to load,
 /// how long a video runs, and which network fails to load or to show (to try the failure paths).
 /// Read once from the environment: HOPFALL_ADS_LOAD_SECONDS, HOPFALL_ADS_VIDEO_SECONDS,
-/// HOPFALL_ADS_FAIL and HOPFALL_ADS_FAIL_SHOW (each "unity", "other" or "all").
+/// HOPFALL_ADS_FAIL and HOPFALL_ADS_FAIL_SHOW (each "a", "e" or "all").
 /// </summary>
 public sealed class AdSimulationSettings
 {
@@ -17,7 +17,7 @@ public sealed class AdSimulationSettings
 
     /// <summary>Real seconds a placement takes to load (a paused game still loads).</summary>
     public float LoadSeconds = 1.5f;
-    /// <summary>Real seconds the network "other" takes to report that it is initialised.</summary>
+    /// <summary>Real seconds the network "e" takes to report that it is initialised.</summary>
     public float InitSeconds = 0.2f;
     /// <summary>Length of a video ad in seconds (the countdown starts here).</summary>
     public float VideoSeconds = 15f;
@@ -67,10 +67,10 @@ public sealed class AdSimulationSettings
         if (string.IsNullOrWhiteSpace(text)) return;
         switch (text.Trim().ToLowerInvariant())
         {
-            case "unity": into.Add(AdType.AdSdkA); break;
-            case "other": into.Add(AdType.AdSdkE); break;
+            case "a": into.Add(AdType.AdSdkA); break;
+            case "e": into.Add(AdType.AdSdkE); break;
             case "all": into.Add(AdType.AdSdkA); into.Add(AdType.AdSdkE); break;
-            default: Debug.LogWarning(name + " must be unity, other or all: " + text); break;
+            default: Debug.LogWarning(name + " must be a, e or all: " + text); break;
         }
     }
 }

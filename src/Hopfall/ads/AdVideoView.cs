@@ -94,15 +94,15 @@ public partial class AdVideoView : Behaviour
 
     protected override void Awake()
     {
-        text_Countdown = transform.Find("Countdown/Text")?.GetComponent<Text>()!;
-        text_Badge = transform.Find("Badge/Text")?.GetComponent<Text>()!;
-        text_Tagline = transform.Find("Tagline")?.GetComponent<Text>()!;
-        text_Play = transform.Find("Play/Text")?.GetComponent<Text>()!;
-        btn_Close = transform.Find("Close")?.GetComponent<Button>()!;
-        btn_Play = transform.Find("Play")?.GetComponent<Button>()!;
-        img_Progress = transform.Find("Progress/Value")?.GetComponent<Image>()!;
-        rect_Ninja = (transform.Find("Stage/Ninja") as RectTransform)!;
-        img_Ninja = transform.Find("Stage/Ninja/Image")?.GetComponent<Image>();
+        text_Countdown = ViewBase.Widget<Text>(this, "Countdown/Text")!;
+        text_Badge = ViewBase.Widget<Text>(this, "Badge/Text")!;
+        text_Tagline = ViewBase.Widget<Text>(this, "Tagline")!;
+        text_Play = ViewBase.Widget<Text>(this, "Play/Text")!;
+        btn_Close = ViewBase.Widget<Button>(this, "Close")!;
+        btn_Play = ViewBase.Widget<Button>(this, "Play")!;
+        img_Progress = ViewBase.Widget<Image>(this, "Progress/Value")!;
+        rect_Ninja = ViewBase.Widget<RectTransform>(this, "Stage/Ninja")!;
+        img_Ninja = ViewBase.Widget<Image>(this, "Stage/Ninja/Image");
         ninjaCling = UiArt.Ninja("Cling");
         ninjaJump = UiArt.Ninja("Jump");
         ninjaAir = UiArt.Ninja("Air");

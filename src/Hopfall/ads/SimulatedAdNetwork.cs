@@ -25,7 +25,7 @@ public abstract class SimulatedAdNetwork
 
     /// <summary>Which adapter this network serves (the failure settings are kept per network).</summary>
     public AdType Network { get; }
-    /// <summary>Short name used in log lines and in the failure settings ("unity", "other").</summary>
+    /// <summary>Short name used in log lines and in the failure settings ("a", "e").</summary>
     public string Tag { get; }
     public bool IsShowing { get { lock (gate) return showing; } }
 

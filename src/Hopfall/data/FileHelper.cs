@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 
 namespace Hopfall;
@@ -13,6 +14,8 @@ public static class FileHelper
     public const string BackupSuffix = ".bak";
 
     static readonly UTF8Encoding utf8 = new(false);
+    // Files that failed to load while their backup read well: their next save must not become the backup.
+    static readonly ConcurrentDictionary<string, byte> unreadable = new();
 
     /// <summary>Creates the folder that holds <paramref name="path"/> (a file path when <paramref name="isfilePath"/>).</summary>
     public static void CreateDirectory(string path, bool isfilePath)
@@ -33,13 +36,6 @@ public static class FileHelper
         return bytes == null ? null : DecodeText(bytes);
     }
 
-    /// <summary>The text of the backup that the last save of path + extension kept, or none.</summary>
-    public static string? ReadBackupFile(string path, string extension)
-    {
-        var bytes = ReadBytes(path + extension + BackupSuffix);
-        return bytes == null ? null : DecodeText(bytes);
-    }
-
     public static bool WriteBytes(string fullPath, byte[] data) => WriteAtomic(fullPath, stream => stream.Write(data));
 
     /// <summary>
@@ -57,8 +53,10 @@ public static class FileHelper
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(fullPath)) File.Replace(temp, fullPath, fullPath + BackupSuffix, ignoreMetadataErrors: true);
+            var rotate = !unreadable.ContainsKey(Path.GetFullPath(fullPath));
+            if (rotate && File.Exists(fullPath)) File.Replace(temp, fullPath, fullPath + BackupSuffix, ignoreMetadataErrors: true);
             else File.Move(temp, fullPath, overwrite: true);
+            unreadable.TryRemove(Path.GetFullPath(fullPath), out _);
             return true;
         }
         catch (Exception e)
@@ -73,19 +71,23 @@ public static class FileHelper
     /// Reads <paramref name="fullPath"/> through <paramref name="read"/> (none means unreadable), and
     /// the backup the same way when the file is missing or unreadable.
     /// </summary>
-    public static T? ReadWithBackup<T>(string fullPath, Func<byte[], T?> read) where T : class
+    public static T? ReadWithBackup<T>(string fullPath, Func<byte[], T?> read, int limit = StorageSettings.MaxPayloadBytes) where T : class
     {
-        var main = ReadBytes(fullPath);
+        var main = ReadBytes(fullPath, limit);
         if (main != null)
         {
             var value = TryRead(main, read);
             if (value != null) return value;
         }
         var backupPath = fullPath + BackupSuffix;
-        var backup = ReadBytes(backupPath);
+        var backup = ReadBytes(backupPath, limit);
         if (backup == null) return null;
         var fromBackup = TryRead(backup, read);
-        if (fromBackup != null) StorageLog.Warning($"[FileHelper] {fullPath} {(main == null ? "is missing" : "is unreadable")}, read its backup");
+        if (fromBackup == null) return null;
+        var damaged = main != null || File.Exists(fullPath);
+        StorageLog.Warning($"[FileHelper] {fullPath} {(damaged ? "is unreadable" : "is missing")}, read its backup");
+        // A save would turn the damaged file into the backup and throw the good copy away.
+        if (damaged) unreadable.TryAdd(Path.GetFullPath(fullPath), 0);
         return fromBackup;
     }
 
@@ -96,13 +98,13 @@ public static class FileHelper
     }
 
     /// <summary>The file's bytes; none when it is missing, over the size limit or cannot be read.</summary>
-    public static byte[]? ReadBytes(string fullPath)
+    public static byte[]? ReadBytes(string fullPath, int limit = StorageSettings.MaxPayloadBytes)
     {
         try
         {
             var info = new FileInfo(fullPath);
             if (!info.Exists) return null;
-            if (info.Length > StorageSettings.MaxPayloadBytes)
+            if (info.Length > limit)
             {
                 StorageLog.Warning($"[FileHelper] {fullPath} is {info.Length} bytes, over the limit");
                 return null;

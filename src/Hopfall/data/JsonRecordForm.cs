@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -83,98 +84,176 @@ internal static class JsonRecordForm
     }
 
     // ---- reading ----
+    // Straight off the reader, token by token: no document is built, so a read allocates the
+    // records it returns and little more. Lists of numbers fill typed lists without boxing.
 
     public static object? Read(ReadOnlyMemory<byte> utf8, RecordShape shape, ReadLimits limits)
     {
-        if (utf8.Length > limits.MaxPayloadBytes) throw new InvalidDataException($"text of {utf8.Length} bytes is over the limit");
-        var options = new JsonDocumentOptions
+        var max = Math.Min(limits.MaxPayloadBytes, StorageSettings.MaxJsonBytes);
+        if (utf8.Length > max) throw new InvalidDataException($"text of {utf8.Length} bytes is over the size limit");
+        var reader = new Utf8JsonReader(utf8.Span, new JsonReaderOptions
         {
             // A record level is an object and its list an array: two JSON levels per level.
             MaxDepth = limits.MaxDepth * 2 + 2,
             AllowTrailingCommas = true,
             CommentHandling = JsonCommentHandling.Skip,
-        };
-        using var doc = JsonDocument.Parse(utf8, options);
+        });
+        if (!reader.Read()) throw new InvalidDataException("no JSON value");
         long budget = limits.MaxElements;
-        return ReadValue(doc.RootElement, shape, ref budget);
+        var value = ReadValue(ref reader, shape, ref budget);
+        if (reader.Read()) throw new InvalidDataException("text after the JSON value");
+        return value;
     }
 
-    static object? ReadValue(JsonElement e, RecordShape shape, ref long budget)
+    static object? ReadValue(ref Utf8JsonReader r, RecordShape shape, ref long budget)
     {
-        if (e.ValueKind == JsonValueKind.Null)
+        if (r.TokenType == JsonTokenType.Null)
         {
             if (shape.Kind is ShapeKind.Primitive or ShapeKind.Enum) throw new InvalidDataException($"null for a {shape.Type.Name}");
             return null;
         }
         switch (shape.Kind)
         {
-            case ShapeKind.Primitive: return ReadPrimitive(e, shape.Primitive);
+            case ShapeKind.Primitive: return ReadPrimitive(ref r, shape.Primitive);
             case ShapeKind.Enum:
-                if (e.ValueKind == JsonValueKind.String) // hand-edited files may name the member
-                    return Enum.TryParse(shape.Type, e.GetString(), false, out var named) ? named! : throw new InvalidDataException($"no {shape.StoredName} named {e.GetString()}");
-                return Enum.ToObject(shape.Type, ReadPrimitive(e, shape.Primitive));
+                if (r.TokenType == JsonTokenType.String) // hand-edited files may name the member
+                {
+                    var name = r.GetString();
+                    return Enum.TryParse(shape.Type, name, false, out var named) ? named! : throw new InvalidDataException($"no {shape.StoredName} named {name}");
+                }
+                return Enum.ToObject(shape.Type, ReadPrimitive(ref r, shape.Primitive));
             case ShapeKind.String:
-                return e.ValueKind == JsonValueKind.String ? e.GetString() : throw new InvalidDataException("expected a string");
-            case ShapeKind.Record:
-                if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"expected a {shape.StoredName} object");
-                var record = shape.CreateRecord();
-                foreach (var f in shape.Fields)
-                {
-                    if (!e.TryGetProperty(f.Name, out var member)) continue; // missing: keep the default
-                    f.Info.SetValue(record, ReadValue(member, f.Shape, ref budget));
-                }
-                return record;
+                return r.TokenType == JsonTokenType.String ? r.GetString() : throw new InvalidDataException("expected a string");
+            case ShapeKind.Record: return ReadRecord(ref r, shape, ref budget);
             default:
-                if (e.ValueKind != JsonValueKind.Array) throw new InvalidDataException("expected an array");
-                int length = e.GetArrayLength();
-                budget -= length;
-                if (budget < 0) throw new InvalidDataException("more elements than a read allows");
-                var element = shape.Element!;
-                if (shape.Kind == ShapeKind.Array)
+                if (r.TokenType != JsonTokenType.StartArray) throw new InvalidDataException("expected an array");
+                return shape.Element!.Primitive switch
                 {
-                    var array = Array.CreateInstance(element.Type, length);
-                    int i = 0;
-                    foreach (var item in e.EnumerateArray()) array.SetValue(ReadValue(item, element, ref budget), i++);
-                    return array;
-                }
-                var list = (IList)Activator.CreateInstance(shape.Type, length)!;
-                foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, element, ref budget));
-                return list;
+                    _ when shape.Element.Kind != ShapeKind.Primitive => ReadItems(ref r, shape, ref budget),
+                    PrimitiveKind.Int32 => ReadNumbers<int>(ref r, shape, ref budget),
+                    PrimitiveKind.Int64 => ReadNumbers<long>(ref r, shape, ref budget),
+                    PrimitiveKind.Single => ReadNumbers<float>(ref r, shape, ref budget),
+                    PrimitiveKind.Double => ReadNumbers<double>(ref r, shape, ref budget),
+                    _ => ReadItems(ref r, shape, ref budget),
+                };
         }
     }
 
-    static object ReadPrimitive(JsonElement e, PrimitiveKind kind)
+    static object ReadRecord(ref Utf8JsonReader r, RecordShape shape, ref long budget)
+    {
+        if (r.TokenType != JsonTokenType.StartObject) throw new InvalidDataException($"expected a {shape.StoredName} object");
+        var record = shape.CreateRecord();
+        var fields = shape.Fields;
+        var next = 0; // fields come in declaration order, so the next one is the likely match
+        while (Next(ref r) != JsonTokenType.EndObject)
+        {
+            var at = -1;
+            for (var k = 0; k < fields.Length && at < 0; k++)
+            {
+                var i = (next + k) % fields.Length;
+                if (r.ValueTextEquals(fields[i].Name)) at = i;
+            }
+            Next(ref r);
+            if (at < 0) { r.Skip(); continue; } // unknown: ignored
+            fields[at].Info.SetValue(record, ReadValue(ref r, fields[at].Shape, ref budget));
+            next = at + 1;
+        }
+        return record;
+    }
+
+    static object ReadItems(ref Utf8JsonReader r, RecordShape shape, ref long budget)
+    {
+        var element = shape.Element!;
+        var list = shape.Kind == ShapeKind.Array ? new List<object?>() : (IList)Activator.CreateInstance(shape.Type)!;
+        while (Next(ref r) != JsonTokenType.EndArray)
+        {
+            Spend(ref budget);
+            list.Add(ReadValue(ref r, element, ref budget));
+        }
+        if (shape.Kind != ShapeKind.Array) return list;
+        var array = Array.CreateInstance(element.Type, list.Count);
+        for (var i = 0; i < list.Count; i++) array.SetValue(list[i], i);
+        return array;
+    }
+
+    static object ReadNumbers<T>(ref Utf8JsonReader r, RecordShape shape, ref long budget) where T : struct
+    {
+        var list = new List<T>();
+        while (Next(ref r) != JsonTokenType.EndArray)
+        {
+            Spend(ref budget);
+            list.Add(ReadNumber<T>(ref r));
+        }
+        return shape.Kind == ShapeKind.Array ? list.ToArray() : list;
+    }
+
+    static T ReadNumber<T>(ref Utf8JsonReader r) where T : struct
+    {
+        // One branch survives per T once the code is compiled for it.
+        if (typeof(T) == typeof(int)) { var v = r.TokenType == JsonTokenType.Number && r.TryGetInt32(out var x) ? x : throw NotA(ref r, PrimitiveKind.Int32); return Unsafe.As<int, T>(ref v); }
+        if (typeof(T) == typeof(long)) { var v = r.TokenType == JsonTokenType.Number && r.TryGetInt64(out var x) ? x : throw NotA(ref r, PrimitiveKind.Int64); return Unsafe.As<long, T>(ref v); }
+        if (typeof(T) == typeof(float)) { var v = ReadSingle(ref r); return Unsafe.As<float, T>(ref v); }
+        { var v = ReadDouble(ref r); return Unsafe.As<double, T>(ref v); }
+    }
+
+    static void Spend(ref long budget)
+    {
+        if (--budget < 0) throw new InvalidDataException("more elements than a read allows");
+    }
+
+    static JsonTokenType Next(ref Utf8JsonReader r) =>
+        r.Read() ? r.TokenType : throw new InvalidDataException("the text ends inside a value");
+
+    static float ReadSingle(ref Utf8JsonReader r)
+    {
+        if (r.TokenType == JsonTokenType.String) return (float)NonFinite(ref r);
+        return r.TokenType == JsonTokenType.Number && r.TryGetSingle(out var x) && float.IsFinite(x) ? x : throw NotA(ref r, PrimitiveKind.Single);
+    }
+
+    static double ReadDouble(ref Utf8JsonReader r)
+    {
+        if (r.TokenType == JsonTokenType.String) return NonFinite(ref r);
+        return r.TokenType == JsonTokenType.Number && r.TryGetDouble(out var x) && double.IsFinite(x) ? x : throw NotA(ref r, PrimitiveKind.Double);
+    }
+
+    /// <summary>Only the non-finite values are written as text.</summary>
+    static double NonFinite(ref Utf8JsonReader r)
+    {
+        var text = r.GetString();
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double special) || double.IsFinite(special))
+            throw new InvalidDataException("expected a number");
+        return special;
+    }
+
+    static object ReadPrimitive(ref Utf8JsonReader r, PrimitiveKind kind)
     {
         if (kind == PrimitiveKind.Boolean)
-            return e.ValueKind switch
+            return r.TokenType switch
             {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
+                JsonTokenType.True => true,
+                JsonTokenType.False => false,
                 _ => throw new InvalidDataException("expected true or false"),
             };
-        if (e.ValueKind == JsonValueKind.String && kind is PrimitiveKind.Single or PrimitiveKind.Double)
-        {
-            // Only the non-finite values are written as text.
-            var text = e.GetString();
-            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double special) || double.IsFinite(special))
-                throw new InvalidDataException("expected a number");
-            return kind == PrimitiveKind.Single ? (object)(float)special : special;
-        }
-        if (e.ValueKind != JsonValueKind.Number) throw new InvalidDataException("expected a number");
+        if (kind == PrimitiveKind.Single) return ReadSingle(ref r);
+        if (kind == PrimitiveKind.Double) return ReadDouble(ref r);
+        if (r.TokenType != JsonTokenType.Number) throw new InvalidDataException("expected a number");
         object? v = kind switch
         {
-            PrimitiveKind.Int32 => e.TryGetInt32(out var x) ? x : null,
-            PrimitiveKind.Single => e.TryGetSingle(out var x) && float.IsFinite(x) ? x : null,
-            PrimitiveKind.Int64 => e.TryGetInt64(out var x) ? x : null,
-            PrimitiveKind.Double => e.TryGetDouble(out var x) && double.IsFinite(x) ? x : null,
-            PrimitiveKind.Byte => e.TryGetByte(out var x) ? x : null,
-            PrimitiveKind.SByte => e.TryGetSByte(out var x) ? x : null,
-            PrimitiveKind.Int16 => e.TryGetInt16(out var x) ? x : null,
-            PrimitiveKind.UInt16 => e.TryGetUInt16(out var x) ? x : null,
-            PrimitiveKind.UInt32 => e.TryGetUInt32(out var x) ? x : null,
-            PrimitiveKind.UInt64 => e.TryGetUInt64(out var x) ? x : null,
+            PrimitiveKind.Int32 => r.TryGetInt32(out var x) ? x : null,
+            PrimitiveKind.Int64 => r.TryGetInt64(out var x) ? x : null,
+            PrimitiveKind.Byte => r.TryGetByte(out var x) ? x : null,
+            PrimitiveKind.SByte => r.TryGetSByte(out var x) ? x : null,
+            PrimitiveKind.Int16 => r.TryGetInt16(out var x) ? x : null,
+            PrimitiveKind.UInt16 => r.TryGetUInt16(out var x) ? x : null,
+            PrimitiveKind.UInt32 => r.TryGetUInt32(out var x) ? x : null,
+            PrimitiveKind.UInt64 => r.TryGetUInt64(out var x) ? x : null,
             _ => null,
         };
-        return v ?? throw new InvalidDataException($"{e.GetRawText()} is not a {kind}");
+        return v ?? throw NotA(ref r, kind);
     }
+
+    static InvalidDataException NotA(ref Utf8JsonReader r, PrimitiveKind kind) =>
+        r.TokenType == JsonTokenType.Number
+            ? new InvalidDataException($"{System.Text.Encoding.UTF8.GetString(r.ValueSpan)} is not a {kind}")
+            : new InvalidDataException("expected a number");
 }

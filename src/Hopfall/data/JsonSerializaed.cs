@@ -45,7 +45,7 @@ public static class JsonSerializaed
     public static T? Deserialize<T>(string? text) where T : class
     {
         if (string.IsNullOrEmpty(text)) return null;
-        if (text.Length > StorageSettings.MaxPayloadBytes)
+        if (text.Length > StorageSettings.MaxJsonBytes) // more bytes still: the reader refuses those
         {
             StorageLog.Warning($"[JsonSerializaed] Deserialize<{typeof(T).Name}> unreadable: text is over the size limit");
             return null;
@@ -56,7 +56,7 @@ public static class JsonSerializaed
     /// <summary>Reads the UTF-8 JSON in the rest of <paramref name="stream"/>; the stream stays open.</summary>
     public static T? Deserialize<T>(Stream stream) where T : class
     {
-        var bytes = NormalSerializaed.ReadBounded(stream, StorageSettings.MaxPayloadBytes, out var fault);
+        var bytes = NormalSerializaed.ReadBounded(stream, StorageSettings.MaxJsonBytes, out var fault);
         if (bytes == null)
         {
             StorageLog.Warning($"[JsonSerializaed] Deserialize<{typeof(T).Name}> unreadable: {fault}");
@@ -87,32 +87,19 @@ public static class JsonSerializaed
     /// <summary>The record at <paramref name="path"/>: a resource when <paramref name="isResPath"/>, else path + ".txt" on disk (or its backup).</summary>
     public static T? Load<T>(string path, bool isResPath) where T : class
     {
-        string? text;
-        if (isResPath)
-        {
-            var bytes = StorageResources.Bytes(path, extension);
-            if (bytes == null) return null;
-            text = FileHelper.DecodeText(bytes);
-        }
-        else
-        {
-            text = FileHelper.ReadFile(path, extension);
-        }
+        byte[]? shipped = null;
+        if (isResPath && (shipped = StorageResources.Bytes(path, extension)) == null) return null;
         StorageLog.Log("[JsonSerializaed Load][TYPE]:" + typeof(T).Name);
         StorageLog.Log("[File]:" + path + extension);
-        EngineLog.Info("[FileContent]:" + text);
-        if (string.IsNullOrEmpty(text)) return null;
-        var value = Deserialize<T>(text);
-        if (value == null && !isResPath)
-        {
-            var backup = FileHelper.ReadBackupFile(path, extension);
-            if (backup != null && backup != text)
-            {
-                value = Deserialize<T>(backup);
-                if (value != null) StorageLog.Warning($"[FileHelper] {path + extension} is unreadable, read its backup");
-            }
-        }
-        return value;
+        return shipped != null ? Read<T>(shipped) : FileHelper.ReadWithBackup(path + extension, Read<T>, StorageSettings.MaxJsonBytes);
+    }
+
+    static T? Read<T>(byte[] bytes) where T : class
+    {
+        EngineLog.Info("[FileContent]:" + FileHelper.DecodeText(bytes));
+        ReadOnlyMemory<byte> utf8 = bytes;
+        if (utf8.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        return utf8.IsEmpty ? null : Deserialize<T>(utf8, ReadLimits.Default);
     }
 
     public static bool Save<T>(T t, string dirPath, string fileName, bool isResPath) =>

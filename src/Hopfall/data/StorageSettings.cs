@@ -12,6 +12,9 @@ public static class StorageSettings
     /// <summary>Largest file or payload we try to read. Our biggest level file is far below this.</summary>
     public const int MaxPayloadBytes = 32 * 1024 * 1024;
 
+    /// <summary>Largest JSON text we try to read; our biggest table is some 20 KB.</summary>
+    public const int MaxJsonBytes = 4 * 1024 * 1024;
+
     /// <summary>Deepest nesting of records, lists and arrays a read accepts.</summary>
     public const int MaxDepth = 64;
 

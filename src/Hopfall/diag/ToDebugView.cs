@@ -24,7 +24,7 @@ public partial class ToDebugView : Behaviour
         action = disable;
         if (text_Info == null)
         {
-            text_Info = transform.Find("BG/Info")?.GetComponent<Text>();
+            text_Info = ViewBase.Widget<Text>(this, "BG/Info");
             rect_Info = text_Info != null ? text_Info.transform.parent as RectTransform : null;
         }
         if (sequence != null && sequence.IsActive()) sequence.Kill();

@@ -54,13 +54,32 @@ public static class ProfilePassword
     /// <summary>The password from its stored form; a clear one as it is; none when a sealed one cannot be opened.</summary>
     public static string? Unprotect(string? stored)
     {
+        var password = Open(stored, out var why);
+        return why == null ? password : None(why);
+    }
+
+    /// <summary>
+    /// As <see cref="Unprotect"/>, without a log line: <paramref name="why"/> says why a sealed value
+    /// could not be opened (none when it could, or when the value was not sealed).
+    /// </summary>
+    public static string? Open(string? stored, out string? why)
+    {
+        why = null;
         if (!IsSealed(stored)) return stored;
         var key = Key(create: false);
-        if (key == null) return None("the saved account password cannot be opened: this install has no key");
+        if (key == null)
+        {
+            why = "the saved account password cannot be opened: this install has no usable key";
+            return null;
+        }
         try
         {
             var sealedBytes = Convert.FromBase64String(stored!.Substring(Prefix.Length));
-            if (sealedBytes.Length < NonceSize + TagSize) return None("the saved account password is damaged");
+            if (sealedBytes.Length < NonceSize + TagSize)
+            {
+                why = "the saved account password is damaged";
+                return null;
+            }
             var plain = new byte[sealedBytes.Length - NonceSize - TagSize];
             using var aes = new AesGcm(key, TagSize);
             aes.Decrypt(sealedBytes.AsSpan(0, NonceSize), sealedBytes.AsSpan(NonceSize + TagSize), sealedBytes.AsSpan(NonceSize, TagSize), plain, Purpose);
@@ -70,7 +89,8 @@ public static class ProfilePassword
         }
         catch (Exception e) when (e is FormatException or CryptographicException)
         {
-            return None("the saved account password cannot be opened: " + e.GetType().Name);
+            why = "the saved account password cannot be opened: " + e.GetType().Name;
+            return null;
         }
         finally
         {

@@ -11,6 +11,9 @@ public class UserData
     UserInfo? userInfo;
     // The loaded save held the password in the clear; its backup must not keep it after the next save.
     bool clearPasswordOnDisk;
+    // The saved password this install could not open (key gone or damaged). It goes back into every
+    // save unchanged until a new password is set, so the right key brings it back.
+    string? unopenedPassword;
 
     /// <summary>Raised when gold or energy change or a caller asks for a refresh.</summary>
     public Action? actionUpdateUserInfo;
@@ -51,7 +54,10 @@ public class UserData
         // A password saved in the clear by an older build loads as it is; the next save seals it.
         if (info == null) return null;
         clearPasswordOnDisk = !string.IsNullOrEmpty(info.Password) && !ProfilePassword.IsSealed(info.Password);
-        info.Password = ProfilePassword.Unprotect(info.Password);
+        var stored = info.Password;
+        info.Password = ProfilePassword.Open(stored, out var why);
+        unopenedPassword = why == null ? null : stored;
+        if (why != null) Debug.LogWarning("ProfilePassword: " + why + "; it is kept sealed until a new one is set");
         return info;
     }
 
@@ -80,7 +86,8 @@ public class UserData
             info.EnergyLastTime = 0;
         }
         var stored = info.ShallowCopy();
-        stored.Password = ProfilePassword.Protect(info.Password);
+        if (unopenedPassword != null && info.Password != null) unopenedPassword = null; // set anew
+        stored.Password = unopenedPassword ?? ProfilePassword.Protect(info.Password);
         if (!DataManager.Instance.Save(stored, FilePath, FileName, SerializaedType.Normal, false)) return;
         // The save before kept the clear password as its backup: one more save replaces that too.
         if (clearPasswordOnDisk && DataManager.Instance.Save(stored, FilePath, FileName, SerializaedType.Normal, false))

@@ -65,16 +65,16 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
 
     protected override void Awake()
     {
-        tg_3 = Find<Toggle>("Tg_3");
-        tg_4 = Find<Toggle>("Tg_4");
-        tg_5 = Find<Toggle>("Tg_5");
-        go_TargetGrid = transform.Find("Top/Target")?.gameObject;
-        go_TargetItem = transform.Find("Top/Target/Item")?.gameObject;
-        trigger_Input = Find<EventTrigger>("Input");
-        text_Level = Find<Text>("Top/Flag/Level");
-        img_Value = Find<Image>("Top/Value/Image");
-        btn_Pause = Find<Button>("Pause");
-        go_PressGuite = transform.Find("GuiteTime")?.gameObject;
+        tg_3 = ViewBase.Widget<Toggle>(this, "Tg_3");
+        tg_4 = ViewBase.Widget<Toggle>(this, "Tg_4");
+        tg_5 = ViewBase.Widget<Toggle>(this, "Tg_5");
+        go_TargetGrid = ViewBase.Widget<Transform>(this, "Top/Target")?.gameObject;
+        go_TargetItem = ViewBase.Widget<Transform>(this, "Top/Target/Item")?.gameObject;
+        trigger_Input = ViewBase.Widget<EventTrigger>(this, "Input");
+        text_Level = ViewBase.Widget<Text>(this, "Top/Flag/Level");
+        img_Value = ViewBase.Widget<Image>(this, "Top/Value/Image");
+        btn_Pause = ViewBase.Widget<Button>(this, "Pause");
+        go_PressGuite = ViewBase.Widget<Transform>(this, "GuiteTime")?.gameObject;
 
         if (go_TargetItem != null) go_TargetItem.SetActive(false);
         if (go_PressGuite != null) go_PressGuite.SetActive(false);
@@ -110,11 +110,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
             }
         }
 
-        if (tg_3 == null || tg_4 == null || tg_5 == null || go_TargetItem == null || trigger_Input == null || text_Level == null || img_Value == null)
-            Debug.LogError("GamePanelView 缺少界面控件");
     }
-
-    T Find<T>(string path) where T : Component => transform.Find(path)?.GetComponent<T>();
 
     Toggle[] Toggles => new[] { tg_3, tg_4, tg_5 };
 

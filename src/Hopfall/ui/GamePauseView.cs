@@ -20,15 +20,15 @@ public partial class GamePauseView : ViewBase
     public override void ViewAwake()
     {
         base.ViewAwake();
-        go_Func = transform.Find("BG/Info/Func")?.gameObject;
-        text_Music = transform.Find("BG/Info/Music/Music")?.GetComponent<Text>();
-        text_Sound = transform.Find("BG/Info/Sound/Sound")?.GetComponent<Text>();
-        tg_Music = transform.Find("BG/Info/Music/Music/Toggle")?.GetComponent<Toggle>();
-        tg_Sound = transform.Find("BG/Info/Sound/Sound/Toggle")?.GetComponent<Toggle>();
-        btn_Home = transform.Find("BG/Info/Func/Home")?.GetComponent<Button>();
-        btn_Next = transform.Find("BG/Info/Func/Exit")?.GetComponent<Button>();
-        btn_Exit = transform.Find("BG/Exit")?.GetComponent<Button>();
-        text_UID = transform.Find("BG/UID")?.GetComponent<Text>();
+        go_Func = Widget<Transform>("BG/Info/Func")?.gameObject;
+        text_Music = Widget<Text>("BG/Info/Music/Music");
+        text_Sound = Widget<Text>("BG/Info/Sound/Sound");
+        tg_Music = Widget<Toggle>("BG/Info/Music/Music/Toggle");
+        tg_Sound = Widget<Toggle>("BG/Info/Sound/Sound/Toggle");
+        btn_Home = Widget<Button>("BG/Info/Func/Home");
+        btn_Next = Widget<Button>("BG/Info/Func/Exit");
+        btn_Exit = Widget<Button>("BG/Exit");
+        text_UID = Widget<Text>("BG/UID");
 
         PopupKit.AddClick(btn_Home, () =>
         {

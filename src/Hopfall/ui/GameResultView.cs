@@ -21,13 +21,13 @@ public partial class GameResultView : ViewBase
     public override void ViewAwake()
     {
         base.ViewAwake();
-        text_Title = transform.Find("BG/Title/Level")?.GetComponent<Text>();
-        text_Info = transform.Find("BG/Type/Info")?.GetComponent<Text>();
-        btn_Exit = transform.Find("BG/Exit")?.GetComponent<Button>();
-        btn_Gold = transform.Find("BG/Func/Gold")?.GetComponent<Button>();
-        btn_Ad = transform.Find("BG/Func/Ad")?.GetComponent<Button>();
-        text_AdInfo = transform.Find("BG/Func/Ad/Info")?.GetComponent<Text>();
-        text_GoldInfo = transform.Find("BG/Func/Gold/Text")?.GetComponent<Text>();
+        text_Title = Widget<Text>("BG/Title/Level");
+        text_Info = Widget<Text>("BG/Type/Info");
+        btn_Exit = Widget<Button>("BG/Exit");
+        btn_Gold = Widget<Button>("BG/Func/Gold");
+        btn_Ad = Widget<Button>("BG/Func/Ad");
+        text_AdInfo = Widget<Text>("BG/Func/Ad/Info");
+        text_GoldInfo = Widget<Text>("BG/Func/Gold/Text");
         PopupKit.AddClick(btn_Exit, ExitClick);
         PopupKit.AddClick(btn_Gold, LapsGoldClick);
         PopupKit.AddClick(btn_Ad, LapsAdClick);

@@ -27,13 +27,13 @@ public partial class GameResultWinView : ViewBase
     public override void ViewAwake()
     {
         base.ViewAwake();
-        btn_Exit = transform.Find("BG/Exit")?.GetComponent<Button>();
-        btn_Gold = transform.Find("BG/Gold")?.GetComponent<Button>();
-        btn_Start = transform.Find("BG/Ad")?.GetComponent<Button>();
-        text_Info = transform.Find("BG/Type/Num")?.GetComponent<Text>();
-        text_Receive = transform.Find("BG/Gold/Text")?.GetComponent<Text>();
-        text_AdReceive = transform.Find("BG/Ad/Text")?.GetComponent<Text>();
-        text_Title = transform.Find("BG/Title/Level")?.GetComponent<Text>();
+        btn_Exit = Widget<Button>("BG/Exit");
+        btn_Gold = Widget<Button>("BG/Gold");
+        btn_Start = Widget<Button>("BG/Ad");
+        text_Info = Widget<Text>("BG/Type/Num");
+        text_Receive = Widget<Text>("BG/Gold/Text");
+        text_AdReceive = Widget<Text>("BG/Ad/Text");
+        text_Title = Widget<Text>("BG/Title/Level");
         PopupKit.AddClick(btn_Exit, ExitClick);
         PopupKit.AddClick(btn_Gold, GoldClick);
         PopupKit.AddClick(btn_Start, LapsAdClick);

@@ -20,9 +20,8 @@ public partial class LoadingView : SingletonOfMono<LoadingView>
 
     protected override void Awake()
     {
-        img_Value = transform.Find("Value/Value")?.GetComponent<Image>();
-        rect_Run = transform.Find("Value/Run") as RectTransform;
-        if (img_Value == null || rect_Run == null) Debug.LogError("LoadingView 缺少 Value/Value 或 Value/Run");
+        img_Value = ViewBase.Widget<Image>(this, "Value/Value");
+        rect_Run = ViewBase.Widget<RectTransform>(this, "Value/Run");
     }
 
     protected override void OnEnable()

@@ -72,25 +72,25 @@ public partial class MainPanelView : Behaviour
             if (img != null && img.sprite != null) fallbackIcons[img] = img.sprite;
         }
 
-        Wire(btn_Start, StartClick);
-        Wire(btn_Setting, SettingClick);
-        Wire(btn_Shop, () =>
+        PopupKit.AddClick(btn_Start, StartClick);
+        PopupKit.AddClick(btn_Setting, SettingClick);
+        PopupKit.AddClick(btn_Shop, () =>
         {
             Tools.NormalGameRecord(AllGameRecord.Shopicon_Click);
             if (!GameConfig.isTapTap) LoadShopScene();
         });
-        Wire(btn_GoldAdd, () =>
+        PopupKit.AddClick(btn_GoldAdd, () =>
         {
             Tools.NormalGameRecord(AllGameRecord.Coins_Add);
             if (!GameConfig.isTapTap) LoadShopScene();
         });
-        Wire(btn_EnergyAdd, () => { if (!GameConfig.isTapTap) LoadShopScene(); });
-        Wire(btn_LevelReward, LevelRewardClick);
-        Wire(btn_VictoryReward, VictoryRewardClick);
-        Wire(btn_TimeReward, TimeRewardClick);
-        Wire(btn_ActivityReward, ActivityRewardClick);
-        Wire(btn_ExitOk, Application.Quit);
-        Wire(btn_ExitCancel, HideExitPanel);
+        PopupKit.AddClick(btn_EnergyAdd, () => { if (!GameConfig.isTapTap) LoadShopScene(); });
+        PopupKit.AddClick(btn_LevelReward, LevelRewardClick);
+        PopupKit.AddClick(btn_VictoryReward, VictoryRewardClick);
+        PopupKit.AddClick(btn_TimeReward, TimeRewardClick);
+        PopupKit.AddClick(btn_ActivityReward, ActivityRewardClick);
+        PopupKit.AddClick(btn_ExitOk, Application.Quit);
+        PopupKit.AddClick(btn_ExitCancel, HideExitPanel);
 
         if (GameConfig.isTapTap)
         {
@@ -349,7 +349,7 @@ public partial class MainPanelView : Behaviour
 
     void SetExitText(string path, int id)
     {
-        if (transform.Find(path)?.GetComponent<Text>() is { } text) text.text = PopupKit.Lang(id);
+        if (Widget<Text>(path) is { } text) text.text = PopupKit.Lang(id);
     }
 
     void HideExitPanel()
@@ -470,21 +470,9 @@ public partial class MainPanelView : Behaviour
         }
     }
 
-    Transform Child(string path)
-    {
-        var t = transform.Find(path);
-        if (t == null) Debug.LogError("MainPanelView 缺少 " + path);
-        return t;
-    }
+    Transform Child(string path) => ViewBase.Widget<Transform>(this, path);
 
-    T Widget<T>(string path) where T : Component => Child(path)?.GetComponent<T>();
-
-    static void Wire(Button button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.AddListener(action);
-        Tools.UIAddAudio(button);
-    }
+    T Widget<T>(string path) where T : Component => ViewBase.Widget<T>(this, path);
 
     // Pop-in: the top plates, the reward buttons and the play button spring up one after another.
     void PlayPopIn()

@@ -420,9 +420,14 @@ public static class PopupKit
         return lang != null ? lang.GetTextInfo(id) : id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Wires a click with its sound; a missing button is logged, not silently left dead.</summary>
     public static void AddClick(Button button, Action action)
     {
-        if (button == null) return;
+        if (button == null)
+        {
+            Debug.LogError("AddClick: no button for " + action.Method.Name);
+            return;
+        }
         button.onClick.AddListener(action);
         Tools.UIAddAudio(button);
     }

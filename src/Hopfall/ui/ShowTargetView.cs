@@ -29,12 +29,12 @@ public partial class ShowTargetView : Behaviour
 
     protected override void Awake()
     {
-        go_BG = transform.Find("BG")?.gameObject;
-        go_Scroll = transform.Find("BG/Scroll")?.gameObject;
-        go_Grid = transform.Find("BG/Scroll/Grid")?.gameObject;
-        go_Item = transform.Find("BG/Scroll/Grid/Item")?.gameObject;
-        text_Info = transform.Find("BG/Info")?.GetComponent<Text>();
-        text_Title = transform.Find("BG/Title/Text")?.GetComponent<Text>();
+        go_BG = ViewBase.Widget<Transform>(this, "BG")?.gameObject;
+        go_Scroll = ViewBase.Widget<Transform>(this, "BG/Scroll")?.gameObject;
+        go_Grid = ViewBase.Widget<Transform>(this, "BG/Scroll/Grid")?.gameObject;
+        go_Item = ViewBase.Widget<Transform>(this, "BG/Scroll/Grid/Item")?.gameObject;
+        text_Info = ViewBase.Widget<Text>(this, "BG/Info");
+        text_Title = ViewBase.Widget<Text>(this, "BG/Title/Text");
         if (go_BG == null || go_Grid == null || go_Item == null || text_Info == null) Debug.LogError("ShowTargetView 缺少 BG/Scroll/Grid/Item 或 BG/Info");
         go_Item?.SetActive(false);
     }

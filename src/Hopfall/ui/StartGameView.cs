@@ -36,19 +36,19 @@ public partial class StartGameView : ViewBase
     public override void ViewAwake()
     {
         base.ViewAwake();
-        btn_Exit = Find<Button>("BG/Exit");
-        text_Level = Find<Text>("BG/Title/Level");
-        go_TargetGrid = transform.Find("BG/Target")?.gameObject;
-        go_TargetItem = transform.Find("BG/Target/Item")?.gameObject;
-        tg_Skill3 = Find<Toggle>("BG/Skill/3");
-        tg_Skill4 = Find<Toggle>("BG/Skill/4");
-        tg_Skill5 = Find<Toggle>("BG/Skill/5");
-        text_Skill3 = Find<Text>("BG/Skill/3/Time/Text");
-        text_Skill4 = Find<Text>("BG/Skill/4/Time/Text");
-        text_Skill5 = Find<Text>("BG/Skill/5/Time/Text");
-        btn_Start = Find<Button>("BG/Start");
-        go_Difficulty = transform.Find("BG/Difficulty")?.gameObject;
-        text_Difficulty = Find<Text>("BG/Difficulty/Text");
+        btn_Exit = Widget<Button>("BG/Exit");
+        text_Level = Widget<Text>("BG/Title/Level");
+        go_TargetGrid = Widget<Transform>("BG/Target")?.gameObject;
+        go_TargetItem = Widget<Transform>("BG/Target/Item")?.gameObject;
+        tg_Skill3 = Widget<Toggle>("BG/Skill/3");
+        tg_Skill4 = Widget<Toggle>("BG/Skill/4");
+        tg_Skill5 = Widget<Toggle>("BG/Skill/5");
+        text_Skill3 = Widget<Text>("BG/Skill/3/Time/Text");
+        text_Skill4 = Widget<Text>("BG/Skill/4/Time/Text");
+        text_Skill5 = Widget<Text>("BG/Skill/5/Time/Text");
+        btn_Start = Widget<Button>("BG/Start");
+        go_Difficulty = Widget<Transform>("BG/Difficulty")?.gameObject;
+        text_Difficulty = Widget<Text>("BG/Difficulty/Text");
         go_TargetItem?.SetActive(false);
 
         PopupKit.AddClick(btn_Exit, ExitClick);
@@ -59,14 +59,6 @@ public partial class StartGameView : ViewBase
         setSkill4 = SetTextSkill4;
         setSkill5 = SetTextSkill5;
         skillToggleClick = SkillToggleClick;
-    }
-
-    T Find<T>(string path) where T : Component
-    {
-        var t = transform.Find(path);
-        var c = t != null ? t.GetComponent<T>() : null;
-        if (c == null) Debug.LogError(gameObject.name + " 缺少 " + path);
-        return c;
     }
 
     public override void ViewOnEnable()

@@ -299,6 +299,24 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Layers_OnlyTheBaseLayerExists_AnotherIsRefusedAndLoggedOnce()
+    {
+        var (anim, _, _) = MakeFigure();
+        anim.Play("Die", 0);
+        Assert.Equal("Die", State(anim));
+        anim.Play("Jump", 1);
+        anim.Play("Jump", 2);
+        Assert.Equal("Die", State(anim));
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Die"));
+        Assert.Null(anim.GetCurrentAnimatorStateInfo(1).name);
+        anim.CrossFade("Idle", 0.5f);
+        Assert.True(anim.IsInTransition(0));
+        Assert.False(anim.IsInTransition(1));
+        Assert.Null(anim.GetNextAnimatorStateInfo(1).name);
+        Assert.Equal(1, log.Count("layer 1"));
+    }
+
+    [Fact]
     public void ClipThatSwitchesItsOwnObjectOff_EndsHiddenWithoutAnError()
     {
         var clip = new AnimationClip("break", Frames("break", 3), 10f, loop: false)

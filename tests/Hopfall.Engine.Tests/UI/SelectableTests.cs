@@ -101,7 +101,8 @@ public class SelectableTests : IDisposable
         host.Click(250, 50); // the on toggle again
         Assert.Equal(!allowSwitchOff, b.isOn);
 
-        // Only marks of toggles that are on are drawn.
+        // Only marks of toggles that are on are drawn, once their tenth-of-a-second fade is over.
+        host.StepSeconds(0.2f);
         var list = host.Render();
         Assert.Equal(allowSwitchOff ? 0 : 1, Ui.CommandsOf(list, b.graphic!).Count);
         Assert.Empty(Ui.CommandsOf(list, a.graphic!));

@@ -11,16 +11,16 @@ public class AdManagerTests
     public static TheoryData<string, string, AdPlayType, Player, string?, AdResultType[]> Cases => new()
     {
         // Both networks ready: the first of the ranking plays.
-        { "", "", AdPlayType.Reward, Player.Watches, "unity", new[] { Play, Reward } },
-        { "", "", AdPlayType.Insert, Player.Watches, "unity", new[] { Play, Close } },
-        { "", "", AdPlayType.Reward, Player.ClosesEarly, "unity", new[] { Play, Close } },
+        { "", "", AdPlayType.Reward, Player.Watches, "a", new[] { Play, Reward } },
+        { "", "", AdPlayType.Insert, Player.Watches, "a", new[] { Play, Close } },
+        { "", "", AdPlayType.Reward, Player.ClosesEarly, "a", new[] { Play, Close } },
         // The first cannot load: the second takes over.
-        { "unity", "", AdPlayType.Reward, Player.Watches, "other", new[] { Play, Reward } },
-        { "unity", "", AdPlayType.Insert, Player.Watches, "other", new[] { Play, Close } },
-        { "unity", "", AdPlayType.Reward, Player.ClosesEarly, "other", new[] { Play, Failed } },
+        { "a", "", AdPlayType.Reward, Player.Watches, "e", new[] { Play, Reward } },
+        { "a", "", AdPlayType.Insert, Player.Watches, "e", new[] { Play, Close } },
+        { "a", "", AdPlayType.Reward, Player.ClosesEarly, "e", new[] { Play, Failed } },
         // Loaded but the show fails.
-        { "", "unity", AdPlayType.Reward, Player.None, null, new[] { Play, Failed } },
-        { "unity", "other", AdPlayType.Reward, Player.None, null, new[] { Play, Failed } },
+        { "", "a", AdPlayType.Reward, Player.None, null, new[] { Play, Failed } },
+        { "a", "e", AdPlayType.Reward, Player.None, null, new[] { Play, Failed } },
         // Nothing ready anywhere: the view hears nothing.
         { "all", "", AdPlayType.Reward, Player.None, null, new AdResultType[0] },
     };
@@ -113,7 +113,7 @@ public class AdManagerTests
     [Fact]
     public void SecondNetwork_PlayedPlacement_IsNotReadyUntilItReportsPlayableAgain()
     {
-        using var w = new AdWorld("unity");
+        using var w = new AdWorld("a");
         w.PreloadPass();
         w.Show(AdPlayType.Reward);
         Assert.False(w.E.IsReady(AdPlayType.Reward));
@@ -149,7 +149,7 @@ public class AdManagerTests
     [Fact]
     public void ApplicationPause_HoldsTheSecondNetworksAd()
     {
-        using var w = new AdWorld("unity");
+        using var w = new AdWorld("a");
         w.PreloadPass();
         w.Show(AdPlayType.Reward);
         var screen = AdVideoView.Current!;

@@ -4,8 +4,8 @@ public class AdSimulationSettingsTests
 {
     [Theory]
     [InlineData(null, null, 1.5f, "", "")]
-    [InlineData("0.25", "unity", 0.25f, "AdSdkA", "")]
-    [InlineData("2", " Other ", 2f, "AdSdkE", "")]
+    [InlineData("0.25", "a", 0.25f, "AdSdkA", "")]
+    [InlineData("2", " E ", 2f, "AdSdkE", "")]
     [InlineData("-1", "all", 1.5f, "AdSdkA,AdSdkE", "")]
     [InlineData("soon", "everything", 1.5f, "", "")]
     public void Parse_ReadsLoadTimeAndFailingNetworks_AndIgnoresBadValues(string? seconds, string? fail, float load, string fails, string showFails)

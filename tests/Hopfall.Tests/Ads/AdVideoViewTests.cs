@@ -8,7 +8,7 @@ public class AdVideoViewTests
     [Fact]
     public void Screen_KeepsItsPartsOnScreen_TheNinjaReachesBothWalls_AndItDrawsAboveEveryView()
     {
-        using var w = new AdWorld("unity");
+        using var w = new AdWorld("a");
         UIManager.Instance.ShowView("LoadingView");
         ToDebugManager.Instance.ShowString("note", Hopfall.AllEnum.LogType.Log, null!);
         w.PreloadPass();
@@ -41,7 +41,7 @@ public class AdVideoViewTests
     [Fact]
     public void Texts_FollowTheLanguage_AndTheCallToActionIsNoted()
     {
-        using var w = new AdWorld("unity");
+        using var w = new AdWorld("a");
         var screen = w.ShowRewardScreen();
         var tagline = screen.transform.Find("Tagline").GetComponent<Text>();
         LanguaueManager.Instance.ChangeLanguage(LanguaueManager.English);
@@ -71,7 +71,7 @@ public class AdVideoViewTests
     [Fact]
     public void Hero_PlaysTheShippedNinja_ReadyOnTheWall_LaunchingAndSomersaultingAcross()
     {
-        using var w = new AdWorld("unity");
+        using var w = new AdWorld("a");
         var screen = w.ShowRewardScreen();
         var ninja = (RectTransform)screen.transform.Find("Stage/Ninja");
         var image = ninja.Find("Image").GetComponent<Image>();
@@ -92,7 +92,7 @@ public class AdVideoViewTests
     [Fact]
     public void CornerPieces_AndTheTagline_StandOnSolidShippedBackings()
     {
-        using var w = new AdWorld("unity");
+        using var w = new AdWorld("a");
         var screen = w.ShowRewardScreen().transform;
         foreach (var (path, picture) in new[] { ("Badge", "PlateLight"), ("Countdown", "PlateLight"), ("Close", "Close"), ("TaglinePlate", "Plate") })
         {
@@ -167,7 +167,7 @@ public class RewardedAdsButtonTests
         Assert.True(button.interactable);
 
         go.GetComponent<RewardedAdsButton>().ShowRewardedVideo();
-        Assert.Equal("unity", AdVideoView.Current?.Network);
+        Assert.Equal("a", AdVideoView.Current?.Network);
         Assert.False(button.interactable);
         w.World.StepSeconds(AdWorld.VideoSeconds + 2);
         Assert.Contains("Reward the user for watching the ad to completion.", w.World.LogText);

@@ -92,6 +92,29 @@ public class FileStorageTests : IDisposable
         Assert.Null(Load(form, path));
     }
 
+    [Theory]
+    [InlineData(Form.Normal, "empty"), InlineData(Form.Normal, "truncated"), InlineData(Form.Normal, "oversize")]
+    [InlineData(Form.Json, "empty"), InlineData(Form.Json, "truncated"), InlineData(Form.Json, "oversize")]
+    public void SaveAfterARecoveryKeepsTheGoodCopyAsItsBackup(Form form, string damage)
+    {
+        var path = dir.File("Level");
+        var full = path + Extension(form);
+        Save(form, LevelNumber(1, 5), path);
+        Save(form, LevelNumber(2, 5), path);
+        var bytes = File.ReadAllBytes(full);
+        using (var f = new FileStream(full, FileMode.Truncate))
+        {
+            if (damage == "truncated") f.Write(bytes, 0, bytes.Length / 2);
+            if (damage == "oversize") f.SetLength(StorageSettings.MaxPayloadBytes + 1L); // sparse, so cheap
+        }
+        Assert.Equal(1, Load(form, path)!.Level_);
+
+        Assert.True(Save(form, LevelNumber(3, 5), path));
+        Assert.Equal(3, Load(form, path)!.Level_);
+        File.Delete(full);
+        Assert.Equal(1, Load(form, path)!.Level_);
+    }
+
     [Theory, InlineData(Form.Normal), InlineData(Form.Json)]
     public void MissingFileIsNoneWithoutError(Form form)
     {

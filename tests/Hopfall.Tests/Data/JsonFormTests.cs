@@ -82,4 +82,32 @@ public class JsonFormTests
         a.Next = a;
         Assert.Null(JsonSerializaed.Serialize(a));
     }
+
+    [Fact]
+    public void ATableOfNumbers_IsReadWithoutAllocatingManyTimesItsSize()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes("""{"RandomList":[""" + string.Join(",", Enumerable.Repeat(1234567, 400_000)) + "]}");
+        JsonSerializaed.Deserialize(bytes, typeof(Cell), ReadLimits.Default); // shapes and code made once
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var cell = (Cell?)JsonSerializaed.Deserialize(bytes, typeof(Cell), ReadLimits.Default);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(400_000, cell!.RandomList.Count);
+        Assert.True(allocated < 2L * bytes.Length, $"{allocated} bytes allocated to read {bytes.Length}");
+    }
+
+    [Fact]
+    public void TextOverTheJsonLimit_IsRefusedUnread_ByEveryWayIn()
+    {
+        var text = "[" + new string(' ', StorageSettings.MaxJsonBytes) + "]";
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        using var log = new LogCapture();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(JsonSerializaed.Deserialize<List<int>>(text));
+        Assert.Null(JsonSerializaed.Deserialize<List<int>>(new MemoryStream(bytes)));
+        Assert.Null(JsonSerializaed.Deserialize(bytes, typeof(List<int>), ReadLimits.Default));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+        Assert.Equal(3, log.Lines.Count(l => l.Text.Contains("over the size limit")));
+        // Just under the limit still reads.
+        Assert.NotNull(JsonSerializaed.Deserialize<List<int>>("[" + new string(' ', StorageSettings.MaxJsonBytes - 2) + "]"));
+    }
 }

@@ -165,6 +165,41 @@ public sealed class ProfileTests : IDisposable
         Assert.Contains("cannot be opened", world.LogText);
     }
 
+    public static TheoryData<string> KeyDamage => ["deleted", "truncated", "replaced"];
+
+    [Theory]
+    [MemberData(nameof(KeyDamage))]
+    public void Password_WithItsKeyGone_StaysSealedInTheSave_UntilANewOneIsSet(string damage)
+    {
+        User.Password = Secret;
+        Profile.SaveUserInfo();
+        var key = File.ReadAllBytes(ProfilePassword.KeyFilePath);
+        switch (damage)
+        {
+            case "deleted": File.Delete(ProfilePassword.KeyFilePath); break;
+            case "truncated": File.WriteAllBytes(ProfilePassword.KeyFilePath, key[..7]); break;
+            default: File.WriteAllBytes(ProfilePassword.KeyFilePath, key.Select(b => (byte)~b).ToArray()); break;
+        }
+        Restart();
+        Assert.Null(User.Password);
+        User.Gold = 4;
+        Profile.SaveUserInfo();
+        Profile.SaveUserInfo();
+
+        File.WriteAllBytes(ProfilePassword.KeyFilePath, key);
+        Restart();
+        Assert.Equal((Secret, 4), (User.Password, User.Gold));
+        Assert.Equal(1, world.LogText.Split("kept sealed until a new one is set").Length - 1);
+
+        // Once a new password is set, it is the one saved.
+        File.Delete(ProfilePassword.KeyFilePath);
+        Restart();
+        User.Password = "fresh";
+        Profile.SaveUserInfo();
+        Restart();
+        Assert.Equal("fresh", User.Password);
+    }
+
     [Fact]
     public void PlainTextPasswordProfile_StillLoads_AndTheNextSaveSealsItEverywhere()
     {

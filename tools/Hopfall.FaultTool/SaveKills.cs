@@ -1,0 +1,140 @@
+using System.Diagnostics;
+
+namespace Hopfall.FaultTool;
+
+/// <summary>What a campaign of killed saves found.</summary>
+public sealed class KillReport
+{
+    public int Kills { get; set; }
+    /// <summary>Loads after a kill that gave nothing, or less than the last save that had finished.</summary>
+    public int Losses { get; set; }
+    /// <summary>Loads that had to take the backup because the file in place was missing or damaged.</summary>
+    public int BackupReads { get; set; }
+    /// <summary>Kills that landed before the child had finished its first save.</summary>
+    public int EarlyKills { get; set; }
+    public long SavesFinished { get; set; }
+    public double Seconds { get; set; }
+    public List<string> Faults { get; } = new();
+
+    public override string ToString() =>
+        $"kills {Kills}  losses {Losses}  backup reads {BackupReads}  early kills {EarlyKills}  saves finished {SavesFinished:N0}  in {Seconds:F1} s";
+}
+
+/// <summary>
+/// A child process saves the profile over and over, in both stored forms, and is killed at a
+/// random moment; then the files must still load, holding at least the last save that finished.
+/// </summary>
+public static class SaveKills
+{
+    public const string ChildCommand = "save-loop";
+
+    static string ProfilePath(string folder) => Path.Combine(folder, "GameData", "UserData", "UserInfo");
+
+    /// <summary>The child: continues from what is saved and prints each number once both forms hold it.</summary>
+    public static int ChildMain(string folder)
+    {
+        Hopfall.Engine.Application.DataDirOverride = folder;
+        StorageLog.Sink = null;
+        Hopfall.Engine.EngineLog.Sink = (_, _) => { };
+        Debug.filePath = Path.Combine(folder, "child-log.txt");
+        var path = ProfilePath(folder);
+        var start = Math.Max(NormalSerializaed.Load<UserInfo>(path, false)?.gold ?? 0, JsonSerializaed.Load<UserInfo>(path, false)?.gold ?? 0);
+        var info = new UserInfo { Password = ProfilePassword.Protect(ReaderFuzz.Password), PassportId = "fault-tool" };
+        for (var n = start + 1; ; n++)
+        {
+            info.gold = n;
+            info.TimeRewardArray = [n, n, n, n, n, n];
+            if (NormalSerializaed.Save(info, path) & JsonSerializaed.Save(info, path, false)) Console.Out.WriteLine(n);
+        }
+    }
+
+    /// <summary>How to start the child: this assembly's own command through the running host.</summary>
+    public static ProcessStartInfo ChildStart(string folder)
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(host))
+            host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(SaveKills).Assembly.Location);
+        start.ArgumentList.Add(ChildCommand);
+        start.ArgumentList.Add(folder);
+        return start;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="kills"/> children on <paramref name="folder"/>, each killed a random
+    /// 0–<paramref name="maxDelayMs"/> ms after its first finished save. <paramref name="folder"/>
+    /// must be this process's data folder too (the password's key lives there).
+    /// </summary>
+    public static KillReport Run(int kills, int seed, string folder, int maxDelayMs = 40, TextWriter? progress = null)
+    {
+        var report = new KillReport();
+        var random = new Random(seed);
+        var path = ProfilePath(folder);
+        long lastFinished = 0;
+        var total = Stopwatch.StartNew();
+        var previousSink = StorageLog.Sink;
+        var previousEngineSink = Hopfall.Engine.EngineLog.Sink;
+        Hopfall.Engine.EngineLog.Sink = (_, _) => { }; // every JSON load logs the whole text
+        var backupReads = 0;
+        StorageLog.Sink = (level, text) => { if (text.Contains("read its backup", StringComparison.Ordinal)) backupReads++; };
+        try
+        {
+            for (var k = 0; k < kills; k++)
+            {
+                using var child = Process.Start(ChildStart(folder))!;
+                var finished = new List<long>();
+                var firstSave = new ManualResetEventSlim();
+                child.OutputDataReceived += (_, e) =>
+                {
+                    if (e.Data == null || !long.TryParse(e.Data, out var n)) return;
+                    lock (finished) finished.Add(n);
+                    firstSave.Set();
+                };
+                child.BeginOutputReadLine();
+                var errors = child.StandardError.ReadToEndAsync();
+                // Sometimes before the first save is through, mostly somewhere in the middle of the loop.
+                var early = random.Next(10) == 0;
+                if (!early && !firstSave.Wait(TimeSpan.FromSeconds(30)))
+                    report.Faults.Add("child made no save in 30 s: " + (child.HasExited ? errors.Result : "still running"));
+                Thread.Sleep(random.Next(maxDelayMs + 1));
+                try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* already gone */ }
+                child.WaitForExit(); // also drains the output
+                report.Kills++;
+                long acknowledged;
+                lock (finished) acknowledged = finished.Count > 0 ? finished[^1] : lastFinished;
+                if (finished.Count == 0) report.EarlyKills++;
+                report.SavesFinished += finished.Count;
+                Check(path, acknowledged, report, k);
+                lastFinished = Math.Max(lastFinished, acknowledged);
+                if (progress != null && (k + 1) % 100 == 0) progress.WriteLine($"  {k + 1} kills, {report.Losses} losses");
+            }
+        }
+        finally
+        {
+            StorageLog.Sink = previousSink;
+            Hopfall.Engine.EngineLog.Sink = previousEngineSink;
+        }
+        report.BackupReads = backupReads;
+        report.Seconds = total.Elapsed.TotalSeconds;
+        return report;
+    }
+
+    static void Check(string path, long acknowledged, KillReport report, int kill)
+    {
+        var binary = NormalSerializaed.Load<UserInfo>(path, false);
+        var json = JsonSerializaed.Load<UserInfo>(path, false);
+        foreach (var (form, info) in new[] { ("binary", binary), ("json", json) })
+        {
+            if (acknowledged == 0 && info == null) continue; // nothing was ever saved
+            string? fault = null;
+            if (info == null) fault = "nothing loads";
+            else if (info.gold < acknowledged) fault = $"holds {info.gold}, the last finished save was {acknowledged}";
+            else if (info.gold > acknowledged + 1) fault = $"holds {info.gold}, beyond the save under way ({acknowledged + 1})";
+            else if (ProfilePassword.Unprotect(info.Password) != ReaderFuzz.Password) fault = "the password no longer opens";
+            if (fault == null) continue;
+            report.Losses++;
+            if (report.Faults.Count < 10) report.Faults.Add($"kill {kill + 1}, {form}: {fault}");
+        }
+    }
+}
