@@ -5,6 +5,7 @@ using Hopfall.Engine;
 using Hopfall.Engine.MonoGame;
 using Hopfall.Engine.Routines;
 
+if (StartupProbe.Wanted) StartupProbe.Begin();
 var options = DesktopOptions.Parse(args);
 var error = options.Error ?? (options.View != null ? TesterViews.Check(options.View, options.Level.HasValue) : null);
 if (error != null)
@@ -20,7 +21,9 @@ if (options.ShowHelp)
 }
 if (options.DataDir != null) Application.DataDirOverride = Path.GetFullPath(options.DataDir);
 
-return WindowHost.Run(options.ToWindowHostOptions(), engine => Start(engine, options));
+var hostOptions = options.ToWindowHostOptions();
+if (StartupProbe.Wanted) hostOptions = hostOptions with { AfterDraw = StartupProbe.AfterDraw };
+return WindowHost.Run(hostOptions, engine => Start(engine, options));
 
 static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
 {
