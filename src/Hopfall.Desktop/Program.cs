@@ -20,6 +20,8 @@ if (options.ShowHelp)
     return 0;
 }
 if (options.DataDir != null) Application.DataDirOverride = Path.GetFullPath(options.DataDir);
+// The first screens' pictures decode on worker threads while the window and the device come up.
+if (!options.Demo) ArtPreload.For(SceneDefine.LoginScene);
 
 var hostOptions = options.ToWindowHostOptions();
 if (StartupProbe.Wanted) hostOptions = hostOptions with { AfterDraw = StartupProbe.AfterDraw };
@@ -39,6 +41,9 @@ static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
         UserDataRoot.Instance.GetUserData().GetUserInfo().SystemLanguage =
             options.Language == "zh" ? LanguaueManager.Chinese : LanguaueManager.English;
     }
+    // In the window a load takes as long as its real work: decoding the next scene's pictures off the main thread.
+    engine.Scenes.SimulatedLoadSeconds = 0;
+    engine.Scenes.Preload = ArtPreload.For;
     HopfallGame.Boot(engine, options.Level);
     if (options.View != null) TesterViews.OpenAfterStartUp(options.View);
 }
