@@ -3,6 +3,8 @@ using Hopfall.Benchmarks;
 using Hopfall.Engine;
 
 // dotnet run -c Release --project bench/Hopfall.Benchmarks -- [scenario] [frames]
+//                                                          -- startup [path to the built Hopfall executable]
+if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.Length > 1 ? args[1] : null);
 var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).ToList();
 var frames = 600;
 if (args.Length > 0 && args[0] != "all")
@@ -49,4 +51,5 @@ partial class Program
 {
     const string BusyLevelName = "busy-level";
     const string StorageName = "storage";
+    const string StartupName = "startup";
 }

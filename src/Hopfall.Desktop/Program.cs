@@ -5,6 +5,7 @@ using Hopfall.Engine;
 using Hopfall.Engine.MonoGame;
 using Hopfall.Engine.Routines;
 
+if (StartupProbe.Wanted) StartupProbe.Begin();
 var options = DesktopOptions.Parse(args);
 var error = options.Error ?? (options.View != null ? TesterViews.Check(options.View, options.Level.HasValue) : null);
 if (error != null)
@@ -19,8 +20,12 @@ if (options.ShowHelp)
     return 0;
 }
 if (options.DataDir != null) Application.DataDirOverride = Path.GetFullPath(options.DataDir);
+// The first screens' pictures decode on worker threads while the window and the device come up.
+if (!options.Demo) ArtPreload.For(SceneDefine.LoginScene);
 
-return WindowHost.Run(options.ToWindowHostOptions(), engine => Start(engine, options));
+var hostOptions = options.ToWindowHostOptions();
+if (StartupProbe.Wanted) hostOptions = hostOptions with { AfterDraw = StartupProbe.AfterDraw };
+return WindowHost.Run(hostOptions, engine => Start(engine, options));
 
 static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
 {
@@ -36,6 +41,9 @@ static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
         UserDataRoot.Instance.GetUserData().GetUserInfo().SystemLanguage =
             options.Language == "zh" ? LanguaueManager.Chinese : LanguaueManager.English;
     }
+    // In the window a load takes as long as its real work: decoding the next scene's pictures off the main thread.
+    engine.Scenes.SimulatedLoadSeconds = 0;
+    engine.Scenes.Preload = ArtPreload.For;
     HopfallGame.Boot(engine, options.Level);
     if (options.View != null) TesterViews.OpenAfterStartUp(options.View);
 }

@@ -171,6 +171,11 @@ public sealed class WindowHost : Game
         renderer.Draw(renderList, Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight));
         CountDrawCalls();
         base.Draw(gameTime);
+        if (options.AfterDraw != null)
+        {
+            try { options.AfterDraw(FramesDrawn); }
+            catch (Exception e) { EngineLog.Error($"The after-draw hook failed: {e}"); }
+        }
         if (last) CallExit();
     }
 

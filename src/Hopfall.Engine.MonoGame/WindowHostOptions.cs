@@ -19,6 +19,8 @@ public sealed record WindowHostOptions
     public float MaxFrameTime { get; init; } = 0.1f;
     /// <summary>Frame cap for displays where vertical sync does not hold the loop back; 0 for none.</summary>
     public int MaxFramesPerSecond { get; init; } = 120;
+    /// <summary>Called after every frame is drawn, with the count of frames drawn so far (start-up probes).</summary>
+    public Action<int>? AfterDraw { get; init; }
     /// <summary>Font files, first one first; later ones fill in glyphs the earlier ones lack.</summary>
     public IReadOnlyList<string> FontFiles { get; init; } = DefaultFontFiles;
 

@@ -21,6 +21,7 @@ static class Catalogue
         GameUi();
         CommonUi();
         Icons();
+        Menus.Register();
     }
 
     static void BoardPictures()

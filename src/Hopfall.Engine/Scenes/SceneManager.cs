@@ -5,6 +5,8 @@ public sealed class SceneLoadOperation
 {
     internal float elapsed;
     internal bool activationQueued;
+    /// <summary>Work the scene needs done before it can show (decoding its pictures), or none.</summary>
+    internal Task? work;
 
     public string sceneName { get; }
     public float progress { get; internal set; }
@@ -31,6 +33,12 @@ public sealed class SceneManager
 
     /// <summary>Seconds of real time a background load takes to reach 0.9 (the host sets it).</summary>
     public float SimulatedLoadSeconds { get; set; } = 0.25f;
+
+    /// <summary>
+    /// Starts the work a scene needs before it shows (for example decoding its pictures on worker
+    /// threads); a load holds below 0.9 until that work is done. None when null or when it gives none.
+    /// </summary>
+    public Func<string, Task?>? Preload { get; set; }
 
     public event Action<Scene>? sceneLoaded;
     public event Action<Scene>? sceneUnloaded;
@@ -63,6 +71,8 @@ public sealed class SceneManager
             return null;
         }
         var op = new SceneLoadOperation(name);
+        try { op.work = Preload?.Invoke(name); }
+        catch (Exception e) { EngineLog.Warning($"Preparing scene '{name}' failed: {e.Message}"); }
         loads.Add(op);
         return op;
     }
@@ -84,6 +94,8 @@ public sealed class SceneManager
             if (op.isDone) continue;
             op.elapsed += realDelta;
             var p = SimulatedLoadSeconds <= 0 ? 0.9f : MathF.Min(0.9f, 0.9f * op.elapsed / SimulatedLoadSeconds);
+            // Unfinished work holds the bar just short of where activation may begin.
+            if (op.work is { IsCompleted: false }) p = MathF.Min(p, 0.85f);
             op.progress = MathF.Max(op.progress, p);
             if (op.progress >= 0.9f && op.allowSceneActivation) op.activationQueued = true;
         }

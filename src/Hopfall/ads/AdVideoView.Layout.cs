@@ -23,11 +23,6 @@ public partial class AdVideoView
         var root = UiKit.ViewRoot(ViewName, SortingOrder);
         var t = root.transform;
         Scenery.Build(t);
-        // The two high clouds would sit across the title here.
-        t.Find("Decor/Cloud1")?.gameObject.SetActive(false);
-        t.Find("Decor/Cloud2")?.gameObject.SetActive(false);
-        // And the low one under the progress strip.
-        if (t.Find("Decor/Cloud4") is RectTransform low) low.anchoredPosition = new Vector2(900, 100);
         Scenery.Title(t, new Vector2(540, 1500), 0.9f);
 
         var stage = UiKit.Node("Stage", t, Vector2.Zero, new Vector2(540, 1000), StageSize);
@@ -43,7 +38,7 @@ public partial class AdVideoView
 
         // The tagline sits on a dark plate: white words alone wash out on the light sky.
         var plate = UiKit.Node("TaglinePlate", t, Vector2.Zero, new Vector2(540, 592), new Vector2(820, 124));
-        UiKit.AddImage(plate, UiArt.Common("Plate", () => UiArt.RoundedRect(44)), UiArt.HasCommon("Plate") ? Color.white : UiArt.Ink.WithAlpha(0.6f), sliced: true);
+        UiKit.AddImage(plate, UiArt.Common("Plate"), Color.white, sliced: true);
         var tagline = UiKit.Label("Tagline", t, Vector2.Zero, new Vector2(540, 594), new Vector2(760, 100), "", 64, shadowOffset: 4,
             shadowColor: UiArt.Ink.WithAlpha(0.9f));
         // Shrinks rather than spill past the plate.
@@ -71,18 +66,11 @@ public partial class AdVideoView
         CornerLabel(badge, new Vector2(0, 2), new Vector2(140, 70), 52);
 
         var countdown = UiKit.Node("Countdown", t, Vector2.Zero, new Vector2(790, 1830), new Vector2(190, 100));
-        var timer = UiArt.Shipped(UiArt.CommonFolder + "/Timer");
-        if (timer != null)
-            UiKit.AddImage(UiKit.Node("Icon", countdown, new Vector2(0, 0.5f), new Vector2(52, 2), new Vector2(74, 74)), timer, Color.white);
-        CornerLabel(countdown, new Vector2(timer != null ? 34 : 0, 2), new Vector2(timer != null ? 100 : 170, 90), 60);
+        UiKit.AddImage(UiKit.Node("Icon", countdown, new Vector2(0, 0.5f), new Vector2(52, 2), new Vector2(74, 74)), UiArt.Common("Timer"), Color.white);
+        CornerLabel(countdown, new Vector2(34, 2), new Vector2(100, 90), 60);
 
         var close = UiKit.Node("Close", t, Vector2.Zero, new Vector2(970, 1830), new Vector2(120, 120));
-        if (UiArt.HasCommon("Close")) AddButton(close, Color.white, PopupArt.Close, sliced: false);
-        else
-        {
-            AddButton(close, UiArt.Frame);
-            UiKit.Label("Text", close, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 100), "×", 72, shadowOffset: 3);
-        }
+        AddButton(close, Color.white, PopupArt.Close, sliced: false);
 
         root.AddComponent<AdVideoView>();
         return root;
@@ -96,19 +84,11 @@ public partial class AdVideoView
         return btn;
     }
 
-    /// <summary>
-    /// A corner piece's backing and its "Text": ink words on the light plate when it is shipped,
-    /// else white words on a solid navy rounded plate.
-    /// </summary>
+    /// <summary>A corner piece's backing and its "Text": ink words on the light plate.</summary>
     static Text CornerLabel(RectTransform rt, Vector2 at, Vector2 size, int fontSize)
     {
-        if (UiArt.Shipped(UiArt.CommonFolder + "/PlateLight") is { } light)
-        {
-            UiKit.AddImage(rt, light, Color.white, sliced: true);
-            return UiKit.InkLabel("Text", rt, new Vector2(0.5f, 0.5f), at, size, "", fontSize);
-        }
-        UiKit.AddImage(rt, UiArt.RoundedRect(36), UiArt.Frame, sliced: true);
-        return UiKit.Label("Text", rt, new Vector2(0.5f, 0.5f), at, size, "", fontSize, shadowOffset: 3);
+        UiKit.AddImage(rt, UiArt.Common("PlateLight"), Color.white, sliced: true);
+        return UiKit.InkLabel("Text", rt, new Vector2(0.5f, 0.5f), at, size, "", fontSize);
     }
 
     /// <summary>Stars drift up the stage like rows on the board, each on its own lane and pace.</summary>

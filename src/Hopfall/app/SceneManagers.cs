@@ -9,6 +9,13 @@ public class LoginSceneManager : Behaviour
     {
         SceneViews.Show("LoginView");
         TimeManager.Instance.StartUpCatchUp();
+        // Only the first screen is built before the first frame; the loading view and the load follow.
+        StartCoroutine(LoadMainNextFrame());
+    }
+
+    System.Collections.IEnumerator LoadMainNextFrame()
+    {
+        yield return null;
         SceneLoadManager.Instance.LoadScene(SceneDefine.MainScene);
     }
 }

@@ -3,15 +3,16 @@ using Hopfall.Engine;
 namespace Hopfall;
 
 /// <summary>
-/// The one store behind every picture class: pictures drawn in code are made once per process under
-/// their key, and shipped pictures are looked up once per path (a missing one is remembered as missing).
-/// Keys carry their class's prefix ("ui-", "gp-", "pp-", "mp-", "ad-"), so they never meet.
+/// The one store behind every picture class: shipped pictures are looked up once per path (a missing
+/// one is remembered as missing). The generator ships every picture a screen shows, so a screen
+/// asking for one that is not there is a fault: it is logged once and a blank stands in.
 /// </summary>
 public static class ArtCache
 {
-    static readonly Dictionary<string, Sprite> drawn = new();
     static readonly Dictionary<string, Sprite?> shipped = new();
+    static readonly HashSet<string> reported = new();
     static readonly object gate = new();
+    static Sprite? blank;
 
     static ArtCache() => Singletons.Reset += Clear;
 
@@ -19,39 +20,39 @@ public static class ArtCache
     {
         lock (gate)
         {
-            drawn.Clear();
             shipped.Clear();
-        }
-    }
-
-    /// <summary>The picture drawn under <paramref name="key"/>, drawing it the first time; it and its texture take the key as name.</summary>
-    public static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (gate)
-        {
-            if (drawn.TryGetValue(key, out var s)) return s;
-            s = make();
-            s.name = key;
-            s.texture.name = key;
-            drawn[key] = s;
-            return s;
+            reported.Clear();
         }
     }
 
     /// <summary>
-    /// The shipped picture at <paramref name="path"/> (with its nine-slice borders), else none.
-    /// A missing picture is expected while the art is made: no error.
+    /// The shipped picture at <paramref name="path"/> (with its side settings), else none, quietly:
+    /// for probes such as the end of a numbered frame run.
     /// </summary>
     public static Sprite? Shipped(string path)
     {
         lock (gate)
             if (shipped.TryGetValue(path, out var known)) return known;
-        // Read outside the lock: loading a picture may take a while and needs none of this state.
+        // Read outside the lock: decoding a picture may take a while and needs none of this state.
         var found = Resources.ResolveFile(path, ".png") != null ? Resources.Load<Sprite>(path) : null;
         lock (gate) shipped[path] = found;
         return found;
     }
 
-    /// <summary>The shipped picture at <paramref name="path"/>, else the drawn stand-in.</summary>
-    public static Sprite Picture(string path, Func<Sprite> fallback) => Shipped(path) ?? fallback();
+    /// <summary>The shipped picture at <paramref name="path"/>; when it is missing, one error in the log and a blank.</summary>
+    public static Sprite Picture(string path) => Shipped(path) ?? Missing(path, null);
+
+    /// <summary>The shipped picture at <paramref name="path"/>; when it is missing, one error in the log and <paramref name="instead"/>.</summary>
+    public static Sprite Picture(string path, Func<Sprite> instead) => Shipped(path) ?? Missing(path, instead);
+
+    static Sprite Missing(string path, Func<Sprite>? instead)
+    {
+        bool first;
+        lock (gate) first = reported.Add(path);
+        if (first) Debug.LogError($"Picture '{path}' is not shipped (run the asset generator)");
+        return instead?.Invoke() ?? Blank;
+    }
+
+    /// <summary>A fully transparent picture, for what should have been shipped.</summary>
+    static Sprite Blank => blank ??= Sprite.Create(new Texture2D(4, 4) { name = "missing" });
 }

@@ -35,7 +35,7 @@ public partial class GamePanelView
         for (var i = 0; i < 3; i++) BuildSkill(t, 3 + i, SkillButtonCentres[i]);
 
         var pause = UiKit.Node("Pause", t, Vector2.Zero, PauseCentre, new Vector2(130, 130));
-        var pauseImage = UiKit.AddImage(pause, GamePanelArt.Game("Pause", () => GamePanelArt.PauseButton), Color.white, raycast: true);
+        var pauseImage = UiKit.AddImage(pause, GamePanelArt.Game("Pause"), Color.white, raycast: true);
         pause.gameObject.AddComponent<Button>().targetGraphic = pauseImage;
 
         BuildPressGuide(t);
@@ -51,15 +51,15 @@ public partial class GamePanelView
     {
         var top = UiKit.Node("Top", root, new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight / 2), new Vector2(1080, TopBarHeight));
         // The plate takes touches, so tapping the bar never launches the hero.
-        UiKit.AddImage(UiKit.Fill("Plate", top), GamePanelArt.Game("TopBar", () => UiArt.SoftRect(40, 30)), Color.white, raycast: true);
+        UiKit.AddImage(UiKit.Fill("Plate", top), GamePanelArt.Game("TopBar"), Color.white, raycast: true);
 
         // The level banner hangs from the top edge, beside the pause button.
         var flag = UiKit.Node("Flag", top, new Vector2(0.5f, 0.5f), new Vector2(-330, 60), new Vector2(190, 154));
-        UiKit.AddImage(flag, GamePanelArt.Game("LevelFlag", () => GamePanelArt.Flag), Color.white);
+        UiKit.AddImage(flag, GamePanelArt.Game("LevelFlag"), Color.white);
         UiKit.Label("Level", flag, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(170, 100), "", 66);
 
         UiKit.AddImage(UiKit.Node("TargetPlate", top, new Vector2(0.5f, 0.5f), new Vector2(185, 48), new Vector2(640, 168)),
-            GamePanelArt.Game("TargetPlate", () => UiArt.RoundedRect(40)), Color.white, sliced: true);
+            GamePanelArt.Game("TargetPlate"), Color.white, sliced: true);
         var target = UiKit.Node("Target", top, new Vector2(0.5f, 0.5f), new Vector2(185, 48), new Vector2(600, 150));
         var row = target.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 14;
@@ -71,14 +71,14 @@ public partial class GamePanelView
         // The lap bar: frame with its track, and the warm fill that grows as the laps go by.
         var value = UiKit.Node("Value", top, new Vector2(0.5f, 0.5f), new Vector2(-20, -92), LapBarSize);
         UiKit.AddImage(UiKit.Node("Frame", value, new Vector2(0.5f, 0.5f), Vector2.Zero, LapBarSize + new Vector2(16, 16)),
-            GamePanelArt.Game("LapBarFrame", () => UiArt.RoundedRect(30)), Color.white, sliced: true);
-        var fill = UiKit.AddImage(UiKit.Fill("Image", value), GamePanelArt.Game("LapBarFill", () => UiArt.BarFill((int)LapBarSize.X, (int)LapBarSize.Y)), Color.white);
+            GamePanelArt.Game("LapBarFrame"), Color.white, sliced: true);
+        var fill = UiKit.AddImage(UiKit.Fill("Image", value), GamePanelArt.Game("LapBarFill"), Color.white);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillOrigin = 0;
         fill.fillAmount = 0;
         UiKit.AddImage(UiKit.Node("Icon", value, new Vector2(1, 0.5f), new Vector2(22, 4), new Vector2(72, 72)),
-            GamePanelArt.Game("LapIcon", () => GamePanelArt.Flag), Color.white);
+            GamePanelArt.Game("LapIcon"), Color.white);
     }
 
     public static readonly Vector2 LapBarSize = new(860, 40);
@@ -89,13 +89,13 @@ public partial class GamePanelView
     {
         var item = UiKit.Node("Item", container, new Vector2(0.5f, 0.5f), Vector2.Zero, TargetItemSize);
         UiKit.AddImage(UiKit.Node("Plate", item, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(120, 120)),
-            GamePanelArt.Game("TargetSlot", () => UiArt.RoundedRect(28)), Color.white);
+            GamePanelArt.Game("TargetSlot"), Color.white);
         UiKit.AddImage(UiKit.Node("Image", item, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(96, 96)),
             GamePanelArt.KindIcon(AllEnum.StarParameter.Red), Color.white);
         // Dark figures: the target plate is light.
         UiKit.Label("Num", item, new Vector2(0.5f, 0.5f), new Vector2(46, 0), new Vector2(96, 90), "0", 60, color: Color.Hex("#5A3A1E"), shadowOffset: 0f);
         var complete = UiKit.Node("Complete", item, new Vector2(0.5f, 0.5f), new Vector2(46, 0), new Vector2(72, 72));
-        UiKit.AddImage(complete, GamePanelArt.Game("Complete", () => GamePanelArt.Check), Color.white);
+        UiKit.AddImage(complete, GamePanelArt.Game("Complete"), Color.white);
         complete.gameObject.SetActive(false);
     }
 
@@ -105,17 +105,17 @@ public partial class GamePanelView
         // The top bar's picture turned upside down, so the play field sits between two matching bars.
         var plate = UiKit.Fill("Plate", bottom);
         plate.localScale = new Vector3(1, -1, 1);
-        UiKit.AddImage(plate, GamePanelArt.Game("TopBar", () => UiArt.SoftRect(40, 30)), Color.white, raycast: true);
+        UiKit.AddImage(plate, GamePanelArt.Game("TopBar"), Color.white, raycast: true);
 
         // The backpack strip: five sockets, oldest colour on the left, newest on the right.
         var star = UiKit.Node("Star", root, Vector2.Zero, new Vector2(280, 170), new Vector2(BackpackSlots * 100 + 20, 124));
         UiKit.AddImage(UiKit.Node("Frame", star, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BackpackSlots * 100 + 50, 150)),
-            GamePanelArt.Game("BackpackBar", () => UiArt.RoundedRect(40)), Color.white, sliced: true);
+            GamePanelArt.Game("BackpackBar"), Color.white, sliced: true);
         for (var i = 1; i <= BackpackSlots; i++)
         {
             var slot = UiKit.Node(i.ToString(System.Globalization.CultureInfo.InvariantCulture), star, new Vector2(0, 0.5f),
                 new Vector2(60 + (i - 1) * 100, 0), new Vector2(96, 96));
-            UiKit.AddImage(slot, GamePanelArt.Game("BackpackSlot", () => GamePanelArt.Socket), Color.white);
+            UiKit.AddImage(slot, GamePanelArt.Game("BackpackSlot"), Color.white);
             var image = UiKit.Node("Image", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
             UiKit.AddImage(image, GamePanelArt.Backpack(1), Color.white);
             // Empty until the backpack drops a colour in.
@@ -127,13 +127,13 @@ public partial class GamePanelView
     static void BuildSkill(Transform root, int skill, Vector2 centre)
     {
         var tg = UiKit.Node("Tg_" + skill, root, Vector2.Zero, centre, SkillButtonSize);
-        var face = UiKit.AddImage(tg, GamePanelArt.Game("SkillButton", () => GamePanelArt.SkillPlate), Color.white, raycast: true);
+        var face = UiKit.AddImage(tg, GamePanelArt.Game("SkillButton"), Color.white, raycast: true);
         var ring = UiKit.AddImage(UiKit.Node("Select", tg, new Vector2(0.5f, 0.5f), Vector2.Zero, SkillButtonSize * (210f / 180f)),
-            GamePanelArt.Game("SkillSelected", () => GamePanelArt.SelectRing), Color.white);
+            GamePanelArt.Game("SkillSelected"), Color.white);
         UiKit.AddImage(UiKit.Node("Dark", tg, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(104, 104)),
             GamePanelArt.SkillIcon(skill), Color.white);
         var badge = UiKit.Node("Image", tg, new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2(60, 60));
-        UiKit.AddImage(badge, GamePanelArt.Game("SkillCount", () => GamePanelArt.CountBadge), Color.white);
+        UiKit.AddImage(badge, GamePanelArt.Game("SkillCount"), Color.white);
         UiKit.Label("Num", badge, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(60, 56), "", 34, shadowOffset: 2f);
         UiKit.Label("Name", tg, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(160, 44), "", 34, shadowOffset: 3f);
 
@@ -151,9 +151,9 @@ public partial class GamePanelView
     {
         var guide = UiKit.Node("GuiteTime", root, Vector2.Zero, Vector2.Zero, new Vector2(240, 80));
         UiKit.AddImage(UiKit.Node("Image", guide, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 34)),
-            GamePanelArt.Game("ChargeBar", () => GamePanelArt.GuideBar), Color.white);
+            GamePanelArt.Game("ChargeBar"), Color.white);
         UiKit.AddImage(UiKit.Node("Value", guide, Vector2.Zero, new Vector2(8, 40), new Vector2(32, 66)),
-            GamePanelArt.Game("ChargeMarker", () => UiArt.Runner), Color.white);
+            GamePanelArt.Game("ChargeMarker"), Color.white);
         guide.gameObject.AddComponent<PressGuiteTime>();
         guide.gameObject.SetActive(false);
     }

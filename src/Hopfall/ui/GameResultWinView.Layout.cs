@@ -17,7 +17,7 @@ public partial class GameResultWinView
         var type = PopupKit.Card("Type", bg, new Vector2(0, 200), new Vector2(700, 360));
         UiKit.AddImage(UiKit.Node("Glow", type, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(360, 360)), UiArt.Glow, UiArt.Yellow.WithAlpha(0.45f));
         UiKit.AddImage(UiKit.Node("Rays", type, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(320, 320)),
-            PopupArt.Picture("Images/UI/Common/Sunburst", () => UiArt.Glow), Color.white.WithAlpha(0.6f));
+            PopupArt.Picture("Images/UI/Common/Sunburst"), Color.white.WithAlpha(0.6f));
         UiKit.AddImage(UiKit.Node("Coin", type, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(190, 190)), PopupArt.Coin, Color.white);
         UiKit.Label("Num", type, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(640, 120), "+0", 96, color: PopupKit.Cream ? UiArt.Orange : UiArt.Yellow);
 

@@ -18,9 +18,8 @@ public partial class LoadingView
         Scenery.Title(root.transform, new Vector2(540, 1220), 0.85f);
 
         var value = UiKit.Node("Value", root.transform, new Vector2(0.5f, 0), new Vector2(0, 380), BarSize);
-        var frame = UiArt.Shipped(UiArt.CommonFolder + "/ProgressFrame");
         UiKit.AddImage(UiKit.Node("Frame", value, new Vector2(0.5f, 0.5f), Vector2.Zero, BarSize + new Vector2(36, 36)),
-            frame ?? UiArt.RoundedRect(46), frame != null ? Color.white : UiArt.Frame.WithAlpha(0.92f), sliced: true);
+            UiArt.Common("ProgressFrame"), Color.white, sliced: true);
         UiKit.AddImage(UiKit.Node("Track", value, new Vector2(0.5f, 0.5f), Vector2.Zero, BarSize + new Vector2(8, 8)),
             UiArt.RoundedRect(32), UiArt.Track, sliced: true);
         var fill = UiKit.AddImage(UiKit.Fill("Value", value), UiArt.BarFill((int)BarSize.X, (int)BarSize.Y), Color.white);

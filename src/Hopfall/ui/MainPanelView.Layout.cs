@@ -21,26 +21,22 @@ public partial class MainPanelView
         Scenery.Hero(root.transform, new Vector2(540, 790), 420);
 
         var top = UiKit.Fill("Top", root.transform);
-        // The play screen's top bar when shipped, so both screens wear the same crown.
-        if (UiArt.Shipped(GamePanelArt.GameFolder + "/TopBar") is { } topBar)
-            UiKit.AddImage(UiKit.Node("Bar", top, Vector2.Zero, new Vector2(540, 1815), new Vector2(1080, 210)), topBar, Color.white);
-        else
-            UiKit.AddImage(UiKit.Node("Bar", top, Vector2.Zero, new Vector2(540, 1822), new Vector2(1060, 160)),
-                UiArt.SoftRect(44, 16), UiArt.Ink.WithAlpha(0.45f), sliced: true);
+        // The play screen's top bar, so both screens wear the same crown.
+        UiKit.AddImage(UiKit.Node("Bar", top, Vector2.Zero, new Vector2(540, 1815), new Vector2(1080, 210)), GamePanelArt.Game("TopBar"), Color.white);
 
         var gold = Plate("Gold", top, new Vector2(240, 1822));
-        Icon("Icon", gold, new Vector2(-150, 0), 124, UiArt.Common("Coin", () => MainPanelArt.Coin));
+        Icon("Icon", gold, new Vector2(-150, 0), 124, MainPanelArt.Coin);
         UiKit.Label("Num", gold, Centre, new Vector2(4, 2), new Vector2(200, 90), "0", 56);
-        RoundButton("Add", gold, Centre, new Vector2(152, 0), 88, UiArt.Common("Plus", () => MainPanelArt.AddButton));
+        RoundButton("Add", gold, Centre, new Vector2(152, 0), 88, MainPanelArt.AddButton);
 
         var energy = Plate("Energy", top, new Vector2(672, 1822));
-        Icon("Icon", energy, new Vector2(-150, 0), 120, UiArt.Common("Energy", () => MainPanelArt.Bolt));
+        Icon("Icon", energy, new Vector2(-150, 0), 120, MainPanelArt.Bolt);
         var num = UiKit.Node("Num", energy, Centre, new Vector2(4, 14), new Vector2(200, 64));
         UiKit.Label("Text", num, Centre, Vector2.Zero, new Vector2(200, 64), "0", 52);
         UiKit.Label("Time", energy, Centre, new Vector2(4, -30), new Vector2(220, 42), "", 34, TextAnchor.MiddleCenter, UiArt.Yellow, 2f);
-        RoundButton("Add", energy, Centre, new Vector2(152, 0), 88, UiArt.Common("Plus", () => MainPanelArt.AddButton));
+        RoundButton("Add", energy, Centre, new Vector2(152, 0), 88, MainPanelArt.AddButton);
 
-        RoundButton("Setting", top, Vector2.Zero, new Vector2(976, 1822), 124, UiArt.Common("Settings", () => MainPanelArt.GearButton));
+        RoundButton("Setting", top, Vector2.Zero, new Vector2(976, 1822), 124, MainPanelArt.GearButton);
 
         // Left: the long-term rewards with their progress bars.
         BarReward("LevelReward", top, new Vector2(120, 1590), MainPanelArt.Gift);
@@ -78,8 +74,7 @@ public partial class MainPanelView
     static RectTransform Plate(string name, Transform parent, Vector2 at)
     {
         var plate = UiKit.Node(name, parent, Vector2.Zero, at, new Vector2(360, 104));
-        if (UiArt.Shipped(UiArt.CommonFolder + "/Plate") is { } shipped) UiKit.AddImage(plate, shipped, Color.white, sliced: true);
-        else UiKit.AddImage(plate, UiArt.RoundedRect(52), UiArt.Track.WithAlpha(0.85f), sliced: true);
+        UiKit.AddImage(plate, UiArt.Common("Plate"), Color.white, sliced: true);
         return plate;
     }
 
@@ -141,18 +136,12 @@ public partial class MainPanelView
         UiKit.AddImage(shadow, UiArt.SoftRect(70, 12), UiArt.Ink.WithAlpha(0.45f), sliced: true);
 
         var play = UiKit.Node("Level", parent, Vector2.Zero, new Vector2(540, 420), PlaySize);
-        var glossy = UiArt.Shipped(UiArt.CommonFolder + "/Button_Orange");
-        var button = MakeButton(play, glossy ?? UiArt.RoundedRect(70), glossy != null ? Color.white : UiArt.Orange, sliced: true);
+        var button = MakeButton(play, UiArt.Common("Button_Orange"), Color.white, sliced: true);
         var colors = button.colors;
         colors.pressedColor = new Color(0.88f, 0.82f, 0.78f, 1f);
         button.colors = colors;
         // The glossy picture carries its own shine and lip; the words sit on its face, above the lip.
-        var faceY = glossy != null ? 8f : 2f;
-        if (glossy == null)
-        {
-            var shine = UiKit.Node("Shine", play, Centre, new Vector2(0, 52), new Vector2(PlaySize.X - 60, 76));
-            UiKit.AddImage(shine, UiArt.RoundedRect(38), UiArt.Yellow.WithAlpha(0.55f), sliced: true);
-        }
+        const float faceY = 8f;
         Icon("Play", play, new Vector2(-230, faceY), 104, MainPanelArt.PlayArrow);
         var label = UiKit.Label("Level", play, Centre, new Vector2(44, faceY), new Vector2(470, 160), "", 96, TextAnchor.MiddleCenter, null, 6f);
         label.resizeTextForBestFit = true;
@@ -186,8 +175,7 @@ public partial class MainPanelView
         UiKit.AddImage(panel, null, UiArt.Ink.WithAlpha(0.72f), raycast: true);
 
         var card = UiKit.Node("Card", panel, Vector2.Zero, new Vector2(540, 1010), ExitCardSize);
-        var cream = UiArt.Shipped(UiArt.CommonFolder + "/Panel");
-        UiKit.AddImage(card, cream ?? UiArt.RoundedRect(60), cream != null ? Color.white : MainPanelArt.Paper, sliced: true);
+        UiKit.AddImage(card, PopupArt.Panel, Color.white, sliced: true);
         PopupKit.Ribbon(card, "Header", "Text", 720, 64);
         Icon("Icon", card, new Vector2(0, 60), 230, MainPanelArt.Door);
 

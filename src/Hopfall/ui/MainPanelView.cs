@@ -13,6 +13,8 @@ namespace Hopfall;
 public partial class MainPanelView : Behaviour
 {
     const float PopSeconds = 0.3f;
+    /// <summary>The play button's size at the start of its pop-in, as a share of its full size.</summary>
+    public const float PlayPopFrom = 0.8f;
 
     public GameObject go_Top;
     public Button btn_Start;
@@ -474,16 +476,18 @@ public partial class MainPanelView : Behaviour
 
     T Widget<T>(string path) where T : Component => ViewBase.Widget<T>(this, path);
 
-    // Pop-in: the top plates, the reward buttons and the play button spring up one after another.
+    // Pop-in: the play button springs up first, from most of its size, so it takes a press from the
+    // first frame; then the top plates and the reward buttons one after another.
     void PlayPopIn()
     {
         var step = 0;
         foreach (var t in PopTargets())
         {
             t.DOKill();
-            t.localScale = Vector3.Zero;
-            var tween = t.DOScale(Vector3.One, PopSeconds).SetEase(Ease.OutBack).SetDelay(step++ * 0.04f);
-            if (btn_Start != null && t == btn_Start.transform)
+            var isPlay = btn_Start != null && t == btn_Start.transform;
+            t.localScale = isPlay ? new Vector3(PlayPopFrom, PlayPopFrom, 1f) : Vector3.Zero;
+            var tween = t.DOScale(Vector3.One, PopSeconds).SetEase(Ease.OutBack).SetDelay(isPlay ? 0 : step++ * 0.04f);
+            if (isPlay)
                 tween.OnComplete(() =>
                 {
                     // A slow breath invites the tap.
@@ -504,8 +508,8 @@ public partial class MainPanelView : Behaviour
 
     IEnumerable<Transform> PopTargets()
     {
-        foreach (var path in new[] { "Top/Gold", "Top/Energy", "Top/Setting", "Top/Shop", "Top/LevelReward", "Top/VictoryReward",
-                     "Top/TimeReward", "Top/ActivityReward", "Level" })
+        foreach (var path in new[] { "Level", "Top/Gold", "Top/Energy", "Top/Setting", "Top/Shop", "Top/LevelReward", "Top/VictoryReward",
+                     "Top/TimeReward", "Top/ActivityReward" })
         {
             var t = transform.Find(path);
             if (t != null) yield return t;

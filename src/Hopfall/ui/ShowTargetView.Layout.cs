@@ -14,18 +14,8 @@ public partial class ShowTargetView
         var root = UiKit.ViewRoot("ShowTargetView", PopupKit.SortingOrder - 10, takesPointer: false);
         var bg = UiKit.Node("BG", root.transform, new Vector2(0.5f, 0.5f), new Vector2(-OffScreenX, 0), new Vector2(1000, 400));
         // The purple-rimmed cream plate of the play screen's targets, when shipped.
-        var plate = UiArt.Shipped(UiArt.CommonFolder + "/PanelPurple");
-        Func<string, Transform, Vector2, Vector2, Vector2, string, int, Text> label =
-            plate != null ? (n, p, a, at, size, t, f) => UiKit.InkLabel(n, p, a, at, size, t, f) : (n, p, a, at, size, t, f) => UiKit.Label(n, p, a, at, size, t, f);
-        if (plate != null)
-            UiKit.AddImage(bg, plate, Color.white, sliced: true);
-        else
-        {
-            UiKit.AddImage(bg, UiArt.RoundedRect(64), UiArt.Frame, sliced: true);
-            UiKit.AddImage(UiKit.Node("Band", bg, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(976, 376)), PopupArt.Panel, Color.white, sliced: true);
-            var strip = UiKit.Node("Strip", bg, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(620, 20));
-            UiKit.AddImage(strip, UiArt.RoundedRect(10), UiArt.Orange, sliced: true);
-        }
+        Func<string, Transform, Vector2, Vector2, Vector2, string, int, Text> label = (n, p, a, at, size, t, f) => UiKit.InkLabel(n, p, a, at, size, t, f);
+        UiKit.AddImage(bg, UiArt.Common("PanelPurple"), Color.white, sliced: true);
         PopupKit.Ribbon(bg, "Title", "Text", 620, 60);
 
         var scroll = PopupKit.Card("Scroll", bg, new Vector2(0, -20), new Vector2(900, 290));

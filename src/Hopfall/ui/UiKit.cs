@@ -178,38 +178,15 @@ public static class UiText
     }
 }
 
-/// <summary>The sky every full-screen view stands on: gradient, light spots, clouds and the two walls of the game.</summary>
+/// <summary>The sky every full-screen view stands on: the play screen's sky and the bamboo walls of the game.</summary>
 public static class Scenery
 {
     public static void Build(Transform root)
     {
-        var sky = UiArt.Shipped(UiArt.BackgroundFolder + "/1");
         var bg = UiKit.Fill("BG", root);
         // Takes the touches, so nothing under a full-screen view reacts.
-        UiKit.AddImage(bg, sky ?? UiArt.Sky, Color.white, raycast: true);
-
-        var decor = UiKit.Fill("Decor", root);
-        Spot(decor, "Sun", new Vector2(860, 1660), 520, UiArt.Yellow.WithAlpha(0.30f));
-        Spot(decor, "Glow1", new Vector2(180, 1380), 260, Color.white.WithAlpha(0.12f));
-        Spot(decor, "Glow2", new Vector2(920, 700), 320, Color.white.WithAlpha(0.10f));
-        Spot(decor, "Glow3", new Vector2(300, 420), 200, UiArt.Yellow.WithAlpha(0.10f));
-        Cloud(decor, "Cloud1", new Vector2(230, 1560), 1.1f, 0.95f);
-        Cloud(decor, "Cloud2", new Vector2(820, 1420), 0.8f, 0.85f);
-        Cloud(decor, "Cloud3", new Vector2(150, 980), 0.7f, 0.6f);
-        Cloud(decor, "Cloud4", new Vector2(900, 300), 1.2f, 0.5f);
-
-        // The two walls the hero clings to, soft and dark against the sky.
-        var wallColor = UiArt.Ink.WithAlpha(0.28f);
-        var left = UiKit.Node("WallLeft", decor, Vector2.Zero, new Vector2(34, 960), new Vector2(52, 2000));
-        UiKit.AddImage(left, UiArt.RoundedRect(24), wallColor, sliced: true);
-        var right = UiKit.Node("WallRight", decor, Vector2.Zero, new Vector2(1046, 960), new Vector2(52, 2000));
-        UiKit.AddImage(right, UiArt.RoundedRect(24), wallColor, sliced: true);
-
-        // The play screen's own sky and bamboo, when shipped, stand in for all of the drawn decor.
-        if (sky != null)
-            for (var i = 0; i < decor.childCount; i++) decor.GetChild(i).gameObject.SetActive(false);
-        if (UiArt.Shipped(UiArt.BackgroundFolder + "/2") is { } bamboo)
-            UiKit.AddImage(UiKit.Fill("Walls", root), bamboo, Color.white);
+        UiKit.AddImage(bg, UiArt.Sky, Color.white, raycast: true);
+        UiKit.AddImage(UiKit.Fill("Walls", root), ArtCache.Picture(UiArt.BackgroundFolder + "/2"), Color.white);
     }
 
     /// <summary>
@@ -234,35 +211,15 @@ public static class Scenery
         return hero;
     }
 
-    static void Spot(Transform parent, string name, Vector2 at, float size, Color color) =>
-        UiKit.AddImage(UiKit.Node(name, parent, Vector2.Zero, at, new Vector2(size, size)), UiArt.Glow, color);
-
-    static void Cloud(Transform parent, string name, Vector2 at, float scale, float alpha) =>
-        UiKit.AddImage(UiKit.Node(name, parent, Vector2.Zero, at, new Vector2(320, 160) * scale), UiArt.Cloud, Color.white.WithAlpha(alpha));
-
-    /// <summary>The game's name on the ribbon title plate (a soft light plate with a warm underline when it is not shipped).</summary>
+    /// <summary>The game's name on the ribbon title plate.</summary>
     public static RectTransform Title(Transform parent, Vector2 at, float scale)
     {
         var title = UiKit.Node("Title", parent, Vector2.Zero, at, new Vector2(880, 320) * scale);
-        var ribbon = UiArt.Shipped(UiArt.CommonFolder + "/Ribbon");
-        var textY = 26 * scale;
-        var fontSize = 150 * scale;
-        if (ribbon != null)
-        {
-            // The ribbon keeps its proportions; the words sit on its front band, a little above its middle.
-            var width = 880 * scale;
-            UiKit.AddImage(UiKit.Node("Plate", title, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, width * 180 / 760)), ribbon, Color.white);
-            textY = width * 16 / 760;
-            fontSize = 124 * scale;
-        }
-        else
-        {
-            UiKit.AddImage(UiKit.Fill("Plate", title), UiArt.SoftRect(60, 40), Color.white.WithAlpha(0.16f), sliced: true);
-            var underline = UiKit.Node("Ribbon", title, new Vector2(0.5f, 0.5f), new Vector2(0, -92 * scale), new Vector2(420, 22) * scale);
-            UiKit.AddImage(underline, UiArt.RoundedRect(11), UiArt.Orange, sliced: true);
-            var shine = UiKit.Node("Shine", underline, new Vector2(0.5f, 0.5f), new Vector2(0, 3 * scale), new Vector2(380, 8) * scale);
-            UiKit.AddImage(shine, UiArt.RoundedRect(4), UiArt.Yellow, sliced: true);
-        }
+        // The ribbon keeps its proportions; the words sit on its front band, a little above its middle.
+        var width = 880 * scale;
+        UiKit.AddImage(UiKit.Node("Plate", title, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, width * 180 / 760)), UiArt.Common("Ribbon"), Color.white);
+        var textY = width * 16 / 760;
+        var fontSize = 124 * scale;
         UiKit.Label("Text", title, new Vector2(0.5f, 0.5f), new Vector2(0, textY), new Vector2(640, 200) * scale,
             GameInfo.Title, (int)fontSize, TextAnchor.MiddleCenter, null, 8 * scale);
         return title;

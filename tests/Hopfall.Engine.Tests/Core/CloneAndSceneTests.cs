@@ -74,4 +74,24 @@ public class CloneAndSceneTests : IDisposable
         Assert.NotNull(GameObject.Find("keeper"));
         Assert.Equal("B", host.Engine.Scenes.ActiveScene.name);
     }
+
+    [Fact]
+    public void LoadWithPreparationWork_HoldsShortOfActivation_UntilTheWorkIsDone()
+    {
+        host.Engine.Scenes.Register("B", _ => new GameObject("inB"));
+        var work = new TaskCompletionSource();
+        var asked = new List<string>();
+        host.Engine.Scenes.Preload = name => { asked.Add(name); return work.Task; };
+
+        var op = host.Engine.Scenes.LoadSceneAsync("B")!;
+        host.Step(10);
+        Assert.Equal(new[] { "B" }, asked);
+        Assert.InRange(op.progress, 0.5f, 0.89f);
+        Assert.False(op.isDone);
+
+        work.SetResult();
+        host.Step(2);
+        Assert.True(op.isDone);
+        Assert.NotNull(GameObject.Find("inB"));
+    }
 }

@@ -108,7 +108,7 @@ public class AdVideoViewTests
     }
 
     [Fact]
-    public void WithoutShippedPictures_TheScreenDrawsItsOwn_AndStaysSolid()
+    public void WithoutShippedPictures_TheScreenStillBuilds_AndEachMissingPictureIsOneError()
     {
         using var w = new GameWorld();
         var before = Resources.Root;
@@ -119,11 +119,11 @@ public class AdVideoViewTests
             Resources.Root = empty;
             Singletons.ResetAll();
             var root = AdVideoView.BuildLayout().transform;
-            Assert.Same(AdArt.Ninja, root.Find("Stage/Ninja/Image").GetComponent<Image>().sprite);
-            Assert.Equal("×", root.Find("Close/Text").GetComponent<Text>().text);
-            foreach (var path in new[] { "Badge", "Countdown", "Close" })
-                Assert.Equal(1f, root.Find(path).GetComponent<Image>().color.a);
-            Assert.Null(root.Find("Countdown/Icon"));
+            AdVideoView.BuildLayout();
+            Assert.NotNull(root.Find("Close").GetComponent<Button>());
+            var errors = w.LogText.Split('\n').Where(l => l.Contains("ERROR") && l.Contains("is not shipped")).ToList();
+            // Built twice, told once.
+            Assert.Single(errors, l => l.Contains("'Images/UI/Common/Close'"));
         }
         finally
         {

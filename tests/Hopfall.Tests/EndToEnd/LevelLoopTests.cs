@@ -9,6 +9,21 @@ public sealed class LevelLoopTests
     static string TextOf(string view, string path) => Player.View(view)!.transform.Find(path)!.GetComponent<Text>()!.text;
 
     [Fact]
+    public void PlayButton_TakesAPress_OnTheFirstFrameOfThePopIn()
+    {
+        using var p = new Player();
+        p.Boot();
+        p.WaitForScene(SceneDefine.MainScene);
+        Assert.True(p.World.StepUntil(() => Player.IsUp("MainPanelView"), 60), "no main panel");
+        var play = Player.View("MainPanelView")!.transform.Find("Level")!;
+        Assert.True(play.localScale.X < 1f, "the pop-in has already ended");
+        Assert.True(play.localScale.X >= MainPanelView.PlayPopFrom - 0.01f, $"the play button starts at {play.localScale.X} of its size");
+
+        p.ClickWidget("MainPanelView", "Level");
+        Assert.True(p.World.StepUntil(() => Player.IsUp("StartGameView"), 60), "the press during the pop-in was lost");
+    }
+
+    [Fact]
     public void FreshStart_WinsLevelOne_ByJumping_AndComesBackToTheMenusOnLevelTwo_PaidOut()
     {
         var book = FlightBook.Learn(1);

@@ -47,10 +47,10 @@ public class LayoutTests
         var texts = cmds.Where(c => c.Kind == Hopfall.Engine.Rendering.DrawKind.Text && c.Text == "Hopfall").ToList();
         Assert.Equal(2, texts.Count); // shadow first, then the white title
         Assert.True(texts[0].Color.r < 0.2f && texts[1].Color == Color.white);
-        // The play screen's sky and bamboo stand behind the menus, the drawn clouds and walls step aside.
+        // The play screen's sky and bamboo stand behind the menus, and nothing hidden is built under them.
         Assert.Same(Resources.Load<Sprite>("Images/Background/1"), view.transform.Find("BG").GetComponent<Image>().sprite);
         Assert.Same(Resources.Load<Sprite>("Images/Background/2"), view.transform.Find("Walls").GetComponent<Image>().sprite);
-        Assert.False(view.transform.Find("Decor/Cloud1").gameObject.activeInHierarchy);
+        Assert.Null(view.transform.Find("Decor"));
         Assert.Contains(cmds, c => c.Kind == Hopfall.Engine.Rendering.DrawKind.Quad && c.Texture == Resources.Load<Sprite>("Images/Background/2").texture);
     }
 
@@ -79,7 +79,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ShippedPicture_FallsBackToTheDrawnOne_WhenNotShipped()
+    public void ShippedPicture_FallsBackToTheGivenOne_WhenNotShipped()
     {
         using var w = new GameWorld();
         Assert.Same(UiArt.Runner, UiArt.Shipped("Images/UI/Common/NoSuchPiece", () => UiArt.Runner));
@@ -218,19 +218,13 @@ public class LayoutTests
     }
 
     [Fact]
-    public void AdScreen_TitleHasNoCloudAcrossIt_AndTheTaglineClearsThePlayButton()
+    public void AdScreen_TaglineClearsThePlayButton_AndTheTitleTheStage()
     {
         using var w = new ScreensWorld();
         UIManager.Instance.ShowView(AdVideoView.ViewName);
         var view = UIManager.Instance.GetView(UIManager.ViewPath, AdVideoView.ViewName);
         w.World.Step();
-        var decor = view.transform.Find("Decor");
-        for (var i = 0; i < decor.childCount; i++)
-        {
-            var child = decor.GetChild(i);
-            if (child.name.StartsWith("Cloud") && child.gameObject.activeSelf) AssertApart(view, "Decor/" + child.name, "Title");
-        }
         AssertApart(view, "Tagline", "Play");
-        AssertApart(view, "Decor/Cloud4", "Progress");
+        AssertApart(view, "Title", "Stage");
     }
 }
