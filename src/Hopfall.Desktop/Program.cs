@@ -20,7 +20,10 @@ if (options.ShowHelp)
 }
 if (options.DataDir != null) Application.DataDirOverride = Path.GetFullPath(options.DataDir);
 
-return WindowHost.Run(options.ToWindowHostOptions(), engine => Start(engine, options));
+if (!options.Demo) EmbeddedServer.StartIfWanted();
+var exitCode = WindowHost.Run(options.ToWindowHostOptions(), engine => Start(engine, options));
+EmbeddedServer.Stop();
+return exitCode;
 
 static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
 {
