@@ -33,6 +33,10 @@ public sealed class ActionHandler
     readonly ILogger log;
     readonly PasswordHasher<Account> hasher = new();
     internal Func<string> BranchAddress = () => "";
+    long heartbeats;
+
+    /// <summary>Heartbeats answered so far.</summary>
+    public long Heartbeats => Interlocked.Read(ref heartbeats);
 
     public ActionHandler(IGameStore store, ServerOptions options, ILogger log)
     {
@@ -71,6 +75,7 @@ public sealed class ActionHandler
         switch (r.ActionId)
         {
             case Heartbeat:
+                Interlocked.Increment(ref heartbeats);
                 return Answer(r, ServerCodes.Ok, "", []);
             case 21002 when roles.HasFlag(ServerRoles.Main):
                 return Register(r, peer);

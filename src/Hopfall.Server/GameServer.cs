@@ -20,6 +20,7 @@ public sealed class GameServer : IAsyncDisposable
     readonly WebApplication app;
     public IGameStore Store { get; }
     public ServerOptions Options { get; }
+    public ActionHandler Handler => app.Services.GetRequiredService<ActionHandler>();
     /// <summary>The HTTP base address, e.g. http://127.0.0.1:5123.</summary>
     public string HttpAddress { get; private set; } = "";
     /// <summary>host:port of the framed TCP listener, or empty.</summary>

@@ -24,11 +24,12 @@ public partial class GameMain
         StartLogin();
     }
 
-    /// <summary>A login request failed in the transport or was refused: the next try waits its turn.</summary>
+    /// <summary>A login request failed in the transport or was refused: the login starts over once its wait is up.</summary>
     internal void OnLoginRequestFailed()
     {
-        loginPending = false;
         nextLoginAttempt = Time.realtimeSinceStartup + LoginRetrySeconds;
+        Debug.Log("Login: a request failed, trying again in " + LoginRetrySeconds + " s");
+        StartLogin();
     }
 
     /// <summary>

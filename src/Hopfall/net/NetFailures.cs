@@ -9,7 +9,7 @@ internal static class NetFailures
         switch (action.ActionId)
         {
             case MessageDefine.BS_StatusGameRecord:
-                if (transport) Tools.OnRecordFailed(action);
+                Tools.OnRecordFailed(action, transport);
                 break;
             case MessageDefine.MS_Regist:
             case MessageDefine.MS_GetDivideServerIP:

@@ -15,6 +15,8 @@ public class SocketConnect
     public const int TimeOut = 30;
     public const int HearInterval = 10000;
     const int SendLimitMs = 5000;
+    /// <summary>The heartbeat period in use (tests shorten it).</summary>
+    internal static int HeartbeatIntervalMs = HearInterval;
     // A server that stops inside a message is given this long before the connection is dropped.
     const int ReceiveStallMs = 10000;
 
@@ -65,7 +67,7 @@ public class SocketConnect
             _socket = socket;
             if (_heartbeatThread == null)
             {
-                _heartbeatThread = new Timer(SendHeartbeatPackage, null, HearInterval, HearInterval);
+                _heartbeatThread = new Timer(SendHeartbeatPackage, null, HeartbeatIntervalMs, HeartbeatIntervalMs);
                 ReBuildHearbeat();
             }
             _thread = new Thread(CheckReceive) { IsBackground = true, Name = "SocketConnect " + _serverID };

@@ -26,15 +26,19 @@ public static partial class Tools
     /// <summary>The profile, cached on the first record.</summary>
     static UserInfo userInfo;
 
-    // Records handed to the transport and not yet answered; a transport failure puts them back in line.
-    static readonly List<(ActionParam Param, Action<int, ActionResult> Done)> inFlight = new();
+    // Records go out one at a time so the server stores them in the order they were made.
+    static readonly Queue<ActionParam> outbox = new();
+    static ActionParam sending;
+    static Action<int, ActionResult> sendingDone;
 
     static Tools()
     {
         Singletons.Reset += () =>
         {
             userInfo = null;
-            inFlight.Clear();
+            outbox.Clear();
+            sending = null;
+            sendingDone = null;
         };
     }
 
@@ -89,30 +93,56 @@ public static partial class Tools
 
     static void SendRecord(ActionParam param)
     {
+        outbox.Enqueue(param);
+        Pump();
+    }
+
+    static void Pump()
+    {
+        if (sending != null || outbox.Count == 0) return;
+        sending = outbox.Dequeue();
         Action<int, ActionResult> done = null;
-        done = (_, _) => inFlight.RemoveAll(r => r.Done == done);
-        inFlight.Add((param, done));
-        try { Net.Instance.Send(MessageDefine.BS_StatusGameRecord, done, param, NetServerType.BranchServer, false); }
+        done = (_, _) =>
+        {
+            if (sendingDone != done) return;
+            sending = null;
+            sendingDone = null;
+            Pump();
+        };
+        sendingDone = done;
+        try { Net.Instance.Send(MessageDefine.BS_StatusGameRecord, done, sending, NetServerType.BranchServer, false); }
         catch (Exception e)
         {
-            inFlight.RemoveAll(r => r.Done == done);
             Debug.LogWarning("Record not sent: " + e.Message);
+            sending = null;
+            sendingDone = null;
         }
     }
 
     /// <summary>
     /// A record the transport could not deliver (no connection, time-out, session gone) waits for the
-    /// next login instead of being lost; one the server refused is dropped.
+    /// next login with those queued behind it, instead of being lost; one the server refused is dropped.
     /// </summary>
-    internal static void OnRecordFailed(GameAction action)
+    internal static void OnRecordFailed(GameAction action, bool transport)
     {
-        var callbacks = action.Callbacks;
-        var index = inFlight.FindIndex(r => callbacks.Contains(r.Done));
-        if (index < 0) return;
-        var record = inFlight[index];
-        inFlight.RemoveAt(index);
+        if (sendingDone == null || !action.Callbacks.Contains(sendingDone)) return;
+        var failed = sending;
+        sending = null;
+        sendingDone = null;
+        if (!transport)
+        {
+            Pump();
+            return;
+        }
+        var waiting = new List<ActionParam> { failed };
+        waiting.AddRange(outbox);
+        outbox.Clear();
         var main = GameMain.Instance;
-        Debug.Log("Record waits for the next login: " + record.Param["EventId"]);
-        Defer(main, record.Param);
+        foreach (var param in waiting)
+        {
+            Debug.Log("Record waits for the next login: " + param["EventId"]);
+            main.GameRecordEvent += () => SendRecord(param);
+        }
+        main.RequestLogin();
     }
 }
