@@ -138,5 +138,9 @@ public sealed class SqliteGameStore : IGameStore
         return list;
     }
 
-    public void Dispose() => SqliteConnection.ClearAllPools();
+    public void Dispose()
+    {
+        using var c = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(c);
+    }
 }

@@ -128,7 +128,7 @@ public class Net : Behaviour
         }
         if (!package.Reader.pushNetStream(bytes, NetworkType.Http))
         {
-            NetFailures.Handle(package.Action, transport: true);
+            Fail(package, eNetError.eConnectFailed, "unreadable answer", transport: true);
             return;
         }
         package.ErrorCode = package.Reader.StatusCode;
@@ -243,6 +243,12 @@ public class Net : Behaviour
     void OnPushCallback(SocketPackage package)
     {
         if (package == null || package.ActionId == 1) return;
+        if (package.Reader != null && !package.Reader.HasHead)
+        {
+            // Matches no request: the reader has logged what was wrong with it.
+            ReportError(eNetError.eConnectFailed, 0, "unreadable answer");
+            return;
+        }
         try
         {
             var action = ActionFactory.Create(package.ActionId) ?? throw new ArgumentException(string.Format("Not found {0} of GameAction object.", package.ActionId));
@@ -257,7 +263,7 @@ public class Net : Behaviour
 
     void CloseAll()
     {
-        foreach (var connection in mSocket_List.Values) connection.Close();
+        foreach (var connection in mSocket_List.Values) connection.Shutdown();
         mSocket_List.Clear();
         socketConnectArr = [];
     }

@@ -53,6 +53,7 @@ public class NetReader
     public string StrTime => _head?.StrTime ?? "";
     public byte[] Buffer => _bytes ?? [];
     internal int Position => streamPos;
+    internal bool HasHead => _head != null;
 
     public static byte[] Decompression(byte[] buf) => Frames.Gunzip(buf);
 

@@ -247,6 +247,13 @@ public class SocketConnect
         lock (_sendList) _sendList.Remove(expired);
     }
 
+    /// <summary>Closes for good: the send queue ends too (application quit).</summary>
+    public void Shutdown()
+    {
+        outbox.Writer.TryComplete();
+        Close();
+    }
+
     public void Close()
     {
         if (_socket == null) return;
