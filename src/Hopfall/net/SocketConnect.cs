@@ -136,7 +136,7 @@ public class SocketConnect
                     if (ReadExactly(socket, lengthBytes) == 4)
                     {
                         var length = BinaryPrimitives.ReadInt32LittleEndian(lengthBytes);
-                        if (length < 0 || length > Frames.MaxLength)
+                        if (!FrameLengthOk(length))
                         {
                             // A frame that long cannot be skipped safely: the stream is out of step.
                             Debug.LogWarning("Socket frame length " + length + " out of bounds, closing");
@@ -182,7 +182,10 @@ public class SocketConnect
         return total;
     }
 
-    void Deliver(int length, byte[] bytes)
+    internal static bool FrameLengthOk(int length) => length >= 0 && length <= Frames.MaxLength;
+
+    /// <summary>One received frame: inflated when it is gzip, parsed, matched to its request or queued as a push.</summary>
+    internal void Deliver(int length, byte[] bytes)
     {
         if (Frames.IsGzip(bytes))
         {
