@@ -25,7 +25,10 @@ if (!options.Demo) ArtPreload.For(SceneDefine.LoginScene);
 
 var hostOptions = options.ToWindowHostOptions();
 if (StartupProbe.Wanted) hostOptions = hostOptions with { AfterDraw = StartupProbe.AfterDraw };
-return WindowHost.Run(hostOptions, engine => Start(engine, options));
+if (!options.Demo) EmbeddedServer.StartIfWanted();
+var exitCode = WindowHost.Run(hostOptions, engine => Start(engine, options));
+EmbeddedServer.Stop();
+return exitCode;
 
 static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
 {

@@ -9,8 +9,17 @@ public static class GameConfig
     /// <summary>Distribution-channel switch; the desktop build ships with it off, so the shop is reachable.</summary>
     public static bool isTapTap = false;
 
-    /// <summary>Base URL of the configuration server; a deployment setting (HOPFALL_CONFIG_URL).</summary>
-    public static string HttpIP = Setting("HOPFALL_CONFIG_URL", "http://127.0.0.1:8080");
+    /// <summary>
+    /// Base URL of the configuration server; a deployment setting (HOPFALL_CONFIG_URL). Empty until
+    /// one is known (the desktop fills in its embedded server); "off" plays without servers.
+    /// </summary>
+    public static volatile string HttpIP = Setting("HOPFALL_CONFIG_URL", "");
+
+    /// <summary>Key appended before the request signature is hashed (HOPFALL_SIGNING_KEY); empty by default, as the servers expect.</summary>
+    public static string SigningKey = Setting("HOPFALL_SIGNING_KEY", "");
+
+    /// <summary>The configuration setting says to play offline.</summary>
+    public static bool IsOffline => string.Equals(HttpIP, "off", StringComparison.OrdinalIgnoreCase);
 
     public static string UserOrigin = "ORLOPT1";
     public static string Version = "1.0.0.0";
@@ -25,6 +34,12 @@ public static class GameConfig
     public static int VictioyLevelRandomCount = 5;
     public static int TimeRandomCount = 7;
     public static int MaxEnergy = 20;
+
+    static GameConfig()
+    {
+        // Server addresses belong to one run.
+        Singletons.Reset += () => { MasterSeverIP = null; BranchServerIP = null; };
+    }
 
     /// <summary>A deployment setting from the environment, else its built-in value.</summary>
     internal static string Setting(string name, string fallback)

@@ -1,10 +1,148 @@
+using System.Text.Json;
+using Hopfall.Engine;
+
 namespace Hopfall;
+
+/// <summary>The status snapshot sent with every event record, in this member order.</summary>
+public sealed class EventSub
+{
+    public string Username_Device { get; set; }
+    public string Refill { get; set; }
+    public string Coins { get; set; }
+    public string ItemDart { get; set; }
+    public string ItemBoom { get; set; }
+    public string ItemLodestone { get; set; }
+    public string Level_Gaming_Dart { get; set; }
+    public string Level_Gaming_Boom { get; set; }
+    public string Level_Gaming_Lodestone { get; set; }
+
+    static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Compact);
+}
 
 public static partial class Tools
 {
-    /// <summary>Reports one player action. Sending to the server is not in yet; the record is only logged.</summary>
+    /// <summary>The profile, cached on the first record.</summary>
+    static UserInfo userInfo;
+
+    // Records go out one at a time so the server stores them in the order they were made.
+    static readonly Queue<ActionParam> outbox = new();
+    static ActionParam sending;
+    static Action<int, ActionResult> sendingDone;
+
+    static Tools()
+    {
+        Singletons.Reset += () =>
+        {
+            userInfo = null;
+            outbox.Clear();
+            sending = null;
+            sendingDone = null;
+        };
+    }
+
+    /// <summary>Reports one player action: sent now when logged in, else after the next login.</summary>
     public static void NormalGameRecord(string eventId)
     {
         Debug.Log("埋点：" + eventId);
+        userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo();
+        var sub = new EventSub
+        {
+            Username_Device = string.Format(AllGameRecord.Username_Device, userInfo.UserId, userInfo.DeviceId),
+        };
+        if (Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name == SceneDefine.GameScene && BackpackManager.HasInstance)
+        {
+            var skills = BackpackManager.Instance.SkillList;
+            if (skills != null && skills.Count == 3 && skills.All(s => s != null))
+            {
+                var level = GameMain.Instance.LevelId;
+                sub.Level_Gaming_Dart = string.Format(AllGameRecord.Level_Gaming_Dart, level, skills[0].Num);
+                sub.Level_Gaming_Boom = string.Format(AllGameRecord.Level_Gaming_Boom, level, skills[1].Num);
+                sub.Level_Gaming_Lodestone = string.Format(AllGameRecord.Level_Gaming_Lodestone, level, skills[2].Num);
+            }
+        }
+        sub.Refill = string.Format(AllGameRecord.Refill, userInfo.energy);
+        sub.Coins = string.Format(AllGameRecord.Coins, userInfo.gold);
+        sub.ItemDart = string.Format(AllGameRecord.ItemDart, userInfo.Skill3);
+        sub.ItemBoom = string.Format(AllGameRecord.ItemBoom, userInfo.Skill4);
+        sub.ItemLodestone = string.Format(AllGameRecord.ItemLodestone, userInfo.Skill5);
+        Debug.Log(MessageDefine.BS_StatusGameRecord);
+
+        var param = new ActionParam { ["EventId"] = eventId, ["EventSubJson"] = sub.ToJson() };
+        var main = GameMain.Instance;
+        if (!NetReach.Reachable(GameConfig.BranchServerIP ?? GameConfig.HttpIP))
+        {
+            Debug.LogWarning("网络不可用" + eventId);
+            Defer(main, param);
+        }
+        else if (string.IsNullOrEmpty(GameConfig.BranchServerIP))
+        {
+            Debug.LogWarning("无分服IP地址" + eventId);
+            Defer(main, param);
+        }
+        else if (main.IsLoginComplete) SendRecord(param);
+        else Defer(main, param);
+    }
+
+    static void Defer(GameMain main, ActionParam param)
+    {
+        main.GameRecordEvent += () => SendRecord(param);
+        main.RequestLogin();
+    }
+
+    static void SendRecord(ActionParam param)
+    {
+        outbox.Enqueue(param);
+        Pump();
+    }
+
+    static void Pump()
+    {
+        if (sending != null || outbox.Count == 0) return;
+        sending = outbox.Dequeue();
+        Action<int, ActionResult> done = null;
+        done = (_, _) =>
+        {
+            if (sendingDone != done) return;
+            sending = null;
+            sendingDone = null;
+            Pump();
+        };
+        sendingDone = done;
+        try { Net.Instance.Send(MessageDefine.BS_StatusGameRecord, done, sending, NetServerType.BranchServer, false); }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Record not sent: " + e.Message);
+            sending = null;
+            sendingDone = null;
+        }
+    }
+
+    /// <summary>
+    /// A record the transport could not deliver (no connection, time-out, session gone) waits for the
+    /// next login with those queued behind it, instead of being lost; one the server refused is dropped.
+    /// </summary>
+    internal static void OnRecordFailed(GameAction action, bool transport)
+    {
+        if (sendingDone == null || !action.Callbacks.Contains(sendingDone)) return;
+        var failed = sending;
+        sending = null;
+        sendingDone = null;
+        if (!transport)
+        {
+            Pump();
+            return;
+        }
+        var waiting = new List<ActionParam> { failed };
+        waiting.AddRange(outbox);
+        outbox.Clear();
+        var main = GameMain.Instance;
+        foreach (var param in waiting)
+        {
+            Debug.Log("Record waits for the next login: " + param["EventId"]);
+            main.GameRecordEvent += () => SendRecord(param);
+        }
+        main.RequestLogin();
     }
 }

@@ -251,11 +251,18 @@ public sealed class GameMainTests : IDisposable
     [Fact]
     public void ApplicationPause_RestartsTheLogin_ResumeDoesNothing()
     {
-        var before = Count(world.LogText, "Login: server login");
-        world.Engine.SetApplicationPaused(true);
-        world.Engine.SetApplicationPaused(false);
-        Assert.Equal(before + 1, Count(world.LogText, "Login: server login"));
-        Assert.False(main.IsLoginComplete);
+        // Offline, every pass of the login says so once and ends.
+        var saved = GameConfig.HttpIP;
+        GameConfig.HttpIP = "off";
+        try
+        {
+            var before = Count(world.LogText, "Login: offline");
+            world.Engine.SetApplicationPaused(true);
+            world.Engine.SetApplicationPaused(false);
+            Assert.Equal(before + 1, Count(world.LogText, "Login: offline"));
+            Assert.False(main.IsLoginComplete);
+        }
+        finally { GameConfig.HttpIP = saved; }
     }
 
     static int Count(string text, string what)

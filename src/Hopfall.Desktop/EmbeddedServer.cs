@@ -1,0 +1,68 @@
+using Hopfall;
+using Hopfall.Engine;
+using Hopfall.Server;
+using Microsoft.Extensions.Logging;
+
+/// <summary>
+/// With no configuration server set, the game brings its own on loopback: started off the main thread
+/// so the first frame does not wait, its database in the game's data folder.
+/// </summary>
+static class EmbeddedServer
+{
+    static Task<GameServer?>? starting;
+
+    public static void StartIfWanted()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HOPFALL_CONFIG_URL"))) return;
+        var options = new ServerOptions
+        {
+            HttpPort = 0,
+            TcpPort = -1,
+            DatabasePath = Path.Combine(Application.persistentDataPath, "Server", "hopfall-server.db"),
+            SigningKey = GameConfig.SigningKey,
+        };
+        starting = Task.Run(async () =>
+        {
+            try
+            {
+                var server = await GameServer.StartAsync(options, logging => logging.AddProvider(new GameLogProvider()).SetMinimumLevel(LogLevel.Warning));
+                GameConfig.HttpIP = server.HttpAddress;
+                Debug.Log("Embedded server on " + server.HttpAddress);
+                return server;
+            }
+            catch (Exception e)
+            {
+                Debug.LogWarning("Embedded server did not start, playing offline: " + e.Message);
+                GameConfig.HttpIP = "off";
+                return null;
+            }
+        });
+    }
+
+    public static void Stop()
+    {
+        var server = starting?.GetAwaiter().GetResult();
+        if (server != null) server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+    }
+
+    /// <summary>The server's warnings and errors go to the game's log.</summary>
+    sealed class GameLogProvider : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new GameLogger();
+        public void Dispose() { }
+    }
+
+    sealed class GameLogger : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (!IsEnabled(logLevel)) return;
+            var text = "Server: " + formatter(state, exception) + (exception != null ? " " + exception.Message : "");
+            if (logLevel >= LogLevel.Error) Debug.LogError(text);
+            else Debug.LogWarning(text);
+        }
+    }
+}

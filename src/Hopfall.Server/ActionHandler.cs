@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Hopfall.Protocol;
+using Hopfall.Server.Storage;
+using Microsoft.AspNetCore.Identity;
+using Microsoft.Extensions.Logging;
+
+namespace Hopfall.Server;
+
+/// <summary>Error codes of answers; 10000 and up are the server's refusals.</summary>
+public static class ServerCodes
+{
+    public const int Ok = 0;
+    public const int BadRequest = 10000;
+    public const int NoSession = 10001;
+    public const int BadSign = 10002;
+    public const int UnknownAction = 10003;
+    public const int BadParameter = 10004;
+    public const int BadLogin = 10005;
+    public const int TooLarge = 10006;
+    public const int Internal = 10500;
+}
+
+/// <summary>Reads one request body, runs its action against the store and builds the answer packet. Knows no sockets.</summary>
+public sealed class ActionHandler
+{
+    public const int Heartbeat = 1;
+
+    readonly IGameStore store;
+    readonly ServerOptions options;
+    readonly ILogger log;
+    readonly PasswordHasher<Account> hasher = new();
+    internal Func<string> BranchAddress = () => "";
+    long heartbeats;
+
+    /// <summary>Heartbeats answered so far.</summary>
+    public long Heartbeats => Interlocked.Read(ref heartbeats);
+
+    public ActionHandler(IGameStore store, ServerOptions options, ILogger log)
+    {
+        this.store = store;
+        this.options = options;
+        this.log = log;
+    }
+
+    /// <summary>The answer packet for one body (without its frame length). Never throws.</summary>
+    public byte[] Handle(ReadOnlySpan<byte> body, string peer)
+    {
+        if (body.Length > options.MaxMessageBytes)
+            return Refuse(0, 0, ServerCodes.TooLarge, $"request of {body.Length} bytes is over {options.MaxMessageBytes}", peer);
+        string text;
+        try { text = Encoding.ASCII.GetString(body); }
+        catch (Exception) { return Refuse(0, 0, ServerCodes.BadRequest, "body is not text", peer); }
+        if (!RequestForm.TryParse(text, options.SigningKey, out var request, out var error))
+        {
+            var code = error == "sign error" ? ServerCodes.BadSign : ServerCodes.BadRequest;
+            return Refuse(RequestForm.PeekMsgId(text), 0, code, error, peer);
+        }
+        try
+        {
+            return Dispatch(request, peer);
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "action {Action} from {Peer} failed", request.ActionId, peer);
+            return Answer(request, ServerCodes.Internal, "server error", []);
+        }
+    }
+
+    byte[] Dispatch(ParsedRequest r, string peer)
+    {
+        var roles = options.Roles;
+        switch (r.ActionId)
+        {
+            case Heartbeat:
+                Interlocked.Increment(ref heartbeats);
+                return Answer(r, ServerCodes.Ok, "", []);
+            case 21002 when roles.HasFlag(ServerRoles.Main):
+                return Register(r, peer);
+            case 17002 when roles.HasFlag(ServerRoles.Main):
+                return FindBranch(r, peer);
+            case 21004 when roles.HasFlag(ServerRoles.Branch):
+                return Login(r, peer);
+            case 19804 when roles.HasFlag(ServerRoles.Branch):
+                return Record(r, peer);
+            default:
+                return Refuse(r.MsgId, r.ActionId, ServerCodes.UnknownAction, "unknown action " + r.ActionId, peer);
+        }
+    }
+
+    byte[] Register(ParsedRequest r, string peer)
+    {
+        var device = r.Get("DeviceID");
+        if (string.IsNullOrEmpty(device) || device.Length > 128) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "DeviceID missing or too long", peer);
+        var passport = "P" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        var password = Convert.ToBase64String(RandomNumberGenerator.GetBytes(18)).Replace('+', '-').Replace('/', '_');
+        var branch = BranchAddress();
+        var account = new Account(0, passport, "", device, branch);
+        store.CreateAccount(passport, hasher.HashPassword(account, password), device, branch);
+        var body = new BodyWriter().WriteString(passport).WriteString(password).WriteString(branch).ToArray();
+        return Answer(r, ServerCodes.Ok, "", body);
+    }
+
+    byte[] FindBranch(ParsedRequest r, string peer)
+    {
+        var pid = r.Get("Pid");
+        if (string.IsNullOrEmpty(pid)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid missing", peer);
+        // An account this server does not know registers anew.
+        var account = store.FindAccount(pid);
+        var body = new BodyWriter().WriteString(account == null ? "NoRecord" : account.BranchServer).ToArray();
+        return Answer(r, ServerCodes.Ok, "", body);
+    }
+
+    byte[] Login(ParsedRequest r, string peer)
+    {
+        var pid = r.Get("Pid");
+        var pwd = r.Get("Pwd");
+        if (string.IsNullOrEmpty(pid) || string.IsNullOrEmpty(pwd)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid or Pwd missing", peer);
+        var account = store.FindAccount(pid);
+        if (account == null || hasher.VerifyHashedPassword(account, account.PasswordHash, pwd) == PasswordVerificationResult.Failed)
+            return Refuse(r.MsgId, r.ActionId, ServerCodes.BadLogin, "wrong passport or password", peer);
+        var session = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        store.CreateSession(session, account.UserId);
+        var body = new BodyWriter()
+            .WriteString(session)
+            .WriteString(account.UserId.ToString(CultureInfo.InvariantCulture))
+            .WriteInt(0)
+            .WriteString(ServerTime())
+            .WriteInt(0)
+            .WriteString(account.PassportId)
+            .WriteString("")
+            .WriteString("")
+            .WriteString("")
+            .ToArray();
+        return Answer(r, ServerCodes.Ok, "", body);
+    }
+
+    static readonly string[] SubMembers =
+        ["Username_Device", "Refill", "Coins", "ItemDart", "ItemBoom", "ItemLodestone", "Level_Gaming_Dart", "Level_Gaming_Boom", "Level_Gaming_Lodestone"];
+
+    byte[] Record(ParsedRequest r, string peer)
+    {
+        if (string.IsNullOrEmpty(r.SessionId)) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "no session", peer);
+        var user = store.FindSessionUser(r.SessionId);
+        if (user == null) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "session does not exist", peer);
+        var eventId = r.Get("EventId");
+        var json = r.Get("EventSubJson");
+        if (string.IsNullOrEmpty(eventId) || eventId.Length > 200 || json == null)
+            return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "EventId or EventSubJson missing", peer);
+        var fields = new string?[SubMembers.Length];
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            for (var i = 0; i < SubMembers.Length; i++)
+            {
+                if (!doc.RootElement.TryGetProperty(SubMembers[i], out var v) || v.ValueKind == JsonValueKind.Null) continue;
+                if (v.ValueKind != JsonValueKind.String) throw new JsonException(SubMembers[i] + " is not a string");
+                fields[i] = v.GetString();
+            }
+        }
+        catch (JsonException e)
+        {
+            return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "EventSubJson malformed: " + e.Message, peer);
+        }
+        store.AddRecord(new EventRecord(user.Value, eventId, fields[0], fields[1], fields[2], fields[3], fields[4], fields[5], fields[6], fields[7], fields[8], json));
+        return Answer(r, ServerCodes.Ok, "", []);
+    }
+
+    static string ServerTime() => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+
+    static byte[] Answer(ParsedRequest r, int code, string description, byte[] body) =>
+        AnswerPacket.Build(new AnswerHead(code, r.MsgId, description, r.ActionId, ServerTime()), body);
+
+    byte[] Refuse(int msgId, int actionId, int code, string description, string peer)
+    {
+        log.LogWarning("refused {Peer}: action {Action} msg {MsgId}: {Code} {Description}", peer, actionId, msgId, code, description);
+        return AnswerPacket.Build(new AnswerHead(code, msgId, description, actionId, ServerTime()), []);
+    }
+}

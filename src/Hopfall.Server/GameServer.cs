@@ -1,0 +1,116 @@
+using System.IO.Compression;
+using System.Net;
+using System.Text;
+using Hopfall.Protocol;
+using Hopfall.Server.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Hopfall.Server;
+
+/// <summary>One running server process: HTTP through Kestrel and, when asked, the framed TCP listener.</summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    readonly WebApplication app;
+    public IGameStore Store { get; }
+    public ServerOptions Options { get; }
+    public ActionHandler Handler => app.Services.GetRequiredService<ActionHandler>();
+    /// <summary>The HTTP base address, e.g. http://127.0.0.1:5123.</summary>
+    public string HttpAddress { get; private set; } = "";
+    /// <summary>host:port of the framed TCP listener, or empty.</summary>
+    public string TcpAddress { get; private set; } = "";
+
+    GameServer(WebApplication app, IGameStore store, ServerOptions options)
+    {
+        this.app = app;
+        Store = store;
+        Options = options;
+    }
+
+    /// <summary>Builds, migrates and starts a server; ports of 0 are chosen by the system.</summary>
+    public static async Task<GameServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null, string[]? args = null)
+    {
+        var store = new SqliteGameStore(options.DatabasePath);
+        store.Migrate();
+
+        var builder = WebApplication.CreateSlimBuilder(args ?? []);
+        builder.Logging.ClearProviders();
+        if (logging != null) logging(builder.Logging);
+        else builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Parse(options.Host), options.HttpPort);
+            k.Limits.MaxRequestBodySize = 1024 * 1024;
+            k.AddServerHeader = false;
+        });
+        builder.Services.AddSingleton<IGameStore>(store);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(sp => new ActionHandler(store, options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Hopfall.Server.Actions")));
+        if (options.TcpPort >= 0)
+        {
+            builder.Services.AddSingleton<TcpFrontend>();
+            builder.Services.AddHostedService(sp => sp.GetRequiredService<TcpFrontend>());
+        }
+        var app = builder.Build();
+        var server = new GameServer(app, store, options);
+        var handler = app.Services.GetRequiredService<ActionHandler>();
+        handler.BranchAddress = () => string.IsNullOrEmpty(options.BranchServerAddress) ? server.HttpAddress : options.BranchServerAddress;
+
+        app.MapGet("/environment.php", () =>
+        {
+            if (!options.Roles.HasFlag(ServerRoles.Config)) return Results.NotFound();
+            var main = string.IsNullOrEmpty(options.MainServerAddress) ? server.HttpAddress : options.MainServerAddress;
+            return Results.Text(main, "text/plain", Encoding.ASCII);
+        });
+        app.MapPost("/{**path}", (HttpContext context) => HandleHttp(context, handler, options));
+
+        await app.StartAsync().ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.HttpAddress = address.Replace("[::]", options.Host).TrimEnd('/');
+        if (options.TcpPort >= 0) server.TcpAddress = app.Services.GetRequiredService<TcpFrontend>().Address;
+        return server;
+    }
+
+    static async Task HandleHttp(HttpContext context, ActionHandler handler, ServerOptions options)
+    {
+        var peer = context.Connection.RemoteIpAddress + ":" + context.Connection.RemotePort;
+        byte[] answer;
+        var body = await ReadLimited(context.Request.Body, options.MaxMessageBytes + 1, context.RequestAborted).ConfigureAwait(false);
+        answer = handler.Handle(body, peer);
+        if (options.AnswerDelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(options.AnswerDelaySeconds), context.RequestAborted).ConfigureAwait(false);
+        context.Response.ContentType = "application/octet-stream";
+        if (context.Request.Headers.AcceptEncoding.ToString().Contains("gzip", StringComparison.OrdinalIgnoreCase))
+        {
+            context.Response.Headers.ContentEncoding = "gzip";
+            answer = Frames.Gzip(answer);
+        }
+        context.Response.ContentLength = answer.Length;
+        await context.Response.Body.WriteAsync(answer, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    // Reads at most limit bytes; the handler refuses a body that reached the limit.
+    static async Task<byte[]> ReadLimited(Stream stream, int limit, CancellationToken cancel)
+    {
+        var buffer = new byte[Math.Min(limit, 16 * 1024)];
+        using var collected = new MemoryStream();
+        int n;
+        while (collected.Length < limit && (n = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, limit - collected.Length)), cancel).ConfigureAwait(false)) > 0)
+            collected.Write(buffer, 0, n);
+        return collected.ToArray();
+    }
+
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        try { await app.StopAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false); } catch (Exception) { }
+        await app.DisposeAsync().ConfigureAwait(false);
+        Store.Dispose();
+    }
+}

@@ -1,0 +1,25 @@
+using Hopfall.Server;
+using Microsoft.Extensions.Configuration;
+
+// dotnet run --project src/Hopfall.Server -- --Roles All --HttpPort 8080 --TcpPort 9001 --DatabasePath data/server.db --SigningKey ""
+// Settings also come from the environment as HOPFALL_SERVER_<Name>.
+var config = new ConfigurationBuilder()
+    .AddEnvironmentVariables("HOPFALL_SERVER_")
+    .AddCommandLine(args)
+    .Build();
+var options = new ServerOptions();
+try { config.Bind(options); }
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine("Bad setting: " + e.Message);
+    return 2;
+}
+if (args.Contains("--help"))
+{
+    Console.WriteLine("Options: --Roles Config,Main,Branch|All --Host 127.0.0.1 --HttpPort 8080 --TcpPort -1 --DatabasePath FILE --SigningKey KEY --MainServerAddress URL --BranchServerAddress URL|host:port");
+    return 0;
+}
+await using var server = await GameServer.StartAsync(options);
+Console.WriteLine($"Hopfall server ({options.Roles}) on {server.HttpAddress}" + (server.TcpAddress.Length > 0 ? $" and tcp {server.TcpAddress}" : "") + $", database {Path.GetFullPath(options.DatabasePath)}");
+await server.WaitForShutdownAsync();
+return 0;

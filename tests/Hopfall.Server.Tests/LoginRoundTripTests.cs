@@ -1,0 +1,142 @@
+namespace Hopfall.Tests;
+
+/// <summary>The game's own client against the real server over HTTP and TCP on loopback.</summary>
+public sealed class LoginRoundTripTests : IAsyncLifetime
+{
+    TestServer server = null!;
+    readonly string savedConfig = GameConfig.HttpIP;
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        GameConfig.HttpIP = savedConfig;
+        SocketConnect.HeartbeatIntervalMs = SocketConnect.HearInterval;
+        await server.DisposeAsync();
+    }
+
+    static UserInfo User => UserDataRoot.Instance.GetUserData().GetUserInfo();
+
+    static GameWorld StartGame(string configUrl, string? dataDir = null, float frameTime = 1f / 60f)
+    {
+        GameConfig.HttpIP = configUrl;
+        var world = new GameWorld(frameTime, dataDir);
+        _ = GameMain.Instance;
+        return world;
+    }
+
+    [Fact]
+    public void FreshInstall_RegistersAndLogsIn_ASecondRunKeepsTheUserId()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "hopfall-tests", Guid.NewGuid().ToString("N"));
+        string userId, deviceId;
+        using (var first = StartGame(server.Server.HttpAddress, dataDir))
+        {
+            first.DeleteDataOnDispose = false;
+            Assert.True(first.StepUntilReal(() => GameMain.Instance.IsLoginComplete), first.LogText);
+            userId = User.UserId;
+            Assert.False(string.IsNullOrEmpty(userId));
+            Assert.False(User.isFirstLogin);
+            Assert.Contains("收到信息21002", first.LogText);
+        }
+        using (var second = StartGame(server.Server.HttpAddress, dataDir))
+        {
+            Assert.True(second.StepUntilReal(() => GameMain.Instance.IsLoginComplete), second.LogText);
+            Assert.Equal(userId, User.UserId);
+            Assert.Contains("收到信息17002", second.LogText);
+            // One log file for both runs: still the one registration of the first.
+            Assert.Equal(1, second.LogText.Count("收到信息21002"));
+            Assert.True(second.StepUntilReal(() => server.Count("event_records") == 2));
+            deviceId = File.ReadAllText(Path.Combine(dataDir, "device-id")).Trim();
+        }
+        Assert.Equal(1, server.Count("accounts"));
+        var records = server.Server.Store.RecordsOf(long.Parse(userId));
+        Assert.All(records, r => Assert.Equal("Game_Enter", r.EventId));
+        Assert.Equal($"Username_{userId}_Device_{deviceId}", records[1].UsernameDevice);
+        Assert.Equal("Refill_20", records[1].Refill);
+        Assert.Null(records[1].LevelGamingDart);
+    }
+
+    [Fact]
+    public void RecordsMadeBeforeLogin_AreStoredOnceInOrderAfterIt()
+    {
+        using var world = StartGame("");
+        world.Step(3);
+        foreach (var id in new[] { "First_1", "Second_2", "Third_3" }) Tools.NormalGameRecord(id);
+        Assert.Contains("无分服IP地址First_1", world.LogText);
+        GameConfig.HttpIP = server.Server.HttpAddress;
+        Assert.True(world.StepUntilReal(() => server.Count("event_records") >= 4), world.LogText);
+        world.StepUntilReal(() => false, 0.3);
+        var ids = server.Server.Store.RecordsOf(long.Parse(User.UserId)).Select(r => r.EventId);
+        Assert.Equal(new[] { "Game_Enter", "First_1", "Second_2", "Third_3" }, ids);
+        Assert.Equal(1, world.LogText.Count("收到信息21004"));
+    }
+
+    [Fact]
+    public async Task ServerStoppedMidRun_RecordsWait_AndGoOnceAfterItIsBack()
+    {
+        using var world = StartGame(server.Server.HttpAddress);
+        Assert.True(world.StepUntilReal(() => GameMain.Instance.IsLoginComplete && server.Count("event_records") == 1));
+        await server.StopAsync();
+        Tools.NormalGameRecord("While_Down");
+        Assert.True(world.StepUntilReal(() => world.LogText.Contains("Record waits for the next login: While_Down")), world.LogText);
+        Assert.False(GameMain.Instance.IsLoginComplete);
+        // Retries are paced: a minute of frames while down gives a handful of lines, not one per frame.
+        world.StepUntilReal(() => false, 0.3);
+        for (var i = 0; i < 60; i++) { world.StepSeconds(1); Thread.Sleep(5); }
+        var failures = world.LogText.Count("configuration fetch failed");
+        Assert.InRange(failures, 1, 8);
+
+        await server.StartAgainAsync();
+        Assert.True(world.StepUntilReal(() => server.Count("event_records") >= 3, 20), world.LogText);
+        world.StepUntilReal(() => false, 0.3);
+        var ids = server.Server.Store.RecordsOf(long.Parse(User.UserId)).Select(r => r.EventId).ToList();
+        Assert.Equal(new[] { "Game_Enter", "Game_Enter", "While_Down" }, ids);
+    }
+
+    [Fact]
+    public async Task SlowAnswer_PastThirtySeconds_IsOverTime()
+    {
+        await using var slow = await TestServer.StartAsync(o => o.AnswerDelaySeconds = 0.5);
+        // One frame is a second of game time, so the half-second answer comes 30 s late.
+        using var world = StartGame(slow.Server.HttpAddress, frameTime: 1f);
+        Assert.True(world.StepUntilReal(() => world.LogText.Contains("Net error:21002-http request over time"), 15), world.LogText);
+        Assert.False(GameMain.Instance.IsLoginComplete);
+    }
+
+    [Fact]
+    public async Task Tcp_LogsInAndRecords_HeartbeatGoesOut_ServerRestartIsReachedOnNextSend()
+    {
+        SocketConnect.HeartbeatIntervalMs = 100;
+        await using var tcp = await TestServer.StartAsync();
+        tcp.Options.BranchServerAddress = tcp.Server.TcpAddress;
+        using var world = StartGame(tcp.Server.HttpAddress);
+        Assert.True(world.StepUntilReal(() => GameMain.Instance.IsLoginComplete && tcp.Count("event_records") == 1), world.LogText);
+        Assert.Equal(tcp.Server.TcpAddress, GameConfig.BranchServerIP);
+        Assert.Contains("Socket receive ok", world.LogText);
+        Assert.True(world.StepUntilReal(() => tcp.Server.Handler.Heartbeats >= 2, 5));
+
+        await tcp.StopAsync();
+        world.StepUntilReal(() => world.LogText.Contains("Close Socket"), 5);
+        await tcp.StartAgainAsync();
+        Tools.NormalGameRecord("After_Restart");
+        Assert.True(world.StepUntilReal(() => tcp.Count("event_records") >= 2, 20), world.LogText);
+    }
+
+    [Fact]
+    public async Task Tcp_UnansweredRequest_TimesOutWithMinusTwo()
+    {
+        // A branch server that takes the connection and never answers.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var accepted = silent.AcceptTcpClientAsync();
+        server.Options.BranchServerAddress = "127.0.0.1:" + ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        using var world = StartGame(server.Server.HttpAddress);
+        Assert.True(world.StepUntilReal(() => world.LogText.Contains("收到信息21002")), world.LogText);
+        Assert.True(world.StepUntilReal(() => accepted.IsCompleted, 5));
+        for (var i = 0; i < 31 * 60 && !world.LogText.Contains("Net error:21004-timeout."); i += 60) world.Step(60);
+        Assert.Contains("Net error:21004-timeout.", world.LogText);
+        Assert.False(GameMain.Instance.IsLoginComplete);
+        (await accepted).Dispose();
+    }
+}
