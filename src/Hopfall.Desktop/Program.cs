@@ -58,7 +58,8 @@ static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
 static class TesterViews
 {
     /// <summary>Views of the menus; "QuitConfirm" is the main panel's question on Esc.</summary>
-    static readonly string[] MenuViews = ["LoginView", "LoadingView", "MainPanelView", "StartGameView", "AdVideoView", "ToDebugView", "QuitConfirm"];
+    static readonly string[] MenuViews = ["LoginView", "LoadingView", "MainPanelView", "StartGameView", "AdVideoView", "ToDebugView", "QuitConfirm",
+        "RewardView", "ShowItemInfoView"];
     static readonly string[] LevelViews = ["GamePanelView", "ShowTargetView", "GamePauseView", "GameResultView", "GameResultWinView"];
 
     /// <summary>Why the view cannot be opened this way; null when it can.</summary>
@@ -93,6 +94,12 @@ static class TesterViews
                     { "LevelId", UserDataRoot.Instance.GetUserData().GetUserInfo().CurLevel }, { "Game", false },
                 });
                 break;
+            case "RewardView":
+            case "ShowItemInfoView":
+                // The presentations of the main scene come first; the sample is shown over them.
+                yield return WaitForEndOfFrame.Instance;
+                SampleReward(view);
+                break;
             case "ShowTargetView":
                 // The scene opened it already.
                 yield break;
@@ -118,5 +125,16 @@ static class TesterViews
             if (view != "GamePanelView") GameMain.Instance.PauseGame(true);
         }
         ui.ShowView(view);
+    }
+
+    /// <summary>
+    /// The held level reward as the main panel's button would open it. The claim view gets it
+    /// without the queue; closing it pays out only when the reward is complete.
+    /// </summary>
+    static void SampleReward(string view)
+    {
+        var reward = UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo().UserLevelRewardInfo;
+        var entries = new Dictionary<string, object> { { "UserRewardInfo", reward! }, { "UserRewardInfoType", Hopfall.AllEnum.UserRewardInfoType.Level } };
+        PlayerprefsMg.Set(view == "RewardView" ? PlayerprefsStr.OpenRewardInfo : PlayerprefsStr.ShowItemInfo, entries);
     }
 }

@@ -10,7 +10,8 @@ public class GuideLevelBaseInfo
     public int GuideId;
     /// <summary>The level file to play; 0 means no level.</summary>
     public int LevelId;
-    public GuideType GuideType;
+    /// <summary>Stored as the enum's int value.</summary>
+    [StoredAsInt] public GuideType GuideType;
     /// <summary>Text id of the tutorial caption.</summary>
     public string Text = null!;
 

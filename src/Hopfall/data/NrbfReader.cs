@@ -72,6 +72,12 @@ internal sealed class NrbfReader
         var shape = field.Shape;
         switch (shape.Kind)
         {
+            case ShapeKind.Enum when field.StoredAsInt:
+                // Kept as an int; files written before that hold an enum record there.
+                var stored = owner.GetRawValue(field.Name);
+                if (stored is int number) return Enum.ToObject(shape.Type, number);
+                if (stored is SerializationRecord asRecord) return MapEnum(asRecord, shape);
+                throw new InvalidDataException($"member {field.Name} is not an int");
             case ShapeKind.Primitive:
                 var raw = owner.GetRawValue(field.Name);
                 return raw != null && raw.GetType() == shape.Type ? raw : throw new InvalidDataException($"member {field.Name} is not a {shape.Type.Name}");

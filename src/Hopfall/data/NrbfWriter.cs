@@ -77,17 +77,27 @@ internal sealed class NrbfWriter
     void WriteRecord(object value, RecordShape shape, int id)
     {
         EnsureLibrary(shape.Assembly);
-        foreach (var f in shape.Fields) EnsureLibraryFor(f.Shape);
+        var members = shape.StoredMembers;
+        foreach (var f in members) if (!f.StoredAsInt) EnsureLibraryFor(f.Shape);
         if (!WriteClassWithId(shape, id))
         {
             w.Write(ClassWithMembersAndTypes);
-            WriteClassInfo(id, shape.StoredName, shape.Fields.Length);
-            foreach (var f in shape.Fields) w.Write(f.Name);
-            foreach (var f in shape.Fields) w.Write(MemberTypeOf(f.Shape));
-            foreach (var f in shape.Fields) WriteAdditionalInfo(f.Shape);
+            WriteClassInfo(id, shape.StoredName, members.Length);
+            foreach (var f in members) w.Write(f.Name);
+            foreach (var f in members) w.Write(f.StoredAsInt ? TypePrimitive : MemberTypeOf(f.Shape));
+            foreach (var f in members)
+            {
+                if (f.StoredAsInt) w.Write((byte)PrimitiveKind.Int32);
+                else WriteAdditionalInfo(f.Shape);
+            }
             w.Write(libraryIds[shape.Assembly]);
         }
-        foreach (var f in shape.Fields) WriteMember(f.Shape, f.Info.GetValue(value));
+        foreach (var f in members)
+        {
+            if (f.Shape.Kind == ShapeKind.Listener) w.Write(ObjectNull);
+            else if (f.StoredAsInt) w.Write(Convert.ToInt32(f.Info.GetValue(value), System.Globalization.CultureInfo.InvariantCulture));
+            else WriteMember(f.Shape, f.Info.GetValue(value));
+        }
     }
 
     void WriteList(IList list, RecordShape shape, int id)
@@ -250,7 +260,7 @@ internal sealed class NrbfWriter
     {
         ShapeKind.Primitive => TypePrimitive,
         ShapeKind.String => TypeString,
-        ShapeKind.List => TypeSystemClass,
+        ShapeKind.List or ShapeKind.Listener => TypeSystemClass,
         ShapeKind.Array => ItemsMemberType(shape.Element!),
         _ => TypeClass,
     };
@@ -261,7 +271,7 @@ internal sealed class NrbfWriter
         {
             case ShapeKind.Primitive: w.Write((byte)shape.Primitive); break;
             case ShapeKind.String: break;
-            case ShapeKind.List: w.Write(shape.StoredName); break;
+            case ShapeKind.List or ShapeKind.Listener: w.Write(shape.StoredName); break;
             case ShapeKind.Array: WriteItemsAdditionalInfo(shape.Element!); break;
             default: w.Write(shape.StoredName); w.Write(libraryIds[shape.Assembly]); break;
         }

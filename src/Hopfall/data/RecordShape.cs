@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 
 namespace Hopfall;
 
-internal enum ShapeKind { Primitive, String, Enum, Record, List, Array }
+internal enum ShapeKind { Primitive, String, Enum, Record, List, Array, Listener }
 
 /// <summary>Codes of the primitive kinds as both stored forms know them (values are the binary form's).</summary>
 internal enum PrimitiveKind : byte
@@ -28,6 +28,8 @@ internal sealed class RecordShape
     public string Assembly { get; private set; } = "";
     public RecordShape? Element { get; private set; }
     public FieldShape[] Fields { get; private set; } = [];
+    /// <summary>The members of the binary form: the fields, and the listener fields, which always go out empty.</summary>
+    public FieldShape[] StoredMembers { get; private set; } = [];
     Func<object>? create;
 
     public bool IsUserClass => Kind is ShapeKind.Record or ShapeKind.Enum;
@@ -90,6 +92,7 @@ internal sealed class RecordShape
             var shape = Add(building, new RecordShape { Type = type, Kind = ShapeKind.Record, StoredName = StoredNameOf(type), Assembly = AssemblyOf(type) });
             shape.create = Creator(type);
             var fields = new List<FieldShape>();
+            var members = new List<FieldShape>();
             // Metadata order is declaration order, which is part of the stored form.
             var infos = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
             Array.Sort(infos, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
@@ -99,13 +102,33 @@ internal sealed class RecordShape
                 if ((f.Attributes & FieldAttributes.NotSerialized) != 0) continue;
 #pragma warning restore SYSLIB0050
                 if (f.IsDefined(typeof(CompilerGeneratedAttribute))) continue; // property backing fields and event storage
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue; // listeners are never stored
-                fields.Add(new FieldShape(f.Name, f, Build(f.FieldType, building)));
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType))
+                {
+                    // Listeners are never stored, but the binary form names the member and holds null in it.
+                    members.Add(new FieldShape(f.Name, f, ListenerShape(f.FieldType, building)));
+                    continue;
+                }
+                var asInt = f.IsDefined(typeof(StoredAsIntAttribute));
+                if (asInt && (!f.FieldType.IsEnum || Enum.GetUnderlyingType(f.FieldType) != typeof(int)))
+                    throw new NotSupportedException($"only an int-based enum field is stored as an int: {type}.{f.Name}");
+                var field = new FieldShape(f.Name, f, Build(f.FieldType, building), asInt);
+                fields.Add(field);
+                members.Add(field);
             }
             shape.Fields = fields.ToArray();
+            shape.StoredMembers = members.ToArray();
             return shape;
         }
         throw new NotSupportedException($"type {type} cannot be stored");
+    }
+
+    /// <summary>A delegate type as the binary form names it: a system class, its arguments by stored name.</summary>
+    static RecordShape ListenerShape(Type type, Dictionary<Type, RecordShape> building)
+    {
+        var name = type.IsGenericType
+            ? type.GetGenericTypeDefinition().FullName + "[" + string.Join(",", type.GetGenericArguments().Select(a => "[" + Build(a, building).QualifiedName + "]")) + "]"
+            : type.FullName!;
+        return new RecordShape { Type = type, Kind = ShapeKind.Listener, StoredName = name, Assembly = StorageSettings.CoreAssemblyName };
     }
 
     static RecordShape ElementShape(Type element, Dictionary<Type, RecordShape> building, Type owner)
@@ -156,4 +179,5 @@ internal sealed class RecordShape
         PrimitiveKind.None;
 }
 
-internal sealed record FieldShape(string Name, FieldInfo Info, RecordShape Shape);
+/// <param name="StoredAsInt">An enum field the stored forms keep as a plain 32-bit integer.</param>
+internal sealed record FieldShape(string Name, FieldInfo Info, RecordShape Shape, bool StoredAsInt = false);

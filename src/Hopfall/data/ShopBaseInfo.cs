@@ -13,7 +13,8 @@ public class ShopBaseInfo
     public int Skill3;
     public int Skill4;
     public int Skill5;
-    public ShopTag ShopTag;
+    /// <summary>Stored as the enum's int value.</summary>
+    [StoredAsInt] public ShopTag ShopTag;
     /// <summary>Sprite number in "Images/Shop".</summary>
     public int ImageId;
     /// <summary>Text id of the pack's name.</summary>

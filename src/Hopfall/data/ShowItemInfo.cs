@@ -7,7 +7,8 @@ namespace Hopfall;
 [StoredName("ShowItemInfo")]
 public class ShowItemInfo
 {
-    public PropType PropType;
+    /// <summary>Stored as the enum's int value.</summary>
+    [StoredAsInt] public PropType PropType;
     public int PropId;
 
     /// <summary>The prop's picture, or none for an unknown kind or a missing image.</summary>

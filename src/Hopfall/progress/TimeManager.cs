@@ -100,6 +100,22 @@ public class TimeManager : SingletonOfMono<TimeManager>
         Notify(timer, -1);
     }
 
+    /// <summary>
+    /// Adds <paramref name="second"/> to a running countdown; one that has run out (or never ran)
+    /// starts anew with them.
+    /// </summary>
+    public void AddTime(Timer timer, long second)
+    {
+        if (!IsKnown(timer))
+        {
+            Debug.LogError("无效计时器开启");
+            return;
+        }
+        var left = Value(timer);
+        if (left > 0 && Handle(timer) != null) SetValue(timer, left + second);
+        else StartTimer(timer, second);
+    }
+
     /// <summary>Whether a countdown was ever started for the timer in this run.</summary>
     public bool WasStarted(Timer timer) => IsKnown(timer) && Handle(timer) != null;
 

@@ -23,10 +23,15 @@ public class UserRewardData
         var all = userAllRewardInfo;
         if (all == null) return;
         all.SaveTime = GameClock.Format(GameClock.LocalNow);
-        // Only a countdown that ran this session knows the task's time; otherwise the stored seconds stand.
+        all.ChangeUserTaskRewardInfo();
+        // Only a countdown that ran this session knows the task's time, and only the countdown of this
+        // task: a task drawn just now after the last one ran out keeps its own full time.
         var timers = TimeManager.HasInstance ? TimeManager.Instance : null;
-        var task = all.UserTaskRewardInfo;
-        if (task != null && timers != null && timers.WasStarted(Timer.RewordTask)) task.LastTaskSecond = timers.RewordTask;
+        var manager = RewardManager.HasInstance ? RewardManager.Instance : null;
+        var task = all.HeldTask;
+        if (task?.RewardBaseInfo != null && timers != null && timers.WasStarted(Timer.RewordTask)
+            && (manager == null || manager.rewardId == task.RewardBaseInfo.RewardId))
+            task.LastTaskSecond = timers.RewordTask;
         DataManager.Instance.Save(all, FilePath, FileName, SerializaedType.Normal, false);
     }
 }

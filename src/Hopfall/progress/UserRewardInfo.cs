@@ -13,6 +13,25 @@ public class UserRewardInfo
     public long LastEnergyBuffSecond;
     public long LastSkillBuffSecond;
 
+    public UserRewardInfo() { }
+
+    /// <summary>
+    /// Holds the reward table's own record of the id (none when the id has no data file), so
+    /// the counts of an id drawn again in this run go on from where they were.
+    /// </summary>
+    public UserRewardInfo(int rewardBaseInfoId)
+    {
+        RewardBaseInfo = ModelDataRoot.Instance.GetRewardData().GetRewardBaseInfo(rewardBaseInfoId)!;
+        if (RewardBaseInfo == null) Debug.LogWarning("奖励数据不存在 id->" + rewardBaseInfoId);
+        IsComplete = false;
+        IsReceive = false;
+        IsShow = false;
+        LastGoldBuffSecond = (RewardBaseInfo?.GoldTime ?? 0) * 60L;
+        LastEnergyBuffSecond = (RewardBaseInfo?.UnLimitedEnergy ?? 0) * 60L;
+        LastSkillBuffSecond = (RewardBaseInfo?.LevelSkillTime ?? 0) * 60L;
+        LastTaskSecond = (RewardBaseInfo?.LimitTime ?? 0) * 60L;
+    }
+
     /// <summary>
     /// Drops every condition counted out (its count with it, so the lists stay paired) and marks
     /// the reward complete when none is left.

@@ -22,6 +22,8 @@ public static class ViewTemplates
         ("GamePauseView", GamePauseView.BuildLayout),
         ("AdVideoView", AdVideoView.BuildLayout),
         ("GamePanelView", GamePanelView.BuildLayout),
+        ("RewardView", RewardView.BuildLayout),
+        ("ShowItemInfoView", ShowItemInfoView.BuildLayout),
     };
 
     public static void RegisterAll() => RegisterAll(replace: false);

@@ -28,6 +28,7 @@ public sealed class GameMainTests : IDisposable
 
     static UserRewardInfo Reward(params (RewardCondition c, int n)[] conditions) => new()
     {
+        LastTaskSecond = 600, // a task with time left is kept when read
         RewardBaseInfo = new RewardBaseInfo
         {
             RewardConditionList = conditions.Select(x => x.c).ToList(),
@@ -149,6 +150,7 @@ public sealed class GameMainTests : IDisposable
         Rewards.UserVictoryRewardInfo = Reward((RewardCondition.Level, 1));
         Rewards.UserTaskRewardInfo = Reward((RewardCondition.Level, 1), (RewardCondition.Blue, 2));
         Rewards.UserActivityRewardInfo = Reward((RewardCondition.Red, 9));
+        Rewards.Activityday = GameClock.Format(GameClock.LocalNow.Date); // today's activity
 
         main.GameWin();
 

@@ -29,8 +29,9 @@ public class NrbfWriterTests
 
         Assert.Equal("UserInfo", root.TypeName.FullName);
         Assert.Equal(Asm, root.TypeName.AssemblyName!.FullName);
-        // Private fields are stored like public ones; [NonSerialized] and listeners are not.
-        Assert.Equal(["isFirstLogin", "PassportId", "UserId", "CurLevel", "TimeRewardArray", "TimeRewardValueArray", "gold", "MusicVolume", "Tags"], root.MemberNames);
+        // Private fields are stored like public ones, [NonSerialized] ones are not; a listener is a member that holds null.
+        Assert.Equal(["isFirstLogin", "PassportId", "UserId", "CurLevel", "TimeRewardArray", "TimeRewardValueArray", "gold", "MusicVolume", "Tags", "ActionChanged"], root.MemberNames);
+        Assert.Null(root.GetRawValue("ActionChanged"));
         Assert.True(root.GetBoolean("isFirstLogin"));
         Assert.Null(root.GetRawValue("PassportId"));
         Assert.Equal("玩家-42", root.GetString("UserId"));

@@ -117,10 +117,23 @@ public sealed class Player : IDisposable
         World.Step();
     }
 
+    /// <summary>Closes the rewards the main scene presents after it loads, one after another, as a player would.</summary>
+    public void DismissRewardPresentations()
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            World.StepSeconds(0.5f);
+            if (IsUp("ShowItemInfoView")) ClickWidget("ShowItemInfoView", "Mask");
+            else if (IsUp("RewardView")) ClickWidget("RewardView", "BG/Exit");
+            else return;
+        }
+    }
+
     /// <summary>From the main panel into a level: play, Start, the game scene, the target banner passed.</summary>
     public void StartLevelFromMainPanel()
     {
         WaitForView("MainPanelView");
+        DismissRewardPresentations();
         ClickWidget("MainPanelView", "Level");
         WaitForView("StartGameView");
         ClickWidget("StartGameView", "BG/Start");

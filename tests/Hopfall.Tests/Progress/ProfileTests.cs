@@ -234,7 +234,7 @@ public sealed class ProfileTests : IDisposable
     {
         new GameObject("Managers").AddComponent<UserDataManager>();
         var rewards = UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo();
-        rewards.UserTaskRewardInfo = new UserRewardInfo { LastTaskSecond = 500, IsShow = true };
+        rewards.UserTaskRewardInfo = new UserRewardInfo(3001) { LastTaskSecond = 500, IsShow = true };
         rewards.TaskIndex = 2;
         Timers.StartTimer(Timer.RewordTask, 120);
         User.Gold = 42;

@@ -146,6 +146,7 @@ public sealed class BackpackTests
         UserDataRoot.Instance.GetUserData().GetUserInfo().TopLevel = 12;
         var task = new UserRewardInfo
         {
+            LastTaskSecond = 600,
             RewardBaseInfo = new RewardBaseInfo
             {
                 RewardConditionList = [RewardCondition.Red, RewardCondition.Skill4],

@@ -226,8 +226,9 @@ public sealed class MainPanelTests : IDisposable
         var table = ModelDataRoot.Instance.GetRewardData();
         rewards.UserLevelRewardInfo = new UserRewardInfo { RewardBaseInfo = table.GetRewardBaseInfo(1001)! };
         rewards.UserVictoryRewardInfo = new UserRewardInfo { RewardBaseInfo = table.GetRewardBaseInfo(2001)! };
-        rewards.UserTaskRewardInfo = new UserRewardInfo { RewardBaseInfo = table.GetRewardBaseInfo(3001)! };
+        rewards.UserTaskRewardInfo = new UserRewardInfo { RewardBaseInfo = table.GetRewardBaseInfo(3001)!, LastTaskSecond = 1800 };
         rewards.UserActivityRewardInfo = new UserRewardInfo { RewardBaseInfo = table.GetRewardBaseInfo(6005)! };
+        rewards.Activityday = GameClock.Format(GameClock.LocalNow.Date);
         rewards.UserLevelRewardInfo.RewardBaseInfo.RewardConditionValueList[0] = 3;
         User.TopLevel = topLevel;
         User.levelRewardRank = 2;
@@ -267,6 +268,7 @@ public sealed class MainPanelTests : IDisposable
     {
         var rewards = UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo();
         rewards.UserActivityRewardInfo = new UserRewardInfo { RewardBaseInfo = ModelDataRoot.Instance.GetRewardData().GetRewardBaseInfo(6003)! };
+        rewards.Activityday = GameClock.Format(GameClock.LocalNow.Date);
         User.TopLevel = 11;
         var panel = Show();
         Assert.False(Shown(panel, "Top/ActivityReward/Value"));
