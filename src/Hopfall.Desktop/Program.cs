@@ -47,7 +47,8 @@ static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
 static class TesterViews
 {
     /// <summary>Views of the menus; "QuitConfirm" is the main panel's question on Esc.</summary>
-    static readonly string[] MenuViews = ["LoginView", "LoadingView", "MainPanelView", "StartGameView", "AdVideoView", "ToDebugView", "QuitConfirm"];
+    static readonly string[] MenuViews = ["LoginView", "LoadingView", "MainPanelView", "StartGameView", "AdVideoView", "ToDebugView", "QuitConfirm",
+        "ShopPanelView", "BuySkillView", "SettingView", "EvaluationView"];
     static readonly string[] LevelViews = ["GamePanelView", "ShowTargetView", "GamePauseView", "GameResultView", "GameResultWinView"];
 
     /// <summary>Why the view cannot be opened this way; null when it can.</summary>
@@ -80,6 +81,13 @@ static class TesterViews
                 PlayerprefsMg.Set(PlayerprefsStr.StartLevelInfo, new Dictionary<string, object>
                 {
                     { "LevelId", UserDataRoot.Instance.GetUserData().GetUserInfo().CurLevel }, { "Game", false },
+                });
+                break;
+            case "BuySkillView":
+                // The bomb, bought before a new level.
+                PlayerprefsMg.Set(PlayerprefsStr.OpenBuySkillInfo, new Dictionary<string, object>
+                {
+                    { "SkillType", Hopfall.AllEnum.SkillType.Skill4 }, { "Game", false },
                 });
                 break;
             case "ShowTargetView":

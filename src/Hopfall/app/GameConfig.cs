@@ -12,6 +12,9 @@ public static class GameConfig
     /// <summary>Base URL of the configuration server; a deployment setting (HOPFALL_CONFIG_URL).</summary>
     public static string HttpIP = Setting("HOPFALL_CONFIG_URL", "http://127.0.0.1:8080");
 
+    /// <summary>The game's page in the app store, opened by the settings and the rating; a deployment setting (HOPFALL_STORE_URL).</summary>
+    public static string StoreUrl = Setting("HOPFALL_STORE_URL", "https://store.example/hopfall-store-page");
+
     public static string UserOrigin = "ORLOPT1";
     public static string Version = "1.0.0.0";
 

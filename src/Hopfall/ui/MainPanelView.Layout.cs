@@ -75,7 +75,7 @@ public partial class MainPanelView
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>A dark rounded plate of the top bar.</summary>
-    static RectTransform Plate(string name, Transform parent, Vector2 at)
+    internal static RectTransform Plate(string name, Transform parent, Vector2 at)
     {
         var plate = UiKit.Node(name, parent, Vector2.Zero, at, new Vector2(360, 104));
         if (UiArt.Shipped(UiArt.CommonFolder + "/Plate") is { } shipped) UiKit.AddImage(plate, shipped, Color.white, sliced: true);
@@ -83,14 +83,14 @@ public partial class MainPanelView
         return plate;
     }
 
-    static RectTransform Icon(string name, Transform parent, Vector2 at, float size, Sprite sprite)
+    internal static RectTransform Icon(string name, Transform parent, Vector2 at, float size, Sprite sprite)
     {
         var icon = UiKit.Node(name, parent, Centre, at, new Vector2(size, size));
         UiKit.AddImage(icon, sprite, Color.white);
         return icon;
     }
 
-    static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 at, float size, Sprite sprite)
+    internal static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 at, float size, Sprite sprite)
     {
         var rt = UiKit.Node(name, parent, anchor, at, new Vector2(size, size));
         return MakeButton(rt, sprite, Color.white, sliced: false);

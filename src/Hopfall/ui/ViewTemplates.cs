@@ -22,6 +22,10 @@ public static class ViewTemplates
         ("GamePauseView", GamePauseView.BuildLayout),
         ("AdVideoView", AdVideoView.BuildLayout),
         ("GamePanelView", GamePanelView.BuildLayout),
+        ("ShopPanelView", ShopPanelView.BuildLayout),
+        ("BuySkillView", BuySkillView.BuildLayout),
+        ("SettingView", SettingView.BuildLayout),
+        ("EvaluationView", EvaluationView.BuildLayout),
     };
 
     public static void RegisterAll() => RegisterAll(replace: false);
