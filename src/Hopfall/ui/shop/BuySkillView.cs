@@ -92,7 +92,8 @@ public partial class BuySkillView : ViewBase
             case SkillType.Skill5: title = 80; gold = config.Skill5GoldCost; break;
             default:
                 Debug.LogError("非法打开购买技能信息");
-                UIManager.Instance.CloseUIView(gameObject);
+                // At the end of the frame: while the view is still opening, its pop-in would undo a close now.
+                UIManager.Instance.StartCoroutine(UIManager.Instance.CloseUIViewIE(gameObject));
                 return;
         }
         if (text_Title != null) text_Title.text = PopupKit.Lang(title);
