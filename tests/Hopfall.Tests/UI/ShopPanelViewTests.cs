@@ -42,7 +42,8 @@ public class ShopPanelViewTests
             foreach (var rt in view.GetComponentsInChildren<RectTransform>().Where(r => r.GetComponent<Selectable>() != null || r.GetComponent<Text>() is { text.Length: > 0 }))
                 ScreenRects.AssertOnScreen(rt);
         }
-        Assert.Equal("新手礼包", TextAt(view, "Shop/BG/Grid/1/Name/Name"));
+        // Open while the language changes, the shop follows it.
+        Assert.Equal(("新手礼包", "商店", "体力"), (TextAt(view, "Shop/BG/Grid/1/Name/Name"), TextAt(view, "Shop/Title/Text"), TextAt(view, "Shop/EnergyItem/Text")));
     }
 
     [Theory]
