@@ -21,6 +21,7 @@ static class Catalogue
         GameUi();
         CommonUi();
         Icons();
+        Banner.Build();
     }
 
     static void BoardPictures()
