@@ -59,7 +59,7 @@ static class TesterViews
 {
     /// <summary>Views of the menus; "QuitConfirm" is the main panel's question on Esc.</summary>
     static readonly string[] MenuViews = ["LoginView", "LoadingView", "MainPanelView", "StartGameView", "AdVideoView", "ToDebugView", "QuitConfirm",
-        "RewardView", "ShowItemInfoView"];
+        "RewardView", "ShowItemInfoView", "ShopPanelView", "BuySkillView", "SettingView", "EvaluationView"];
     static readonly string[] LevelViews = ["GamePanelView", "ShowTargetView", "GamePauseView", "GameResultView", "GameResultWinView"];
 
     /// <summary>Why the view cannot be opened this way; null when it can.</summary>
@@ -99,6 +99,13 @@ static class TesterViews
                 // The presentations of the main scene come first; the sample is shown over them.
                 yield return WaitForEndOfFrame.Instance;
                 SampleReward(view);
+                break;
+            case "BuySkillView":
+                // The bomb, bought before a new level.
+                PlayerprefsMg.Set(PlayerprefsStr.OpenBuySkillInfo, new Dictionary<string, object>
+                {
+                    { "SkillType", Hopfall.AllEnum.SkillType.Skill4 }, { "Game", false },
+                });
                 break;
             case "ShowTargetView":
                 // The scene opened it already.

@@ -22,6 +22,7 @@ static class Catalogue
         CommonUi();
         Icons();
         Menus.Register();
+        Banner.Build();
     }
 
     static void BoardPictures()

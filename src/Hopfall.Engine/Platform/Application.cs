@@ -130,8 +130,8 @@ public static partial class Application
         }
     }
 
-    /// <summary>Opens an http, https or mailto address in the system's handler; anything else is refused.</summary>
-    public static void OpenURL(string url)
+    /// <summary>Opens an http, https or mailto address in the system's handler; anything else is refused. False when it could not be handed on.</summary>
+    public static bool OpenURL(string url)
     {
         var address = url?.Trim();
         if (string.IsNullOrEmpty(address) || !Uri.TryCreate(address, UriKind.Absolute, out var uri)
@@ -139,14 +139,18 @@ public static partial class Application
             || address.Any(char.IsControl))
         {
             EngineLog.Warning($"OpenURL refused '{url}': only http, https and mailto addresses open");
-            return;
+            return false;
         }
         var handler = OpenUrlHandler;
         if (handler != null)
         {
             try { handler(address); }
-            catch (Exception e) { EngineLog.Warning($"OpenURL handler failed for '{address}': {e.Message}"); }
-            return;
+            catch (Exception e)
+            {
+                EngineLog.Warning($"OpenURL handler failed for '{address}': {e.Message}");
+                return false;
+            }
+            return true;
         }
         try
         {
@@ -161,10 +165,12 @@ public static partial class Application
                 psi.ArgumentList.Add(address);
             }
             Process.Start(psi)?.Dispose();
+            return true;
         }
         catch (Exception e)
         {
             EngineLog.Warning($"OpenURL could not open '{address}': {e.Message}");
+            return false;
         }
     }
 

@@ -1,5 +1,8 @@
 namespace Hopfall;
 
+/// <summary>Where the network puts its banner.</summary>
+public enum BannerPosition { TopCenter, BottomCenter }
+
 /// <summary>How a shown ad of the network "a" ended.</summary>
 public enum ShowResult { Failed, Skipped, Finished }
 
@@ -67,7 +70,44 @@ public sealed class AdNetworkA : SimulatedAdNetwork
         else Raise(l => l.OnAdsDidFinish(placementId, ShowResult.Failed));
     }
 
-    protected override void OnLoaded(string placement) => Raise(l => l.OnAdsReady(placement));
+    BannerPosition bannerPosition = BannerPosition.BottomCenter;
+    string? pendingBanner;
+
+    public void SetBannerPosition(BannerPosition position) => bannerPosition = position;
+
+    /// <summary>Shows the banner placement once it has loaded; a banner stays loaded while it shows.</summary>
+    public void ShowBanner(string placementId)
+    {
+        if (!isInitialized || string.IsNullOrEmpty(placementId))
+        {
+            Raise(l => l.OnAdsDidError("Banner " + placementId + " before Initialize"));
+            return;
+        }
+        if (IsPlacementReady(placementId))
+        {
+            pendingBanner = null;
+            AdBanner.Show(placementId, bannerPosition);
+            return;
+        }
+        pendingBanner = placementId;
+        BeginLoad(placementId);
+    }
+
+    public void HideBanner()
+    {
+        pendingBanner = null;
+        AdBanner.Hide();
+    }
+
+    protected override void OnLoaded(string placement)
+    {
+        if (placement == pendingBanner)
+        {
+            pendingBanner = null;
+            AdBanner.Show(placement, bannerPosition);
+        }
+        Raise(l => l.OnAdsReady(placement));
+    }
 
     protected override void OnLoadFailed(string placement, string message) => Raise(l => l.OnAdsDidError(message));
 

@@ -21,6 +21,9 @@ public static class GameConfig
     /// <summary>The configuration setting says to play offline.</summary>
     public static bool IsOffline => string.Equals(HttpIP, "off", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The game's page in the app store, opened by the settings and the rating; a deployment setting (HOPFALL_STORE_URL).</summary>
+    public static string StoreUrl = Setting("HOPFALL_STORE_URL", "https://store.example/hopfall-store-page");
+
     public static string UserOrigin = "ORLOPT1";
     public static string Version = "1.0.0.0";
 

@@ -18,7 +18,13 @@ public static class HopfallGame
         ViewTemplates.RegisterAll();
         var scenes = engine.Scenes;
         scenes.Register(SceneDefine.LoginScene, _ => { AddMainCamera(); new GameObject(nameof(LoginSceneManager)).AddComponent<LoginSceneManager>(); });
-        scenes.Register(SceneDefine.MainScene, _ => { AddMainCamera(); new GameObject(nameof(MainSceneManager)).AddComponent<MainSceneManager>(); });
+        scenes.Register(SceneDefine.MainScene, _ =>
+        {
+            AddMainCamera();
+            new GameObject(nameof(MainSceneManager)).AddComponent<MainSceneManager>();
+            // The banner stands on the home screen only, under the play button, clear of the play field.
+            new GameObject(nameof(BannerAdScript)).AddComponent<BannerAdScript>();
+        });
         scenes.Register(SceneDefine.GameScene, _ => { AddMainCamera(); GameSceneLayout.Build(); new GameObject(nameof(GameSceneManager)).AddComponent<GameSceneManager>(); });
 
         var managers = new GameObject(ManagersName);

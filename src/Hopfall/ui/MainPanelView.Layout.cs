@@ -71,21 +71,21 @@ public partial class MainPanelView
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>A dark rounded plate of the top bar.</summary>
-    static RectTransform Plate(string name, Transform parent, Vector2 at)
+    internal static RectTransform Plate(string name, Transform parent, Vector2 at)
     {
         var plate = UiKit.Node(name, parent, Vector2.Zero, at, new Vector2(360, 104));
         UiKit.AddImage(plate, UiArt.Common("Plate"), Color.white, sliced: true);
         return plate;
     }
 
-    static RectTransform Icon(string name, Transform parent, Vector2 at, float size, Sprite sprite)
+    internal static RectTransform Icon(string name, Transform parent, Vector2 at, float size, Sprite sprite)
     {
         var icon = UiKit.Node(name, parent, Centre, at, new Vector2(size, size));
         UiKit.AddImage(icon, sprite, Color.white);
         return icon;
     }
 
-    static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 at, float size, Sprite sprite)
+    internal static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 at, float size, Sprite sprite)
     {
         var rt = UiKit.Node(name, parent, anchor, at, new Vector2(size, size));
         return MakeButton(rt, sprite, Color.white, sliced: false);

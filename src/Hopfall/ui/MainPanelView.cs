@@ -157,7 +157,8 @@ public partial class MainPanelView : Behaviour
     {
         if (!UIManager.HasInstance) return false;
         foreach (var view in UIManager.Instance.viewList)
-            if (view.IsAlive() && view != gameObject && view.activeInHierarchy) return true;
+            // A dialog popping out has let go of the back key already.
+            if (view.IsAlive() && view != gameObject && view.activeInHierarchy && view.GetComponent<ViewBase>() is not { IsClosing: true }) return true;
         return false;
     }
 

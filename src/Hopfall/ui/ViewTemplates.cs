@@ -24,6 +24,10 @@ public static class ViewTemplates
         ("GamePanelView", GamePanelView.BuildLayout),
         ("RewardView", RewardView.BuildLayout),
         ("ShowItemInfoView", ShowItemInfoView.BuildLayout),
+        ("ShopPanelView", ShopPanelView.BuildLayout),
+        ("BuySkillView", BuySkillView.BuildLayout),
+        ("SettingView", SettingView.BuildLayout),
+        ("EvaluationView", EvaluationView.BuildLayout),
     };
 
     public static void RegisterAll() => RegisterAll(replace: false);

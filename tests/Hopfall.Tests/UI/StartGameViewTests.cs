@@ -67,6 +67,10 @@ public class StartGameViewTests
         var buy = ScreensWorld.Entry(PlayerprefsStr.OpenBuySkillInfo)!;
         Assert.Equal((SkillType.Skill3, false), ((SkillType)buy["SkillType"], (bool)buy["Game"]));
         Assert.Equal(2, w.Count("埋点：Level_1_ItemDart_Click"));   // on, then back off
+        // The purchase opened over the dialog; it is closed without buying before the start.
+        w.World.StepSeconds(0.4f);
+        w.Click(UIManager.Instance.GetView(UIManager.ViewPath, "BuySkillView"), "BG/Exit");
+        w.World.StepSeconds(0.4f);
 
         w.Click(view, "BG/Start");
         Assert.Equal((0, 1, 0), (user.Skill3, user.Skill4, user.Skill5));
