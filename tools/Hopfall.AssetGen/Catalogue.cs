@@ -21,6 +21,7 @@ static class Catalogue
         GameUi();
         CommonUi();
         Icons();
+        Guide.Register();
     }
 
     static void BoardPictures()

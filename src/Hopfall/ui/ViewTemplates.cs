@@ -22,6 +22,7 @@ public static class ViewTemplates
         ("GamePauseView", GamePauseView.BuildLayout),
         ("AdVideoView", AdVideoView.BuildLayout),
         ("GamePanelView", GamePanelView.BuildLayout),
+        ("GuideView", GuideView.BuildLayout),
     };
 
     public static void RegisterAll() => RegisterAll(replace: false);
