@@ -111,7 +111,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         {
             Debug.Log("技能引导");
             if (!Schedule(nameof(SkillGuide), 3)) return;
-            var backpack = BackpackManager.Instance;
+            var backpack = Backpack;
             if (backpack == null) return;
             skillJumpGuide ??= SkillJumpGuide;
             backpack.NewSkillCreateEvent -= skillJumpGuide;
@@ -288,7 +288,12 @@ public class GuideManager : SingletonOfMono<GuideManager>
 
     static string Caption(int textId) => LanguaueManager.Instance.GetTextInfo(textId);
 
-    static GameObject PlayerObject => PlayerManager.HasInstance ? PlayerManager.Instance.gameObject : GameObject.FindObjectOfType<PlayerManager>()?.gameObject;
+    // Found, never made: outside the game scene there is no player, backpack or panel.
+    static PlayerManager Hero => PlayerManager.HasInstance ? PlayerManager.Instance : GameObject.FindObjectOfType<PlayerManager>();
+
+    static BackpackManager Backpack => BackpackManager.HasInstance ? BackpackManager.Instance : GameObject.FindObjectOfType<BackpackManager>();
+
+    static GameObject PlayerObject => Hero?.gameObject;
 
     static GamePanelView Panel => GamePanelView.HasInstance ? GamePanelView.Instance : GameObject.FindObjectOfType<GamePanelView>();
 
@@ -297,7 +302,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
     {
         get
         {
-            var backpack = BackpackManager.HasInstance ? BackpackManager.Instance : GameObject.FindObjectOfType<BackpackManager>();
+            var backpack = Backpack;
             if (backpack == null) return null;
             return backpack.transform.Find("Star")?.gameObject ?? backpack.gameObject;
         }
@@ -408,7 +413,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         Debug.Log($"跳跃技能{SkillNumber(skillType)}引导监听");
         if (guideLevelBaseInfo != null && SkillOf(guideLevelBaseInfo.GuideType) == skillType)
         {
-            var player = PlayerManager.HasInstance ? PlayerManager.Instance : null;
+            var player = Hero;
             if (player != null)
             {
                 userSkillGuide ??= UserSkillGuide;
@@ -446,8 +451,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         ReleasePause();
         var panel = Panel;
         panel?.SkillSelect(skillType);
-        var backpack = BackpackManager.HasInstance ? BackpackManager.Instance : null;
-        backpack?.UserSKill();
+        Backpack?.UserSKill();
         UnhookBackpack();
         if (panel != null) panel.GuideCanSkill = true;
     }
@@ -529,7 +533,8 @@ public class GuideManager : SingletonOfMono<GuideManager>
         UnhookPlayer();
         UnhookBackpack();
         Remember(null, null);
-        if (GamePanelView.HasInstance) GamePanelView.Instance.GuideCanSkill = true;
+        var panel = Panel;
+        if (panel != null) panel.GuideCanSkill = true;
         if (!stepOpen) return;
         var view = stepView;
         ReleasePause();
