@@ -23,6 +23,7 @@ static class Catalogue
         Icons();
         Menus.Register();
         Banner.Build();
+        Guide.Register();
     }
 
     static void BoardPictures()

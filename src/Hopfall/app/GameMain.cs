@@ -172,7 +172,7 @@ public partial class GameMain : SingletonOfMono<GameMain>
         ResetGameEvent = null;
         PauseGameEvent = null;
         GameOverEvent = null;
-        ResetGameEvent += StartGuideOnReset;
+        ResetGameEvent += GuideManager.StartGuideOnReset;
         PauseGameEvent += EffectPauseOnPause;
         GameOverEvent += StopWallSkipOnGameOver;
     }
@@ -185,7 +185,6 @@ public partial class GameMain : SingletonOfMono<GameMain>
         StartCoroutine(LoginIE());
     }
 
-    static void StartGuideOnReset(LevelBaseInfo info) => GuideManager.Instance.StartGuide(UserInfo.CurLevel);
     static void EffectPauseOnPause(bool value) => AudioManager.Instance.EffectPause(value);
     static void StopWallSkipOnGameOver(bool win) => AudioManager.Instance.StopWallSkipEffect();
 

@@ -69,6 +69,7 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
             dropped ??= () => isReady = true;
             t.DOLocalMoveY(BoardY, DropSeconds).SetEase(Ease.OutBounce).OnComplete(dropped);
         }
+        if (GuideManager.HasInstance) GuideManager.Instance.OctopusCreateGuide(go_Octopu);
     }
 
     public void BulletActtackOctopu(GameObject star)

@@ -205,6 +205,10 @@ public class StarItem : Behaviour, IStarPooled
         tween = riseTween;
         if (!GameMain.Instance.IsPause) tween.Play();
         Subscribe();
+
+        var guide = GuideManager.HasInstance ? GuideManager.Instance : null;
+        try { guide?.StarCreateAction?.Invoke(this, levelBaseInfo); }
+        catch (Exception e) { Debug.LogError("StarCreateAction: " + e); }
     }
 
     // Once per element and session, not once per reuse: a parked element ignores the events.

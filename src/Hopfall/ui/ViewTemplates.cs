@@ -28,6 +28,7 @@ public static class ViewTemplates
         ("BuySkillView", BuySkillView.BuildLayout),
         ("SettingView", SettingView.BuildLayout),
         ("EvaluationView", EvaluationView.BuildLayout),
+        ("GuideView", GuideView.BuildLayout),
     };
 
     public static void RegisterAll() => RegisterAll(replace: false);

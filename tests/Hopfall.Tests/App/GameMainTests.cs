@@ -217,7 +217,8 @@ public sealed class GameMainTests : IDisposable
         ChooseLevel(3);
         main.RestartGame();
         Assert.Empty(resets);
-        Assert.Contains("GuideManager.StartGuide(1)", world.LogText);
+        // The guide follows the profile's level, not the one chosen.
+        Assert.Equal(1, GuideManager.Instance.guideLevelBaseInfo?.GuideId);
 
         // The audio reactions: the pause holds the wall-skip loop, the game over stops the start clip.
         var audio = AudioManager.Instance;

@@ -64,6 +64,14 @@ public sealed class JumpBot
     {
         var hero = PlayerManager.Instance;
         var main = GameMain.Instance;
+        // A tutorial step: read it, then close it once it takes the touch.
+        var guide = Player.View(GuideManager.ViewName)?.GetComponent<GuideView>();
+        if (guide != null)
+        {
+            if (pressed) LetGo(0);
+            if (guide.TouchTarget != null) player.ClickGuideTarget(guide);
+            return;
+        }
         if (main.gameOver || main.IsPause)
         {
             if (pressed) LetGo(0);

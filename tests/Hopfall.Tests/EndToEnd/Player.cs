@@ -130,7 +130,7 @@ public sealed class Player : IDisposable
     }
 
     /// <summary>From the main panel into a level: play, Start, the game scene, the target banner passed.</summary>
-    public void StartLevelFromMainPanel()
+    public void StartLevelFromMainPanel(bool passTutorial = true)
     {
         WaitForView("MainPanelView");
         DismissRewardPresentations();
@@ -139,6 +139,34 @@ public sealed class Player : IDisposable
         ClickWidget("StartGameView", "BG/Start");
         WaitForScene(SceneDefine.GameScene);
         WaitForTargetBannerToPass();
+        if (passTutorial) PassArcTutorial();
+    }
+
+    /// <summary>On the first level the arc, target and value steps come first; each is closed once it takes a touch.</summary>
+    public void PassArcTutorial()
+    {
+        if (!GuideManager.Instance.IsInvoking(nameof(GuideManager.RadianGuide))) return;
+        for (var step = 0; step < 3; step++) CloseGuideStep();
+    }
+
+    /// <summary>A tap on the centre of the guide step's touch target (it takes effect on the next frame).</summary>
+    public void ClickGuideTarget(GuideView view)
+    {
+        var target = (RectTransform)view.TouchTarget!.transform;
+        var corners = new Vector3[4];
+        target.GetWorldCorners(corners);
+        World.Host.Click((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+    }
+
+    /// <summary>Waits for the tutorial's step to show and to take a touch, then touches its close target.</summary>
+    public void CloseGuideStep(float maxSeconds = 30)
+    {
+        var view = WaitForView(GuideManager.ViewName, maxSeconds).GetComponent<GuideView>()!;
+        Assert.True(World.StepUntil(() => view.TouchTarget != null, (int)(maxSeconds * 60)), "the guide step never took a touch");
+        ClickGuideTarget(view);
+        // One frame only: a chained step opens 0.02 s later.
+        World.Step();
+        Assert.False(IsUp(GuideManager.ViewName), "the guide step did not close on its touch");
     }
 
     /// <summary>The banner slides in and out; the level begins as it closes.</summary>
