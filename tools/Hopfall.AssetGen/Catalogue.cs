@@ -21,6 +21,7 @@ static class Catalogue
         GameUi();
         CommonUi();
         Icons();
+        Feel.Build();
     }
 
     static void BoardPictures()

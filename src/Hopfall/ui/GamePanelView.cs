@@ -406,6 +406,8 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     public IEnumerator GameOverUIShowIE()
     {
         yield return new WaitForSeconds(RetryDelay);
+        // The player sees what ended the attempt before the dialog covers the board.
+        if (HitFeedback.Playing) yield return new WaitUntil(() => !HitFeedback.Playing);
         PlayerprefsMg.Set("StartLevelInfo", new Dictionary<string, object>
         {
             { "LevelId", userInfo?.CurLevel ?? GameMain.Instance.LevelId },
