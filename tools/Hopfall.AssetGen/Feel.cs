@@ -13,6 +13,30 @@ static class Feel
             (c, f) => Impact(c, 130, 130, 120, (f - 1) / 3f));
         Pics.Add("Images/Effect/HitRing", 200, 200, "Danger ring flashed around the element that was hit (pulse it)",
             c => DangerRing(c, 100, 100, 88));
+
+        Pics.Group("Game panel, locked skills (UI)");
+        Pics.Add("Images/UI/Game/LockPlate", 120, 48, "Dark pill under a locked skill, holding the level it opens at (nine-slice)",
+            c => LockPlate(c, 120, 48), border: new[] { 22, 22, 22, 22 });
+        Pics.Add("Images/UI/Game/SkillNamePlate", 160, 48, "Dark pill behind a skill's name, so the name reads on the bar (nine-slice)",
+            c => NamePlate(c, 160, 48), border: new[] { 22, 22, 22, 22 });
+    }
+
+    static void NamePlate(SKCanvas c, float w, float h)
+    {
+        using var p = RRect(2, 2, w - 4, h - 4, (h - 4) / 2);
+        Flat(c, p, Pal.Outline.WithAlpha(200), 0);
+        using var rim = Stroke(SKColors.White.WithAlpha(50), 2);
+        using var inner = RRect(3, 3, w - 6, h - 6, (h - 6) / 2);
+        c.DrawPath(inner, rim);
+    }
+
+    static void LockPlate(SKCanvas c, float w, float h)
+    {
+        using var p = RRect(2, 2, w - 4, h - 4, (h - 4) / 2);
+        Flat(c, p, Pal.Outline.WithAlpha(235), 0);
+        using var rim = Stroke(Pal.Gold, 3);
+        using var inner = RRect(4, 4, w - 8, h - 8, (h - 8) / 2);
+        c.DrawPath(inner, rim);
     }
 
     /// <summary>A jagged flash that opens into a ring of sparks; t runs 0..1 over the frames.</summary>
