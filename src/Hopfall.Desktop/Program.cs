@@ -110,6 +110,13 @@ static class TesterViews
             case "ShowTargetView":
                 // The scene opened it already.
                 yield break;
+            case "ToDebugView":
+                // A note needs words: show one as the game would, again each time it has gone, so a look at any moment finds it.
+                while (true)
+                {
+                    ToDebugManager.Instance.ShowString(LanguaueManager.Instance.GetTextInfo(ToDebugView.SampleTextId), false, Hopfall.AllEnum.LogType.Log, null);
+                    yield return new WaitForSeconds(ToDebugView.TypeSeconds + ToDebugView.HoldSeconds + 0.5f);
+                }
             case "QuitConfirm":
                 yield return WaitForEndOfFrame.Instance;
                 ui.GetView(UIManager.ViewPath, "MainPanelView")?.GetComponent<MainPanelView>()?.ExitClick();

@@ -160,8 +160,12 @@ public sealed class WindowHost : Game
     protected override void Draw(XnaGameTime gameTime)
     {
         if (renderer == null || exitCalled) return;
-        try { Engine.Render(renderList); }
-        catch (Exception e) { EngineLog.Error($"Collecting the frame failed: {e}"); renderList.Clear(); }
+        // During a change of scene the last picture (the full loading bar) is drawn again.
+        if (!Engine.HoldsPicture || FramesDrawn == 0)
+        {
+            try { Engine.Render(renderList); }
+            catch (Exception e) { EngineLog.Error($"Collecting the frame failed: {e}"); renderList.Clear(); }
+        }
 
         FramesDrawn++;
         var last = exitPending || (options.FrameLimit is int limit && FramesDrawn >= limit);

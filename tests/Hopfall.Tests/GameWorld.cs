@@ -24,6 +24,9 @@ public sealed class GameWorld : IDisposable
         Application.DataDirOverride = DataDir;
         Debug.filePath = Path.Combine(DataDir, "Hopfall", "Log", "Debug.txt");
         Host = new HeadlessHost(frameTime);
+        Host.Engine.MakeCurrent();
+        // A Chinese desktop for every run, so what a fresh profile speaks does not depend on the machine.
+        Application.UICultureOverride = System.Globalization.CultureInfo.GetCultureInfo("zh-CN");
         // Templates are registered process-wide; a test that swapped one in must not leak it to the next.
         ViewTemplates.RegisterAll(replace: true);
     }

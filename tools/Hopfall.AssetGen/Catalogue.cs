@@ -24,6 +24,7 @@ static class Catalogue
         Menus.Register();
         Banner.Build();
         Guide.Register();
+        Feel.Build();
     }
 
     static void BoardPictures()

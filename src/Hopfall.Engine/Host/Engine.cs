@@ -124,6 +124,8 @@ public sealed class Engine
 
         Lifecycle.RunPendingStarts();
         if (tally != null) Tally(tally, StepPhase.Starts, ref mark);
+        // The objects of a scene switched in at the end of the last frame have started now.
+        Scenes.FirstFrameRan();
 
         fixedAccumulator += c.deltaTime;
         var steps = 0;
@@ -180,6 +182,9 @@ public sealed class Engine
         if ((int)phase < tally.Length) tally[(int)phase] += now - mark;
         mark = now;
     }
+
+    /// <summary>While a scene changes there is nothing finished to show: a window keeps its last picture.</summary>
+    public bool HoldsPicture => Scenes.IsSwitching;
 
     /// <summary>Collects this frame's draw commands in order.</summary>
     public RenderList Render(RenderList? into = null)

@@ -22,6 +22,7 @@ public static partial class Application
 
     static NetworkReachability? processReachability;
     static Action<string>? processOpenUrl;
+    static System.Globalization.CultureInfo? processUICulture;
     static readonly Lazy<string> versionText = new(ReadVersion);
 
     /// <summary>
@@ -174,6 +175,24 @@ public static partial class Application
         }
     }
 
+    /// <summary>
+    /// Takes the place of the system's user-interface language (tests). Applies to the current
+    /// engine when one runs, else to the whole process.
+    /// </summary>
+    public static System.Globalization.CultureInfo? UICultureOverride
+    {
+        get => PlatformSettings.Find()?.uiCulture ?? processUICulture;
+        set
+        {
+            if (Engine.HasCurrent) PlatformSettings.ForCurrentEngine().uiCulture = value;
+            else processUICulture = value;
+        }
+    }
+
+    /// <summary>The language the user's desktop is set to show.</summary>
+    public static System.Globalization.CultureInfo systemUICulture =>
+        UICultureOverride ?? System.Globalization.CultureInfo.CurrentUICulture;
+
     /// <summary>Asks the running engine to stop after the current frame.</summary>
     public static void Quit()
     {
@@ -202,6 +221,7 @@ internal sealed class PlatformSettings
     internal volatile string? dataDir;
     internal NetworkReachability? reachability;
     internal volatile Action<string>? openUrl;
+    internal volatile System.Globalization.CultureInfo? uiCulture;
 
     internal static PlatformSettings? Find() =>
         Engine.HasCurrent && table.TryGetValue(Engine.Current, out var s) ? s : null;

@@ -30,6 +30,7 @@ public sealed class SceneManager
     readonly Scene dontDestroy = new("DontDestroyOnLoad") { isLoaded = true };
     Scene active = new("Untitled") { isLoaded = true };
     Scene? building;
+    bool freshScene;
 
     /// <summary>Seconds of real time a background load takes to reach 0.9 (the host sets it).</summary>
     public float SimulatedLoadSeconds { get; set; } = 0.25f;
@@ -49,6 +50,25 @@ public sealed class SceneManager
     public Scene DontDestroyScene => dontDestroy;
     public IEnumerable<Scene> LoadedScenes { get { yield return active; yield return dontDestroy; } }
     internal Scene SceneForNewObjects => building ?? active;
+
+    /// <summary>
+    /// True from the frame a scene's activation is allowed until the new scene has run one frame
+    /// (its objects have started and shown their views). The window holds its last picture meanwhile,
+    /// so the old scene stripped of its views and the new one before its views never show.
+    /// </summary>
+    public bool IsSwitching
+    {
+        get
+        {
+            if (freshScene) return true;
+            foreach (var op in loads)
+                if (!op.isDone && op.allowSceneActivation && op.progress >= 0.9f) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The new scene has had its first frame.</summary>
+    internal void FirstFrameRan() => freshScene = false;
 
     public void Register(string name, Action<Scene> build) => builders[name] = build;
     public bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -131,6 +151,7 @@ public sealed class SceneManager
         catch (Exception e) { EngineLog.Error($"Building scene '{name}' failed: {e}"); }
         finally { building = null; }
         scene.isLoaded = true;
+        freshScene = true;
         sceneLoaded?.Invoke(scene);
     }
 }

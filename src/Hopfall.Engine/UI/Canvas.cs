@@ -13,6 +13,8 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
     int _sortingOrder;
     bool _overrideSorting;
     [NonCloned] internal bool registered;
+    [NonCloned] internal long enableSerial;
+    static long lastSerial;
 
     /// <summary>The canvas's own order (used when it is a root or overrides sorting).</summary>
     public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
@@ -55,6 +57,16 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
         }
     }
 
+    /// <summary>
+    /// Draw order of two canvases that are layers of their own: by sorting order, then the one
+    /// enabled later on top (as the render system breaks ties). Above zero when <paramref name="a"/> is on top.
+    /// </summary>
+    public static int CompareDrawOrder(Canvas a, Canvas b)
+    {
+        var byOrder = a._sortingOrder.CompareTo(b._sortingOrder);
+        return byOrder != 0 ? byOrder : a.enableSerial.CompareTo(b.enableSerial);
+    }
+
     int ICanvasDrawer.SortingOrder => _sortingOrder;
     bool ICanvasDrawer.IsVisible => isDrawRoot;
 
@@ -65,6 +77,7 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
 
     internal override void InternalEnable()
     {
+        enableSerial = Interlocked.Increment(ref lastSerial);
         UiSystem.Of(Engine.Current).AddCanvas(this);
         if (parentCanvas == null) FitToScreen();
     }

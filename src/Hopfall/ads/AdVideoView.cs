@@ -8,7 +8,7 @@ namespace Hopfall;
 /// the ninja hopping between the walls, a countdown and a close button. Watching to 0 completes the
 /// ad; closing before that does not. Runs on real time and draws above every other view.
 /// </summary>
-public partial class AdVideoView : Behaviour
+public partial class AdVideoView : Behaviour, IBackKeyHandler
 {
     public const string ViewName = "AdVideoView";
     /// <summary>Above the loading screen, the on-screen notes and the frame counter.</summary>
@@ -160,6 +160,12 @@ public partial class AdVideoView : Behaviour
         animTime += dt;
         Refresh();
         if (Elapsed >= Duration && endCardLeft <= 0) Finish();
+    }
+
+    public bool OnBackKey()
+    {
+        BackKey.PressBackButton(gameObject);
+        return true;
     }
 
     /// <summary>The close button: before the countdown ends the ad counts as not watched.</summary>

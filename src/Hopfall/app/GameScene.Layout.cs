@@ -122,6 +122,9 @@ public static class GameSceneLayout
         controller.AddAnyStateTransition("Hit").WhenTrigger("Hit").canTransitionToSelf = true;
         controller.AddTransition("Hit", "Idle").ExitTime(1f);
         octopus.AddComponent<Animator>().controller = controller;
+        // Hidden from the start: the scene draws once before its manager starts, and the octopus
+        // only comes on stage when a level calls it.
+        octopus.SetActive(false);
         var bullet = Child(root.transform, "Bullet");
         BoardArt.Draw(bullet, folder, "Bullet", BoardTemplates.OrderEffect);
         bullet.SetActive(false);

@@ -45,11 +45,26 @@ public static class HopfallGame
 
         if (startLevel.HasValue)
         {
-            if (startLevel.Value >= 1) OpenLevelAfterStartUp(managers.GetComponent<SceneLoadManager>(), startLevel.Value);
+            if (startLevel.Value >= 1)
+            {
+                StandAtLevel(startLevel.Value);
+                OpenLevelAfterStartUp(managers.GetComponent<SceneLoadManager>(), startLevel.Value);
+            }
             else Debug.LogWarningFormat("Start level {0} ignored: levels start at 1", startLevel.Value);
         }
 
         scenes.LoadScene(SceneDefine.LoginScene);
+    }
+
+    /// <summary>
+    /// The profile stands where a player who reached the level would: the skills and rewards of that
+    /// level are unlocked and a win moves on to the next one.
+    /// </summary>
+    static void StandAtLevel(int level)
+    {
+        var user = UserDataRoot.Instance.GetUserData().GetUserInfo();
+        user.CurLevel = level;
+        user.TopLevel = level - 1;
     }
 
     static void OpenLevelAfterStartUp(SceneLoadManager loader, int level)

@@ -328,6 +328,7 @@ public class StarItem : Behaviour, IStarPooled
                 if (go_Ice == null || !go_Ice.activeSelf)
                 {
                     GameMain.Instance.GameOver(false);
+                    HitFeedback.Instance.Play(gameObject);
                     return;
                 }
                 SetSpriteRendererEnable();

@@ -6,6 +6,8 @@ namespace Hopfall;
 /// <summary>One on-screen note: types its message in while sliding up, stays, then hides itself.</summary>
 public partial class ToDebugView : Behaviour
 {
+    /// <summary>Text id of the sample note a tester opens the view with.</summary>
+    public const int SampleTextId = 661;
     public const float TypeSeconds = 1f;
     public const float HoldSeconds = 2f;
     public static readonly Vector2 StartOffset = new(0, -100);

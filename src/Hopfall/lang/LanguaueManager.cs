@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hopfall.Engine;
 
 namespace Hopfall;
 
@@ -17,6 +18,12 @@ public class LanguaueManager : SingletonOfMono<LanguaueManager>
     public event Action LanguageEvent;
 
     public int LanguageType => languageType;
+
+    /// <summary>The language a new profile starts in: Chinese on a Chinese desktop, English on any other.</summary>
+    public static int SystemDefault()
+    {
+        return Application.systemUICulture.TwoLetterISOLanguageName == "zh" ? Chinese : English;
+    }
 
     protected override void Awake()
     {

@@ -27,11 +27,14 @@ public class UserData
     /// </summary>
     public UserInfo GetUserInfo()
     {
-        userInfo ??= ReadUserInfo() ?? new UserInfo();
+        userInfo ??= ReadUserInfo() ?? NewUserInfo();
         if (!GameClock.TryParse(userInfo.SaveTime, out var saved) || saved.Date != GameClock.LocalNow.Date)
             RefreshDaily(userInfo);
         return userInfo;
     }
+
+    // A first start speaks the desktop's language; the player may switch it later.
+    static UserInfo NewUserInfo() => new() { SystemLanguage = LanguaueManager.SystemDefault() };
 
     static void RefreshDaily(UserInfo info)
     {

@@ -3,11 +3,12 @@ using Hopfall.Engine;
 namespace Hopfall;
 
 /// <summary>Desktop comforts: Esc and losing the window's focus pause a level in play, as the pause button does.</summary>
-public partial class GamePanelView
+public partial class GamePanelView : IBackKeyHandler
 {
-    protected override void Update()
+    public bool OnBackKey()
     {
-        if (Input.GetKeyDown(Key.Escape) && CanPauseNow()) OnPauseClick();
+        if (CanPauseNow()) OnPauseClick();
+        return true;
     }
 
     protected override void OnApplicationPause(bool paused)

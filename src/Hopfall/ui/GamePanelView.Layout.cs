@@ -135,7 +135,11 @@ public partial class GamePanelView
         var badge = UiKit.Node("Image", tg, new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2(60, 60));
         UiKit.AddImage(badge, GamePanelArt.Game("SkillCount"), Color.white);
         UiKit.Label("Num", badge, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(60, 56), "", 34, shadowOffset: 2f);
+        // A dark pill under the name: the bar behind it is busy and the same hue as white text's glow.
+        UiKit.AddImage(UiKit.Node("NamePlate", tg, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(150, 46)),
+            ArtCache.Shipped(GamePanelArt.GameFolder + "/SkillNamePlate"), Color.white, sliced: true);
         UiKit.Label("Name", tg, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(160, 44), "", 34, shadowOffset: 3f);
+        BuildSkillLock(root, skill, centre);
 
         var toggle = tg.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = face;
@@ -144,6 +148,21 @@ public partial class GamePanelView
         // A locked skill greys out as a whole: face, icon, badge and name.
         colors.disabledColor = new Color(0.58f, 0.6f, 0.66f, 0.8f);
         toggle.colors = colors;
+    }
+
+    /// <summary>
+    /// Shown over a locked skill instead of its stock badge: a padlock and the level it opens at.
+    /// Beside the selector, not in it, so the greyed state does not dull it.
+    /// </summary>
+    static void BuildSkillLock(Transform root, int skill, Vector2 centre)
+    {
+        var lockRoot = UiKit.Node("Lock_" + skill, root, Vector2.Zero, centre, SkillButtonSize);
+        UiKit.AddImage(UiKit.Node("Icon", lockRoot, new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(64, 72)),
+            ArtCache.Shipped(GamePanelArt.GameFolder + "/Lock"), Color.white);
+        UiKit.AddImage(UiKit.Node("Plate", lockRoot, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(124, 46)),
+            ArtCache.Shipped(GamePanelArt.GameFolder + "/LockPlate"), Color.white, sliced: true);
+        UiKit.Label("Level", lockRoot, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(124, 44), "", 28, shadowOffset: 0f);
+        lockRoot.gameObject.SetActive(false);
     }
 
     /// <summary>The press guide: a short bar with the runner marking the charge, placed above the finger.</summary>

@@ -191,6 +191,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
             var name = toggles[i] != null ? toggles[i].transform.Find("Name")?.GetComponent<Text>() : null;
             if (name != null) name.text = lang.GetTextInfo(skillNameIds[i]);
         }
+        ShowSkillLocks();
     }
 
     /// <summary>A new attempt: no skill chosen, the level's targets laid out anew.</summary>
@@ -207,6 +208,21 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         GuideCanSkill = true;
         isfirstLevel = GameMain.Instance.LevelId < 4;
         InitTargetInfo(level.levelTargetList);
+    }
+
+    /// <summary>
+    /// While the target banner passes, the panel already shows the level about to start: its number
+    /// and its targets (laid out again when the level starts). Nothing when the level is unknown.
+    /// </summary>
+    public void ShowLevelAhead()
+    {
+        var id = PlayerprefsMg.Get(PlayerprefsStr.StartLevelInfo, null) is IDictionary<string, object> info
+            && info.TryGetValue("LevelId", out var v) && v is int n ? n : 0;
+        var level = id > 0 ? ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(id) : null;
+        if (level == null) return;
+        levelBaseInfo = level;
+        InitTargetInfo(level.levelTargetList);
+        SetLevelInfo();
     }
 
     /// <summary>One item per target, in the level's order, named after the element kind.</summary>
@@ -298,7 +314,11 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         var tg = ToggleOf(skillType);
         if (tg == null || !tg.interactable) return;
         var text = SkillNumText(tg);
-        if (text != null) text.text = num.ToString(CultureInfo.InvariantCulture);
+        if (text != null)
+        {
+            text.text = num.ToString(CultureInfo.InvariantCulture);
+            text.transform.parent.gameObject.SetActive(true);
+        }
         if (num <= 0 && tg.isOn)
         {
             tg.SetIsOnWithoutNotify(false);
@@ -402,6 +422,8 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     public IEnumerator GameOverUIShowIE()
     {
         yield return new WaitForSeconds(RetryDelay);
+        // The player sees what ended the attempt before the dialog covers the board.
+        if (HitFeedback.Playing) yield return new WaitUntil(() => !HitFeedback.Playing);
         PlayerprefsMg.Set("StartLevelInfo", new Dictionary<string, object>
         {
             { "LevelId", userInfo?.CurLevel ?? GameMain.Instance.LevelId },

@@ -6,6 +6,8 @@ namespace Hopfall;
 public partial class GameResultView
 {
     public static readonly Vector2 PanelSize = new(900, 1000);
+    /// <summary>How much shorter the panel is without the ad button: one button and its gap.</summary>
+    public const float AdRowHeight = 180f;
 
     /// <summary>Out-of-laps dialog: title ribbon, the question on a card, an orange gold button and a blue ad button.</summary>
     public static GameObject BuildLayout()
@@ -34,5 +36,19 @@ public partial class GameResultView
 
         root.AddComponent<GameResultView>();
         return root;
+    }
+
+    /// <summary>
+    /// Without the ad button (used up for today) the panel closes up: it loses the ad row and the
+    /// card and the gold button move together, so no empty band is left under the gold button.
+    /// </summary>
+    void ArrangeForAd(bool adShown)
+    {
+        var cut = adShown ? 0f : AdRowHeight;
+        if (go_BG != null && go_BG.transform is RectTransform bg) bg.sizeDelta = PanelSize - new Vector2(0, cut);
+        if (transform.Find("BG/Body") is RectTransform body) body.sizeDelta = PanelSize - new Vector2(24, 24 + cut);
+        if (transform.Find("BG/Type") is RectTransform card) card.anchoredPosition = new Vector2(0, 180 - cut / 2);
+        if (transform.Find("BG/Func") is RectTransform func) func.anchoredPosition = new Vector2(0, -270 + cut / 2);
+        if (transform.Find("BG/Func/Gold") is RectTransform gold) gold.anchoredPosition = new Vector2(0, 90 - cut);
     }
 }

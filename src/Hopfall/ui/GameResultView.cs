@@ -57,6 +57,7 @@ public partial class GameResultView : ViewBase
         if (text_AdInfo != null) text_AdInfo.text = string.Format(CultureInfo.InvariantCulture, PopupKit.Lang(77), userInfo.AdLapsTime);
         if (text_GoldInfo != null) text_GoldInfo.text = LapPrice.ToString(CultureInfo.InvariantCulture);
         btn_Ad?.gameObject.SetActive(userInfo.AdLapsTime > 0);
+        ArrangeForAd(userInfo.AdLapsTime > 0);
     }
 
     public void LapsGoldClick()

@@ -10,7 +10,7 @@ namespace Hopfall;
 /// buttons that unlock with progress, shop, settings and the quit confirmation. While it shows it
 /// also books each finished energy period into the profile.
 /// </summary>
-public partial class MainPanelView : Behaviour
+public partial class MainPanelView : Behaviour, IBackKeyHandler
 {
     const float PopSeconds = 0.3f;
     /// <summary>The play button's size at the start of its pop-in, as a share of its full size.</summary>
@@ -144,22 +144,12 @@ public partial class MainPanelView : Behaviour
         StopPopIn();
     }
 
-    protected override void Update()
+    // Esc is the desktop's back key: it asks before quitting, and a second press takes the question back.
+    public bool OnBackKey()
     {
-        // Esc is the desktop's back key: it asks before quitting, and a second press takes the question back.
-        if (!Input.GetKeyDown(Key.Escape)) return;
         if (go_ExitPanel != null && go_ExitPanel.activeSelf) HideExitPanel();
-        else if (!CoveredByOtherView()) ExitClick();
-    }
-
-    /// <summary>Whether another view is open (and so owns the back key).</summary>
-    bool CoveredByOtherView()
-    {
-        if (!UIManager.HasInstance) return false;
-        foreach (var view in UIManager.Instance.viewList)
-            // A dialog popping out has let go of the back key already.
-            if (view.IsAlive() && view != gameObject && view.activeInHierarchy && view.GetComponent<ViewBase>() is not { IsClosing: true }) return true;
-        return false;
+        else ExitClick();
+        return true;
     }
 
     /// <summary>Sets every text, count, reward button and the countdown from the profile and the timers.</summary>

@@ -21,6 +21,12 @@ public class UIManager : SingletonOfMono<UIManager>
         ViewTemplates.RegisterAll();
     }
 
+    // The back key belongs to the view framework, so every view, also one added later, answers it in one place.
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) BackKey.Dispatch(viewList);
+    }
+
     /// <summary>The copy made of the view, else its template (none when the resource is missing).</summary>
     public GameObject GetView(string path, string name)
     {

@@ -7,7 +7,7 @@ namespace Hopfall;
 /// Base of the pop-up views: finds the panel "BG" and the backdrop "Mask", pops the panel in when
 /// the view is shown and out when it is closed, and sets the texts again on a language change.
 /// </summary>
-public abstract class ViewBase : Behaviour
+public abstract class ViewBase : Behaviour, IBackKeyHandler
 {
     public const float AnimationSeconds = 0.3f;
 
@@ -22,6 +22,13 @@ public abstract class ViewBase : Behaviour
 
     /// <summary>True while the pop-out runs (the view is still active until it ends).</summary>
     public bool IsClosing => closing;
+
+    /// <summary>The back key presses the dialog's close or back button; a dialog without one that can be pressed keeps the key.</summary>
+    public virtual bool OnBackKey()
+    {
+        BackKey.PressBackButton(gameObject);
+        return true;
+    }
 
     public virtual void ViewAwake() { }
     public virtual void ViewOnEnable() { }
