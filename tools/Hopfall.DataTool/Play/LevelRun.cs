@@ -149,11 +149,8 @@ public sealed class LevelRun
         return host.StepUntil(() => host.Engine.Scenes.ActiveScene.name == SceneDefine.GameScene && !SceneLoadManager.Instance.IsLoading && IsUp("ShowTargetView"), 600);
     }
 
-    static bool Won()
-    {
-        var targets = GamePanelView.Instance.TargetItems;
-        return targets.Count > 0 && targets.All(t => t.transform.Find("Num")?.GetComponent<Text>()?.text == "0");
-    }
+    /// <summary>A win puts up the victory banner in the frame it is decided.</summary>
+    static bool Won() => Find("ShowTargetView")?.GetComponent<ShowTargetView>()?.Victory == true;
 
     /// <summary>What the hero ran into: the deadly element nearest to it.</summary>
     static Ending Killer()
