@@ -1,8 +1,13 @@
+using Hopfall.DataTool.Play;
+
 namespace Hopfall.DataTool;
 
 /// <summary>
-/// The content tool. "check" reads content/ and lists every fault; "compile" checks, then writes
-/// the shipped data files under Resources/GameData. Both exit non-zero on any fault.
+/// The content tool. "check" reads content/ and lists every fault, then plays every level with the
+/// bot and fails a level whose win rate is outside its band; "compile" checks the content (without
+/// playing), then writes the shipped data files under Resources/GameData. Both exit non-zero on any
+/// fault. "play" plays only the levels named. Options: --seeds N (attempts per level), --workers N,
+/// --plot (check: draw content/Level/curve.png), --no-play (check: the content alone).
 /// </summary>
 public static class Program
 {
@@ -11,12 +16,18 @@ public static class Program
     public static int Main(string[] args)
     {
         var command = args.Length > 0 ? args[0] : "";
-        if (command is not ("compile" or "check"))
+        if (command is not ("compile" or "check" or "play"))
         {
-            Console.Error.WriteLine("usage: dotnet run --project tools/Hopfall.DataTool -- compile|check [repo root]");
+            Console.Error.WriteLine("usage: dotnet run --project tools/Hopfall.DataTool -- compile|check|play [levels...] [--seeds N] [--workers N] [--plot] [--no-play] [--root DIR]");
             return 2;
         }
-        var root = args.Length > 1 ? args[1] : RepoPaths.FindRoot(Environment.CurrentDirectory) ?? RepoPaths.FindRoot(AppContext.BaseDirectory);
+        var options = PlayOptions.Parse(args.Skip(1).ToList());
+        if (options == null)
+        {
+            Console.Error.WriteLine("bad options: " + string.Join(' ', args.Skip(1)));
+            return 2;
+        }
+        var root = options.Root ?? RepoPaths.FindRoot(Environment.CurrentDirectory) ?? RepoPaths.FindRoot(AppContext.BaseDirectory);
         if (root == null || !Directory.Exists(RepoPaths.Content(root)))
         {
             Console.Error.WriteLine($"cannot find the repository (a folder with {RepoPaths.SolutionFile} and content/); run from inside it or pass its path");
@@ -34,7 +45,8 @@ public static class Program
         }
         Console.WriteLine($"content is sound: {set.Levels.Count} levels, {set.Stars.Count} elements, {set.Rewards.Count} rewards, " +
                           $"{set.Shop.Count} shop items, {set.Sequence.Count} sequence entries, {set.Texts.Count} texts");
-        if (command == "check") return 0;
+        if (command == "check" && options.NoPlay) return 0;
+        if (command is "check" or "play") return PlayOptions.PlayLevels(set, root, options, command == "check");
 
         try
         {

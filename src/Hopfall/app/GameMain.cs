@@ -24,6 +24,11 @@ public partial class GameMain : SingletonOfMono<GameMain>
     int levelId = 1;
     /// <summary>Multiplier of the gold price of an extra lap in this attempt.</summary>
     public int GoldAddLerp = 1;
+    /// <summary>Gold a bonus level pays for each star and each touch of a treasure bag.</summary>
+    public const int BonusStarGold = 2, BonusTreasureGold = 10;
+    /// <summary>Gold gathered in this attempt of a bonus level; the win pays it on top.</summary>
+    public int BonusGold { get; private set; }
+    public event Action<int> BonusGoldEvent;
     /// <summary>Event records waiting for the login.</summary>
     public event Action GameRecordEvent;
     bool isLoginComplete;
@@ -64,6 +69,7 @@ public partial class GameMain : SingletonOfMono<GameMain>
         CancelInvoke();
         levelId = 1;
         GoldAddLerp = 1;
+        BonusGold = 0;
 
         try
         {
@@ -87,6 +93,17 @@ public partial class GameMain : SingletonOfMono<GameMain>
         }
         GameRandom.BeginAttempt();
         Raise(ResetGameEvent, levelBaseInfo, nameof(ResetGameEvent));
+    }
+
+    /// <summary>A bonus level has no targets: what the player passes through there is paid in gold instead.</summary>
+    public void GatherBonusGold(StarParameter kind)
+    {
+        if (gameOver || levelBaseInfo == null || levelBaseInfo.Difficulty != Difficulty.Reward) return;
+        var gold = kind == StarParameter.Treasure ? BonusTreasureGold
+            : kind >= StarParameter.Purple && kind <= StarParameter.Yellow ? BonusStarGold : 0;
+        if (gold == 0) return;
+        BonusGold += gold;
+        BonusGoldEvent?.Invoke(BonusGold);
     }
 
     /// <summary>Ends the attempt; only the first call of an attempt counts.</summary>

@@ -370,6 +370,7 @@ public class StarItem : Behaviour, IStarPooled
 
         var panel = GamePanelView.Instance;
         var named = KindFromName();
+        GameMain.Instance.GatherBonusGold(named);
         if (panel.SetTargetInfo(named, 1) && named != StarParameter.Treasure && map != null) map.StarParameter = StarParameter.Editor;
         if (map != null && map.IsBullet && panel.TargetInfoExist(StarParameter.Octopus))
         {

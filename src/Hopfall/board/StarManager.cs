@@ -201,6 +201,12 @@ public partial class StarManager : SingletonOfMono<StarManager>
 
             if (curLaps < level.Laps) continue;
             if (GameMain.Instance.LockGameOverType) return;
+            // A bonus level is won by lasting its laps: a win like any other, booked and paid by the session.
+            if (level.Difficulty == Difficulty.Reward)
+            {
+                GameMain.Instance.GameOver(true);
+                return;
+            }
             GameMain.Instance.PauseGame(true);
             ShowResultView(level);
         }
@@ -330,9 +336,8 @@ public partial class StarManager : SingletonOfMono<StarManager>
 
     static void ShowResultView(LevelBaseInfo level)
     {
-        var name = level.Difficulty == Difficulty.Reward ? AssetName.UI_GameResultWinView : AssetName.UI_GameResultView;
         var ui = UIManager.Instance;
-        var view = ui.GetView(ResPath.UIPath, name);
+        var view = ui.GetView(ResPath.UIPath, AssetName.UI_GameResultView);
         if (view != null) ui.ShowView(view);
     }
 }

@@ -155,6 +155,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
             if (item.IsAlive()) Destroy(item);
         targetItemList = new List<GameObject>();
         if (go_PressGuite != null) go_PressGuite.SetActive(false);
+        if (GameMain.HasInstance) GameMain.Instance.BonusGoldEvent -= ShowBonusGold;
         if (languageHandler != null && LanguaueManager.HasInstance) LanguaueManager.Instance.LanguageEvent -= languageHandler;
     }
 
@@ -238,6 +239,12 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         var targets = levelBaseInfo?.levelTargetList?.Count ?? levelTargetList.Count;
         if (templateNum != null) templateNum.fontSize = targets >= 3 ? 40 : 60;
 
+        if (levelTargetList.Count == 0 && levelBaseInfo?.Difficulty == Difficulty.Reward)
+        {
+            AddBonusGoldItem(grid);
+            return;
+        }
+
         foreach (var target in levelTargetList)
         {
             if (target?.StarBaseInfo == null)
@@ -254,6 +261,31 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
             item.name = target.StarBaseInfo.StarParameter.ToString();
             item.SetActive(true);
         }
+    }
+
+    /// <summary>The name of the target box's item that counts a bonus level's gold.</summary>
+    public const string BonusGoldItem = "Gold";
+
+    // A bonus level has no targets; its box counts the gold gathered instead, so it is never empty.
+    void AddBonusGoldItem(Transform grid)
+    {
+        var item = Instantiate(go_TargetItem, grid);
+        targetItemList.Add(item);
+        var image = item.transform.Find("Image")?.GetComponent<Image>();
+        if (image != null) image.sprite = GamePanelArt.Picture(ResPath.Image_RewardClaim, "1", () => GamePanelArt.KindIcon(StarParameter.Treasure));
+        item.name = BonusGoldItem;
+        item.SetActive(true);
+        ShowBonusGold(0);
+        var main = GameMain.Instance;
+        main.BonusGoldEvent -= ShowBonusGold;
+        main.BonusGoldEvent += ShowBonusGold;
+    }
+
+    void ShowBonusGold(int gold)
+    {
+        var item = targetItemList.FirstOrDefault(t => t.IsAlive() && t.name == BonusGoldItem);
+        var num = item != null ? NumText(item) : null;
+        if (num != null) num.text = "+" + gold.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>

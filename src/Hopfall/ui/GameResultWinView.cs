@@ -4,8 +4,8 @@ using Hopfall.Engine;
 namespace Hopfall;
 
 /// <summary>
-/// The level is won: the gold earned (the difficulty's amount, skills left over, the timed gold
-/// bonus), once multiplied by watching an ad if the player likes, paid out on leaving for the menus.
+/// The level is won: the gold earned (the difficulty's amount, skills left over, what a bonus
+/// level gathered, the timed gold bonus), once multiplied by watching an ad if the player likes, paid out on leaving for the menus.
 /// </summary>
 public partial class GameResultWinView : ViewBase
 {
@@ -57,6 +57,7 @@ public partial class GameResultWinView : ViewBase
 
         gold = (int)(session.LevelBaseInfo?.Difficulty ?? AllEnum.Difficulty.Reward);
         gold += LeftOverSkillGold();
+        gold += session.BonusGold;
 
         var bonus = userInfo.TimeRewardArray;
         var percent = userInfo.TimeRewardValueArray;

@@ -52,13 +52,11 @@ public sealed class SpawnerTests : IDisposable
         Assert.Equal(10, b.Elements().Count);
     }
 
-    [Theory]
-    [InlineData(Difficulty.Easy, AssetName.UI_GameResultView)]
-    [InlineData(Difficulty.Reward, AssetName.UI_GameResultWinView)]
-    public void LapsRunOut_PauseTheGame_AndAskForTheResultView(Difficulty difficulty, string view)
+    [Fact]
+    public void LapsRunOut_PauseTheGame_AndAskForTheResultView()
     {
         var level = Level(2, Middle(Red));
-        level.Difficulty = difficulty;
+        level.Difficulty = Difficulty.Easy;
         b.Start(level);
         b.World.StepSeconds(0.8f);
         Assert.Equal(5, b.Elements().Count);
@@ -70,8 +68,20 @@ public sealed class SpawnerTests : IDisposable
         b.World.StepSeconds(0.5f); // the second lap's row ends the laps in its own frame
         Assert.Equal(10, b.Elements().Count);
         Assert.True(b.Main.IsPause);
-        Assert.True(b.ViewRequested(view));
+        Assert.True(b.ViewRequested(AssetName.UI_GameResultView));
         Assert.Equal(2, b.Stars.GetComponentsInChildren<StarLerpLine>().Length);
+    }
+
+    [Fact]
+    public void ABonusLevel_IsWonWhenItsLapsRunOut()
+    {
+        var level = Level(1, Middle(Red));
+        level.Difficulty = Difficulty.Reward;
+        b.Start(level);
+        b.World.StepSeconds(1f);
+        Assert.True(b.Main.gameOver);
+        Assert.Contains("埋点：Level_1_Victory", b.World.LogText);
+        Assert.False(b.ViewRequested(AssetName.UI_GameResultView));
     }
 
     [Fact]

@@ -13,18 +13,26 @@ public class GameResultWinViewTests
     /// <summary>The skills still on the game panel when the level is won.</summary>
     static void Panel(int skill3, int skill4, int skill5) => leftOver = (skill3, skill4, skill5);
 
-    static GameObject Win(ScreensWorld w, Difficulty difficulty)
+    static GameObject Win(ScreensWorld w, Difficulty difficulty, params StarParameter[] gathered)
     {
         PlayerprefsMg.Set(PlayerprefsStr.StartLevelInfo, new Dictionary<string, object> { { "LevelId", 1 } });
         ScreensWorld.User.CurLevel = 20; // every skill selector unlocked
         UIManager.Instance.ShowView("GamePanelView");
         GameMain.Instance.RestartGame();
-        GameMain.Instance.LevelBaseInfo.Difficulty = difficulty;
+        var level = GameMain.Instance.LevelBaseInfo;
+        level.Difficulty = difficulty;
+        if (difficulty == Difficulty.Reward)
+        {
+            // A bonus level has no targets.
+            level.levelTargetList.Clear();
+            GamePanelView.Instance.ResetGame(level);
+        }
         var panel = GamePanelView.Instance;
         panel.SetSkillNum(SkillType.Skill3, leftOver.Item1);
         panel.SetSkillNum(SkillType.Skill4, leftOver.Item2);
         panel.SetSkillNum(SkillType.Skill5, leftOver.Item3);
         leftOver = default;
+        foreach (var kind in gathered) GameMain.Instance.GatherBonusGold(kind);
         return w.Show(View);
     }
 
@@ -55,6 +63,20 @@ public class GameResultWinViewTests
         Assert.Equal(1, w.Count("埋点：Level_1_Victory_Claim"));
         w.World.StepUntil(() => !SceneLoadManager.Instance.IsLoading, 600);
         Assert.Equal(SceneDefine.MainScene, w.ActiveScene);
+    }
+
+    [Fact]
+    public void ABonusLevel_PaysTheGoldItsStarsAndTreasureGathered_AndShowsItInTheTargetBox()
+    {
+        using var w = new ScreensWorld();
+        var view = Win(w, Difficulty.Reward, StarParameter.Red, StarParameter.Blue, StarParameter.Treasure, StarParameter.IceAnimal);
+        var gathered = 2 * GameMain.BonusStarGold + GameMain.BonusTreasureGold;
+        Assert.Equal("+" + gathered, view.transform.Find("BG/Type/Num").GetComponent<Text>().text);
+        var box = Assert.Single(GamePanelView.Instance.TargetItems);
+        Assert.Equal("+" + gathered, box.transform.Find("Num").GetComponent<Text>().text);
+
+        GameMain.Instance.RestartGame();   // another attempt gathers from nothing
+        Assert.Equal(0, GameMain.Instance.BonusGold);
     }
 
     [Theory]
