@@ -67,6 +67,9 @@ public partial class GamePauseView : ViewBase
         SetText(tg_Music, "On/Text", 46);
         SetText(tg_Sound, "Off/Text", 49);
         SetText(tg_Sound, "On/Text", 48);
+        // The switches stand as the profile says, so the next press always flips what is shown.
+        tg_Music?.SetIsOnWithoutNotify(userInfo.IsMusic);
+        tg_Sound?.SetIsOnWithoutNotify(userInfo.IsSound);
         MusicClick(userInfo.IsMusic);
         SoundClick(userInfo.IsSound);
     }
