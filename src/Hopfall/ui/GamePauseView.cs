@@ -41,16 +41,8 @@ public partial class GamePauseView : ViewBase
             NextClick();
         });
         PopupKit.AddClick(btn_Exit, NextClick);
-        if (tg_Music != null)
-        {
-            tg_Music.onValueChanged.AddListener(MusicClick);
-            Tools.UIAddAudio(tg_Music);
-        }
-        if (tg_Sound != null)
-        {
-            tg_Sound.onValueChanged.AddListener(SoundClick);
-            Tools.UIAddAudio(tg_Sound);
-        }
+        AudioSwitches.Wire(tg_Music, MusicClick);
+        AudioSwitches.Wire(tg_Sound, SoundClick);
     }
 
     public override void ViewOnEnable()
@@ -75,6 +67,9 @@ public partial class GamePauseView : ViewBase
         SetText(tg_Music, "On/Text", 46);
         SetText(tg_Sound, "Off/Text", 49);
         SetText(tg_Sound, "On/Text", 48);
+        // The switches stand as the profile says, so the next press always flips what is shown.
+        tg_Music?.SetIsOnWithoutNotify(userInfo.IsMusic);
+        tg_Sound?.SetIsOnWithoutNotify(userInfo.IsSound);
         MusicClick(userInfo.IsMusic);
         SoundClick(userInfo.IsSound);
     }
@@ -85,43 +80,13 @@ public partial class GamePauseView : ViewBase
         if (text != null) text.text = PopupKit.Lang(id);
     }
 
-    static void ShowSwitch(Toggle tg, bool value)
-    {
-        if (tg == null) return;
-        tg.transform.Find("Off")?.gameObject.SetActive(!value);
-        tg.transform.Find("On")?.gameObject.SetActive(value);
-    }
-
-    /// <summary>Only a press on a switch is recorded, not the refresh when the dialog opens.</summary>
-    static bool PressedByPlayer()
-    {
-        var focus = EventSystem.current.currentSelectedGameObject;
-        return focus != null && focus.name == "Toggle";
-    }
-
     bool InPause => go_Func != null && go_Func.activeSelf;
 
-    public void MusicClick(bool value)
-    {
-        ShowSwitch(tg_Music, value);
-        (userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo()).IsMusic = value;
-        AudioManager.Instance.SetBgmMute(!value);
-        if (!PressedByPlayer()) return;
-        Tools.NormalGameRecord(InPause
-            ? (value ? AllGameRecord.PauseMusic_On : AllGameRecord.PauseMusic_Off)
-            : (value ? AllGameRecord.Music_On : AllGameRecord.Music_Off));
-    }
+    public void MusicClick(bool value) =>
+        AudioSwitches.Music(tg_Music, userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo(), value, InPause);
 
-    public void SoundClick(bool value)
-    {
-        ShowSwitch(tg_Sound, value);
-        (userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo()).IsSound = value;
-        AudioManager.Instance.SetEffectMute(!value);
-        if (!PressedByPlayer()) return;
-        Tools.NormalGameRecord(InPause
-            ? (value ? AllGameRecord.PauseSound_On : AllGameRecord.PauseSound_Off)
-            : (value ? AllGameRecord.Sound_On : AllGameRecord.Sound_Off));
-    }
+    public void SoundClick(bool value) =>
+        AudioSwitches.Sound(tg_Sound, userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo(), value, InPause);
 
     /// <summary>Home: the level counts as lost, then the menus.</summary>
     public void HomeClick()

@@ -27,6 +27,8 @@ public partial class ShowTargetView : Behaviour
 
     public bool Victory => victory;
 
+    [NonCloned] Action? languageHandler;
+
     protected override void Awake()
     {
         go_BG = ViewBase.Widget<Transform>(this, "BG")?.gameObject;
@@ -54,6 +56,13 @@ public partial class ShowTargetView : Behaviour
         }
 
         UpdatePanel();
+        // A plain view: it follows a language switch on its own.
+        languageHandler ??= UpdatePanel;
+        if (LanguaueManager.Instance is { } lang)
+        {
+            lang.LanguageEvent -= languageHandler;
+            lang.LanguageEvent += languageHandler;
+        }
 
         if (go_BG == null) return;
         var bg = (RectTransform)go_BG.transform;
@@ -72,6 +81,7 @@ public partial class ShowTargetView : Behaviour
 
     protected override void OnDisable()
     {
+        if (languageHandler != null && LanguaueManager.HasInstance) LanguaueManager.Instance.LanguageEvent -= languageHandler;
         sequence?.Kill();
         sequence = null;
         // The start banner has passed: the level begins.

@@ -68,6 +68,24 @@ public class GamePauseViewTests
     }
 }
 
+public class GamePauseSwitchTests
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void APress_FlipsTheSwitchFromWhatTheProfileSays(bool before, bool after)
+    {
+        using var w = new ScreensWorld();
+        (ScreensWorld.User.IsMusic, ScreensWorld.User.IsSound) = (before, before);
+        GameMain.Instance.PauseGame(true);
+        var view = w.Show("GamePauseView");
+        w.Click(view, "BG/Info/Music/Music/Toggle");
+        w.Click(view, "BG/Info/Sound/Sound/Toggle");
+        Assert.Equal((after, after), (ScreensWorld.User.IsMusic, ScreensWorld.User.IsSound));
+        Assert.Equal(after, view.transform.Find("BG/Info/Music/Music/Toggle/On")!.gameObject.activeSelf);
+    }
+}
+
 public class GamePauseLayoutTests
 {
     /// <summary>Every button, toggle and text of the five dialogs lies on the portrait screen, in both languages.</summary>

@@ -75,6 +75,29 @@ public class SettingViewTests
     }
 
     [Theory]
+    [InlineData("ShowTargetView", "BG/Title/Text", "Level Targets", "本关目标")]
+    [InlineData("StartGameView", "BG/Start/Text", "Start", "开始")]
+    [InlineData("GamePauseView", "BG/Info/Music/Music", "Music", "音乐")]
+    [InlineData("GameResultView", "BG/Title/Level", "Out of Laps", "圈数用完了")]
+    [InlineData("ShopPanelView", "Shop/Title/Text", "Shop", "商店")]
+    [InlineData("BuySkillView", "BG/Title/Text", "Bomb", "炸弹")]
+    [InlineData("EvaluationView", "BG/Info/Text", "Enjoying the game? Give us a rating!", "玩得开心吗？给我们打个分吧！")]
+    public void EveryOpenView_FollowsALanguageSwitchInPlace(string name, string path, string english, string chinese)
+    {
+        using var w = new ScreensWorld();
+        PlayerprefsMg.Set(PlayerprefsStr.StartLevelInfo, new Dictionary<string, object> { { "LevelId", 1 }, { "Game", false } });
+        PlayerprefsMg.Set(PlayerprefsStr.ShowTargetView, new Dictionary<string, object> { { "Victory", false } });
+        PlayerprefsMg.Set(PlayerprefsStr.OpenBuySkillInfo, new Dictionary<string, object> { { "SkillType", AllEnum.SkillType.Skill4 }, { "Game", false } });
+        var view = w.Show(name);
+        Assert.Equal(english, TextAt(view, path));
+        LanguaueManager.Instance.ChangeLanguage(LanguaueManager.Chinese);
+        Assert.Equal(chinese, TextAt(view, path));
+        Assert.True(view.activeInHierarchy);
+        LanguaueManager.Instance.ChangeLanguage(LanguaueManager.English);
+        Assert.Equal(english, TextAt(view, path));
+    }
+
+    [Theory]
     [InlineData(2)]
     [InlineData(-1)]
     public void ALanguageIndexOutOfRange_IsLogged_AndChangesNothing(int index)

@@ -188,4 +188,28 @@ public class ShopPanelViewTests
         Assert.Equal(energyAfter, User.Energy);
         Assert.Equal("16", TextAt(view, "Top/Energy/Num/Text"));
     }
+
+    [Fact]
+    public void OutOfLapsWithoutTheGold_OpensTheShopOverTheDialog_AndBackItGoesWithTheGoldBought()
+    {
+        using var w = new ScreensWorld();
+        User.Gold = 10;
+        GameMain.Instance.PauseGame(true);
+        var laps = w.Show("GameResultView");
+        w.Click(laps, "BG/Func/Gold");
+        w.World.StepSeconds(0.4f);
+        var shop = UIManager.Instance.GetView(UIManager.ViewPath, View);
+        Assert.True(shop.activeInHierarchy && laps.activeInHierarchy);
+        Assert.True(shop.GetComponent<Canvas>()!.sortingOrder > laps.GetComponent<Canvas>()!.sortingOrder);
+
+        w.Click(shop, "Shop/BG/Grid/7/Buy");
+        w.World.StepSeconds(0.4f);
+        w.Click(shop, "Result/BG/OK");
+        w.Click(shop, "Top/Home");
+        w.World.StepSeconds(0.4f);
+        Assert.False(shop.activeSelf);
+        Assert.Equal(510, User.Gold);
+        w.Click(laps, "BG/Func/Gold");
+        Assert.Equal(510 - 60, User.Gold);
+    }
 }

@@ -31,16 +31,8 @@ public partial class SettingView : ViewBase
         btn_Exit = Widgets.Find<Button>(this, "BG/Exit");
         text_UID = Widgets.Find<Text>(this, "BG/UID");
 
-        if (tg_Music != null)
-        {
-            tg_Music.onValueChanged.AddListener(MusicClick);
-            Tools.UIAddAudio(tg_Music);
-        }
-        if (tg_Sound != null)
-        {
-            tg_Sound.onValueChanged.AddListener(SoundClick);
-            Tools.UIAddAudio(tg_Sound);
-        }
+        AudioSwitches.Wire(tg_Music, MusicClick);
+        AudioSwitches.Wire(tg_Sound, SoundClick);
         PopupKit.AddClick(btn_Evaluation, EvaluationClick);
         dd_Language?.onValueChanged.AddListener(ChangeLanguage);
         PopupKit.AddClick(btn_Exit, () =>
@@ -93,43 +85,14 @@ public partial class SettingView : ViewBase
         SoundClick(userInfo.IsSound);
     }
 
-    static void ShowSwitch(Toggle tg, bool value)
-    {
-        if (tg == null) return;
-        tg.transform.Find("Off")?.gameObject.SetActive(!value);
-        tg.transform.Find("On")?.gameObject.SetActive(value);
-    }
-
-    /// <summary>Only a press on a switch is recorded, not the refresh when the view opens.</summary>
-    static bool PressedByPlayer()
-    {
-        var focus = EventSystem.current.currentSelectedGameObject;
-        return focus != null && focus.name == "Toggle";
-    }
-
     bool FuncShown => go_Func != null && go_Func.activeSelf;
 
-    public void MusicClick(bool value)
-    {
-        ShowSwitch(tg_Music, value);
-        (userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo()).IsMusic = value;
-        AudioManager.Instance.SetBgmMute(!value);
-        if (!PressedByPlayer()) return;
-        Tools.NormalGameRecord(FuncShown
-            ? (value ? AllGameRecord.PauseMusic_On : AllGameRecord.PauseMusic_Off)
-            : (value ? AllGameRecord.Music_On : AllGameRecord.Music_Off));
-    }
+    // As in the pause dialog; the records' names follow whether "BG/Info/Func" shows.
+    public void MusicClick(bool value) =>
+        AudioSwitches.Music(tg_Music, userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo(), value, FuncShown);
 
-    public void SoundClick(bool value)
-    {
-        ShowSwitch(tg_Sound, value);
-        (userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo()).IsSound = value;
-        AudioManager.Instance.SetEffectMute(!value);
-        if (!PressedByPlayer()) return;
-        Tools.NormalGameRecord(FuncShown
-            ? (value ? AllGameRecord.PauseSound_On : AllGameRecord.PauseSound_Off)
-            : (value ? AllGameRecord.Sound_On : AllGameRecord.Sound_Off));
-    }
+    public void SoundClick(bool value) =>
+        AudioSwitches.Sound(tg_Sound, userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo(), value, FuncShown);
 
     public void ChangeLanguage(int value)
     {

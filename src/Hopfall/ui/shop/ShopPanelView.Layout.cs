@@ -74,12 +74,12 @@ public partial class ShopPanelView
         PopupKit.BodyLabel("Text", item, Centre, new Vector2(-215, 40), new Vector2(240, 70), "", 54, TextAnchor.MiddleLeft);
         PopupKit.BodyLabel("Info", item, Centre, new Vector2(-215, -34), new Vector2(260, 56), "", 38, TextAnchor.MiddleLeft);
 
-        var gold = PopupKit.Button("GoldBuy", item, Centre, new Vector2(120, 20), new Vector2(230, 116), PopupArt.Style.Orange, 48, PopupArt.Coin, "Price");
+        var gold = PopupKit.Button("GoldBuy", item, Centre, new Vector2(120, 32), new Vector2(230, 110), PopupArt.Style.Orange, 48, PopupArt.Coin, "Price");
         Fit(gold.transform.Find("Price").GetComponent<Text>(), 30);
-        var ad = PopupKit.Button("AdBuy", item, Centre, new Vector2(362, 20), new Vector2(230, 116), PopupArt.Style.Blue, 48,
+        var ad = PopupKit.Button("AdBuy", item, Centre, new Vector2(362, 32), new Vector2(230, 110), PopupArt.Style.Blue, 48,
             UiArt.Common("Ad", () => PopupArt.Video), "Price");
         Fit(ad.transform.Find("Price").GetComponent<Text>(), 30);
-        var info = PopupKit.BodyLabel("Info", ad.transform, new Vector2(0.5f, 0), new Vector2(0, -32), new Vector2(260, 44), "", 30);
+        var info = PopupKit.BodyLabel("Info", ad.transform, new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(260, 40), "", 30);
         Fit(info, 20);
     }
 
