@@ -52,7 +52,7 @@ public partial class GameMain
             if (Time.realtimeSinceStartup < nextLoginAttempt)
                 yield return new WaitUntil(() => Time.realtimeSinceStartup >= nextLoginAttempt);
 
-            var configUrl = GameConfig.HttpIP;
+            var configUrl = GameConfig.HttpIP.TrimEnd('/');
             if (!NetReach.Reachable(configUrl))
             {
                 Debug.Log("Login: network not reachable, trying again in " + LoginRetrySeconds + " s");
