@@ -5,7 +5,7 @@ using Hopfall.Engine;
 // dotnet run -c Release --project bench/Hopfall.Benchmarks -- [scenario] [frames]
 //                                                          -- startup [path to the built Hopfall executable]
 if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.Length > 1 ? args[1] : null);
-var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).ToList();
+var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).ToList();
 var frames = 600;
 if (args.Length > 0 && args[0] != "all")
 {
@@ -24,6 +24,11 @@ if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo
 
 foreach (var name in names)
 {
+    if (name == ServerName)
+    {
+        ServerBenchmark.Run();
+        continue;
+    }
     if (name == StorageName)
     {
         StorageBenchmark.Run();
@@ -52,4 +57,5 @@ partial class Program
     const string BusyLevelName = "busy-level";
     const string StorageName = "storage";
     const string StartupName = "startup";
+    const string ServerName = "server";
 }

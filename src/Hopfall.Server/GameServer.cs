@@ -17,6 +17,7 @@ namespace Hopfall.Server;
 /// <summary>One running server process: HTTP through Kestrel and, when asked, the framed TCP listener.</summary>
 public sealed class GameServer : IAsyncDisposable
 {
+    const int MinPoolThreads = 64;
     readonly WebApplication app;
     public IGameStore Store { get; }
     public ServerOptions Options { get; }
@@ -38,11 +39,16 @@ public sealed class GameServer : IAsyncDisposable
     {
         var store = new SqliteGameStore(options.DatabasePath);
         store.Migrate();
+        // Password hashing and SQLite calls hold a pool thread each; a burst of logins on a cold pool
+        // would otherwise wait for threads to be added one by one.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, MinPoolThreads), io);
 
         var builder = WebApplication.CreateSlimBuilder(args ?? []);
         builder.Logging.ClearProviders();
         if (logging != null) logging(builder.Logging);
-        else builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information);
+        else builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information)
+            .AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Parse(options.Host), options.HttpPort);

@@ -130,4 +130,23 @@ public sealed class BadInputTests : IAsyncLifetime
         Assert.True(AnswerPacket.TryParse(Frames.Gunzip(await answer.Content.ReadAsByteArrayAsync()), out var head, out _));
         Assert.Equal(ServerCodes.BadRequest, head!.StatusCode);
     }
+
+    [Fact]
+    public async Task Roles_LimitTheActions_AndTcpAnswersGoGzipFromTheirSize()
+    {
+        await using var branchOnly = await TestServer.StartAsync(o => { o.Roles = ServerRoles.Branch; o.TcpGzipMinBytes = 1; });
+        var refused = await Wire.PostAsync(branchOnly.Server.HttpAddress, Wire.Body(1, 21002, values: ("DeviceID", "d")));
+        Assert.Equal(ServerCodes.UnknownAction, refused.Head.StatusCode);
+        using var http = new HttpClient();
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(branchOnly.Server.HttpAddress + "/environment.php")).StatusCode);
+
+        using var c = await Wire.ConnectAsync(branchOnly.Server.TcpAddress);
+        var s = c.GetStream();
+        await Wire.SendFrameAsync(s, Wire.Body(3, 1, tcp: true));
+        var frame = await Frames.ReadAsync(s, Frames.MaxLength, CancellationToken.None);
+        Assert.True(Frames.IsGzip(frame));
+        Assert.True(AnswerPacket.TryParse(Frames.Gunzip(frame!), out var head, out _));
+        Assert.Equal((0, 3), (head!.StatusCode, head.MsgId));
+        Assert.Equal(0, branchOnly.Count("accounts"));
+    }
 }

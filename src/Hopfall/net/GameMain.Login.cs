@@ -27,8 +27,8 @@ public partial class GameMain
     /// <summary>A login request failed in the transport or was refused: the login starts over once its wait is up.</summary>
     internal void OnLoginRequestFailed()
     {
+        // The error hook has logged the failure already.
         nextLoginAttempt = Time.realtimeSinceStartup + LoginRetrySeconds;
-        Debug.Log("Login: a request failed, trying again in " + LoginRetrySeconds + " s");
         StartLogin();
     }
 
@@ -52,7 +52,7 @@ public partial class GameMain
             if (Time.realtimeSinceStartup < nextLoginAttempt)
                 yield return new WaitUntil(() => Time.realtimeSinceStartup >= nextLoginAttempt);
 
-            var configUrl = GameConfig.HttpIP;
+            var configUrl = GameConfig.HttpIP.TrimEnd('/');
             if (!NetReach.Reachable(configUrl))
             {
                 Debug.Log("Login: network not reachable, trying again in " + LoginRetrySeconds + " s");

@@ -15,6 +15,7 @@ public class SocketConnect
     public const int TimeOut = 30;
     public const int HearInterval = 10000;
     const int SendLimitMs = 5000;
+    const int ConnectLimitMs = 5000;
     /// <summary>The heartbeat period in use (tests shorten it).</summary>
     internal static int HeartbeatIntervalMs = HearInterval;
     // A server that stops inside a message is given this long before the connection is dropped.
@@ -52,16 +53,24 @@ public class SocketConnect
 
     public void Open()
     {
-        if (!NetReach.Reachable(_host + ":" + _port)) return;
+        if (_socket != null || !NetReach.Reachable(_host + ":" + _port)) return;
+        // Connects outside the connection's lock, so a quit never waits on a slow connect.
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true, ReceiveTimeout = ReceiveStallMs };
+        try
+        {
+            if (!socket.ConnectAsync(_host, _port).Wait(ConnectLimitMs)) throw new TimeoutException("no answer in " + ConnectLimitMs + " ms");
+        }
+        catch (Exception e)
+        {
+            socket.Dispose();
+            Debug.LogWarning("Socket connect " + _host + ":" + _port + " failed: " + e.GetBaseException().Message);
+            return;
+        }
         lock (this)
         {
-            if (_socket != null) return;
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true, ReceiveTimeout = ReceiveStallMs };
-            try { socket.Connect(_host, _port); }
-            catch (Exception e)
+            if (_socket != null)
             {
                 socket.Dispose();
-                Debug.LogWarning("Socket connect " + _host + ":" + _port + " failed: " + e.Message);
                 return;
             }
             _socket = socket;
@@ -110,16 +119,16 @@ public class SocketConnect
 
     public void ReBuildHearbeat() => _hearbeatPackage = _formater.BuildHearbeatPackage(_serverID);
 
-    public void SendHeartbeatPackage(object state)
+    public void SendHeartbeatPackage(object? state)
     {
         var beat = _hearbeatPackage;
         if (beat == null) return;
         if (!PostSend(beat)) Debug.Log("send heartbeat paketage fail");
     }
 
-    void CheckReceive(object state)
+    void CheckReceive(object? state)
     {
-        var socket = (Socket)state;
+        var socket = (Socket)state!;
         var lengthBytes = new byte[4];
         while (ReferenceEquals(_socket, socket))
         {

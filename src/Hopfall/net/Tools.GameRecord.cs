@@ -51,9 +51,12 @@ public static partial class Tools
         {
             Username_Device = string.Format(AllGameRecord.Username_Device, userInfo.UserId, userInfo.DeviceId),
         };
-        if (Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name == SceneDefine.GameScene && BackpackManager.HasInstance)
+        var backpack = Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name == SceneDefine.GameScene
+            ? (BackpackManager.HasInstance ? BackpackManager.Instance : GameObject.FindObjectOfType<BackpackManager>())
+            : null;
+        if (backpack != null)
         {
-            var skills = BackpackManager.Instance.SkillList;
+            var skills = backpack.SkillList;
             if (skills != null && skills.Count == 3 && skills.All(s => s != null))
             {
                 var level = GameMain.Instance.LevelId;

@@ -1,0 +1,44 @@
+using Hopfall.Tests.EndToEnd;
+
+namespace Hopfall.Tests;
+
+/// <summary>The whole game against the real server: what a player does ends up in the server's database.</summary>
+public sealed class PlayedLevelTests : IAsyncLifetime
+{
+    TestServer server = null!;
+    readonly string savedConfig = GameConfig.HttpIP;
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        GameConfig.HttpIP = savedConfig;
+        await server.DisposeAsync();
+    }
+
+    [Fact]
+    public void ALevelPlayedAndLeft_IsRecordedWithItsSnapshot()
+    {
+        GameConfig.HttpIP = server.Server.HttpAddress;
+        using var p = new Player();
+        p.BootToMainPanel();
+        Assert.True(p.World.StepUntilReal(() => GameMain.Instance.IsLoginComplete), p.World.LogText);
+        p.StartLevelFromMainPanel();
+        p.World.StepSeconds(2);
+        p.ClickWidget("GamePanelView", "Pause");
+        p.WaitForView("GamePauseView");
+        p.ClickWidget("GamePauseView", "BG/Info/Func/Home");
+
+        var user = long.Parse(Player.User.UserId);
+        Assert.True(p.World.StepUntilReal(() => server.Server.Store.RecordsOf(user).Any(r => r.EventId == "Level_1_Failed")), p.World.LogText);
+        var records = server.Server.Store.RecordsOf(user);
+        var ids = records.Select(r => r.EventId).ToList();
+        Assert.Equal("Game_Enter", ids[0]);
+        Assert.True(ids.IndexOf("Level_1_Play") < ids.IndexOf("Pauseicon_Click"));
+        var inLevel = records.First(r => r.EventId == "Pauseicon_Click");
+        Assert.Equal("Level_1_Gaming_Dart_0", inLevel.LevelGamingDart);
+        Assert.Null(records[0].LevelGamingDart);
+        foreach (var once in new[] { "Game_Enter", "Level_1_Play", "Pauseicon_Click", "Pause_Backtoindex", "Level_1_Failed" })
+            Assert.Equal(1, ids.Count(i => i == once));
+    }
+}
