@@ -149,6 +149,12 @@ public sealed class RewardWalkTests : IDisposable
         Assert.Equal(gold + 150, User.Gold);
         Assert.Equal(2, User.VictoryRewardRank);
         Assert.Equal(2002, Rewards.UserVictoryRewardInfo!.RewardBaseInfo.RewardId);
+
+        // The main panel's button opens the reward now held.
+        p.ClickWidget("MainPanelView", "Top/VictoryReward");
+        p.WaitForView("RewardView");
+        Assert.Same(Rewards.UserVictoryRewardInfo, RewardViewUp()!.UserRewardInfo);
+        Assert.Contains("埋点：MinternRewardicon_2002_Click", p.World.LogText);
     }
 
     [Fact]
@@ -259,6 +265,10 @@ public sealed class RewardWalkTests : IDisposable
         Assert.Same(next, RewardViewUp()!.UserRewardInfo);
         Assert.InRange(TimeManager.Instance.RewordTask, next.LastTaskSecond - 3, next.LastTaskSecond);
         Assert.True(Player.View("RewardView")!.transform.Find("BG/Type/Value")!.gameObject.activeSelf);
+        // The countdown restarted from inside its own notification counts once a second, not twice.
+        var at = TimeManager.Instance.RewordTask;
+        p.World.StepSeconds(10);
+        Assert.InRange(at - TimeManager.Instance.RewordTask, 9, 11);
     }
 
     [Fact]

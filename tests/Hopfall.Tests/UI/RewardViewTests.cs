@@ -154,7 +154,8 @@ public sealed class RewardViewTests : IDisposable
         world.StepSeconds(0.5f);
         Assert.Null(Up("ShowItemInfoView"));
         Assert.Equal(5, User.Gold);
-        Assert.Contains("埋点：LongternReward_1001_Claim_Failed", world.LogText);
+        Assert.Contains("奖励条件还没有完成哦~ 1001", world.LogText);
+        Assert.DoesNotContain("_Claim", world.LogText);
     }
 
     static Dictionary<string, object>? BadEntries(int kind) => kind switch
