@@ -305,6 +305,42 @@ public sealed class RewardWalkTests : IDisposable
         Assert.InRange(TimeManager.Instance.RewordTask, next.LastTaskSecond - 3, next.LastTaskSecond);
     }
 
+    [Fact]
+    public void AllFourComplete_ThePresentationsComeInTheirOrder_OneAfterAnother()
+    {
+        Saved(u => { u.TopLevel = 11; u.CurLevel = 12; }, r =>
+        {
+            foreach (var info in new[] { r.UserLevelRewardInfo!, r.UserVictoryRewardInfo!, r.UserTaskRewardInfo!, r.UserActivityRewardInfo! })
+                info.IsComplete = true;
+        });
+        var before = (Rewards.UserLevelRewardInfo, Rewards.UserVictoryRewardInfo, Rewards.UserTaskRewardInfo, Rewards.UserActivityRewardInfo);
+        p.BootToMainPanel();
+        var seen = new List<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            p.World.StepSeconds(0.5f);
+            if (ClaimUp() is { } claim)
+            {
+                seen.Add("claim " + claim.UserRewardInfo.RewardBaseInfo.RewardId / 1000);
+                // The next may come up in the same copy the moment this one has gone.
+                p.ClickWidget("ShowItemInfoView", "Mask");
+            }
+            else if (RewardViewUp() is { } view)
+            {
+                seen.Add("view " + view.UserRewardInfo.RewardBaseInfo.RewardId / 1000);
+                p.ClickWidget("RewardView", "BG/Exit");
+            }
+            else break;
+        }
+        // The task claimed at tier 0 is followed by one of the 5000s.
+        Assert.Equal(["claim 1", "claim 2", "claim 3", "view 6", "view 1", "view 2", "view 5"], seen);
+        Assert.True(before.Item1!.IsReceive && before.Item2!.IsReceive && before.Item3!.IsReceive);
+        Assert.False(before.Item4!.IsReceive); // the activity's view was closed without claiming
+        // The views after the claims showed the rewards now held, each marked shown.
+        Assert.True(Rewards.UserLevelRewardInfo!.IsShow && Rewards.UserVictoryRewardInfo!.IsShow && Rewards.HeldTask!.IsShow);
+        Assert.NotSame(before.Item1, Rewards.UserLevelRewardInfo);
+    }
+
     static string Json(UserAllRewardInfo all) => Encoding.UTF8.GetString(JsonRecordForm.Write(all, RecordShape.For(typeof(UserAllRewardInfo)), 16));
 
     [Fact]
