@@ -126,9 +126,17 @@ internal sealed class RecordShape
     static RecordShape ListenerShape(Type type, Dictionary<Type, RecordShape> building)
     {
         var name = type.IsGenericType
-            ? type.GetGenericTypeDefinition().FullName + "[" + string.Join(",", type.GetGenericArguments().Select(a => "[" + Build(a, building).QualifiedName + "]")) + "]"
+            ? type.GetGenericTypeDefinition().FullName + "[" + string.Join(",", type.GetGenericArguments().Select(a => "[" + ArgumentName(a, building) + "]")) + "]"
             : type.FullName!;
         return new RecordShape { Type = type, Kind = ShapeKind.Listener, StoredName = name, Assembly = StorageSettings.CoreAssemblyName };
+    }
+
+    // A listener's argument need not be storable itself: only its name goes out.
+    static string ArgumentName(Type argument, Dictionary<Type, RecordShape> building)
+    {
+        // Built aside, so a type that cannot be stored leaves nothing half made among the shapes being built.
+        try { return Build(argument, new Dictionary<Type, RecordShape>(building)).QualifiedName; }
+        catch (NotSupportedException) { return argument.FullName + ", " + argument.Assembly.GetName().Name; }
     }
 
     static RecordShape ElementShape(Type element, Dictionary<Type, RecordShape> building, Type owner)

@@ -75,8 +75,9 @@ public class RewardManager : SingletonOfMono<RewardManager>
                 OpenRewardView(activity, UserRewardInfoType.Activity, true);
             });
         }
-        if (top > 2 && Unshown(all.UserLevelRewardInfo)) QueueRewardView(all.UserLevelRewardInfo!, UserRewardInfoType.Level, true);
-        if (top > 6 && Unshown(all.UserVictoryRewardInfo)) QueueRewardView(all.UserVictoryRewardInfo!, UserRewardInfoType.Victory, true);
+        // The reward views show the reward held when their turn comes: a claim just before may have put the next in place.
+        if (top > 2 && Unshown(all.UserLevelRewardInfo)) QueueRewardView(() => all.UserLevelRewardInfo, UserRewardInfoType.Level, true);
+        if (top > 6 && Unshown(all.UserVictoryRewardInfo)) QueueRewardView(() => all.UserVictoryRewardInfo, UserRewardInfoType.Victory, true);
         if (top > 10)
         {
             var task = all.UserTaskRewardInfo;
@@ -84,7 +85,7 @@ public class RewardManager : SingletonOfMono<RewardManager>
             {
                 TimeManager.Instance.StartTimer(Timer.RewordTask, task.LastTaskSecond);
                 rewardId = task.RewardBaseInfo.RewardId;
-                if (show || over || !task.IsShow) QueueRewardView(task, UserRewardInfoType.Task, true);
+                if (show || over || !task.IsShow) QueueRewardView(() => all.UserTaskRewardInfo, UserRewardInfoType.Task, true);
             }
         }
         RunNext();
@@ -106,7 +107,7 @@ public class RewardManager : SingletonOfMono<RewardManager>
         if (task?.RewardBaseInfo == null) return;
         TimeManager.Instance.StartTimer(Timer.RewordTask, task.LastTaskSecond);
         rewardId = task.RewardBaseInfo.RewardId;
-        QueueRewardView(task, UserRewardInfoType.Task, false);
+        QueueRewardView(() => task, UserRewardInfoType.Task, false);
         RunNext();
     }
 
@@ -141,8 +142,13 @@ public class RewardManager : SingletonOfMono<RewardManager>
         UIManager.Instance.ShowView(AssetName.UI_ShowItemInfoView);
     });
 
-    void QueueRewardView(UserRewardInfo info, UserRewardInfoType type, bool queueShow) =>
-        showQueue.Enqueue(() => OpenRewardView(info, type, queueShow));
+    void QueueRewardView(Func<UserRewardInfo?> reward, UserRewardInfoType type, bool queueShow) => showQueue.Enqueue(() =>
+    {
+        var info = reward();
+        if (info?.RewardBaseInfo != null) OpenRewardView(info, type, queueShow);
+        // Nothing to show: the next in line goes on.
+        else RunNext();
+    });
 
     /// <summary>Opens the reward view on the reward; one already showing is closed first and opened anew.</summary>
     static void OpenRewardView(UserRewardInfo info, UserRewardInfoType type, bool queueShow)

@@ -108,6 +108,24 @@ public class StrictFormTests
         public string Name = "n";
     }
 
+    [StoredName("Watched")]
+    class Watched
+    {
+        public Action<Hopfall.Engine.GameObject> OnObject;
+        public int Count = 3;
+    }
+
+    [Fact]
+    public void AListenerOfATypeNeverStored_IsStillAnEmptyMember()
+    {
+        var bytes = NormalSerializaed.Serialize(new Watched { OnObject = _ => { } });
+        Assert.NotNull(bytes);
+        var root = (ClassRecord)NrbfDecoder.Decode(new MemoryStream(bytes));
+        Assert.Equal(["OnObject", "Count"], root.MemberNames);
+        Assert.Null(root.GetRawValue("OnObject"));
+        Assert.Equal(3, NormalSerializaed.Deserialize<Watched>(bytes)!.Count);
+    }
+
     [Fact]
     public void FilesWrittenInTheEarlierForms_StillRead()
     {

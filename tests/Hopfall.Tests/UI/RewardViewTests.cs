@@ -146,6 +146,20 @@ public sealed class RewardViewTests : IDisposable
     }
 
     [Fact]
+    public void ATapOnTheBackdrop_ClosesLikeTheCross_AndMarksTheRewardShown()
+    {
+        var info = new UserRewardInfo(3002);
+        var view = Open("RewardView", info, UserRewardInfoType.Task);
+        var corners = new Vector3[4];
+        ((RectTransform)view.transform.Find("Mask")!).GetWorldCorners(corners);
+        world.Host.Click(corners[0].X + 40, corners[0].Y + 40); // a corner of the screen, off the panel
+        world.StepSeconds(1);
+        Assert.Null(Up("RewardView"));
+        Assert.True(info.IsShow);
+        Assert.Contains("埋点：LimitedtimeMissionicon_Close", world.LogText);
+    }
+
+    [Fact]
     public void AListOpenedOnARewardNotMet_PaysNothing()
     {
         User.Gold = 5;
@@ -154,7 +168,8 @@ public sealed class RewardViewTests : IDisposable
         world.StepSeconds(0.5f);
         Assert.Null(Up("ShowItemInfoView"));
         Assert.Equal(5, User.Gold);
-        Assert.Contains("埋点：LongternReward_1001_Claim_Failed", world.LogText);
+        Assert.Contains("奖励条件还没有完成哦~ 1001", world.LogText);
+        Assert.DoesNotContain("_Claim", world.LogText);
     }
 
     static Dictionary<string, object>? BadEntries(int kind) => kind switch

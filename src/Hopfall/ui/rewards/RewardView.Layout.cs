@@ -33,7 +33,7 @@ public partial class RewardView
         UiKit.AddImage(value, PopupArt.Button(PopupArt.Style.Red, 40), Color.white, sliced: true);
         UiKit.AddImage(UiKit.Node("Clock", value, new Vector2(0, 0.5f), new Vector2(44, 4), new Vector2(64, 64)),
             PopupArt.Picture(UiArt.CommonFolder + "/Timer", () => UiArt.Glow), Color.white);
-        UiKit.Label("Text", value, new Vector2(0.5f, 0.5f), new Vector2(28, 4), new Vector2(250, 72), "", 42);
+        UiKit.Label("Text", value, new Vector2(0.5f, 0.5f), new Vector2(30, 4), new Vector2(260, 76), "", 50);
         value.gameObject.SetActive(false);
 
         var card = PopupKit.Card("Card", bg, new Vector2(0, -170), new Vector2(780, 250));

@@ -21,7 +21,7 @@ public partial class ShowItemInfoView
         // Over the reward view it was opened from.
         var root = UiKit.ViewRoot("ShowItemInfoView", PopupKit.SortingOrder + 10);
         var mask = UiKit.Fill("Mask", root.transform);
-        var maskImage = UiKit.AddImage(mask, null, UiArt.Ink.WithAlpha(0.8f), raycast: true);
+        var maskImage = UiKit.AddImage(mask, null, UiArt.Ink.WithAlpha(0.88f), raycast: true);
         var button = mask.gameObject.AddComponent<Button>();
         button.targetGraphic = maskImage;
 
@@ -49,7 +49,7 @@ public partial class ShowItemInfoView
         title.resizeTextMinSize = 34;
         title.resizeTextMaxSize = 68;
 
-        UiKit.Label("Hint", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0, PanelY - PanelSize.Y / 2 - 110), new Vector2(900, 80), "", 48,
+        UiKit.Label("Hint", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0, PanelY - PanelSize.Y / 2 - 250), new Vector2(900, 80), "", 48,
             color: UiArt.Yellow);
 
         root.AddComponent<ShowItemInfoView>();

@@ -136,11 +136,17 @@ public partial class ShowItemInfoView : Behaviour
             Close();
             return;
         }
-        if (info.IsReceive || !info.IsComplete)
+        if (info.IsReceive)
         {
-            Debug.LogWarning("奖励不能领取：" + record.RewardId + (info.IsReceive ? " 已领取" : " 条件未完成"));
             Tools.NormalGameRecord(RewardRecords.Format(RewardRecords.Refused(userRewardInfoType), record.RewardId));
-            if (info.IsReceive) ToDebugManager.Instance.ShowString(PopupKit.Lang(107), AllEnum.LogType.Warnning, null);
+            ToDebugManager.Instance.ShowString(PopupKit.Lang(107), AllEnum.LogType.Warnning, null);
+            Close();
+            return;
+        }
+        // Only a reward whose conditions are met pays; a list shown for anything else just closes.
+        if (!info.IsComplete)
+        {
+            Debug.LogWarning("奖励条件还没有完成哦~ " + record.RewardId);
             Close();
             return;
         }
