@@ -71,7 +71,8 @@ public static class SaveKills
         var report = new KillReport();
         var random = new Random(seed);
         var path = ProfilePath(folder);
-        long lastFinished = 0;
+        // What each form held after the last kill: it never goes back, and the next child goes on from the higher.
+        var held = new long[2];
         var total = Stopwatch.StartNew();
         var previousSink = StorageLog.Sink;
         var previousEngineSink = Hopfall.Engine.EngineLog.Sink;
@@ -101,12 +102,11 @@ public static class SaveKills
                 try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* already gone */ }
                 child.WaitForExit(); // also drains the output
                 report.Kills++;
-                long acknowledged;
-                lock (finished) acknowledged = finished.Count > 0 ? finished[^1] : lastFinished;
-                if (finished.Count == 0) report.EarlyKills++;
+                long? acknowledged;
+                lock (finished) acknowledged = finished.Count > 0 ? finished[^1] : null;
+                if (acknowledged == null) report.EarlyKills++;
                 report.SavesFinished += finished.Count;
-                Check(path, acknowledged, report, k);
-                lastFinished = Math.Max(lastFinished, acknowledged);
+                Check(path, acknowledged, held, report, k);
                 if (progress != null && (k + 1) % 100 == 0) progress.WriteLine($"  {k + 1} kills, {report.Losses} losses");
             }
         }
@@ -120,21 +120,27 @@ public static class SaveKills
         return report;
     }
 
-    static void Check(string path, long acknowledged, KillReport report, int kill)
+    /// <param name="acknowledged">The last save this child finished, none when it finished none.</param>
+    /// <param name="held">What each form held after the kill before; updated.</param>
+    static void Check(string path, long? acknowledged, long[] held, KillReport report, int kill)
     {
-        var binary = NormalSerializaed.Load<UserInfo>(path, false);
-        var json = JsonSerializaed.Load<UserInfo>(path, false);
-        foreach (var (form, info) in new[] { ("binary", binary), ("json", json) })
+        // The child went on from the higher of the two and may have been in the middle of the next save.
+        var under = (acknowledged ?? Math.Max(held[0], held[1])) + 1;
+        var loaded = new[] { NormalSerializaed.Load<UserInfo>(path, false), JsonSerializaed.Load<UserInfo>(path, false) };
+        for (var f = 0; f < 2; f++)
         {
-            if (acknowledged == 0 && info == null) continue; // nothing was ever saved
+            var info = loaded[f];
+            var floor = Math.Max(acknowledged ?? 0, held[f]);
+            if (floor == 0 && info == null) continue; // nothing was ever saved
             string? fault = null;
             if (info == null) fault = "nothing loads";
-            else if (info.gold < acknowledged) fault = $"holds {info.gold}, the last finished save was {acknowledged}";
-            else if (info.gold > acknowledged + 1) fault = $"holds {info.gold}, beyond the save under way ({acknowledged + 1})";
+            else if (info.gold < floor) fault = $"holds {info.gold}, less than the {floor} it held or had finished";
+            else if (info.gold > under) fault = $"holds {info.gold}, beyond the save under way ({under})";
             else if (ProfilePassword.Unprotect(info.Password) != ReaderFuzz.Password) fault = "the password no longer opens";
+            if (info != null) held[f] = Math.Max(held[f], info.gold);
             if (fault == null) continue;
             report.Losses++;
-            if (report.Faults.Count < 10) report.Faults.Add($"kill {kill + 1}, {form}: {fault}");
+            if (report.Faults.Count < 10) report.Faults.Add($"kill {kill + 1}, {(f == 0 ? "binary" : "json")}: {fault}");
         }
     }
 }
