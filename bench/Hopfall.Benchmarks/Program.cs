@@ -3,7 +3,7 @@ using Hopfall.Benchmarks;
 using Hopfall.Engine;
 
 // dotnet run -c Release --project bench/Hopfall.Benchmarks -- [scenario] [frames]
-var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).ToList();
+var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(MusicName).ToList();
 var frames = 600;
 if (args.Length > 0 && args[0] != "all")
 {
@@ -22,6 +22,11 @@ if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo
 
 foreach (var name in names)
 {
+    if (name == MusicName)
+    {
+        MusicBenchmark.Run();
+        continue;
+    }
     if (name == StorageName)
     {
         StorageBenchmark.Run();
@@ -49,4 +54,5 @@ partial class Program
 {
     const string BusyLevelName = "busy-level";
     const string StorageName = "storage";
+    const string MusicName = "music";
 }
