@@ -16,7 +16,7 @@ static class Sounds
     const string Encoder = "oggenc";
     const int Quality = 6;
 
-    sealed record Row(string Path, string Format, int Rate, int Channels, double Seconds, double PeakDb, double RmsDb, string Seam, string What);
+    sealed record Row(string Path, string Format, int Rate, int Channels, double Seconds, double PeakDb, double RmsDb, string Seam, string Width, string What);
 
     public static void WriteAll(string resources)
     {
@@ -56,13 +56,13 @@ static class Sounds
         sb.AppendLine($"passes {CeilingDb} dBFS. The wall slide sits lower (it plays under the rest). Music loops seamlessly, and so does `Audio/Effect/WallSkip/1`.");
         sb.AppendLine("Every figure below is measured on the shipped file as the game decodes it. \"Loop seam\" is the jump from the last sample to the first");
         sb.AppendLine("(largest over the channels) beside the clip's usual step from one sample to the next (RMS), both in dBFS: a seam no larger than the");
-        sb.AppendLine("usual step is inaudible.");
+        sb.AppendLine("usual step is inaudible. \"Width\" is the side (L - R) against the middle (L + R) in dB: about -10 dB is a clear, centred stereo picture.");
         sb.AppendLine();
-        sb.AppendLine("| Resource | File | Rate | Channels | Length | Peak dBFS | RMS dBFS | Loop seam | What |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| Resource | File | Rate | Channels | Length | Peak dBFS | RMS dBFS | Loop seam | Width | What |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in rows)
             sb.AppendLine(FormattableString.Invariant(
-                $"| `{r.Path}` | {r.Format} | {r.Rate} Hz | {(r.Channels == 2 ? "stereo" : "mono")} | {r.Seconds:0.00} s | {r.PeakDb:0.0} | {r.RmsDb:0.0} | {r.Seam} | {r.What} |"));
+                $"| `{r.Path}` | {r.Format} | {r.Rate} Hz | {(r.Channels == 2 ? "stereo" : "mono")} | {r.Seconds:0.00} s | {r.PeakDb:0.0} | {r.RmsDb:0.0} | {r.Seam} | {r.Width} | {r.What} |"));
         File.WriteAllText(Path.Combine(audio, "README.md"), sb.ToString());
     }
 
@@ -141,7 +141,18 @@ static class Sounds
             var usual = Math.Sqrt(steps / Math.Max(1, x.Length - channels));
             seam = FormattableString.Invariant($"{Db(jump):0.0} (usual {Db(usual):0.0})");
         }
-        return new Row(path, format, rate, channels, x.Length / (double)channels / rate, Db(peak), Db(rms), seam, what);
+        var width = "-";
+        if (channels == 2)
+        {
+            double side = 0, mid = 0;
+            for (var i = 0; i + 1 < x.Length; i += 2)
+            {
+                side += (x[i] - x[i + 1]) * (double)(x[i] - x[i + 1]);
+                mid += (x[i] + x[i + 1]) * (double)(x[i] + x[i + 1]);
+            }
+            width = FormattableString.Invariant($"{10 * Math.Log10(side / mid):0.0} dB");
+        }
+        return new Row(path, format, rate, channels, x.Length / (double)channels / rate, Db(peak), Db(rms), seam, width, what);
     }
 
     /// <summary>Makes a loop's last sample meet its first in each channel, easing any step over a few milliseconds.</summary>
