@@ -5,7 +5,7 @@ using Hopfall.Engine;
 // dotnet run -c Release --project bench/Hopfall.Benchmarks -- [scenario] [frames]
 //                                                          -- startup [path to the built Hopfall executable]
 if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.Length > 1 ? args[1] : null);
-var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).ToList();
+var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).ToList();
 var frames = 600;
 if (args.Length > 0 && args[0] != "all")
 {
@@ -27,6 +27,11 @@ foreach (var name in names)
     if (name == ServerName)
     {
         ServerBenchmark.Run();
+        continue;
+    }
+    if (name == MusicName)
+    {
+        MusicBenchmark.Run();
         continue;
     }
     if (name == StorageName)
@@ -58,4 +63,5 @@ partial class Program
     const string StorageName = "storage";
     const string StartupName = "startup";
     const string ServerName = "server";
+    const string MusicName = "music";
 }

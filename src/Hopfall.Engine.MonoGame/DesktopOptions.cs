@@ -14,7 +14,7 @@ public sealed class DesktopOptions
         "  --screenshot FILE    save the last frame as a PNG picture\n" +
         "  --scale F            window size as a share of 1080x1920 (default 0.5)\n" +
         "  --size WxH           window size in pixels (overrides --scale)\n" +
-        "  --level N            start at level N\n" +
+        "  --level N            start at level N, the profile standing there (top level N-1)\n" +
         "  --language en|zh     play in English or simplified Chinese (kept in the profile)\n" +
         "  --view NAME          open the named view once the menus (or, with --level, the level) are up\n" +
         "  --demo               show the engine demo scene\n" +

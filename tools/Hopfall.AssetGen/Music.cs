@@ -14,6 +14,9 @@ static class Music
     // Chords as scale-degree triads (0-based degrees of the major scale).
     static readonly int[] Major = { 0, 2, 4, 5, 7, 9, 11 };
 
+    /// <summary>The loops at 44.1 kHz, stereo (channels interleaved).</summary>
+    public const int Rate = 44100;
+
     public static IEnumerable<(string name, string what, float[] samples)> All()
     {
         yield return ("1", "\"Bamboo Hop\": bright pluck arpeggios, square lead, bass and a light beat; C major, 120 bpm, 24 bars",
@@ -25,6 +28,27 @@ static class Music
         yield return ("3", "\"Lantern Float\": koto-like plucks and bell melody in a five-note scale over a soft pad; G major, 100 bpm, 16 bars",
             Render(new Track("Lantern Float", 100, 67, Major,
                 Progression(new[] { 0, 5, 3, 4 }, new[] { 0, 5, 3, 4 }, new[] { 5, 2, 3, 0 }, new[] { 5, 3, 4, 0 }), 303, "calm")));
+    }
+
+    /// <summary>A stereo mix that wraps round like the loop: constant-power pan, -1 left to +1 right.</summary>
+    sealed class Bus(int length)
+    {
+        public readonly float[] L = new float[length], R = new float[length];
+
+        public void Add(int start, float[] voice, float gain, float pan)
+        {
+            var angle = (Math.Clamp(pan, -1f, 1f) + 1) * Math.PI / 4;
+            // Scaled so a centred part is as loud in each ear as it was in mono.
+            AddWrapped(L, start, voice, (float)(gain * Math.Cos(angle) * Math.Sqrt(2)));
+            AddWrapped(R, start, voice, (float)(gain * Math.Sin(angle) * Math.Sqrt(2)));
+        }
+    }
+
+    public static float[] Interleave(float[] l, float[] r)
+    {
+        var x = new float[l.Length * 2];
+        for (var i = 0; i < l.Length; i++) { x[2 * i] = l[i]; x[2 * i + 1] = r[i]; }
+        return x;
     }
 
     static int[][] Progression(params int[][] lines) => lines.SelectMany(l => l.Select(d => new[] { d })).ToArray();
@@ -41,7 +65,7 @@ static class Music
         var beat = 60.0 / t.Bpm;
         var bars = t.Chords.Length;
         var total = N(bars * 4 * beat);
-        var mix = new float[total];
+        var mix = new Bus(total);
         var rnd = new Random(t.Seed);
         var kick = Kick(); var snare = Snare(t.Seed + 1); var clap = Clap(t.Seed + 2);
         var hats = Enumerable.Range(0, 4).Select(i => Hat(t.Seed + 10 + i)).ToArray();
@@ -64,41 +88,41 @@ static class Music
                     // Arpeggio of eighths, up and over the octave.
                     var arp = new[] { triad[0] + 12, triad[1] + 12, triad[2] + 12, triad[1] + 12, triad[0] + 24, triad[2] + 12, triad[1] + 12, triad[2] + 12 };
                     for (var i = 0; i < 8; i++)
-                        AddWrapped(mix, At(b0 + i * 0.5), Pluck(MidiHz(arp[i]), beat * 0.45, noteSeed++, 0.35), 0.16f);
+                        mix.Add(At(b0 + i * 0.5), Pluck(MidiHz(arp[i]), beat * 0.45, noteSeed++, 0.35), 0.16f, i % 2 == 0 ? -0.55f : 0.55f);
                     for (var i = 0; i < 4; i++)
                     {
                         var n = i % 2 == 0 ? triad[0] - 12 : triad[2] - 24;
-                        AddWrapped(mix, At(b0 + i), Bass(MidiHz(n), beat * 0.7), 0.34f);
+                        mix.Add(At(b0 + i), Bass(MidiHz(n), beat * 0.7), 0.34f, 0f);
                     }
-                    if (section != 1 || bar % 2 == 0) { AddWrapped(mix, At(b0), kick, 0.5f); AddWrapped(mix, At(b0 + 2), kick, 0.45f); }
-                    if (section == 1) AddWrapped(mix, At(b0 + 2.5), kick, 0.3f);
-                    AddWrapped(mix, At(b0 + 1), snare, 0.28f); AddWrapped(mix, At(b0 + 3), snare, 0.28f);
-                    for (var i = 0; i < 8; i++) AddWrapped(mix, At(b0 + i * 0.5), hats[i % 4], i % 2 == 0 ? 0.12f : 0.2f);
+                    if (section != 1 || bar % 2 == 0) { mix.Add(At(b0), kick, 0.5f, 0f); mix.Add(At(b0 + 2), kick, 0.45f, 0f); }
+                    if (section == 1) mix.Add(At(b0 + 2.5), kick, 0.3f, 0f);
+                    mix.Add(At(b0 + 1), snare, 0.28f, 0.08f); mix.Add(At(b0 + 3), snare, 0.28f, 0.08f);
+                    for (var i = 0; i < 8; i++) mix.Add(At(b0 + i * 0.5), hats[i % 4], i % 2 == 0 ? 0.12f : 0.2f, 0.4f);
                     break;
                 }
                 case "marimba":
                 {
                     // Off-beat chord stabs, walking bass, claps and a sixteenth shaker.
                     for (var i = 0; i < 4; i++)
-                        foreach (var n in triad) AddWrapped(mix, At(b0 + i + 0.5), Mallet(MidiHz(n), beat * 0.3, 0.18), 0.08f);
+                        for (var k = 0; k < triad.Length; k++) mix.Add(At(b0 + i + 0.5), Mallet(MidiHz(triad[k]), beat * 0.3, 0.18), 0.08f, (k - 1) * 0.5f);
                     var walk = new[] { triad[0] - 12, triad[1] - 12, triad[2] - 12, triad[1] - 12 };
-                    for (var i = 0; i < 4; i++) AddWrapped(mix, At(b0 + i), Bass(MidiHz(walk[i]), beat * 0.55), 0.36f);
-                    AddWrapped(mix, At(b0), kick, 0.5f); AddWrapped(mix, At(b0 + 2), kick, 0.4f); AddWrapped(mix, At(b0 + 2.75), kick, 0.25f);
-                    AddWrapped(mix, At(b0 + 1), clap, 0.3f); AddWrapped(mix, At(b0 + 3), clap, 0.3f);
-                    for (var i = 0; i < 16; i++) AddWrapped(mix, At(b0 + i * 0.25), hats[i % 4], i % 4 == 2 ? 0.17f : 0.08f);
-                    if (bar % 4 == 3) AddWrapped(mix, At(b0 + 3.5), openHat, 0.15f);
+                    for (var i = 0; i < 4; i++) mix.Add(At(b0 + i), Bass(MidiHz(walk[i]), beat * 0.55), 0.36f, 0f);
+                    mix.Add(At(b0), kick, 0.5f, 0f); mix.Add(At(b0 + 2), kick, 0.4f, 0f); mix.Add(At(b0 + 2.75), kick, 0.25f, 0f);
+                    mix.Add(At(b0 + 1), clap, 0.3f, -0.15f); mix.Add(At(b0 + 3), clap, 0.3f, -0.15f);
+                    for (var i = 0; i < 16; i++) mix.Add(At(b0 + i * 0.25), hats[i % 4], i % 4 == 2 ? 0.17f : 0.08f, i % 2 == 0 ? 0.45f : 0.25f);
+                    if (bar % 4 == 3) mix.Add(At(b0 + 3.5), openHat, 0.15f, 0.5f);
                     break;
                 }
                 default:
                 {
                     // Pad chord, rolling koto plucks, soft heartbeat kick.
-                    foreach (var n in triad) AddWrapped(mix, At(b0), Pad(MidiHz(n), beat * 3.9, 1400), 0.07f);
+                    for (var k = 0; k < triad.Length; k++) mix.Add(At(b0), Pad(MidiHz(triad[k]), beat * 3.9, 1400), 0.07f, (k - 1) * 0.7f);
                     var roll = new[] { triad[0], triad[1], triad[2], triad[0] + 12, triad[2], triad[1] };
-                    for (var i = 0; i < 6; i++) AddWrapped(mix, At(b0 + i * (4.0 / 6)), Pluck(MidiHz(roll[i] + 12), beat * 0.6, noteSeed++, 0.55, 0.998), 0.12f);
-                    AddWrapped(mix, At(b0), Bass(MidiHz(triad[0] - 12), beat * 1.8), 0.3f);
-                    AddWrapped(mix, At(b0 + 2), Bass(MidiHz(triad[2] - 24), beat * 1.6), 0.26f);
-                    AddWrapped(mix, At(b0), kick, 0.32f); AddWrapped(mix, At(b0 + 2.5), kick, 0.2f);
-                    for (var i = 0; i < 4; i++) AddWrapped(mix, At(b0 + i + 0.5), hats[i], 0.07f);
+                    for (var i = 0; i < 6; i++) mix.Add(At(b0 + i * (4.0 / 6)), Pluck(MidiHz(roll[i] + 12), beat * 0.6, noteSeed++, 0.55, 0.998), 0.12f, -0.6f + 0.24f * i);
+                    mix.Add(At(b0), Bass(MidiHz(triad[0] - 12), beat * 1.8), 0.3f, 0f);
+                    mix.Add(At(b0 + 2), Bass(MidiHz(triad[2] - 24), beat * 1.6), 0.26f, 0f);
+                    mix.Add(At(b0), kick, 0.32f, 0f); mix.Add(At(b0 + 2.5), kick, 0.2f, 0f);
+                    for (var i = 0; i < 4; i++) mix.Add(At(b0 + i + 0.5), hats[i], 0.07f, 0.35f);
                     break;
                 }
             }
@@ -113,11 +137,14 @@ static class Music
                 _ => Bell(MidiHz(note), len),
             };
             var gain = t.Style switch { "pop" => 0.17f, "marimba" => 0.3f, _ => 0.2f };
-            AddWrapped(mix, At(startBeat), v, gain);
+            mix.Add(At(startBeat), v, gain, -0.12f);
         }
-        HighPass(mix, 30);
-        var wet = Reverb(mix, t.Style == "calm" ? 0.45 : 0.28, t.Style == "calm" ? 0.84 : 0.78, circular: true);
-        return wet;
+        HighPass(mix.L, 30);
+        HighPass(mix.R, 30);
+        // Each ear gets a room of its own, which widens the tails without moving the parts.
+        var wet = t.Style == "calm" ? 0.45 : 0.28;
+        var room = t.Style == "calm" ? 0.84 : 0.78;
+        return Interleave(Reverb(mix.L, wet, room, circular: true), Reverb(mix.R, wet, room, circular: true, spread: 23));
     }
 
     /// <summary>Phrases of two bars: a motif, its answer, the motif again and a closing line that lands on a chord tone.</summary>

@@ -2,23 +2,38 @@ using static Hopfall.AssetGen.Synth;
 
 namespace Hopfall.AssetGen;
 
-/// <summary>Every clip the game plays, synthesised, levelled and written as 16-bit mono WAV.</summary>
+/// <summary>
+/// Every clip the game plays, synthesised and levelled. Effects are 16-bit mono WAV at 22.05 kHz; the
+/// music is 44.1 kHz stereo, encoded to Ogg Vorbis by `oggenc` (Debian's vorbis-tools), then decoded
+/// back so the measurements in the table are those of what ships.
+/// </summary>
 static class Sounds
 {
     // Effects sit at one loudness; music a little under them. Nothing passes -1 dBFS.
     const double EffectRmsDb = -15, MusicRmsDb = -19, CeilingDb = -1;
+    // Vorbis rounds the wave a little: the music is levelled under the ceiling with room for that.
+    const double MusicCeilingDb = -1.6;
+    const string Encoder = "oggenc";
+    const int Quality = 6;
+
+    sealed record Row(string Path, string Format, int Rate, int Channels, double Seconds, double PeakDb, double RmsDb, string Seam, string Width, string What);
 
     public static void WriteAll(string resources)
     {
         var audio = Path.Combine(resources, "Audio");
         if (Directory.Exists(audio))
-            foreach (var f in Directory.EnumerateFiles(audio, "*.wav", SearchOption.AllDirectories)) File.Delete(f);
-        var rows = new List<string>();
-        foreach (var (name, what, raw) in Music.All())
+            foreach (var f in Directory.EnumerateFiles(audio, "*.*", SearchOption.AllDirectories))
+                if (f.EndsWith(".wav") || f.EndsWith(".ogg")) File.Delete(f);
+        var rows = new List<Row>();
+        using (Synth.AtRate(Music.Rate))
         {
-            var x = Normalise(raw, MusicRmsDb, CeilingDb, gated: false);
-            DeClickLoop(x);
-            rows.Add(Write(audio, $"Audio/BGM/{name}", what + " (loops: the end runs into the start)", x));
+            var serial = 4101;
+            foreach (var (name, what, raw) in Music.All())
+            {
+                var x = Normalise(raw, MusicRmsDb, MusicCeilingDb, gated: false);
+                DeClickLoop(x, 2);
+                rows.Add(WriteOgg(audio, $"Audio/BGM/{name}", what + " (loops: the end runs into the start)", x, serial++));
+            }
         }
         foreach (var (path, what, raw, loop) in Effects())
         {
@@ -26,37 +41,131 @@ static class Sounds
             var target = path.EndsWith("WallSkip/1") ? EffectRmsDb - 7 : path.EndsWith("WallSkip/2") ? EffectRmsDb - 3 : EffectRmsDb;
             var x = Normalise(raw, target, CeilingDb, gated: true);
             if (!loop) Fade(x, 0.001, 0.01);
-            else DeClickLoop(x);
-            rows.Add(Write(audio, path, what, x));
+            else DeClickLoop(x, 1);
+            rows.Add(WriteEffect(audio, path, what, x, loop));
         }
         var sb = new System.Text.StringBuilder();
         sb.AppendLine("# Sounds");
         sb.AppendLine();
         sb.AppendLine("Made by `dotnet run --project tools/Hopfall.AssetGen -- audio` (do not edit by hand; change the generator).");
-        sb.AppendLine("All clips are 16-bit PCM mono WAV at 22050 Hz. Resource paths are given without the `.wav` extension.");
-        sb.AppendLine($"Effects are levelled to about {EffectRmsDb} dBFS RMS (over their sounding part), music to about {MusicRmsDb} dBFS RMS;");
-        sb.AppendLine($"no sample passes {CeilingDb} dBFS. The wall slide sits lower (it plays under the rest). Music loops seamlessly; `Audio/Effect/WallSkip/1` loops too.");
+        sb.AppendLine("The music is encoded with `oggenc` from Debian's `vorbis-tools` (`apt-get install vorbis-tools`); the generator stops with a");
+        sb.AppendLine($"message when it is missing. It encodes at quality {Quality} with a fixed stream serial per track, so a run gives the same files again.");
+        sb.AppendLine("The game decodes the music with NVorbis on a worker thread; the effects are plain WAV. Resource paths are given without the extension.");
         sb.AppendLine();
-        sb.AppendLine("| Resource | Length | Peak dBFS | RMS dBFS | What |");
-        sb.AppendLine("|---|---|---|---|---|");
-        foreach (var r in rows) sb.AppendLine(r);
+        sb.AppendLine($"Effects are levelled to about {EffectRmsDb} dBFS RMS (over their sounding part), music to about {MusicRmsDb} dBFS RMS; no sample");
+        sb.AppendLine($"passes {CeilingDb} dBFS. The wall slide sits lower (it plays under the rest). Music loops seamlessly, and so does `Audio/Effect/WallSkip/1`.");
+        sb.AppendLine("Every figure below is measured on the shipped file as the game decodes it. \"Loop seam\" is the jump from the last sample to the first");
+        sb.AppendLine("(largest over the channels) beside the clip's usual step from one sample to the next (RMS), both in dBFS: a seam no larger than the");
+        sb.AppendLine("usual step is inaudible. \"Width\" is the side (L - R) against the middle (L + R) in dB: about -10 dB is a clear, centred stereo picture.");
+        sb.AppendLine();
+        sb.AppendLine("| Resource | File | Rate | Channels | Length | Peak dBFS | RMS dBFS | Loop seam | Width | What |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var r in rows)
+            sb.AppendLine(FormattableString.Invariant(
+                $"| `{r.Path}` | {r.Format} | {r.Rate} Hz | {(r.Channels == 2 ? "stereo" : "mono")} | {r.Seconds:0.00} s | {r.PeakDb:0.0} | {r.RmsDb:0.0} | {r.Seam} | {r.Width} | {r.What} |"));
         File.WriteAllText(Path.Combine(audio, "README.md"), sb.ToString());
     }
 
-    static string Write(string audioRoot, string path, string what, float[] x)
+    static Row WriteEffect(string audioRoot, string path, string what, float[] x, bool loop)
     {
-        WriteWav(Path.Combine(Path.GetDirectoryName(audioRoot)!, path + ".wav"), x);
-        var (peak, rms) = Measure(x, gated: !path.Contains("BGM"));
-        return FormattableString.Invariant($"| `{path}` | {x.Length / (double)Rate:0.00} s | {Db(peak):0.0} | {Db(rms):0.0} | {what} |");
+        Synth.WriteWav(Path.Combine(Path.GetDirectoryName(audioRoot)!, path + ".wav"), x);
+        // Measured on the 16-bit samples as written.
+        var stored = x.Select(v => (float)(Math.Clamp(Math.Round(v * 32767.0), -32767, 32767) / 32767.0)).ToArray();
+        return Measured(path, "WAV", Rate, 1, stored, what, loop, gated: true);
     }
 
-    /// <summary>Makes a loop's last sample meet its first, easing any step over a few milliseconds.</summary>
-    static void DeClickLoop(float[] x)
+    static Row WriteOgg(string audioRoot, string path, string what, float[] x, int serial)
     {
-        var step = x[0] - x[^1];
-        var n = Math.Min(x.Length / 2, N(0.004));
-        for (var i = 0; i < n; i++) x[x.Length - n + i] += step * (i + 1) / (float)(n + 1) * 0.5f;
-        for (var i = 0; i < n; i++) x[i] -= step * (n - i) / (float)(n + 1) * 0.5f;
+        var file = Path.Combine(Path.GetDirectoryName(audioRoot)!, path + ".ogg");
+        var temp = Path.Combine(Path.GetTempPath(), $"hopfall-{serial}-{Environment.ProcessId}.wav");
+        try
+        {
+            var gain = 1.0;
+            for (var attempt = 0; ; attempt++)
+            {
+                Synth.WriteWav(temp, gain == 1.0 ? x : x.Select(v => (float)(v * gain)).ToArray(), 2);
+                Encode(temp, file, serial);
+                var (rate, channels, decoded) = Decode(file);
+                var (peak, _) = Measure(decoded, gated: false);
+                // The encoder's rounding pushed a peak over the ceiling: a touch quieter and again.
+                if (Db(peak) <= CeilingDb - 0.05 || attempt == 3)
+                    return Measured(path, "Ogg Vorbis", rate, channels, decoded, what, loop: true, gated: false);
+                gain *= Math.Pow(10, (CeilingDb - 0.2 - Db(peak)) / 20);
+            }
+        }
+        finally
+        {
+            File.Delete(temp);
+        }
+    }
+
+    static void Encode(string wav, string ogg, int serial)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(Encoder) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-Q", "-q", Quality.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", serial.ToString(System.Globalization.CultureInfo.InvariantCulture), "-o", ogg, wav })
+            psi.ArgumentList.Add(a);
+        System.Diagnostics.Process? p;
+        try { p = System.Diagnostics.Process.Start(psi); }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new InvalidOperationException($"'{Encoder}' is not installed: the music is encoded with Debian's vorbis-tools (apt-get install vorbis-tools)");
+        }
+        using (p)
+        {
+            var err = p!.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"{Encoder} failed ({p.ExitCode}): {err}");
+        }
+    }
+
+    /// <summary>The file as the game hears it: NVorbis, samples interleaved.</summary>
+    static (int rate, int channels, float[] samples) Decode(string ogg)
+    {
+        using var r = new NVorbis.VorbisReader(ogg);
+        var all = new float[r.TotalSamples * r.Channels];
+        var pos = 0;
+        int n;
+        while (pos < all.Length && (n = r.ReadSamples(all, pos, all.Length - pos)) > 0) pos += n;
+        return (r.SampleRate, r.Channels, pos == all.Length ? all : all[..pos]);
+    }
+
+    static Row Measured(string path, string format, int rate, int channels, float[] x, string what, bool loop, bool gated)
+    {
+        var (peak, rms) = Measure(x, gated);
+        var seam = "-";
+        if (loop)
+        {
+            double jump = 0, steps = 0;
+            for (var c = 0; c < channels; c++) jump = Math.Max(jump, Math.Abs(x[c] - x[x.Length - channels + c]));
+            for (var i = channels; i < x.Length; i++) steps += (x[i] - x[i - channels]) * (double)(x[i] - x[i - channels]);
+            var usual = Math.Sqrt(steps / Math.Max(1, x.Length - channels));
+            seam = FormattableString.Invariant($"{Db(jump):0.0} (usual {Db(usual):0.0})");
+        }
+        var width = "-";
+        if (channels == 2)
+        {
+            double side = 0, mid = 0;
+            for (var i = 0; i + 1 < x.Length; i += 2)
+            {
+                side += (x[i] - x[i + 1]) * (double)(x[i] - x[i + 1]);
+                mid += (x[i] + x[i + 1]) * (double)(x[i] + x[i + 1]);
+            }
+            width = FormattableString.Invariant($"{10 * Math.Log10(side / mid):0.0} dB");
+        }
+        return new Row(path, format, rate, channels, x.Length / (double)channels / rate, Db(peak), Db(rms), seam, width, what);
+    }
+
+    /// <summary>Makes a loop's last sample meet its first in each channel, easing any step over a few milliseconds.</summary>
+    static void DeClickLoop(float[] x, int channels)
+    {
+        var frames = x.Length / channels;
+        var n = Math.Min(frames / 2, N(0.004));
+        for (var c = 0; c < channels; c++)
+        {
+            var step = x[c] - x[(frames - 1) * channels + c];
+            for (var i = 0; i < n; i++) x[(frames - n + i) * channels + c] += step * (i + 1) / (float)(n + 1) * 0.5f;
+            for (var i = 0; i < n; i++) x[i * channels + c] -= step * (n - i) / (float)(n + 1) * 0.5f;
+        }
     }
 
     static IEnumerable<(string path, string what, float[] x, bool loop)> Effects()

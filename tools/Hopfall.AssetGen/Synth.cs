@@ -1,9 +1,23 @@
 namespace Hopfall.AssetGen;
 
-/// <summary>Small synthesis kit: oscillators, envelopes, filters, drums and a reverb, all at 22050 Hz mono.</summary>
+/// <summary>Small synthesis kit: oscillators, envelopes, filters, drums and a reverb, at 22050 Hz unless a block asks for another rate.</summary>
 static class Synth
 {
-    public const int Rate = 22050;
+    public const int BaseRate = 22050;
+    public static int Rate { get; private set; } = BaseRate;
+
+    /// <summary>Renders at another sample rate until the returned scope ends.</summary>
+    public static IDisposable AtRate(int rate)
+    {
+        var before = Rate;
+        Rate = rate;
+        return new Scope(() => Rate = before);
+    }
+
+    sealed class Scope(Action end) : IDisposable
+    {
+        public void Dispose() => end();
+    }
     const double TwoPi = Math.PI * 2;
 
     public static int N(double seconds) => (int)Math.Round(seconds * Rate);
@@ -71,6 +85,8 @@ static class Synth
     {
         // Karplus-Strong string with a soft pick.
         var rnd = new Random(seed);
+        // The decay is given per sample at the base rate; the string rings as long at any rate.
+        decay = Math.Pow(decay, BaseRate / (double)Rate);
         var period = Math.Max(2, (int)Math.Round(Rate / freq));
         var ring = new double[period];
         for (var i = 0; i < period; i++) ring[i] = rnd.NextDouble() * 2 - 1;
@@ -282,10 +298,12 @@ static class Synth
 
     /// <summary>Schroeder reverb (four combs, two all-passes), mixed in. With <paramref name="circular"/>
     /// the buffer is run twice and the second pass kept, so the tail of the end flows into the start.</summary>
-    public static float[] Reverb(float[] x, double wet, double room = 0.8, bool circular = false)
+    public static float[] Reverb(float[] x, double wet, double room = 0.8, bool circular = false, int spread = 0)
     {
-        int[] combs = { 557, 593, 641, 677 };
-        int[] alls = { 277, 219 };
+        // Delays are tuned at the base rate and keep their times at any rate; a spread gives a second, uncorrelated room (the other ear).
+        var k0 = Rate / (double)BaseRate;
+        var combs = new[] { 557, 593, 641, 677 }.Select(d => (int)Math.Round((d + spread) * k0)).ToArray();
+        var alls = new[] { 277, 219 }.Select(d => (int)Math.Round((d + spread / 3) * k0)).ToArray();
         var cb = combs.Select(d => new double[d]).ToArray();
         var ci = new int[combs.Length];
         var cf = new double[combs.Length];
@@ -363,14 +381,15 @@ static class Synth
         return x.Select(v => (float)(v * gain)).ToArray();
     }
 
-    public static void WriteWav(string file, float[] x)
+    /// <summary>16-bit PCM; <paramref name="x"/> holds the channels interleaved.</summary>
+    public static void WriteWav(string file, float[] x, int channels = 1)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         using var fs = File.Create(file);
         using var w = new BinaryWriter(fs);
         var dataBytes = x.Length * 2;
         w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(Rate); w.Write(Rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)channels); w.Write(Rate); w.Write(Rate * 2 * channels); w.Write((short)(2 * channels)); w.Write((short)16);
         w.Write("data"u8); w.Write(dataBytes);
         foreach (var v in x)
         {

@@ -1,12 +1,23 @@
 namespace Hopfall.Engine;
 
-/// <summary>A decoded sound: 16-bit PCM, interleaved channels.</summary>
+public enum AudioDataLoadState { Loading, Loaded, Failed }
+
+/// <summary>
+/// A sound: 16-bit PCM, interleaved channels. A compressed clip knows its format and length at once
+/// and decodes its samples on a worker thread; until then it has none and plays silently.
+/// </summary>
 public sealed class AudioClip
 {
+    readonly int headerFrames;
+    short[] _samples;
+    volatile AudioDataLoadState _state;
+    readonly Task? decoding;
+
     public string name { get; set; } = "";
     public int channels { get; }
     public int frequency { get; }
-    public short[] samples { get; }
+    public short[] samples => Volatile.Read(ref _samples);
+    public AudioDataLoadState loadState => _state;
     /// <summary>Filled in by the audio backend with its own buffer object.</summary>
     public object? BackendHandle { get; set; }
 
@@ -15,10 +26,42 @@ public sealed class AudioClip
         this.name = name;
         this.channels = Math.Max(1, channels);
         this.frequency = Math.Max(1, frequency);
-        this.samples = samples;
+        _samples = samples;
+        headerFrames = samples.Length / this.channels;
+        _state = AudioDataLoadState.Loaded;
     }
 
-    public int sampleFrames => samples.Length / channels;
+    /// <summary>A clip whose samples <paramref name="decode"/> makes on a worker thread (null: it cannot).</summary>
+    public AudioClip(string name, int channels, int frequency, int sampleFrames, Func<short[]?> decode)
+    {
+        this.name = name;
+        this.channels = Math.Max(1, channels);
+        this.frequency = Math.Max(1, frequency);
+        _samples = Array.Empty<short>();
+        headerFrames = Math.Max(0, sampleFrames);
+        _state = AudioDataLoadState.Loading;
+        decoding = Task.Run(() =>
+        {
+            short[]? decoded = null;
+            try { decoded = decode(); }
+            catch (Exception e) { EngineLog.Warning($"Clip '{name}' could not be decoded: {e.Message}"); }
+            if (decoded is { Length: > 0 })
+            {
+                Volatile.Write(ref _samples, decoded);
+                _state = AudioDataLoadState.Loaded;
+            }
+            else _state = AudioDataLoadState.Failed;
+        });
+    }
+
+    /// <summary>Waits for a background decode (tools and tests); true when the samples are there.</summary>
+    public bool WaitForLoad(TimeSpan timeout)
+    {
+        if (decoding != null && !decoding.IsCompleted) decoding.Wait(timeout);
+        return _state == AudioDataLoadState.Loaded;
+    }
+
+    public int sampleFrames => _state == AudioDataLoadState.Loaded ? samples.Length / channels : headerFrames;
     /// <summary>Length in seconds.</summary>
     public float length => (float)sampleFrames / frequency;
 }

@@ -171,6 +171,8 @@ public sealed class AudioSource : Behaviour
     IAudioVoice? CreateVoice(AudioClip c)
     {
         if (!Engine.HasCurrent) return null;
+        // Still decoding: a stand-in takes the calls and starts the sound when the samples are there.
+        if (c.loadState == AudioDataLoadState.Loading) return new PendingVoice(c);
         try { return Engine.Current.Audio.CreateVoice(c); }
         catch (Exception e)
         {
@@ -221,6 +223,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Advances play time by real seconds; ends clips whose length has passed.</summary>
     internal void Step(float dt)
     {
+        if (voice is PendingVoice pending) pending.Poll(Engine.Current.Audio);
         if (paused || !(dt > 0)) return;
         if (playing && _clip != null)
         {

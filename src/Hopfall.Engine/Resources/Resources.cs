@@ -44,7 +44,7 @@ public static class Resources
         else if (t == typeof(TextAsset)) result = LoadFile(path, textExtensions, "text", ReadText);
         else if (t == typeof(Texture2D)) result = LoadFile(path, PngExtensions, "texture", ReadTexture);
         else if (t == typeof(Sprite)) result = LoadFile(path, PngExtensions, "sprite", ReadSprite);
-        else if (t == typeof(AudioClip)) result = LoadFile(path, WavExtensions, "audio", ReadAudio);
+        else if (t == typeof(AudioClip)) result = LoadFile(path, AudioExtensions, "audio", ReadAudio);
         else if (t == typeof(object)) return Load(path) as T;
         else
         {
@@ -62,7 +62,7 @@ public static class Resources
         if (IsTemplateRegistered(path)) return LoadTemplate(path);
         object? result =
             Exists(path, PngExtensions) ? LoadFile(path, PngExtensions, "texture", ReadTexture)
-            : Exists(path, WavExtensions) ? LoadFile(path, WavExtensions, "audio", ReadAudio)
+            : Exists(path, AudioExtensions) ? LoadFile(path, AudioExtensions, "audio", ReadAudio)
             : LoadFile(path, textExtensions, "text", ReadText);
         if (result == null) EngineLog.Warning($"Resource '{path}' not found");
         return result;
@@ -106,7 +106,7 @@ public static class Resources
     // ---- files ----
 
     static readonly string[] PngExtensions = { ".png" };
-    static readonly string[] WavExtensions = { ".wav" };
+    static readonly string[] AudioExtensions = { ".ogg", ".wav" };
 
     /// <summary>The file a resource path names, or null when the path is unsafe or nothing is there.</summary>
     public static string? ResolveFile(string path, string extension)
@@ -177,7 +177,10 @@ public static class Resources
 
     static object? ReadText(string file, string path) => new TextAsset(File.ReadAllBytes(file), NameOf(path));
 
-    static object? ReadAudio(string file, string path) => WavReader.Read(File.ReadAllBytes(file), NameOf(path));
+    static object? ReadAudio(string file, string path) =>
+        file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
+            ? OggReader.Read(File.ReadAllBytes(file), NameOf(path))
+            : WavReader.Read(File.ReadAllBytes(file), NameOf(path));
 
     static object? ReadTexture(string file, string path)
     {

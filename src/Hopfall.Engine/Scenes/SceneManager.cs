@@ -61,9 +61,10 @@ public sealed class SceneManager
         get
         {
             if (freshScene) return true;
-            foreach (var op in loads)
-                if (!op.isDone && op.allowSceneActivation && op.progress >= 0.9f) return true;
-            return false;
+            // Only the load next in line switches; one held back behind it keeps the rest waiting.
+            if (loads.Count == 0) return false;
+            var next = loads[0];
+            return !next.isDone && next.allowSceneActivation && next.progress >= 0.9f;
         }
     }
 

@@ -67,6 +67,7 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
         for (var t = 0f; t < seconds; t += Time.deltaTime)
         {
             Flash(t);
+            if (!element.IsAlive()) HitElement = null;
             Ring(t);
             Burst(t, frames);
             Shake(t);
@@ -85,6 +86,12 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
     void Ring(float t)
     {
         if (ring == null) return;
+        // The board may go on rising after the hit: the ring stays on its element.
+        if (HitElement.IsAlive())
+        {
+            var at = HitElement.transform.position;
+            ring.transform.position = new Vector3(at.X, at.Y, 0);
+        }
         // Pops in, then pulses with the flash and fades out at the end.
         var pop = MathF.Min(1f, t / 0.12f);
         var scale = 0.6f + 0.55f * EaseCurves.Evaluate(Ease.OutBack, pop) + 0.08f * MathF.Sin(t / FlashPeriod * MathF.PI);

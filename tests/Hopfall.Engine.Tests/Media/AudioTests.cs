@@ -140,6 +140,44 @@ public class AudioTests : IDisposable
         Assert.True(v.disposed);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the decode breaks: the source keeps its time silently
+    public void AClipStillDecoding_KeepsTimeAtOnce_AndSoundsWhenItsSamplesArrive_WithWhatTheSourceSaidMeanwhile(bool broken)
+    {
+        var output = new FakeOutput();
+        host.Engine.Audio = output;
+        using var gate = new ManualResetEventSlim();
+        var clip = new AudioClip("music", 2, 8000, 8000, () =>
+        {
+            gate.Wait();
+            return broken ? throw new InvalidDataException("cut short") : new short[2 * 8000];
+        });
+        Assert.Equal(AudioDataLoadState.Loading, clip.loadState);
+        Assert.Equal(1f, clip.length);
+        var s = Source(clip, loop: true);
+        s.Play();
+        s.volume = 0.4f;
+        host.StepSeconds(0.5f);
+        Assert.True(s.isPlaying);
+        Assert.Empty(output.voices);
+
+        gate.Set();
+        Assert.Equal(!broken, clip.WaitForLoad(TimeSpan.FromSeconds(10)));
+        host.Step();
+        if (broken)
+        {
+            Assert.Empty(output.voices);
+            Assert.True(s.isPlaying);
+            return;
+        }
+        var v = Assert.Single(output.voices);
+        Assert.Equal((0.4f, true), (v.volume, v.loop));
+        Assert.Equal(new[] { "Play" }, v.calls);
+        s.Stop();
+        Assert.True(v.disposed);
+    }
+
     [Fact]
     public void VoiceThatCannotBeMade_IsLoggedOnce_AndTheSourceKeepsTimeSilently()
     {

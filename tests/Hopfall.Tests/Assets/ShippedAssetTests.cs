@@ -39,20 +39,35 @@ public class ShippedAssetTests
         }
     }
 
+    // One dB under full scale: what the mix leaves for the device's own rounding.
+    const int Ceiling = 29204;
+
     [Fact]
-    public void EverySoundParsesAndNeverHitsFullScale()
+    public void EverySoundParses_EffectsAsMonoWav_MusicAsStereoVorbis_AndNoPeakPassesTheCeiling()
     {
-        var sounds = Files("Audio", "*.wav").ToList();
-        Assert.NotEmpty(sounds);
-        foreach (var file in sounds)
+        var effects = Files("Audio", "*.wav").ToList();
+        var music = Files("Audio", "*.ogg").ToList();
+        Assert.NotEmpty(effects);
+        Assert.Equal(3, music.Count);
+        Assert.All(music, f => Assert.StartsWith("Audio/BGM/", f));
+        foreach (var file in effects.Concat(music))
         {
-            var clip = WavReader.Read(File.ReadAllBytes(Path.Combine(ShippedRoot, file)), file);
+            var bytes = File.ReadAllBytes(Path.Combine(ShippedRoot, file));
+            var isMusic = file.EndsWith(".ogg");
+            var clip = isMusic ? OggReader.Read(bytes, file) : WavReader.Read(bytes, file);
             Assert.True(clip != null, $"{file} does not parse");
-            Assert.Equal(1, clip!.channels);
-            Assert.Equal(22050, clip.frequency);
+            Assert.Equal(isMusic ? (2, 44100) : (1, 22050), (clip!.channels, clip.frequency));
+            Assert.True(clip.WaitForLoad(TimeSpan.FromSeconds(30)), $"{file} does not decode");
             var peak = clip.samples.Max(s => Math.Abs((int)s));
             Assert.True(peak > 0, $"{file} is silent");
-            Assert.True(peak < short.MaxValue, $"{file} clips");
+            Assert.True(peak <= Ceiling, $"{file} peaks at {peak}, over -1 dBFS");
+            if (!isMusic) continue;
+            Assert.InRange(clip.length, 30f, 60f);
+            // Some width: the two ears differ.
+            var s = clip.samples;
+            double side = 0, mid = 0;
+            for (var i = 0; i + 1 < s.Length; i += 2) { side += Math.Pow(s[i] - s[i + 1], 2); mid += Math.Pow(s[i] + s[i + 1], 2); }
+            Assert.InRange(10 * Math.Log10(side / mid), -20, -4);
         }
     }
 
@@ -66,7 +81,7 @@ public class ShippedAssetTests
         for (var k = 1; k <= 7; k++) yield return $"Images/RewardClaim/{k}.png";
         for (var k = 1; k <= 4; k++) yield return $"Images/Task/{k}.png";
         for (var k = 1; k <= 10; k++) yield return $"Images/Shop/{k}.png";
-        for (var k = 1; k <= 3; k++) yield return $"Audio/BGM/{k}.wav";
+        for (var k = 1; k <= 3; k++) yield return $"Audio/BGM/{k}.ogg";
         foreach (var clip in new[] { "CommonUIButton/1", "PlayerJump/1", "PlayerJump/2", "WallSkip/1", "WallSkip/2", "GetCoin/1", "GetStar/1", "FallDown/1" })
             yield return $"Audio/Effect/{clip}.wav";
     }

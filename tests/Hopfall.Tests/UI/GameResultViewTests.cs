@@ -108,6 +108,36 @@ public class GameResultViewTests
     }
 
     [Fact]
+    public void WithoutTheAdButton_ThePanelClosesUp_LeavingTheSameMarginUnderTheGoldButton()
+    {
+        using var w = new ScreensWorld();
+        float Bottom(Transform t)
+        {
+            var c = new System.Numerics.Vector3[4];
+            ((RectTransform)t).GetWorldCorners(c);
+            return c[0].Y;
+        }
+        (float margin, float height) Measure(int adsLeft)
+        {
+            ScreensWorld.User.AdLapsTime = adsLeft;
+            var view = OpenPaused(w);
+            w.World.StepSeconds(0.5f);
+            var bg = view.transform.Find("BG");
+            var lowest = view.transform.Find(adsLeft > 0 ? "BG/Func/Ad" : "BG/Func/Gold");
+            var result = (Bottom(lowest) - Bottom(bg), ((RectTransform)bg).rect.height);
+            UIManager.Instance.CloseUIView(view);
+            w.World.StepSeconds(0.5f);
+            return result;
+        }
+
+        var withAd = Measure(3);
+        var without = Measure(0);
+        Assert.Equal(withAd.margin, without.margin, 1);
+        Assert.Equal(GameResultView.AdRowHeight, withAd.height - without.height, 1);
+        Assert.Equal(withAd, Measure(1)); // and back when ads come again
+    }
+
+    [Fact]
     public void GivingUp_OffersAnotherTryOfTheLevel()
     {
         using var w = new ScreensWorld();
