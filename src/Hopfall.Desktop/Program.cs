@@ -59,9 +59,12 @@ static class TesterViews
     static readonly string[] GuideSteps = ["Arc", "Targets", "Values", "Skill", "SkillJump", "SkillUse", "Element", "Octopus"];
 
     static readonly string[] LevelViews = ["GamePanelView", "ShowTargetView", "GamePauseView", "GameResultView", "GameResultWinView",
-        .. GuideSteps.Select(s => GuideStepPrefix + s)];
+        GuideView, .. GuideSteps.Select(s => GuideStepPrefix + s)];
 
-    public static bool IsGuideStep(string view) => view.StartsWith(GuideStepPrefix, StringComparison.Ordinal);
+    public static bool IsGuideStep(string view) => view == GuideView || view.StartsWith(GuideStepPrefix, StringComparison.Ordinal);
+
+    /// <summary>"GuideView" alone opens the arc step.</summary>
+    const string GuideView = "GuideView";
 
     /// <summary>Why the view cannot be opened this way; null when it can.</summary>
     public static string? Check(string view, bool withLevel)
@@ -118,7 +121,7 @@ static class TesterViews
             yield return new WaitForSeconds(0.5f);
             if (IsGuideStep(view))
             {
-                OpenGuideStep(view[GuideStepPrefix.Length..]);
+                OpenGuideStep(view == GuideView ? "Arc" : view[GuideStepPrefix.Length..]);
                 yield break;
             }
             // These dialogs come up over a held game, as the pause button and the end of a level leave it.
