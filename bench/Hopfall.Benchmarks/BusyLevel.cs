@@ -34,6 +34,9 @@ public static class BusyLevel
         try
         {
             using var host = new HeadlessHost(frameTime: 1f / 60f);
+            host.Engine.MakeCurrent();
+            // A player who has reached the level: the tutorial of the first level would hold the board still.
+            UserDataRoot.Instance.GetUserData().GetUserInfo().CurLevel = LevelId;
             HopfallGame.Boot(host.Engine, LevelId);
             if (!host.StepUntil(() => GamePanelView.HasInstance && host.Engine.Scenes.ActiveScene.name == SceneDefine.GameScene, 3000))
                 throw new InvalidOperationException("The game scene never came up");

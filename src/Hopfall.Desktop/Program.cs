@@ -47,6 +47,12 @@ static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
     // In the window a load takes as long as its real work: decoding the next scene's pictures off the main thread.
     engine.Scenes.SimulatedLoadSeconds = 0;
     engine.Scenes.Preload = ArtPreload.For;
+    if (options.View != null && options.Level.HasValue && TesterViews.IsGuideStep(options.View))
+    {
+        engine.MakeCurrent();
+        // The guide follows the profile's level, so the tutorial of the level asked for is the one that runs.
+        UserDataRoot.Instance.GetUserData().GetUserInfo().CurLevel = options.Level.Value;
+    }
     HopfallGame.Boot(engine, options.Level);
     if (options.View != null) TesterViews.OpenAfterStartUp(options.View);
 }
@@ -60,7 +66,17 @@ static class TesterViews
     /// <summary>Views of the menus; "QuitConfirm" is the main panel's question on Esc.</summary>
     static readonly string[] MenuViews = ["LoginView", "LoadingView", "MainPanelView", "StartGameView", "AdVideoView", "ToDebugView", "QuitConfirm",
         "RewardView", "ShowItemInfoView", "ShopPanelView", "BuySkillView", "SettingView", "EvaluationView"];
-    static readonly string[] LevelViews = ["GamePanelView", "ShowTargetView", "GamePauseView", "GameResultView", "GameResultWinView"];
+    const string GuideStepPrefix = "GuideView_";
+    /// <summary>The tutorial's step kinds a tester can open; the level's own guide decides the skill and the element.</summary>
+    static readonly string[] GuideSteps = ["Arc", "Targets", "Values", "Skill", "SkillJump", "SkillUse", "Element", "Octopus"];
+
+    static readonly string[] LevelViews = ["GamePanelView", "ShowTargetView", "GamePauseView", "GameResultView", "GameResultWinView",
+        GuideView, .. GuideSteps.Select(s => GuideStepPrefix + s)];
+
+    public static bool IsGuideStep(string view) => view == GuideView || view.StartsWith(GuideStepPrefix, StringComparison.Ordinal);
+
+    /// <summary>"GuideView" alone opens the arc step.</summary>
+    const string GuideView = "GuideView";
 
     /// <summary>Why the view cannot be opened this way; null when it can.</summary>
     public static string? Check(string view, bool withLevel)
@@ -135,6 +151,11 @@ static class TesterViews
             var banner = ui.GetView(UIManager.ViewPath, "ShowTargetView");
             yield return new WaitUntil(() => banner == null || !banner.activeInHierarchy);
             yield return new WaitForSeconds(0.5f);
+            if (IsGuideStep(view))
+            {
+                OpenGuideStep(view == GuideView ? "Arc" : view[GuideStepPrefix.Length..]);
+                yield break;
+            }
             // These dialogs come up over a held game, as the pause button and the end of a level leave it.
             if (view != "GamePanelView") GameMain.Instance.PauseGame(true);
         }
@@ -150,5 +171,31 @@ static class TesterViews
         var reward = UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo().UserLevelRewardInfo;
         var entries = new Dictionary<string, object> { { "UserRewardInfo", reward! }, { "UserRewardInfoType", Hopfall.AllEnum.UserRewardInfoType.Level } };
         PlayerprefsMg.Set(view == "RewardView" ? PlayerprefsStr.OpenRewardInfo : PlayerprefsStr.ShowItemInfo, entries);
+    }
+
+    /// <summary>Opens one step of the level's tutorial at once; the element and octopus steps come as they would in play.</summary>
+    static void OpenGuideStep(string step)
+    {
+        var guide = GuideManager.Instance;
+        var skill = guide.guideLevelBaseInfo?.GuideType switch
+        {
+            Hopfall.AllEnum.GuideType.Skill4 => Hopfall.AllEnum.SkillType.Skill4,
+            Hopfall.AllEnum.GuideType.Skill5 => Hopfall.AllEnum.SkillType.Skill5,
+            _ => Hopfall.AllEnum.SkillType.Skill3,
+        };
+        if (step is not ("Element" or "Octopus")) guide.CancelInvoke();
+        switch (step)
+        {
+            case "Arc": guide.RadianGuide(); break;
+            case "Targets": guide.LevelGuide1(); break;
+            case "Values": guide.LevelGuide2(); break;
+            case "Skill": guide.SkillGuide(); break;
+            case "SkillJump": guide.SkillJumpGuide(skill); break;
+            case "SkillUse":
+                guide.skillType = skill;
+                guide.UserSkillGuide();
+                break;
+            case "Octopus": GameObject.FindObjectOfType<OctopuManager>()?.ShowOctopu(2); break;
+        }
     }
 }

@@ -194,6 +194,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         {
             Debug.LogWarning("引导界面打不开");
             ReleasePause();
+            if (go != null) ui.CloseUIView(go);
             return null;
         }
         stepView = go;

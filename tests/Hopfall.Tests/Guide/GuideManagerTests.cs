@@ -57,6 +57,24 @@ public sealed class GuideManagerTests
         Assert.DoesNotContain("GuideSteps_4242", w.LogText);
     }
 
+    [Theory]
+    [InlineData("attempt over", "本局已结束")]
+    [InlineData("no overlay", "引导界面打不开")]
+    public void AStepThatCannotShow_LeavesTheGameRunning(string what, string logged)
+    {
+        using var w = new GameWorld();
+        if (what == "no overlay") Resources.RegisterTemplate("Prefabs/UI/" + GuideManager.ViewName, () => UiKit.ViewRoot("NotAnOverlay", 10));
+        var guide = GuideManager.Instance;
+        w.Step();
+        guide.StartGuide(1);
+        if (what == "attempt over") GameMain.Instance.gameOver = true;
+        w.StepSeconds(5);
+        Assert.Contains(logged, w.LogText);
+        Assert.False(guide.IsStepShowing);
+        Assert.False(GameMain.Instance.LockGamePauseType);
+        Assert.False(GameMain.Instance.IsPause);
+    }
+
     public static TheoryData<StarParameter, bool, GuideType?> Kinds => new()
     {
         { StarParameter.Obstacle, false, GuideType.Obstacle },

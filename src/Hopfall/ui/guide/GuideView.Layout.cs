@@ -9,11 +9,13 @@ public partial class GuideView
     public const int SortingOrder = 10;
     /// <summary>The pointer draws above everything a step lifts.</summary>
     public const int PointerOrder = 300;
+    /// <summary>Arrows draw over lifted pieces; the light behind a lifted world piece draws under it.</summary>
+    public const int ArrowOrder = 250, SpotOrder = 20;
     public const string ArtFolder = "Images/UI/Guide";
-    public static readonly Vector2 CaptionSize = new(920, 300);
+    public static readonly Vector2 CaptionSize = new(920, 270);
     public static readonly Vector2 ExitSize = new(260, 120);
     public static readonly Vector2 VideoSize = new(680, 440);
-    public static readonly Vector2 VideoPosition = new(0, 20);
+    public static readonly Vector2 VideoPosition = new(0, -250);
     public const float ClipFps = 12f;
 
     /// <summary>
@@ -35,8 +37,14 @@ public partial class GuideView
         player.fps = ClipFps;
 
         var arrow = UiKit.Node("Arrow", t, Vector2.Zero, Vector2.Zero, new Vector2(110, 140));
+        Layer(arrow, ArrowOrder);
+        // A soft light on the board behind a lifted element (shown for world pieces only).
+        var spot = UiKit.Node("Spot", arrow, new Vector2(0.5f, 0.5f), -ElementArrowOffset, new Vector2(300, 300));
+        Layer(spot, SpotOrder);
+        UiKit.AddImage(spot, UiArt.Glow, Color.white.WithAlpha(0.45f));
+        spot.gameObject.SetActive(false);
         // The tip sits a little off the anchored point, so the arrow stands clear of what it points at.
-        var arrowImage = UiKit.Node("Image", arrow, new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(110, 140));
+        var arrowImage = UiKit.Node("Image", arrow, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(110, 140));
         UiKit.AddImage(arrowImage, UiArt.Shipped(ArtFolder + "/Arrow", () => UiArt.RoundedRect(30)), UiArt.Shipped(ArtFolder + "/Arrow") != null ? Color.white : UiArt.Yellow);
         arrowImage.gameObject.AddComponent<GuideBob>().offset = new Vector2(0, 18);
 
@@ -45,9 +53,7 @@ public partial class GuideView
         var pointer = UiKit.Node("Image", t, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 200));
         // The fingertip is the point that lands on the target.
         pointer.pivot = new Vector2(0.2f, 0.92f);
-        var pointerCanvas = pointer.gameObject.AddComponent<Canvas>();
-        pointerCanvas.overrideSorting = true;
-        pointerCanvas.sortingOrder = PointerOrder;
+        Layer(pointer, PointerOrder);
         var hand = UiKit.Fill("Hand", pointer);
         UiKit.AddImage(hand, UiArt.Shipped(ArtFolder + "/Hand", () => UiArt.Glow), Color.white);
         hand.gameObject.AddComponent<GuideBob>().offset = new Vector2(14, -18);
@@ -56,9 +62,18 @@ public partial class GuideView
         return root;
     }
 
+    static void Layer(RectTransform rt, int order)
+    {
+        var canvas = rt.gameObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = order;
+    }
+
     static void BuildCaption(Transform root)
     {
         var caption = UiKit.Node("Text", root, new Vector2(0.5f, 0.5f), new Vector2(0, 450), CaptionSize);
+        // Hangs from its place, so the arrows that point up at the top bar stay clear of it.
+        caption.pivot = new Vector2(0.5f, 1);
         var card = UiKit.Fill("Image", caption);
         UiKit.AddImage(card, UiArt.Shipped(UiArt.CommonFolder + "/Panel", () => UiArt.RoundedRect(48)), PopupKit.Cream ? Color.white : UiArt.Frame, sliced: true);
         // Hangs under the card: the card is lifted over it in the screen steps and must not cover it.
@@ -66,10 +81,10 @@ public partial class GuideView
         UiKit.AddImage(exit, PopupArt.Button(PopupArt.Style.Green, 50), Color.white, sliced: true, raycast: true);
         UiKit.AddImage(UiKit.Node("Icon", exit, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(84, 84)),
             UiArt.Common("Check", () => PopupArt.Check), Color.white);
-        var info = PopupKit.BodyLabel("Info", caption, new Vector2(0.5f, 0.5f), new Vector2(0, 4), CaptionSize - new Vector2(90, 70), "", 54);
+        var info = PopupKit.BodyLabel("Info", caption, new Vector2(0.5f, 0.5f), new Vector2(0, 4), CaptionSize - new Vector2(90, 60), "", 58);
         info.resizeTextForBestFit = true;
-        info.resizeTextMinSize = 34;
-        info.resizeTextMaxSize = 54;
+        info.resizeTextMinSize = 36;
+        info.resizeTextMaxSize = 58;
     }
 }
 

@@ -151,7 +151,7 @@ public partial class GuideView : Behaviour
             sr.gameObject.layer = Layers.UI;
             sr.sortingOrder += LiftOrder;
         }
-        AddArrow(ScreenPosition(go) + ElementArrowOffset, false);
+        AddArrow(ScreenPosition(go) + ElementArrowOffset, false)?.transform.Find("Spot")?.gameObject.SetActive(true);
     }
 
     /// <summary>An arrow beside the target: above it pointing down, or below it pointing up.</summary>
@@ -162,9 +162,9 @@ public partial class GuideView : Behaviour
         AddArrow(at, !up);
     }
 
-    void AddArrow(Vector2 at, bool turned)
+    GameObject AddArrow(Vector2 at, bool turned)
     {
-        if (go_Arrow == null) return;
+        if (go_Arrow == null) return null;
         var copy = Instantiate(go_Arrow, transform);
         var rt = (RectTransform)copy.transform;
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
@@ -172,6 +172,7 @@ public partial class GuideView : Behaviour
         rt.localEulerAngles = new Vector3(0, 0, turned ? 180 : 0);
         copy.SetActive(true);
         arrowTempList.Add(copy);
+        return copy;
     }
 
     /// <summary>
