@@ -65,7 +65,7 @@ public static class PlayerLayout
     /// Cling (default) ⇄ Touch while charging; Jump on release, raising "EndJump" at its end, then Air
     /// until landing; Skill3/Skill4 from the air; LeftDie/RightDie from anywhere.
     /// </summary>
-    public static AnimatorController BuildController(out Sprite first)
+    public static AnimatorController BuildController(out Sprite? first)
     {
         var c = new AnimatorController("renzhe")
             .AddBool("Touch").AddBool("Air")
