@@ -232,7 +232,7 @@ public partial class GuideView : Behaviour
         isCanvas = canvas != null;
         if (isCanvas)
         {
-            canvasValue = canvas.sortingOrder;
+            canvasValue = canvas!.sortingOrder;
             canvasOverride = canvas.overrideSorting;
         }
         else canvas = go.AddComponent<Canvas>();
@@ -338,7 +338,7 @@ public partial class GuideView : Behaviour
         catch (Exception e) { Debug.LogWarning("引导还原失败: " + e.Message); }
     }
 
-    static Canvas OwnCanvas(GameObject go)
+    static Canvas? OwnCanvas(GameObject go)
     {
         foreach (var c in go.GetComponents<Canvas>())
             if (c.IsAlive()) return c;
