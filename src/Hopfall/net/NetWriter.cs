@@ -70,7 +70,7 @@ public class NetWriter
     public void writeInt32(string key, int value) =>
         s_strUserData += string.Format(CultureInfo.InvariantCulture, "&{0}={1}", key, value);
 
-    public void writeString(string key, string value)
+    public void writeString(string key, string? value)
     {
         if (value == null) return;
         s_strUserData += string.Format(CultureInfo.InvariantCulture, "&{0}=", key) + url_encode(value);

@@ -25,7 +25,7 @@ public static class PlayerLayout
 
     public const int SortingOrder = 20;
 
-    public static GameObject Build(Transform parent)
+    public static GameObject Build(Transform? parent)
     {
         var go = new GameObject("Player") { tag = Tags.Player, layer = Layers.Player };
         if (parent != null) go.transform.SetParent(parent, false);

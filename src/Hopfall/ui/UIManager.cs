@@ -90,7 +90,7 @@ public class UIManager : SingletonOfMono<UIManager>
     public GameObject? ViewIsShowwing(GameObject? view) => view != null && viewList.Contains(view) ? view : null;
 
     /// <summary>Closes the view at the end of this frame (for views that find their arguments missing while opening).</summary>
-    public IEnumerator CloseUIViewIE(GameObject view)
+    public IEnumerator CloseUIViewIE(GameObject? view)
     {
         if (view == null) yield break;
         yield return WaitForEndOfFrame.Instance;
