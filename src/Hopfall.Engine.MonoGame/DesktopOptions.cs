@@ -47,7 +47,7 @@ public sealed class DesktopOptions
         for (var i = 0; i < args.Count && o.Error == null; i++)
         {
             var arg = args[i];
-            string name = arg, inline = null;
+            string name = arg; string? inline = null;
             var eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 

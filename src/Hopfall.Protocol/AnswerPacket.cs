@@ -28,7 +28,7 @@ public static class AnswerPacket
     }
 
     /// <summary>False (head and body null) when the buffer is empty, its first int32 is not its length, or the head runs short.</summary>
-    public static bool TryParse(byte[]? data, out AnswerHead? head, out byte[]? body)
+    public static bool TryParse(byte[]? data, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AnswerHead? head, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? body)
     {
         head = null;
         body = null;

@@ -16,11 +16,11 @@ public sealed class BadInputTests : IAsyncLifetime
         var reg = await Wire.PostAsync(server.Server.HttpAddress, Wire.Body(1, 21002, values: ("DeviceID", "dev-1")));
         var r = new NetReader(new DefaultHeadFormater());
         r.SetBuffer(reg.Body);
-        passport = r.readString();
-        password = r.readString();
+        passport = r.readString()!;
+        password = r.readString()!;
         var login = await Wire.PostAsync(server.Server.HttpAddress, Wire.Body(2, 21004, values: [("Pid", passport), ("Pwd", password)]));
         r.SetBuffer(login.Body);
-        session = r.readString();
+        session = r.readString()!;
     }
 
     public async Task DisposeAsync() => await server.DisposeAsync();

@@ -26,7 +26,7 @@ public sealed class ClientFaultTests : IDisposable
     void Ask17002(string mainServer)
     {
         GameConfig.MasterSeverIP = mainServer;
-        Hopfall.Net.Instance.Send(17002, (_, r) => answers.Add((string)r["ServerIP"]), new ActionParam { ["Pid"] = "P1" }, NetServerType.MainServer, false);
+        Hopfall.Net.Instance.Send(17002, (_, r) => answers.Add((string)r!["ServerIP"]!), new ActionParam { ["Pid"] = "P1" }, NetServerType.MainServer, false);
     }
 
     static byte[] Answer(int msgId, int action, string serverIp, int status = 0) =>

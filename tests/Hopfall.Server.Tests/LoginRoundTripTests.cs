@@ -34,7 +34,7 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
         {
             first.DeleteDataOnDispose = false;
             Assert.True(first.StepUntilReal(() => GameMain.Instance.IsLoginComplete), first.LogText);
-            userId = User.UserId;
+            userId = User.UserId!;
             Assert.False(string.IsNullOrEmpty(userId));
             Assert.False(User.isFirstLogin);
             Assert.Contains("收到信息21002", first.LogText);
@@ -67,7 +67,7 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
         GameConfig.HttpIP = server.Server.HttpAddress;
         Assert.True(world.StepUntilReal(() => server.Count("event_records") >= 4), world.LogText);
         world.StepUntilReal(() => false, 0.3);
-        var ids = server.Server.Store.RecordsOf(long.Parse(User.UserId)).Select(r => r.EventId);
+        var ids = server.Server.Store.RecordsOf(long.Parse(User.UserId!)).Select(r => r.EventId);
         Assert.Equal(new[] { "Game_Enter", "First_1", "Second_2", "Third_3" }, ids);
         Assert.Equal(1, world.LogText.Count("收到信息21004"));
     }
@@ -90,7 +90,7 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
         await server.StartAgainAsync();
         Assert.True(world.StepUntilReal(() => server.Count("event_records") >= 3, 20), world.LogText);
         world.StepUntilReal(() => false, 0.3);
-        var ids = server.Server.Store.RecordsOf(long.Parse(User.UserId)).Select(r => r.EventId).ToList();
+        var ids = server.Server.Store.RecordsOf(long.Parse(User.UserId!)).Select(r => r.EventId).ToList();
         Assert.Equal(new[] { "Game_Enter", "Game_Enter", "While_Down" }, ids);
     }
 

@@ -3,7 +3,8 @@ namespace Hopfall.Engine;
 /// <summary>A part attached to a game object.</summary>
 public abstract class Component : EngineObject
 {
-    [NonCloned] internal GameObject _gameObject;
+    // Set when the component joins its object, before any hook runs.
+    [NonCloned] internal GameObject _gameObject = null!;
     [NonCloned] internal bool internalAwoken, internalEnabled;
 
     public GameObject gameObject => _gameObject;

@@ -55,5 +55,5 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>True for a live object: not null and not destroyed.</summary>
-    public static bool IsAlive(this EngineObject? obj) => obj != null && !obj.destroyed;
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj) => obj != null && !obj.destroyed;
 }

@@ -285,12 +285,12 @@ public sealed class GameObject : EngineObject
             foreach (var d in Walk(c.gameObject, includeInactive)) yield return d;
     }
 
-    public static T FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var go in AllObjects(includeInactive))
             foreach (var c in go.components)
                 if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) return t;
-        return null!;
+        return null;
     }
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class

@@ -33,7 +33,7 @@ public abstract partial class Collider2D : Behaviour
     [NonCloned] internal SolidFixtures? solid;        // Aether fixtures of a solid area
 
     /// <summary>The body this area moves with: on its object or the nearest parent, or null.</summary>
-    public Rigidbody2D attachedRigidbody => FindBody();
+    public Rigidbody2D? attachedRigidbody => FindBody();
 
     /// <summary>World-space bounding rectangle of the area.</summary>
     public Rect bounds

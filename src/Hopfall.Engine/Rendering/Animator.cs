@@ -74,9 +74,10 @@ public sealed class Animator : Behaviour
     public bool keepStateOnDisable;
 
     [NonCloned] AnimatorController? boundController;
-    [NonCloned] float[] floats;
-    [NonCloned] int[] ints;
-    [NonCloned] bool[] bools;
+    // Allocated by EnsureRuntime, which every parameter read and write goes through first.
+    [NonCloned] float[] floats = null!;
+    [NonCloned] int[] ints = null!;
+    [NonCloned] bool[] bools = null!;
     [NonCloned] AnimatorState? cur, nxt;
     [NonCloned] float curTime, nxtTime, transElapsed, transDuration;
     [NonCloned] bool curFresh, nxtFresh;

@@ -5,11 +5,12 @@ namespace Hopfall.Engine.Routines;
 /// <summary>Delayed calls of a parameterless method by name, on scaled time, cancellable by name.</summary>
 internal sealed class Invoker
 {
+    // Pooled: Schedule fills every field before the entry is listed.
     sealed class Entry
     {
-        public Behaviour target;
-        public string method;
-        public MethodInfo info;
+        public Behaviour target = null!;
+        public string method = "";
+        public MethodInfo info = null!;
         public float dueAt;
         public float rate;
         public bool cancelled;

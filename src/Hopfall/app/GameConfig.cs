@@ -28,10 +28,10 @@ public static class GameConfig
     public static string Version = "1.0.0.0";
 
     /// <summary>Main game server, from the configuration server's answer at login.</summary>
-    public static string MasterSeverIP = null!;
+    public static string? MasterSeverIP;
 
     /// <summary>Branch server, from the server-division answer at login.</summary>
-    public static string BranchServerIP = null!;
+    public static string? BranchServerIP;
 
     public static int LevelRandomCount = 3;
     public static int VictioyLevelRandomCount = 5;

@@ -11,10 +11,10 @@ public partial class GameMain : SingletonOfMono<GameMain>
 {
     const float WinPayOutDelay = 2.8f;
 
-    public event Action<bool> GameOverEvent;
-    public event Action<LevelBaseInfo> ResetGameEvent;
-    public event Action<bool> PauseGameEvent;
-    LevelBaseInfo levelBaseInfo;
+    public event Action<bool>? GameOverEvent;
+    public event Action<LevelBaseInfo>? ResetGameEvent;
+    public event Action<bool>? PauseGameEvent;
+    LevelBaseInfo? levelBaseInfo;
     bool ispause;
     bool lockGameOverType;
     /// <summary>Held by the guide while it owns the pause; pause requests are ignored meanwhile.</summary>
@@ -28,12 +28,12 @@ public partial class GameMain : SingletonOfMono<GameMain>
     public const int BonusStarGold = 2, BonusTreasureGold = 10;
     /// <summary>Gold gathered in this attempt of a bonus level; the win pays it on top.</summary>
     public int BonusGold { get; private set; }
-    public event Action<int> BonusGoldEvent;
+    public event Action<int>? BonusGoldEvent;
     /// <summary>Event records waiting for the login.</summary>
-    public event Action GameRecordEvent;
+    public event Action? GameRecordEvent;
     bool isLoginComplete;
 
-    public LevelBaseInfo LevelBaseInfo => levelBaseInfo;
+    public LevelBaseInfo? LevelBaseInfo => levelBaseInfo;
     public bool IsPause => ispause;
     public bool LockGameOverType => lockGameOverType;
     public int LevelId => levelId;
@@ -73,7 +73,8 @@ public partial class GameMain : SingletonOfMono<GameMain>
 
         try
         {
-            var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null);
+            // None throws on the next line and is logged below.
+            var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null)!;
             levelId = (int)info["LevelId"];
         }
         catch (Exception e)
@@ -205,7 +206,7 @@ public partial class GameMain : SingletonOfMono<GameMain>
     static void EffectPauseOnPause(bool value) => AudioManager.Instance.EffectPause(value);
     static void StopWallSkipOnGameOver(bool win) => AudioManager.Instance.StopWallSkipEffect();
 
-    static void CountDownLevel(UserRewardInfo reward)
+    static void CountDownLevel(UserRewardInfo? reward)
     {
         var info = reward?.RewardBaseInfo;
         if (info?.RewardConditionList == null || info.RewardConditionValueList == null) return;
@@ -221,7 +222,7 @@ public partial class GameMain : SingletonOfMono<GameMain>
     }
 
     // One failing listener must not keep the others from hearing about the level.
-    static void Raise<T>(Action<T> handlers, T value, string eventName)
+    static void Raise<T>(Action<T>? handlers, T value, string eventName)
     {
         if (handlers == null) return;
         foreach (Action<T> handler in handlers.GetInvocationList())

@@ -15,16 +15,16 @@ public class SceneLoadManager : SingletonOfMono<SceneLoadManager>
     const string UIPath = "Prefabs/UI";
     const string LoadingViewName = "LoadingView";
 
-    SceneLoadOperation asyneLoad;
+    SceneLoadOperation? asyneLoad;
     bool isLoading;
 
     /// <summary>Set by the loading view when its bar is full; the loaded scene may then be activated.</summary>
     public bool canLoad;
 
     /// <summary>Raised once after each completed load.</summary>
-    public event Action LoadSceneEvent;
+    public event Action? LoadSceneEvent;
 
-    public SceneLoadOperation AsyneLoad { get => asyneLoad; set => asyneLoad = value; }
+    public SceneLoadOperation? AsyneLoad { get => asyneLoad; set => asyneLoad = value; }
 
     public bool IsLoading => isLoading;
 

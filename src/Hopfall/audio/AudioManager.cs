@@ -17,9 +17,10 @@ public class AudioManager : SingletonOfMono<AudioManager>
     const int WallSkipLoopClip = 1;
 
     readonly Dictionary<string, AudioClip> m_AudioClip_Dic = new();
-    AudioSource m_BgAudioSource;
+    // The two sources are made in Awake, before anything plays.
+    AudioSource m_BgAudioSource = null!;
     readonly List<AudioSource> m_EffectAudioSourceList = new();
-    AudioSource m_WallSkipSource;
+    AudioSource m_WallSkipSource = null!;
     float m_Bgm_Volume;
     float m_Effect_Volume;
     bool m_IsBgmMute;
@@ -27,10 +28,10 @@ public class AudioManager : SingletonOfMono<AudioManager>
     int m_CurEffPlayIndex;
 
     /// <summary>Raised with the type and clip number when the last started effect has played out.</summary>
-    public event Action<AudioEffectResType, int> PlayEffectAudioCpmpleteEvent;
+    public event Action<AudioEffectResType, int>? PlayEffectAudioCpmpleteEvent;
 
-    Routine enumerator_WaitEffectCompleteIE;
-    List<bool> isPlayList;
+    Routine? enumerator_WaitEffectCompleteIE;
+    List<bool>? isPlayList;
 
     // A second pause before the resume would record the already paused loop as stopped. Any new
     // wall-skip activity ends the held state (a level can end while paused and never resume).
@@ -101,7 +102,7 @@ public class AudioManager : SingletonOfMono<AudioManager>
     void StopWallSkipOnGameOver(bool win) => StopWallSkipEffect();
 
     /// <summary>The clip "<paramref name="filePath"/>/<paramref name="fileName"/>", or none (logged by the loader).</summary>
-    public AudioClip GetAudioClip(string filePath, string fileName)
+    public AudioClip? GetAudioClip(string filePath, string fileName)
     {
         var key = filePath + "/" + fileName;
         if (m_AudioClip_Dic.TryGetValue(key, out var cached)) return cached;
@@ -110,7 +111,7 @@ public class AudioManager : SingletonOfMono<AudioManager>
         return clip;
     }
 
-    public AudioClip GetAudioClip(string filePath, int fileName) =>
+    public AudioClip? GetAudioClip(string filePath, int fileName) =>
         GetAudioClip(filePath, fileName.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Starts one of the three tracks at random; <paramref name="resId"/> is not used.</summary>
@@ -246,7 +247,7 @@ public class AudioManager : SingletonOfMono<AudioManager>
     }
 
     // Only a clip that was loaded can be playing; looking it up must not log a missing file.
-    AudioClip CachedWallSkipStartClip()
+    AudioClip? CachedWallSkipStartClip()
     {
         var key = AudioPath.GetResPath(AudioEffectResType.WallSkip) + "/" + WallSkipStartClip.ToString(CultureInfo.InvariantCulture);
         return m_AudioClip_Dic.TryGetValue(key, out var clip) ? clip : null;

@@ -5,7 +5,7 @@ namespace Hopfall;
 /// <summary>Relays animation events of an animated child to the component of its parent.</summary>
 public class AnimationEvent : Behaviour
 {
-    T Parent<T>() where T : class => transform.parent?.GetComponent<T>();
+    T? Parent<T>() where T : class => transform.parent?.GetComponent<T>();
 
     public void EndJump() => Parent<PlayerManager>()?.EndJump();
 

@@ -243,7 +243,7 @@ public static class BoardTemplates
         return go;
     }
 
-    static AnimatorController Controller(string name, params (string state, AnimationClip clip, bool loop)[] states)
+    static AnimatorController Controller(string name, params (string state, AnimationClip? clip, bool loop)[] states)
     {
         var controller = new AnimatorController(name);
         for (var i = 0; i < states.Length; i++)

@@ -24,15 +24,15 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
     public float seconds = 0.9f;
 
     [NonCloned] readonly List<(SpriteRenderer renderer, Color color)> flashed = new();
-    [NonCloned] GameObject ring;
-    [NonCloned] GameObject burst;
-    [NonCloned] Transform shaken;
+    [NonCloned] GameObject? ring;
+    [NonCloned] GameObject? burst;
+    [NonCloned] Transform? shaken;
     [NonCloned] Vector3 shakeHome;
 
     public bool IsPlaying { get; private set; }
 
     /// <summary>The element that ended the attempt, while the feedback plays.</summary>
-    public GameObject HitElement { get; private set; }
+    public GameObject? HitElement { get; private set; }
 
     /// <summary>True while a hit is being shown (false when there is none in this scene).</summary>
     public static bool Playing => HasInstance && Instance.IsPlaying;
@@ -126,7 +126,7 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
         shaken.localPosition = shakeHome + new Vector3(MathF.Sin(t * 95f) * a, MathF.Cos(t * 71f) * a * 0.7f, 0);
     }
 
-    static GameObject Mark(string name, Sprite sprite, Vector3 at, int order)
+    static GameObject Mark(string name, Sprite? sprite, Vector3 at, int order)
     {
         var go = new GameObject(name);
         go.transform.position = new Vector3(at.X, at.Y, 0);

@@ -43,7 +43,7 @@ public class LevelBaseInfo
     [StoredName("LevelBaseInfo+LevelTarget")]
     public class LevelTarget
     {
-        public StarBaseInfo StarBaseInfo;
+        public StarBaseInfo? StarBaseInfo;
         public int Count;
     }
 }

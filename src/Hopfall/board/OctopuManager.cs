@@ -15,8 +15,8 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
     const float BoardY = 4.5f;
     const float BulletSeconds = 0.5f;
 
-    GameObject go_Octopu;
-    GameObject go_Bullet;
+    GameObject? go_Octopu;
+    GameObject? go_Bullet;
     int octopuHp;
     readonly Queue<int> octopuQueue = new();
     bool isReady;
@@ -26,13 +26,14 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
     // Bullets fly often: each is kept with its flight for the next shot instead of being made again.
     sealed class Bullet
     {
-        public GameObject go;
-        public Tweener<System.Numerics.Vector3> flight;
-        public Action arrived;
+        // Both are set as the bullet is made.
+        public GameObject go = null!;
+        public Tweener<System.Numerics.Vector3>? flight;
+        public Action arrived = null!;
     }
 
     readonly Stack<Bullet> spareBullets = new();
-    Action dropped;
+    Action? dropped;
 
     /// <summary>The octopus on the board can take hits (it has finished dropping in).</summary>
     public bool IsReady => isReady;
@@ -42,6 +43,7 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
 
     protected override void Start() => Find();
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(go_Octopu))]
     bool Find()
     {
         if (found) return go_Octopu != null;
@@ -97,7 +99,7 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
             var spare = spareBullets.Pop();
             if (spare.go.IsAlive()) return spare;
         }
-        var bullet = new Bullet { go = Instantiate(go_Bullet, transform) };
+        var bullet = new Bullet { go = Instantiate(go_Bullet!, transform) };
         bullet.arrived = () =>
         {
             if (!bullet.go.IsAlive()) return;

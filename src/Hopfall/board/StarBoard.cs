@@ -8,14 +8,14 @@ namespace Hopfall;
 /// <summary>A knocked-down board falling through the column until something solid or the bottom stops it.</summary>
 public class StarBoard : Behaviour, IStarPooled
 {
-    [NonCloned] StarPool pool;
+    [NonCloned] StarPool? pool;
 
     public void OnTakenFromPool(StarPool pool) => this.pool = pool;
 
     public void OnReturnedToPool() { }
 
-    Rigidbody2D m_Rb2D;
-    SpriteRenderer m_SR;
+    Rigidbody2D? m_Rb2D;
+    SpriteRenderer? m_SR;
 
     Rigidbody2D Body => m_Rb2D ??= GetComponent<Rigidbody2D>() ?? gameObject.AddComponent<Rigidbody2D>();
     SpriteRenderer Renderer => m_SR ??= GetComponent<SpriteRenderer>() ?? gameObject.AddComponent<SpriteRenderer>();

@@ -16,44 +16,44 @@ public class StarItem : Behaviour, IStarPooled
     public const float TopY = 8.5f;
     const float BoardFallSpeed = 15f;
 
-    Tween tween;
-    Tween tweenRiverFish;
-    SpriteRenderer spriteRenderer;
-    StarBaseInfo starBaseInfo;
-    GameObject go_Bullet;
-    GameObject go_Ice;
-    LevelBaseInfo levelBaseInfo;
-    Animator animator;
-    GameObject go_BoardEffect;
-    GameObject go_ObstacleEffect;
+    Tween? tween;
+    Tween? tweenRiverFish;
+    SpriteRenderer? spriteRenderer;
+    StarBaseInfo? starBaseInfo;
+    GameObject? go_Bullet;
+    GameObject? go_Ice;
+    LevelBaseInfo? levelBaseInfo;
+    Animator? animator;
+    GameObject? go_BoardEffect;
+    GameObject? go_ObstacleEffect;
     bool isIceShowwing;
 
     // An iced fish holds its sweep until the ice is broken, pauses or not.
     bool sweepHeldByIce;
-    [NonCloned] GameMain subscribedTo;
-    [NonCloned] StarPool pool;
+    [NonCloned] GameMain? subscribedTo;
+    [NonCloned] StarPool? pool;
     [NonCloned] bool inPlay;
 
     // Kept across reuses of the element, so a new row makes no tweens, delegates or copies. None of
     // it is shared with a copy of the element.
-    [NonCloned] Tweener<float> riseTween;
-    [NonCloned] Tweener<float> sweepTween;
-    [NonCloned] Tween deadTimer;
-    [NonCloned] GameObject go_Dead;
-    [NonCloned] Sprite outlineSprite;
+    [NonCloned] Tweener<float>? riseTween;
+    [NonCloned] Tweener<float>? sweepTween;
+    [NonCloned] Tween? deadTimer;
+    [NonCloned] GameObject? go_Dead;
+    [NonCloned] Sprite? outlineSprite;
     [NonCloned] bool outlineDone;
-    [NonCloned] Action riseEnd;
-    [NonCloned] Action deadEnd;
-    [NonCloned] Action<bool> pauseHandler;
-    [NonCloned] Action<bool> gameOverHandler;
-    Transform t_V;
-    Transform t_Bird;
-    Transform t_Treasure;
-    Transform t_Balloon;
-    [NonCloned] StarBaseInfo ownInfo;
+    [NonCloned] Action? riseEnd;
+    [NonCloned] Action? deadEnd;
+    [NonCloned] Action<bool>? pauseHandler;
+    [NonCloned] Action<bool>? gameOverHandler;
+    Transform? t_V;
+    Transform? t_Bird;
+    Transform? t_Treasure;
+    Transform? t_Balloon;
+    [NonCloned] StarBaseInfo? ownInfo;
 
     /// <summary>The element's own copy of its map record.</summary>
-    public StarBaseInfo StarBaseInfo => starBaseInfo;
+    public StarBaseInfo? StarBaseInfo => starBaseInfo;
 
     /// <summary>Still on the board and reacting (not yet eliminated).</summary>
     public bool IsLive => inPlay && spriteRenderer != null && spriteRenderer.enabled;
@@ -232,7 +232,7 @@ public class StarItem : Behaviour, IStarPooled
     }
 
     /// <summary>A copy of an effect template hung on the element, from the pool when there is one.</summary>
-    GameObject Copy(GameObject template)
+    GameObject? Copy(GameObject? template)
     {
         if (template == null) return null;
         return pool != null ? pool.Take(template, transform) : Instantiate(template, transform);
@@ -271,7 +271,7 @@ public class StarItem : Behaviour, IStarPooled
     {
         var sprite = pool != null ? pool.Picture(number)
             : ResManager.Instance.LoadSprite(ResPath.Image_LevelMap, number.ToString(CultureInfo.InvariantCulture), true);
-        spriteRenderer.sprite = sprite;
+        spriteRenderer!.sprite = sprite;
         // A reused element keeps its outline body; it is traced again only for another picture.
         var collider = GetComponent<PolygonCollider2D>();
         if (collider == null)
@@ -301,7 +301,7 @@ public class StarItem : Behaviour, IStarPooled
         var p = transform.localPosition;
         p.X = x + distance;
         transform.localPosition = p;
-        var seconds = MathF.Max(starBaseInfo.RiverFishSpeed, 0.01f);
+        var seconds = MathF.Max(starBaseInfo!.RiverFishSpeed, 0.01f);
         if (sweepTween == null || !sweepTween.IsActive())
             sweepTween = transform.DOLocalMoveX(x, seconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetAutoKill(false);
         else sweepTween.Renew(x, seconds).Play();
@@ -354,7 +354,7 @@ public class StarItem : Behaviour, IStarPooled
         if (isIceShowwing)
         {
             go_Ice?.GetComponent<Animator>()?.Play("Effects_Ice");
-            if (starBaseInfo.StarParameter == StarParameter.RiverFish)
+            if (starBaseInfo!.StarParameter == StarParameter.RiverFish)
             {
                 sweepHeldByIce = false;
                 tweenRiverFish?.Play();
@@ -363,10 +363,10 @@ public class StarItem : Behaviour, IStarPooled
             return true;
         }
 
-        spriteRenderer.enabled = false;
+        spriteRenderer!.enabled = false;
         go_Bullet?.SetActive(false);
         go_ObstacleEffect?.SetActive(false);
-        if (starBaseInfo.IsBullet) OctopuManager.Instance.BulletActtackOctopu(gameObject);
+        if (starBaseInfo!.IsBullet) OctopuManager.Instance.BulletActtackOctopu(gameObject);
 
         var panel = GamePanelView.Instance;
         var named = KindFromName();
@@ -398,7 +398,7 @@ public class StarItem : Behaviour, IStarPooled
                 var boardTemplate = LoadTemplate(ResPath.Prefab_Star, AssetName.Prefab_Board);
                 if (boardTemplate != null)
                 {
-                    var falling = Copy(boardTemplate);
+                    var falling = Copy(boardTemplate)!;
                     falling.transform.SetParent(transform.parent, true);
                     falling.GetComponent<StarBoard>()?.SetVelocityDown(StarParameter.Board);
                 }
@@ -452,7 +452,7 @@ public class StarItem : Behaviour, IStarPooled
     {
         var source = pool?.TemplateOf(gameObject)?.transform.Find("Balloon");
         if (pool == null || source == null) return Instantiate(balloon.gameObject, transform);
-        var shell = pool.Take(source.gameObject, transform);
+        var shell = pool.Take(source.gameObject, transform)!;
         shell.SetActive(true);
         return shell;
     }
@@ -500,7 +500,7 @@ public class StarItem : Behaviour, IStarPooled
     }
 
     /// <summary>The map cell the element was spawned from.</summary>
-    StarBaseInfo MapRecord()
+    StarBaseInfo? MapRecord()
     {
         var name = gameObject.name.AsSpan();
         var cut = name.IndexOf('#');
@@ -526,9 +526,9 @@ public class StarItem : Behaviour, IStarPooled
         var index = info.RewardConditionList.IndexOf(condition.Value);
         if (index < 0 || index >= info.RewardConditionValueList.Count) return;
         info.RewardConditionValueList[index] -= 1;
-        task.CheckConditionNumber();
+        task!.CheckConditionNumber();
     }
 
-    GameObject LoadTemplate(string folder, string name) =>
+    GameObject? LoadTemplate(string folder, string name) =>
         pool != null ? pool.Template(folder, name) : ResManager.Instance.Load(folder, name, true) as GameObject;
 }

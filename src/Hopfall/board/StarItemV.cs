@@ -6,7 +6,7 @@ namespace Hopfall;
 /// <summary>The extra touch area of boards, ice animals and balloons, on the element's child "V".</summary>
 public class StarItemV : Behaviour
 {
-    BoxCollider2D m_Box2D;
+    BoxCollider2D? m_Box2D;
 
     BoxCollider2D Box => m_Box2D ??= GetComponent<BoxCollider2D>() ?? gameObject.AddComponent<BoxCollider2D>();
 

@@ -10,9 +10,9 @@ public class StarLerpLine : Behaviour
     const float Delay = 1.5f;
 
     // One rise kept for every lap the line marks; a finished line is parked for the next lap.
-    [NonCloned] Tweener<float> tween;
-    [NonCloned] Action finished;
-    [NonCloned] Stack<StarLerpLine> spares;
+    [NonCloned] Tweener<float>? tween;
+    [NonCloned] Action? finished;
+    [NonCloned] Stack<StarLerpLine>? spares;
     [NonCloned] bool parked, gone;
 
     protected override void OnEnable()

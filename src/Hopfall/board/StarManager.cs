@@ -17,8 +17,8 @@ public partial class StarManager : SingletonOfMono<StarManager>
     const float LapBreakSeconds = 3f;
 
     GameObject[] pos = Array.Empty<GameObject>();
-    GameObject go_Checkerboard;
-    LevelBaseInfo levelBaseInfo;
+    GameObject? go_Checkerboard;
+    LevelBaseInfo? levelBaseInfo;
     bool pause = true;
     bool gameover;
     int indexOctopus;
@@ -28,23 +28,23 @@ public partial class StarManager : SingletonOfMono<StarManager>
     float iceLevelTimer;
     float calTime;
     float lapsTime;
-    GameObject go_BG;
-    GameObject go_FG;
-    GameObject go_Line;
-    Tween tween_BG;
-    Tween tween_FG;
+    GameObject? go_BG;
+    GameObject? go_FG;
+    GameObject? go_Line;
+    Tween? tween_BG;
+    Tween? tween_FG;
     int addLaps;
-    StarPool pool;
+    StarPool? pool;
     readonly Stack<StarLerpLine> spareLines = new();
 
     /// <summary>Extra laps bought in this attempt.</summary>
     public int AddLaps { get => addLaps; set => addLaps = value; }
 
     /// <summary>The board container; spawned elements and effects live under it.</summary>
-    public GameObject Checkerboard => go_Checkerboard;
+    public GameObject? Checkerboard => go_Checkerboard;
 
     /// <summary>Spare elements and effects, reused row after row.</summary>
-    public StarPool Pool => pool;
+    public StarPool? Pool => pool;
 
     protected override void Awake()
     {
@@ -153,7 +153,7 @@ public partial class StarManager : SingletonOfMono<StarManager>
         tween_FG = StartScroll(go_FG, 70.2f, 14.04f);
     }
 
-    static Tween StartScroll(GameObject layer, float endY, float seconds)
+    static Tween? StartScroll(GameObject? layer, float endY, float seconds)
     {
         if (layer == null) return null;
         layer.transform.position = Vector3.Zero;
@@ -258,7 +258,7 @@ public partial class StarManager : SingletonOfMono<StarManager>
         {
             var cell = map[first + i];
             if (cell == null) continue;
-            var go = pool != null ? pool.Take(pos[i], go_Checkerboard.transform) : Instantiate(pos[i], go_Checkerboard.transform);
+            var go = pool != null ? pool.Take(pos[i], go_Checkerboard.transform)! : Instantiate(pos[i], go_Checkerboard.transform);
             go.tag = Tags.Star;
             go.SetActive(true);
             var item = go.GetComponent<StarItem>();
@@ -291,7 +291,7 @@ public partial class StarManager : SingletonOfMono<StarManager>
             var used = 0;
             for (var r = 0; r < rows; r++)
             {
-                var cell = map[r * Columns + c];
+                var cell = map![r * Columns + c];
                 if (cell == null) continue;
                 used++;
                 switch (cell.StarParameter)
@@ -316,8 +316,8 @@ public partial class StarManager : SingletonOfMono<StarManager>
     void PrewarmEffect(string folder, string name, int count)
     {
         if (count <= 0) return;
-        var template = pool.Template(folder, name);
-        if (template != null) pool.Prewarm(template, count);
+        var template = pool?.Template(folder, name);
+        if (template != null) pool!.Prewarm(template, count);
     }
 
     void ReleaseLapLine(LevelBaseInfo level)

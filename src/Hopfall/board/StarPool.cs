@@ -48,7 +48,7 @@ public sealed class StarPool
     }
 
     /// <summary>The board picture of that number, loaded once and shared by the elements that show it.</summary>
-    public Sprite Picture(int number)
+    public Sprite? Picture(int number)
     {
         if (pictures.TryGetValue(number, out var sprite)) return sprite;
         sprite = ResManager.Instance.LoadSprite(ResPath.Image_LevelMap, number.ToString(CultureInfo.InvariantCulture), true);
@@ -58,7 +58,7 @@ public sealed class StarPool
     }
 
     /// <summary>A template the board copies, looked up once.</summary>
-    public GameObject Template(string folder, string name)
+    public GameObject? Template(string folder, string name)
     {
         if (templates.TryGetValue((folder, name), out var go) && go.IsAlive()) return go;
         go = ResManager.Instance.Load(folder, name, true) as GameObject;
@@ -78,7 +78,7 @@ public sealed class StarPool
     }
 
     /// <summary>The template a copy was made from, or none for an object the pool did not make.</summary>
-    public GameObject TemplateOf(GameObject copy) => copy != null && templateOf.TryGetValue(copy, out var t) ? t : null;
+    public GameObject? TemplateOf(GameObject? copy) => copy != null && templateOf.TryGetValue(copy, out var t) ? t : null;
 
     /// <summary>Makes spare copies until <paramref name="count"/> of the template wait.</summary>
     public void Prewarm(GameObject template, int count)
@@ -93,7 +93,7 @@ public sealed class StarPool
     /// A copy of <paramref name="template"/> under <paramref name="parent"/>, as <c>Instantiate(template, parent)</c>
     /// would give it: a waiting one reset to the template, or a new one.
     /// </summary>
-    public GameObject Take(GameObject template, Transform parent)
+    public GameObject? Take(GameObject? template, Transform parent)
     {
         if (template == null || !template.IsAlive()) return null;
         var list = FreeList(template);

@@ -25,9 +25,9 @@ public static class Debug
     public static void LogWarning(object o) => Write("WARNING", o, checkSize: false);
     public static void LogError(object o) => Write("ERROR", o, checkSize: false);
 
-    public static void LogFormat(string format, params object[] args) => Log(SafeFormat(format, args));
-    public static void LogWarningFormat(string format, params object[] args) => LogWarning(SafeFormat(format, args));
-    public static void LogErrorFormat(string format, params object[] args) => LogError(SafeFormat(format, args));
+    public static void LogFormat(string format, params object?[] args) => Log(SafeFormat(format, args));
+    public static void LogWarningFormat(string format, params object?[] args) => LogWarning(SafeFormat(format, args));
+    public static void LogErrorFormat(string format, params object?[] args) => LogError(SafeFormat(format, args));
 
     /// <summary>Goes to the engine's own logger, not to the file.</summary>
     public static void LogException(Exception error, object? context = null) =>
@@ -35,7 +35,7 @@ public static class Debug
 
     public static void Assert(bool condition, string message) { }
 
-    static string SafeFormat(string format, object[] args)
+    static string SafeFormat(string format, object?[] args)
     {
         try { return string.Format(CultureInfo.CurrentCulture, format, args); }
         catch (FormatException) { return format + " " + string.Join(", ", args); }

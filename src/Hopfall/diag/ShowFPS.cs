@@ -12,7 +12,7 @@ public class ShowFPS : Behaviour
     public int m_FrameUpdate;
     public float m_FPS;
     /// <summary>The label's text style (font size 24).</summary>
-    public Text gUIStyle;
+    public Text? gUIStyle;
 
     protected override void Awake() => Application.targetFrameRate = 100;
 
@@ -47,7 +47,7 @@ public class ShowFPS : Behaviour
 
     protected override void OnDestroy()
     {
-        if (gUIStyle.IsAlive()) Destroy(gUIStyle.transform.parent.gameObject);
+        if (gUIStyle.IsAlive()) Destroy(gUIStyle.transform.parent!.gameObject);
     }
 
     // Half the screen's width in from the left and 100 down from the top, 1000 x 250.

@@ -16,15 +16,15 @@ public class ToDebugManager : Singleton<ToDebugManager>
     public int queueLength = 3;
     public int length;
     public int order = BaseOrder;
-    public GameObject canvas;
-    public GameObject view;
-    public Action action;
+    public GameObject? canvas;
+    public GameObject? view;
+    public Action? action;
 
     ToDebugManager() { }
 
-    public void ShowString(string str, LogType logType, Action action) => ShowString(str, true, logType, action);
+    public void ShowString(string str, LogType logType, Action? action) => ShowString(str, true, logType, action);
 
-    public void ShowString(string str, bool log, LogType logType, Action action)
+    public void ShowString(string str, bool log, LogType logType, Action? action)
     {
         this.action = action;
         if (log)
@@ -66,6 +66,7 @@ public class ToDebugManager : Singleton<ToDebugManager>
     }
 
     /// <summary>The canvas of the current scene; the notes of an unloaded scene are gone and are not reused.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(canvas))]
     bool EnsureCanvas()
     {
         if (!Hopfall.Engine.Engine.HasCurrent) return false;

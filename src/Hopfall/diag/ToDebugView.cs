@@ -12,15 +12,15 @@ public partial class ToDebugView : Behaviour
     public const float HoldSeconds = 2f;
     public static readonly Vector2 StartOffset = new(0, -100);
 
-    public Text text_Info;
-    public RectTransform rect_Info;
-    [NonCloned] public Sequence sequence;
-    public string str;
-    public Action action;
+    public Text? text_Info;
+    public RectTransform? rect_Info;
+    [NonCloned] public Sequence? sequence;
+    public string str = "";
+    public Action? action;
 
     protected override void OnDisable() => action?.Invoke();
 
-    public void InitView(string info, int order, Action<ToDebugView> callBack, Action disable)
+    public void InitView(string info, int order, Action<ToDebugView> callBack, Action? disable)
     {
         str = info ?? "";
         action = disable;

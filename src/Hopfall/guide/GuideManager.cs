@@ -27,26 +27,26 @@ public class GuideManager : SingletonOfMono<GuideManager>
     public const int JumpTextBase = 99;
 
     /// <summary>The sequence entry of the level being played, or none.</summary>
-    public GuideLevelBaseInfo guideLevelBaseInfo;
+    public GuideLevelBaseInfo? guideLevelBaseInfo;
     /// <summary>Raised by the board as each element starts moving; set only while an element guide waits.</summary>
-    public Action<StarItem, LevelBaseInfo> StarCreateAction;
+    public Action<StarItem, LevelBaseInfo>? StarCreateAction;
     /// <summary>The element (or the octopus) the element guide points at.</summary>
-    public GameObject star;
+    public GameObject? star;
     /// <summary>The skill of the last new-skill event.</summary>
     public SkillType skillType;
 
-    [NonCloned] string starName;
-    [NonCloned] StarItem starItem;
-    [NonCloned] Tween armTween;
-    [NonCloned] Routine skillUseRoutine;
-    [NonCloned] GameObject stepView;
+    [NonCloned] string? starName;
+    [NonCloned] StarItem? starItem;
+    [NonCloned] Tween? armTween;
+    [NonCloned] Routine? skillUseRoutine;
+    [NonCloned] GameObject? stepView;
     [NonCloned] bool stepOpen;
     [NonCloned] bool hooked;
-    [NonCloned] Action<StarItem, LevelBaseInfo> starCreateGuide;
-    [NonCloned] Action<SkillType> skillJumpGuide;
-    [NonCloned] Action userSkillGuide;
-    [NonCloned] BackpackManager backpackHooked;
-    [NonCloned] PlayerManager playerHooked;
+    [NonCloned] Action<StarItem, LevelBaseInfo>? starCreateGuide;
+    [NonCloned] Action<SkillType>? skillJumpGuide;
+    [NonCloned] Action? userSkillGuide;
+    [NonCloned] BackpackManager? backpackHooked;
+    [NonCloned] PlayerManager? playerHooked;
 
     /// <summary>True while a step's overlay is up and the guide holds the pause.</summary>
     public bool IsStepShowing => stepOpen;
@@ -148,7 +148,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
     };
 
     /// <summary>The guide type and log name of an element, or none for elements no guide speaks about.</summary>
-    public static (GuideType type, string name)? ElementGuideOf(StarBaseInfo info)
+    public static (GuideType type, string name)? ElementGuideOf(StarBaseInfo? info)
     {
         if (info == null) return null;
         switch (info.StarParameter)
@@ -181,7 +181,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
     // ---- Opening and closing a step ----
 
     /// <summary>Pauses and locks the game and shows the overlay; none when it cannot be shown.</summary>
-    GameObject Guide()
+    GameObject? Guide()
     {
         var main = GameMain.Instance;
         main.PauseGame(true);
@@ -228,6 +228,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
     }
 
     // Whether a step may open now: an attempt that has ended gets no more steps.
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(guideLevelBaseInfo))]
     bool CanOpen(string step)
     {
         if (guideLevelBaseInfo == null) return false;
@@ -241,7 +242,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
     }
 
     /// <summary>Opens a step with its caption (none hides it) and lifts its objects, the caption too when asked.</summary>
-    GuideView Show(string caption, Vector2 position, List<GameObject> highlights, bool liftCaption = false)
+    GuideView? Show(string? caption, Vector2 position, List<GameObject?> highlights, bool liftCaption = false)
     {
         var go = Guide();
         var view = go != null ? go.GetComponent<GuideView>() : null;
@@ -257,14 +258,14 @@ public class GuideManager : SingletonOfMono<GuideManager>
             // A step that cannot be set up must not leave the game held.
             Debug.LogError("引导步骤出错: " + e);
             ReleasePause();
-            UIManager.Instance.CloseUIView(go);
+            UIManager.Instance.CloseUIView(go!);
             return null;
         }
         return view;
     }
 
     // The dummy tween: the target gets its handler only when it completes.
-    void Arm(GuideView view, float seconds, Func<GameObject> target, Action onTouch, bool skillGuide)
+    void Arm(GuideView view, float seconds, Func<GameObject?> target, Action onTouch, bool skillGuide)
     {
         armTween?.Kill();
         if (seconds <= 0)
@@ -281,25 +282,25 @@ public class GuideManager : SingletonOfMono<GuideManager>
         });
     }
 
-    static Func<GameObject> Exit(GuideView view) => () => view.transform.Find("Text/Image/Exit")?.gameObject;
+    static Func<GameObject?> Exit(GuideView view) => () => view.transform.Find("Text/Image/Exit")?.gameObject;
 
-    static GameObject ViewText(GuideView view) => view.transform.Find("Text")?.gameObject;
+    static GameObject? ViewText(GuideView view) => view.transform.Find("Text")?.gameObject;
 
     static string Caption(string textId) => LanguaueManager.Instance.GetTextInfo(textId);
 
     static string Caption(int textId) => LanguaueManager.Instance.GetTextInfo(textId);
 
     // Found, never made: outside the game scene there is no player, backpack or panel.
-    static PlayerManager Hero => PlayerManager.HasInstance ? PlayerManager.Instance : GameObject.FindObjectOfType<PlayerManager>();
+    static PlayerManager? Hero => PlayerManager.HasInstance ? PlayerManager.Instance : GameObject.FindObjectOfType<PlayerManager>();
 
-    static BackpackManager Backpack => BackpackManager.HasInstance ? BackpackManager.Instance : GameObject.FindObjectOfType<BackpackManager>();
+    static BackpackManager? Backpack => BackpackManager.HasInstance ? BackpackManager.Instance : GameObject.FindObjectOfType<BackpackManager>();
 
-    static GameObject PlayerObject => Hero?.gameObject;
+    static GameObject? PlayerObject => Hero?.gameObject;
 
-    static GamePanelView Panel => GamePanelView.HasInstance ? GamePanelView.Instance : GameObject.FindObjectOfType<GamePanelView>();
+    static GamePanelView? Panel => GamePanelView.HasInstance ? GamePanelView.Instance : GameObject.FindObjectOfType<GamePanelView>();
 
     /// <summary>The backpack's strip on the game panel (the panel itself carries the backpack's component).</summary>
-    static GameObject BackpackObject
+    static GameObject? BackpackObject
     {
         get
         {
@@ -309,9 +310,9 @@ public class GuideManager : SingletonOfMono<GuideManager>
         }
     }
 
-    static GameObject PanelChild(string path) => Panel?.transform.Find(path)?.gameObject;
+    static GameObject? PanelChild(string path) => Panel?.transform.Find(path)?.gameObject;
 
-    GameObject SkillButton() => PanelChild($"Tg_{SkillNumber(SkillOf(guideLevelBaseInfo.GuideType))}/Dark");
+    GameObject? SkillButton() => PanelChild($"Tg_{SkillNumber(SkillOf(guideLevelBaseInfo!.GuideType))}/Dark");
 
     // ---- The steps ----
 
@@ -321,7 +322,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         if (!CanOpen(nameof(RadianGuide))) return;
         Debug.Log("开始弧度引导");
         var entry = guideLevelBaseInfo;
-        var view = Show(Caption(entry.Text), CaptionPosition, new List<GameObject> { PlayerObject });
+        var view = Show(Caption(entry.Text), CaptionPosition, new List<GameObject?> { PlayerObject });
         if (view == null) return;
         if (entry.GuideId == 1) view.SetVideo();
         Arm(view, ArmSeconds, Exit(view), () =>
@@ -336,7 +337,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
     {
         if (!CanOpen(nameof(LevelGuide1))) return;
         var entry = guideLevelBaseInfo;
-        var list = new List<GameObject> { PlayerObject };
+        var list = new List<GameObject?> { PlayerObject };
         var target = PanelChild("Top/Target");
         if (target != null)
         {
@@ -363,7 +364,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
     public void LevelGuide2()
     {
         if (!CanOpen(nameof(LevelGuide2))) return;
-        var list = new List<GameObject> { PlayerObject };
+        var list = new List<GameObject?> { PlayerObject };
         var value = PanelChild("Top/Value");
         if (value != null)
         {
@@ -382,7 +383,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         if (!CanOpen(nameof(SkillGuide))) return;
         var entry = guideLevelBaseInfo;
         Debug.Log(entry.GuideType + "引导");
-        var view = Show(Caption(entry.Text), CaptionPosition, new List<GameObject> { SkillButton(), PlayerObject, BackpackObject });
+        var view = Show(Caption(entry.Text), CaptionPosition, new List<GameObject?> { SkillButton(), PlayerObject, BackpackObject });
         if (view == null) return;
         Arm(view, ArmSeconds, Exit(view), NormalClose, false);
     }
@@ -402,7 +403,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         if (!CanOpen(nameof(WaitJumeSkillGuide))) return;
         Debug.Log("引导跳起");
         var view = Show(Caption(JumpTextBase + SkillNumber(skillType)), CaptionPosition,
-            new List<GameObject> { SkillButton(), PlayerObject, BackpackObject }, true);
+            new List<GameObject?> { SkillButton(), PlayerObject, BackpackObject }, true);
         if (view == null) return;
         var panel = Panel;
         if (panel != null) panel.GuideCanSkill = false;
@@ -439,7 +440,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         yield return new WaitForSeconds(SkillUseDelay);
         skillUseRoutine = null;
         if (!CanOpen(nameof(UserSkillGuide))) yield break;
-        var view = Show(null, Vector2.Zero, new List<GameObject> { SkillButton(), PlayerObject, BackpackObject });
+        var view = Show(null, Vector2.Zero, new List<GameObject?> { SkillButton(), PlayerObject, BackpackObject });
         if (view == null) yield break;
         var number = SkillNumber(skillType);
         Debug.Log($"使用技能{number}引导");
@@ -479,7 +480,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         if (Schedule(nameof(StarGuide), 2)) StarCreateAction = null;
     }
 
-    void Remember(GameObject go, StarItem item)
+    void Remember(GameObject? go, StarItem? item)
     {
         star = go;
         starItem = item;
@@ -510,7 +511,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         Debug.Log("开始地图元素引导");
         var entry = guideLevelBaseInfo;
         var position = entry.GuideType == GuideType.Octopus ? OctopusCaptionPosition : ElementCaptionPosition;
-        var view = Show(Caption(entry.Text), position, new List<GameObject> { star, PlayerObject }, true);
+        var view = Show(Caption(entry.Text), position, new List<GameObject?> { star, PlayerObject }, true);
         if (view == null) return;
         Arm(view, ArmSeconds, Exit(view), () =>
         {

@@ -15,7 +15,7 @@ public class LanguaueManager : SingletonOfMono<LanguaueManager>
     int languageType = English;
 
     /// <summary>Raised after the language changed.</summary>
-    public event Action LanguageEvent;
+    public event Action? LanguageEvent;
 
     public int LanguageType => languageType;
 
@@ -70,7 +70,7 @@ public class LanguaueManager : SingletonOfMono<LanguaueManager>
         return textId.ToString(CultureInfo.InvariantCulture);
     }
 
-    string Lookup(int id)
+    string? Lookup(int id)
     {
         try { return ModelDataRoot.Instance.GetLanguageTextData().GetLanguageTextInfo(id, languageType); }
         catch (Exception e)

@@ -3,7 +3,7 @@ namespace Hopfall;
 /// <summary>Which branch server serves an account.</summary>
 public class Action17002 : GameAction
 {
-    ActionResult actionResult;
+    ActionResult? actionResult;
     public Action17002() : base(MessageDefine.MS_GetDivideServerIP) { }
 
     protected override void SendParameter(NetWriter writer, ActionParam p) => writer.writeString("Pid", p.Get<string>("pid"));
@@ -14,13 +14,13 @@ public class Action17002 : GameAction
         actionResult["ServerIP"] = reader.readString();
     }
 
-    public override ActionResult GetResponseData() => actionResult;
+    public override ActionResult? GetResponseData() => actionResult;
 }
 
 /// <summary>An event record with its status snapshot; the answer carries nothing.</summary>
 public class Action19804 : GameAction
 {
-    ActionResult actionResult;
+    ActionResult? actionResult;
     public Action19804() : base(MessageDefine.BS_StatusGameRecord) { }
 
     protected override void SendParameter(NetWriter writer, ActionParam p)
@@ -31,13 +31,13 @@ public class Action19804 : GameAction
 
     protected override void DecodePackage(NetReader reader) => actionResult = new ActionResult();
 
-    public override ActionResult GetResponseData() => actionResult;
+    public override ActionResult? GetResponseData() => actionResult;
 }
 
 /// <summary>Registers the device and receives an account.</summary>
 public class Action21002 : GameAction
 {
-    ActionResult actionResult;
+    ActionResult? actionResult;
     public Action21002() : base(MessageDefine.MS_Regist) { }
 
     protected override void SendParameter(NetWriter writer, ActionParam p) => writer.writeString("DeviceID", p.Get<string>("deviceID"));
@@ -50,13 +50,13 @@ public class Action21002 : GameAction
         actionResult["_serverIP"] = reader.readString();
     }
 
-    public override ActionResult GetResponseData() => actionResult;
+    public override ActionResult? GetResponseData() => actionResult;
 }
 
 /// <summary>Logs in on the branch server.</summary>
 public class Action21004 : GameAction
 {
-    ActionResult actionResult;
+    ActionResult? actionResult;
     public Action21004() : base(MessageDefine.BS_Login) { }
 
     protected override void SendParameter(NetWriter writer, ActionParam p)
@@ -88,5 +88,5 @@ public class Action21004 : GameAction
         actionResult["Scope"] = reader.readString();
     }
 
-    public override ActionResult GetResponseData() => actionResult;
+    public override ActionResult? GetResponseData() => actionResult;
 }

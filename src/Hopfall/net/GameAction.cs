@@ -13,9 +13,9 @@ public static class MessageDefine
 /// <summary>Named request parameters; keys ignore letter case.</summary>
 public class ActionParam
 {
-    protected readonly Dictionary<string, object> _param = new(StringComparer.OrdinalIgnoreCase);
+    protected readonly Dictionary<string, object?> _param = new(StringComparer.OrdinalIgnoreCase);
 
-    public object this[string key]
+    public object? this[string key]
     {
         get => _param.TryGetValue(key, out var v) ? v : null;
         set => _param[key] = value;
@@ -42,11 +42,11 @@ public abstract class GameAction
 {
     public PackageHead Head { get; }
     public int ActionId => Head.ActionId;
-    Action<int, ActionResult> callbacks;
+    Action<int, ActionResult?>? callbacks;
 
     protected GameAction(int actionId) => Head = new PackageHead { ActionId = actionId };
 
-    public event Action<int, ActionResult> Callback
+    public event Action<int, ActionResult?> Callback
     {
         add => callbacks += value;
         remove => callbacks -= value;
@@ -57,7 +57,7 @@ public abstract class GameAction
     protected virtual void SetActionHead(NetWriter writer) => writer.writeInt32("actionId", ActionId);
     protected abstract void SendParameter(NetWriter writer, ActionParam actionParam);
     protected abstract void DecodePackage(NetReader reader);
-    public abstract ActionResult GetResponseData();
+    public abstract ActionResult? GetResponseData();
 
     public byte[] Send(int serverId, ActionParam actionParam)
     {
@@ -76,7 +76,7 @@ public abstract class GameAction
         return true;
     }
 
-    public void OnCallback(ActionResult result)
+    public void OnCallback(ActionResult? result)
     {
         Debug.Log("接受服务器消息  消息号:" + ActionId);
         callbacks?.Invoke(ActionId, result);
@@ -87,14 +87,14 @@ public abstract class GameAction
 public static class ActionFactory
 {
     const string ActionFormat = "Action{0}";
-    static readonly Dictionary<string, Type> lookupType = new();
+    static readonly Dictionary<string, Type?> lookupType = new();
 
-    public static GameAction Create(int actionId)
+    public static GameAction? Create(int actionId)
     {
         try
         {
             var name = string.Format(CultureInfo.InvariantCulture, ActionFormat, actionId);
-            Type type;
+            Type? type;
             lock (lookupType)
             {
                 if (!lookupType.TryGetValue(name, out type))

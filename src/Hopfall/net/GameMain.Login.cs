@@ -105,7 +105,7 @@ public partial class GameMain
         Net.Instance.Send(MessageDefine.MS_Regist, RegistCallBack, p, NetServerType.MainServer, false);
     }
 
-    public void GetDivideServerIPCallBack(int id, ActionResult result)
+    public void GetDivideServerIPCallBack(int id, ActionResult? result)
     {
         Debug.Log("收到信息" + id);
         if (result == null) return;
@@ -114,7 +114,7 @@ public partial class GameMain
         else Login();
     }
 
-    public void RegistCallBack(int id, ActionResult result)
+    public void RegistCallBack(int id, ActionResult? result)
     {
         Debug.Log("收到信息" + id);
         if (result == null) return;
@@ -155,7 +155,7 @@ public partial class GameMain
         Net.Instance.Send(MessageDefine.BS_Login, LoginCallBack, p, NetServerType.BranchServer, false);
     }
 
-    public void LoginCallBack(int id, ActionResult result)
+    public void LoginCallBack(int id, ActionResult? result)
     {
         Debug.Log("收到信息" + id);
         if (result == null) return;

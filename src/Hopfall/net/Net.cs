@@ -19,19 +19,20 @@ public class Net : Behaviour
     public delegate void NetErrorCode(int errorCode);
     public delegate bool CommonDataCallback(NetReader reader);
 
-    public string strUrl;
+    public string? strUrl;
     public int currentServerType;
     readonly Dictionary<int, SocketConnect> mSocket_List = new();
     SocketConnect[] socketConnectArr = [];
 
-    public RequestNotifyDelegate RequestNotify;
-    public NetError NetErrorCallback;
-    public NetErrorCode NetErrorCodeCallback;
-    public CommonDataCallback CommonCallback;
-    public IHeadFormater HeadFormater;
+    public RequestNotifyDelegate? RequestNotify;
+    public NetError? NetErrorCallback;
+    public NetErrorCode? NetErrorCodeCallback;
+    public CommonDataCallback? CommonCallback;
+    // Set as the instance is made.
+    public IHeadFormater HeadFormater = null!;
 
-    static Net instance;
-    static Hopfall.Engine.Engine owner;
+    static Net? instance;
+    static Hopfall.Engine.Engine? owner;
 
     public static Net Instance
     {
@@ -58,14 +59,14 @@ public class Net : Behaviour
 
     protected override void Awake() => DontDestroyOnLoad(gameObject);
 
-    public void SetUrl(string url, int serverType)
+    public void SetUrl(string? url, int serverType)
     {
         strUrl = url;
         currentServerType = serverType;
         NetWriter.GetNetWriter(serverType).SetUrl(url, serverType);
     }
 
-    public void Send(int actionId, Action<int, ActionResult> callback, ActionParam actionParam, NetServerType netServerType, bool bShowLoading)
+    public void Send(int actionId, Action<int, ActionResult?> callback, ActionParam actionParam, NetServerType netServerType, bool bShowLoading)
     {
         if (netServerType == NetServerType.BranchServer) SetUrl(GameConfig.BranchServerIP, 2);
         else if (netServerType == NetServerType.MainServer) SetUrl(GameConfig.MasterSeverIP, 1);
@@ -237,7 +238,7 @@ public class Net : Behaviour
             NetErrorCodeCallback?.Invoke(10001);
             NetFailures.Handle(package.Action, transport: true);
         }
-        else Fail(package, eNetError.eConnectFailed, package.ErrorMsg, transport: false);
+        else Fail(package, eNetError.eConnectFailed, package.ErrorMsg ?? "", transport: false);
     }
 
     void OnPushCallback(SocketPackage package)
@@ -252,7 +253,7 @@ public class Net : Behaviour
         try
         {
             var action = ActionFactory.Create(package.ActionId) ?? throw new ArgumentException(string.Format("Not found {0} of GameAction object.", package.ActionId));
-            if ((CommonCallback != null && !CommonCallback(package.Reader)) || !action.TryDecodePackage(package.Reader)) Debug.Log("Decode package fail.");
+            if ((CommonCallback != null && !CommonCallback(package.Reader!)) || !action.TryDecodePackage(package.Reader!)) Debug.Log("Decode package fail.");
             else action.OnCallback(action.GetResponseData());
         }
         catch (Exception e)

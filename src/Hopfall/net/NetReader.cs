@@ -18,7 +18,7 @@ public class NetReader
 
     public static readonly long UnixEpoch = 621355968000000000L;
 
-    PackageHead _head;
+    PackageHead? _head;
     readonly IHeadFormater _formater;
     byte[] _bytes = [];
     int streamPos;
@@ -26,7 +26,7 @@ public class NetReader
 
     public NetReader(IHeadFormater formater) => _formater = formater;
 
-    public bool pushNetStream(byte[] buffer, NetworkType type, string contentType = null)
+    public bool pushNetStream(byte[] buffer, NetworkType type, string? contentType = null)
     {
         if (_formater != null && _formater.TryParse(buffer, out var head, out var body))
         {
@@ -131,9 +131,9 @@ public class NetReader
     /// <summary>Reads a big-endian int32.</summary>
     public int ReverseInt() => BinaryPrimitives.ReverseEndianness(getInt());
 
-    public string ReadReverseString() => getString(ReverseInt());
+    public string? ReadReverseString() => getString(ReverseInt());
 
-    public string getString(int nLen)
+    public string? getString(int nLen)
     {
         if (nLen < 0 || (long)streamPos + nLen > _bytes.Length)
         {
@@ -145,9 +145,9 @@ public class NetReader
         return Encoding.UTF8.GetString(_bytes, start, nLen);
     }
 
-    public string readString() => getString(getInt());
+    public string? readString() => getString(getInt());
 
-    public byte[] readBytes(int nLen)
+    public byte[]? readBytes(int nLen)
     {
         if (nLen < 0 || (long)streamPos + nLen > _bytes.Length)
         {
@@ -159,7 +159,7 @@ public class NetReader
         return _bytes.AsSpan(start, nLen).ToArray();
     }
 
-    public byte[] readBytes() => readBytes(getInt());
+    public byte[]? readBytes() => readBytes(getInt());
 
     public bool recordBegin()
     {

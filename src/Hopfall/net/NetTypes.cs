@@ -14,28 +14,30 @@ public enum NetworkType { Http = 0, Socket = 1 }
 public class PackageHead
 {
     public int StatusCode;
-    public string Description;
+    public string? Description;
     public int ActionId;
     public int MsgId;
-    public string SessionId;
+    public string? SessionId;
     public int UserId;
-    public string StrTime;
+    public string? StrTime;
 }
 
 /// <summary>One request in flight.</summary>
 public class NetPackage
 {
     public int ActionId;
-    public GameAction Action;
+    // The action and the reader are given as the package is made.
+    public GameAction Action = null!;
     public bool IsOverTime;
-    public string ErrorMsg;
+    public string? ErrorMsg;
     public int ErrorCode;
-    public NetReader Reader;
+    public NetReader Reader = null!;
 }
 
 public class HttpPackage : NetPackage
 {
-    public WebTransfer WwwObject;
+    // Given as the request is made.
+    public WebTransfer WwwObject = null!;
 }
 
 public class SocketPackage : NetPackage
@@ -47,14 +49,14 @@ public class SocketPackage : NetPackage
 
 public interface IHeadFormater
 {
-    bool TryParse(byte[] data, out PackageHead head, out byte[] bodyBytes);
+    bool TryParse(byte[] data, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PackageHead? head, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? bodyBytes);
     byte[] BuildHearbeatPackage(int serverID);
 }
 
 /// <summary>The answer head layout both transports use.</summary>
 public class DefaultHeadFormater : IHeadFormater
 {
-    public bool TryParse(byte[] data, out PackageHead head, out byte[] bodyBytes)
+    public bool TryParse(byte[] data, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PackageHead? head, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? bodyBytes)
     {
         head = null;
         bodyBytes = null;

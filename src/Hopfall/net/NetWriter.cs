@@ -41,7 +41,7 @@ public class NetWriter
 
     public int MsgId => s_Counter;
 
-    public void SetUrl(string url, int serverType) => s_strUrl = url ?? "";
+    public void SetUrl(string? url, int serverType) => s_strUrl = url ?? "";
     public string GetUrl() => s_strUrl;
 
     /// <summary>A host:port address: framed TCP. Anything with "http" in it, or nothing, is HTTP.</summary>
@@ -58,7 +58,7 @@ public class NetWriter
     /// The session the branch server gave at login; the string being built is re-headed with it
     /// under its own message number.
     /// </summary>
-    public void SetSession(string sessionId, ulong userId)
+    public void SetSession(string? sessionId, ulong userId)
     {
         s_strSessionID = sessionId ?? "";
         s_userID = userId;
@@ -70,7 +70,7 @@ public class NetWriter
     public void writeInt32(string key, int value) =>
         s_strUserData += string.Format(CultureInfo.InvariantCulture, "&{0}={1}", key, value);
 
-    public void writeString(string key, string value)
+    public void writeString(string key, string? value)
     {
         if (value == null) return;
         s_strUserData += string.Format(CultureInfo.InvariantCulture, "&{0}=", key) + url_encode(value);

@@ -22,16 +22,16 @@ public class SocketConnect
     const int ReceiveStallMs = 10000;
 
     readonly int _serverID;
-    Socket _socket;
+    Socket? _socket;
     readonly string _host;
     readonly int _port;
     readonly IHeadFormater _formater;
     readonly List<SocketPackage> _sendList = new();
     readonly Queue<SocketPackage> _receiveQueue = new();
     readonly Queue<SocketPackage> _pushQueue = new();
-    Thread _thread;
-    Timer _heartbeatThread;
-    byte[] _hearbeatPackage;
+    Thread? _thread;
+    Timer? _heartbeatThread;
+    byte[]? _hearbeatPackage;
 
     // Sends leave the main thread in order; one at a time reaches the socket.
     readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
@@ -209,7 +209,7 @@ public class SocketConnect
         reader.pushNetStream(bytes, NetworkType.Socket);
         Debug.Log("Socket receive ok, revLen:" + length + ", actionId:" + reader.ActionId + ", msgId:" + reader.RmId + ", error:" + reader.StatusCode + reader.Description + ", packLen:" + reader.Buffer.Length);
 
-        SocketPackage match = null;
+        SocketPackage? match = null;
         lock (_sendList)
         {
             var index = _sendList.FindIndex(p => p.MsgId == reader.RmId);
@@ -231,19 +231,19 @@ public class SocketConnect
         lock (_pushQueue) _pushQueue.Enqueue(push);
     }
 
-    public SocketPackage Dequeue()
+    public SocketPackage? Dequeue()
     {
         lock (_receiveQueue) return _receiveQueue.Count > 0 ? _receiveQueue.Dequeue() : null;
     }
 
-    public SocketPackage DequeuePush()
+    public SocketPackage? DequeuePush()
     {
         lock (_pushQueue) return _pushQueue.Count > 0 ? _pushQueue.Dequeue() : null;
     }
 
     public void ProcessTimeOut()
     {
-        SocketPackage expired = null;
+        SocketPackage? expired = null;
         var now = Now;
         lock (_sendList)
         {

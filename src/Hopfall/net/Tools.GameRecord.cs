@@ -6,15 +6,15 @@ namespace Hopfall;
 /// <summary>The status snapshot sent with every event record, in this member order.</summary>
 public sealed class EventSub
 {
-    public string Username_Device { get; set; }
-    public string Refill { get; set; }
-    public string Coins { get; set; }
-    public string ItemDart { get; set; }
-    public string ItemBoom { get; set; }
-    public string ItemLodestone { get; set; }
-    public string Level_Gaming_Dart { get; set; }
-    public string Level_Gaming_Boom { get; set; }
-    public string Level_Gaming_Lodestone { get; set; }
+    public string Username_Device { get; set; } = "";
+    public string Refill { get; set; } = "";
+    public string Coins { get; set; } = "";
+    public string ItemDart { get; set; } = "";
+    public string ItemBoom { get; set; } = "";
+    public string ItemLodestone { get; set; } = "";
+    public string? Level_Gaming_Dart { get; set; }
+    public string? Level_Gaming_Boom { get; set; }
+    public string? Level_Gaming_Lodestone { get; set; }
 
     static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
 
@@ -24,12 +24,12 @@ public sealed class EventSub
 public static partial class Tools
 {
     /// <summary>The profile, cached on the first record.</summary>
-    static UserInfo userInfo;
+    static UserInfo? userInfo;
 
     // Records go out one at a time so the server stores them in the order they were made.
     static readonly Queue<ActionParam> outbox = new();
-    static ActionParam sending;
-    static Action<int, ActionResult> sendingDone;
+    static ActionParam? sending;
+    static Action<int, ActionResult?>? sendingDone;
 
     static Tools()
     {
@@ -104,7 +104,7 @@ public static partial class Tools
     {
         if (sending != null || outbox.Count == 0) return;
         sending = outbox.Dequeue();
-        Action<int, ActionResult> done = null;
+        Action<int, ActionResult?>? done = null;
         done = (_, _) =>
         {
             if (sendingDone != done) return;
@@ -137,7 +137,7 @@ public static partial class Tools
             Pump();
             return;
         }
-        var waiting = new List<ActionParam> { failed };
+        var waiting = new List<ActionParam> { failed! };
         waiting.AddRange(outbox);
         outbox.Clear();
         var main = GameMain.Instance;

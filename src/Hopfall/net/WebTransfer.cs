@@ -29,7 +29,7 @@ public sealed class WebTransfer
     readonly Task task;
     public bool IsDone => task.IsCompleted;
     /// <summary>None on success; the transport's own text otherwise (no connection, HTTP status 400 or more).</summary>
-    public string Error { get; private set; }
+    public string? Error { get; private set; }
     public byte[] Body { get; private set; } = [];
     /// <summary>The answer said Content-Encoding: gzip.</summary>
     public bool Gzipped { get; private set; }

@@ -25,7 +25,7 @@ public static class PlayerLayout
 
     public const int SortingOrder = 20;
 
-    public static GameObject Build(Transform parent)
+    public static GameObject Build(Transform? parent)
     {
         var go = new GameObject("Player") { tag = Tags.Player, layer = Layers.Player };
         if (parent != null) go.transform.SetParent(parent, false);
@@ -65,7 +65,7 @@ public static class PlayerLayout
     /// Cling (default) ⇄ Touch while charging; Jump on release, raising "EndJump" at its end, then Air
     /// until landing; Skill3/Skill4 from the air; LeftDie/RightDie from anywhere.
     /// </summary>
-    public static AnimatorController BuildController(out Sprite first)
+    public static AnimatorController BuildController(out Sprite? first)
     {
         var c = new AnimatorController("renzhe")
             .AddBool("Touch").AddBool("Air")

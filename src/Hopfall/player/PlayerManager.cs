@@ -30,18 +30,18 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
     float timer;
     float left = 1;
     Vector2 velocity;
-    Rigidbody2D m_Rg2D;
-    LevelBaseInfo levelBaseInfo;
-    GameObject go_Effect;
-    Animator player_Animator;
+    Rigidbody2D? m_Rg2D;
+    LevelBaseInfo? levelBaseInfo;
+    GameObject? go_Effect;
+    Animator? player_Animator;
     bool isfirstLevel;
-    public event Action JumpEvent;
-    public event Action JumpEndEvent;
+    public event Action? JumpEvent;
+    public event Action? JumpEndEvent;
 
-    SpriteRenderer m_Figure;
+    SpriteRenderer? m_Figure;
     // The pull-back's wait: one tween kept for every jump (paused while no wait runs), so a jump makes no garbage.
-    Tweener<float> forceDelay;
-    Action forceDue;
+    Tweener<float>? forceDelay;
+    Action? forceDue;
     float forceDummy;
     bool subscribed;
 
@@ -186,11 +186,11 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
 
     float Charge01(float charge)
     {
-        var max = levelBaseInfo.TimeMax;
+        var max = levelBaseInfo!.TimeMax;
         return max > 0 ? Mathf.Clamp(charge, 0, max) / max : 1f;
     }
 
-    static PressGuiteTime Gauge() =>
+    static PressGuiteTime? Gauge() =>
         PressGuiteTime.HasInstance ? PressGuiteTime.Instance : GameObject.FindObjectOfType<PressGuiteTime>(true);
 
     /// <summary>Touch down on the play area: start charging when the character stands ready on a wall.</summary>
@@ -395,7 +395,7 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
         if (m_Figure != null) m_Figure.flipX = left < 0;
     }
 
-    static GameObject GuideView()
+    static GameObject? GuideView()
     {
         if (!UIManager.HasInstance || !Resources.IsTemplateRegistered(UIManager.ViewPath + "/" + GuideViewName)) return null;
         var ui = UIManager.Instance;
@@ -414,7 +414,7 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
         if (audio != null) audio.PlayEffectAudio(type, resId);
     }
 
-    void Raise(Action handlers, string eventName)
+    void Raise(Action? handlers, string eventName)
     {
         if (handlers == null) return;
         foreach (var handler in Delegate.EnumerateInvocationList(handlers))

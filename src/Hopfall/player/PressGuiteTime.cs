@@ -13,9 +13,9 @@ public class PressGuiteTime : SingletonOfMono<PressGuiteTime>
     const float EndInset = 8f;
     const float MarkerHeight = 40f;
 
-    RectTransform rect;
-    RectTransform rect_guide;
-    RectTransform rect_Value;
+    RectTransform? rect;
+    RectTransform? rect_guide;
+    RectTransform? rect_Value;
 
     protected override void Awake() => Init();
 

@@ -71,7 +71,7 @@ public class RewardManager : SingletonOfMono<RewardManager>
             var activity = all.UserActivityRewardInfo!;
             showQueue.Enqueue(() =>
             {
-                Tools.NormalGameRecord(string.Format(CultureInfo.InvariantCulture, AllGameRecord.DaliyActivity_Popup, activity.RewardBaseInfo.RewardId));
+                Tools.NormalGameRecord(string.Format(CultureInfo.InvariantCulture, AllGameRecord.DaliyActivity_Popup, activity.RewardBaseInfo!.RewardId));
                 OpenRewardView(activity, UserRewardInfoType.Activity, true);
             });
         }

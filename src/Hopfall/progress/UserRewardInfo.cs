@@ -4,7 +4,7 @@ namespace Hopfall;
 [StoredName("UserRewardInfo")]
 public class UserRewardInfo
 {
-    public RewardBaseInfo RewardBaseInfo;
+    public RewardBaseInfo? RewardBaseInfo;
     public bool IsComplete;
     public bool IsReceive;
     public bool IsShow;
@@ -21,7 +21,7 @@ public class UserRewardInfo
     /// </summary>
     public UserRewardInfo(int rewardBaseInfoId)
     {
-        RewardBaseInfo = ModelDataRoot.Instance.GetRewardData().GetRewardBaseInfo(rewardBaseInfoId)!;
+        RewardBaseInfo = ModelDataRoot.Instance.GetRewardData().GetRewardBaseInfo(rewardBaseInfoId);
         if (RewardBaseInfo == null) Debug.LogWarning("奖励数据不存在 id->" + rewardBaseInfoId);
         IsComplete = false;
         IsReceive = false;

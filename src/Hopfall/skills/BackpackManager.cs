@@ -26,39 +26,40 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
     const float FlightTime = 1f;
 
     Image[] images = Array.Empty<Image>();
-    LevelBaseInfo levelBaseInfo;
+    LevelBaseInfo? levelBaseInfo;
     int[] indexs = Array.Empty<int>();
     int value;
     List<SkillInfo> skillList = new();
-    SkillInfo selestSkill;
-    readonly Queue<Flyer> skillQueue;
+    SkillInfo? selestSkill;
+    readonly Queue<Flyer?> skillQueue;
     readonly Queue<int> skillTypeQueue;
 
     // A picture flying to its skill's button. Skills form all through a level, so the copies are kept
     // with their tweens (parked under an inactive holder) and flown again rather than made anew.
     sealed class Flyer
     {
-        public GameObject go;
-        public Image image;
+        // Set as the flyer is made (arrived right after).
+        public GameObject go = null!;
+        public Image image = null!;
         public int slot;
         public int skill;
-        public Tweener<Vector3> move, grow, shrink;
-        public Action arrived;
+        public Tweener<Vector3>? move, grow, shrink;
+        public Action arrived = null!;
     }
 
     readonly List<Flyer>[] spareFlyers = { new(), new(), new(), new(), new() };
     readonly Dictionary<int, int> stillFlying = new();
-    Transform flyerHolder;
+    Transform? flyerHolder;
     int skillSerial;
     Tweener<float>[] slides = Array.Empty<Tweener<float>>();
     readonly Dictionary<int, Sprite> slotSprites = new();
-    public event Action<SkillType> NewSkillCreateEvent;
+    public event Action<SkillType>? NewSkillCreateEvent;
 
     bool subscribed;
 
     public BackpackManager()
     {
-        skillQueue = new Queue<Flyer>();
+        skillQueue = new Queue<Flyer?>();
         skillTypeQueue = new Queue<int>();
     }
 
@@ -131,7 +132,8 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
         var chosen = new bool[3];
         try
         {
-            var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null);
+            // None throws on the next line and is caught below.
+            var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null)!;
             for (var k = 0; k < 3; k++) chosen[k] = (bool)info["Skill" + (k + 3)];
         }
         catch (Exception e)
@@ -244,7 +246,7 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
 
         var counted = CountTaskSkill(skill.SkillType, out var task);
         Raise(skill.SkillType);
-        if (counted) task.CheckConditionNumber();
+        if (counted) task!.CheckConditionNumber();
 
         skillTypeQueue.Enqueue(j);
         var serial = ++skillSerial;
@@ -271,7 +273,7 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
         UpdateSkill();
     }
 
-    static Tweener<Vector3> Fly(ref Tweener<Vector3> tween, Transform t, Vector3 end, float seconds, float delay, bool move)
+    static Tweener<Vector3> Fly(ref Tweener<Vector3>? tween, Transform t, Vector3 end, float seconds, float delay, bool move)
     {
         if (tween != null && tween.IsActive())
         {
@@ -284,7 +286,7 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
         return tween;
     }
 
-    Flyer FlyCopy(int s)
+    Flyer? FlyCopy(int s)
     {
         if (s >= images.Length || images[s] == null || !images[s].IsAlive()) return null;
         var picture = images[s].transform;
@@ -378,7 +380,7 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
         }
 
         Debug.LogFormat("使用{0}技能", type);
-        selestSkill.Num -= 1;
+        selestSkill!.Num -= 1;
         UpdateSkill();
         GameMain.Instance.PauseGame(true);
         StarManager.Instance.UserSkill(type);
@@ -388,7 +390,7 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
     /// <summary>Uses a skill (the guide's entry).</summary>
     public void UserSKill() => StartCoroutine(UserSkillIE());
 
-    static GamePanelView Panel() =>
+    static GamePanelView? Panel() =>
         GamePanelView.HasInstance ? GamePanelView.Instance : GameObject.FindObjectOfType<GamePanelView>(true);
 
     void Raise(SkillType type)
@@ -402,14 +404,14 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
     }
 
     // From level 12 on, every formed skill counts down the matching condition of the task reward.
-    static bool CountTaskSkill(SkillType type, out UserRewardInfo task)
+    static bool CountTaskSkill(SkillType type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out UserRewardInfo? task)
     {
         task = null;
         var user = UserDataRoot.Instance.GetUserData().GetUserInfo();
         if (user.TopLevel < 12) return false;
         task = UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo().UserTaskRewardInfo;
         var info = task?.RewardBaseInfo;
-        if (info?.RewardConditionList == null || info.RewardConditionValueList == null) return false;
+        if (task == null || info?.RewardConditionList == null || info.RewardConditionValueList == null) return false;
         var at = info.RewardConditionList.IndexOf((RewardCondition)(int)type);
         if (at < 0 || at >= info.RewardConditionValueList.Count) return false;
         info.RewardConditionValueList[at] -= 1;

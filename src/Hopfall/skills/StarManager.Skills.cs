@@ -20,7 +20,7 @@ public partial class StarManager
     /// <summary>Plays one skill on the board; the session is paused meanwhile and resumed at the end.</summary>
     public void UserSkill(SkillType skillType)
     {
-        if (go_Checkerboard == null || go_Checkerboard.transform.childCount == 0)
+        if (go_Checkerboard == null || go_Checkerboard!.transform.childCount == 0)
         {
             Debug.LogError("棋盘缺少固定子物体，无法使用技能");
             Resume();
@@ -39,7 +39,7 @@ public partial class StarManager
     {
         var list = new List<StarItem>();
         if (go_Checkerboard == null) return list;
-        var board = go_Checkerboard.transform;
+        var board = go_Checkerboard!.transform;
         for (var i = FixedBoardChildren; i < board.childCount; i++)
         {
             var child = board.GetChild(i);
@@ -56,7 +56,8 @@ public partial class StarManager
         var targets = new List<StarItem>();
         foreach (var item in LiveStars())
         {
-            var info = item.StarBaseInfo;
+            // LiveStars has only elements with their record.
+            var info = item.StarBaseInfo!;
             if (!info.EliminateTypeList.Contains(EliminateType.CanSkill)) continue;
             var kind = info.StarParameter;
             var solid = kind >= StarParameter.Obstacle && kind != StarParameter.RandomStar;
@@ -71,7 +72,7 @@ public partial class StarManager
         if (targets.Count == 0)
         {
             Resume();
-            var strays = new List<GameObject>();
+            var strays = new List<GameObject?>();
             for (var i = 0; i < DartCount; i++) strays.Add(ThrowStrayDart());
             Tweens.DelayedCall(DartSeconds, () => strays.ForEach(d => Destroy(d)));
             return;
@@ -96,16 +97,16 @@ public partial class StarManager
         });
     }
 
-    GameObject NewDart()
+    GameObject? NewDart()
     {
         var template = LoadEffect(AssetName.Effect_Darts);
         if (template == null) return null;
-        var dart = Instantiate(template, go_Checkerboard.transform.GetChild(0));
+        var dart = Instantiate(template, go_Checkerboard!.transform.GetChild(0));
         effectList.Add(dart);
         return dart;
     }
 
-    GameObject ThrowStrayDart()
+    GameObject? ThrowStrayDart()
     {
         var dart = NewDart();
         if (dart == null) return null;
@@ -126,11 +127,11 @@ public partial class StarManager
             Resume();
             return;
         }
-        var board = go_Checkerboard.transform;
+        var board = go_Checkerboard!.transform;
         var anchor = board.GetChild(0);
         var bomb = Instantiate(bombTemplate, board);
         bomb.transform.localPosition = new Vector3(GameRandom.Range(-2f, 2f), BombStartY, 0f);
-        GameObject boom = null;
+        GameObject? boom = null;
         var level = levelBaseInfo ?? GameMain.Instance.LevelBaseInfo ?? new LevelBaseInfo();
 
         Tweens.Sequence()
@@ -162,17 +163,17 @@ public partial class StarManager
 
     void Magnet()
     {
-        var targets = LiveStars().Where(s => s.StarBaseInfo.EliminateTypeList.Contains(EliminateType.CanSkill)).ToList();
+        var targets = LiveStars().Where(s => s.StarBaseInfo!.EliminateTypeList.Contains(EliminateType.CanSkill)).ToList();
         if (targets.Count == 0)
         {
             Resume();
             return;
         }
         var template = LoadEffect(AssetName.Effect_Magnet);
-        GameObject magnet = null;
+        GameObject? magnet = null;
         if (template != null)
         {
-            magnet = Instantiate(template, go_Checkerboard.transform);
+            magnet = Instantiate(template, go_Checkerboard!.transform);
             magnet.transform.localPosition = PlayerLocalPosition();
         }
         Tweens.DelayedCall(MagnetSeconds, () =>
@@ -193,5 +194,5 @@ public partial class StarManager
         if (!GameMain.Instance.gameOver) GameMain.Instance.PauseGame(false);
     }
 
-    static GameObject LoadEffect(string name) => ResManager.Instance.Load(ResPath.Prefab_Effect, name, true) as GameObject;
+    static GameObject? LoadEffect(string name) => ResManager.Instance.Load(ResPath.Prefab_Effect, name, true) as GameObject;
 }

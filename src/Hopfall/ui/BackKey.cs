@@ -48,7 +48,7 @@ public static class BackKey
     }
 
     /// <summary>Presses the view's first close or back button that is showing and can be pressed; false when none can.</summary>
-    public static bool PressBackButton(GameObject view, IReadOnlyList<string> paths = null)
+    public static bool PressBackButton(GameObject view, IReadOnlyList<string>? paths = null)
     {
         foreach (var path in paths ?? ButtonPaths)
         {
@@ -61,7 +61,7 @@ public static class BackKey
         return false;
     }
 
-    static IBackKeyHandler Handler(GameObject view)
+    static IBackKeyHandler? Handler(GameObject view)
     {
         var h = view.GetComponent<IBackKeyHandler>();
         return h is Behaviour { enabled: true } ? h : null;

@@ -33,34 +33,34 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     // Skill names under the buttons: darts, bomb, magnet.
     static readonly int[] skillNameIds = { 78, 79, 80 };
 
-    Toggle tg_3;
-    Toggle tg_4;
-    Toggle tg_5;
+    Toggle? tg_3;
+    Toggle? tg_4;
+    Toggle? tg_5;
     List<GameObject> targetItemList = new();
-    GameObject go_TargetGrid;
-    GameObject go_TargetItem;
-    EventTrigger trigger_Input;
-    Text text_Level;
-    Image img_Value;
-    Button btn_Pause;
+    GameObject? go_TargetGrid;
+    GameObject? go_TargetItem;
+    EventTrigger? trigger_Input;
+    Text? text_Level;
+    Image? img_Value;
+    Button? btn_Pause;
     bool isfirstLevel;
-    GameObject go_PressGuite;
+    GameObject? go_PressGuite;
     /// <summary>False while the tutorial forbids using a skill; true again after each reset.</summary>
     public bool GuideCanSkill = true;
-    UserInfo userInfo;
-    LevelBaseInfo levelBaseInfo;
+    UserInfo? userInfo;
+    LevelBaseInfo? levelBaseInfo;
     public static readonly Vector2 v2Min = new(216, 288);
     public static readonly Vector2 v2Max = new(864, 1336);
 
-    [NonCloned] Action languageHandler;
+    [NonCloned] Action? languageHandler;
 
-    public Toggle Tg_3 => tg_3;
-    public Toggle Tg_4 => tg_4;
-    public Toggle Tg_5 => tg_5;
+    public Toggle? Tg_3 => tg_3;
+    public Toggle? Tg_4 => tg_4;
+    public Toggle? Tg_5 => tg_5;
 
     /// <summary>The target items of the current level, in the order of its target list.</summary>
     public IReadOnlyList<GameObject> TargetItems => targetItemList;
-    public LevelBaseInfo LevelBaseInfo => levelBaseInfo;
+    public LevelBaseInfo? LevelBaseInfo => levelBaseInfo;
     public bool IsFirstLevel => isfirstLevel;
 
     protected override void Awake()
@@ -112,7 +112,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
 
     }
 
-    Toggle[] Toggles => new[] { tg_3, tg_4, tg_5 };
+    Toggle?[] Toggles => new[] { tg_3, tg_4, tg_5 };
 
     protected override void OnEnable()
     {
@@ -189,7 +189,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         var toggles = Toggles;
         for (var i = 0; i < toggles.Length; i++)
         {
-            var name = toggles[i] != null ? toggles[i].transform.Find("Name")?.GetComponent<Text>() : null;
+            var name = toggles[i] != null ? toggles[i]!.transform.Find("Name")?.GetComponent<Text>() : null;
             if (name != null) name.text = lang.GetTextInfo(skillNameIds[i]);
         }
         ShowSkillLocks();
@@ -269,7 +269,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     // A bonus level has no targets; its box counts the gold gathered instead, so it is never empty.
     void AddBonusGoldItem(Transform grid)
     {
-        var item = Instantiate(go_TargetItem, grid);
+        var item = Instantiate(go_TargetItem!, grid);
         targetItemList.Add(item);
         var image = item.transform.Find("Image")?.GetComponent<Image>();
         if (image != null) image.sprite = GamePanelArt.Picture(ResPath.Image_RewardClaim, "1", () => GamePanelArt.KindIcon(StarParameter.Treasure));
@@ -349,7 +349,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         if (text != null)
         {
             text.text = num.ToString(CultureInfo.InvariantCulture);
-            text.transform.parent.gameObject.SetActive(true);
+            text.transform.parent!.gameObject.SetActive(true);
         }
         if (num <= 0 && tg.isOn)
         {
@@ -398,7 +398,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         foreach (var tg in Toggles)
         {
             var dark = DarkImage(tg);
-            if (dark != null) dark.transform.localScale = tg.isOn ? new Vector3(SelectedIconScale) : Vector3.One;
+            if (dark != null) dark.transform.localScale = tg!.isOn ? new Vector3(SelectedIconScale) : Vector3.One;
         }
     }
 
@@ -471,7 +471,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         if (view != null) ui.ShowView(view);
     }
 
-    Toggle ToggleOf(SkillType skillType) => skillType switch
+    Toggle? ToggleOf(SkillType skillType) => skillType switch
     {
         SkillType.Skill3 => tg_3,
         SkillType.Skill4 => tg_4,
@@ -479,9 +479,9 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         _ => null,
     };
 
-    static Text NumText(GameObject item) => item.transform.Find("Num")?.GetComponent<Text>();
-    static Text SkillNumText(Toggle tg) => tg != null ? tg.transform.Find("Image/Num")?.GetComponent<Text>() : null;
-    static Image DarkImage(Toggle tg) => tg != null ? tg.transform.Find("Dark")?.GetComponent<Image>() : null;
+    static Text? NumText(GameObject item) => item.transform.Find("Num")?.GetComponent<Text>();
+    static Text? SkillNumText(Toggle? tg) => tg != null ? tg.transform.Find("Image/Num")?.GetComponent<Text>() : null;
+    static Image? DarkImage(Toggle? tg) => tg != null ? tg.transform.Find("Dark")?.GetComponent<Image>() : null;
 
     static int Count(Text num) =>
         int.TryParse(num.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;

@@ -16,9 +16,9 @@ public partial class GamePauseView
         var mid = sign.anchoredPosition;
         foreach (var (bar, x) in new[] { ("Bar1", -26f), ("Bar2", 26f) })
         {
-            UiKit.AddImage(UiKit.Node(bar + "Shadow", sign.parent, new Vector2(0.5f, 0.5f), mid + new Vector2(x + 2, -4), new Vector2(30, 80)),
+            UiKit.AddImage(UiKit.Node(bar + "Shadow", sign.parent!, new Vector2(0.5f, 0.5f), mid + new Vector2(x + 2, -4), new Vector2(30, 80)),
                 UiArt.RoundedRect(10), UiArt.TextShadow, sliced: true);
-            UiKit.AddImage(UiKit.Node(bar, sign.parent, new Vector2(0.5f, 0.5f), mid + new Vector2(x, 0), new Vector2(30, 80)), UiArt.RoundedRect(10), Color.white, sliced: true);
+            UiKit.AddImage(UiKit.Node(bar, sign.parent!, new Vector2(0.5f, 0.5f), mid + new Vector2(x, 0), new Vector2(30, 80)), UiArt.RoundedRect(10), Color.white, sliced: true);
         }
         PopupKit.CloseButton(bg);
 

@@ -6,16 +6,17 @@ namespace Hopfall;
 /// <summary>The pause dialog: music and sound switches, continue, and home (which counts as a loss).</summary>
 public partial class GamePauseView : ViewBase
 {
-    GameObject go_Func;
-    Text text_Music;
-    Text text_Sound;
-    Toggle tg_Music;
-    Toggle tg_Sound;
-    Button btn_Home;
-    Button btn_Next;
-    Button btn_Exit;
-    Text text_UID;
-    UserInfo userInfo;
+    GameObject? go_Func;
+    Text? text_Music;
+    Text? text_Sound;
+    Toggle? tg_Music;
+    Toggle? tg_Sound;
+    Button? btn_Home;
+    Button? btn_Next;
+    Button? btn_Exit;
+    Text? text_UID;
+    // Read in ViewOnEnable, before the panel is filled.
+    UserInfo userInfo = null!;
 
     public override void ViewAwake()
     {
@@ -74,7 +75,7 @@ public partial class GamePauseView : ViewBase
         SoundClick(userInfo.IsSound);
     }
 
-    static void SetText(Toggle tg, string path, int id)
+    static void SetText(Toggle? tg, string path, int id)
     {
         var text = tg != null ? tg.transform.Find(path)?.GetComponent<Text>() : null;
         if (text != null) text.text = PopupKit.Lang(id);

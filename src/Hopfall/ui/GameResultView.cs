@@ -9,14 +9,15 @@ namespace Hopfall;
 /// </summary>
 public partial class GameResultView : ViewBase
 {
-    UserInfo userInfo;
-    Text text_Title;
-    Text text_Info;
-    Button btn_Exit;
-    Button btn_Gold;
-    Button btn_Ad;
-    Text text_AdInfo;
-    Text text_GoldInfo;
+    // Read on enable, before the panel is filled.
+    UserInfo userInfo = null!;
+    Text? text_Title;
+    Text? text_Info;
+    Button? btn_Exit;
+    Button? btn_Gold;
+    Button? btn_Ad;
+    Text? text_AdInfo;
+    Text? text_GoldInfo;
 
     public override void ViewAwake()
     {

@@ -9,15 +9,16 @@ namespace Hopfall;
 /// </summary>
 public partial class GameResultWinView : ViewBase
 {
-    UserInfo userInfo;
+    // Read on enable, before the panel is filled.
+    UserInfo userInfo = null!;
     int gold;
-    Button btn_Exit;
-    Button btn_Gold;
-    Button btn_Start;
-    Text text_Info;
-    Text text_Receive;
-    Text text_AdReceive;
-    Text text_Title;
+    Button? btn_Exit;
+    Button? btn_Gold;
+    Button? btn_Start;
+    Text? text_Info;
+    Text? text_Receive;
+    Text? text_AdReceive;
+    Text? text_Title;
     int levelId;
     [NonCloned] bool paid;
 
@@ -101,7 +102,7 @@ public partial class GameResultWinView : ViewBase
         Grey(btn_Gold);
     }
 
-    static void Grey(Button button)
+    static void Grey(Button? button)
     {
         if (button != null) Tools.SetUIElementStatus(button, button.interactable ? AllEnum.SelectionState.Normal : AllEnum.SelectionState.Disabled);
     }

@@ -14,9 +14,9 @@ public partial class LoadingView : SingletonOfMono<LoadingView>
     public const float RunLength = 900f;
     public const float RunHeight = 100f;
 
-    public SceneLoadOperation asyneLoad;
-    Image img_Value;
-    RectTransform rect_Run;
+    public SceneLoadOperation? asyneLoad;
+    Image? img_Value;
+    RectTransform? rect_Run;
 
     protected override void Awake()
     {

@@ -16,32 +16,33 @@ public partial class MainPanelView : Behaviour, IBackKeyHandler
     /// <summary>The play button's size at the start of its pop-in, as a share of its full size.</summary>
     public const float PlayPopFrom = 0.8f;
 
-    public GameObject go_Top;
-    public Button btn_Start;
-    public GameObject go_ExitPanel;
-    public Button btn_Shop;
-    public Button btn_Setting;
-    public Button btn_ExitOk;
-    public Button btn_ExitCancel;
-    public Button btn_LevelReward;
-    public Button btn_VictoryReward;
-    public Button btn_TimeReward;
-    public Button btn_ActivityReward;
-    public Text text_TimeRewardTime;
-    public Text text_TimeActivityTime;
-    public Text text_Gold;
-    public Text text_Energy;
-    public Text text_EnergyTime;
-    public Button btn_EnergyAdd;
-    public UserInfo userInfo;
-    public UserAllRewardInfo userAllRewardInfo;
+    public GameObject? go_Top;
+    public Button? btn_Start;
+    public GameObject? go_ExitPanel;
+    public Button? btn_Shop;
+    public Button? btn_Setting;
+    public Button? btn_ExitOk;
+    public Button? btn_ExitCancel;
+    public Button? btn_LevelReward;
+    public Button? btn_VictoryReward;
+    public Button? btn_TimeReward;
+    public Button? btn_ActivityReward;
+    public Text? text_TimeRewardTime;
+    public Text? text_TimeActivityTime;
+    public Text? text_Gold;
+    public Text? text_Energy;
+    public Text? text_EnergyTime;
+    public Button? btn_EnergyAdd;
+    public UserInfo? userInfo;
+    public UserAllRewardInfo? userAllRewardInfo;
 
-    [NonCloned] Button btn_GoldAdd;
-    [NonCloned] Text text_Level;
+    [NonCloned] Button? btn_GoldAdd;
+    [NonCloned] Text? text_Level;
     // The drawn icon each reward image starts with, kept while the reward's own picture is missing.
-    [NonCloned] Dictionary<Image, Sprite> fallbackIcons;
+    // Both made in Awake.
+    [NonCloned] Dictionary<Image, Sprite> fallbackIcons = null!;
     // Missing pictures are reported once per panel, not at every refresh.
-    [NonCloned] HashSet<int> missingIcons;
+    [NonCloned] HashSet<int> missingIcons = null!;
 
     protected override void Awake()
     {
@@ -182,7 +183,7 @@ public partial class MainPanelView : Behaviour, IBackKeyHandler
         if (text_Energy != null)
         {
             text_Energy.text = user.Energy.ToString(CultureInfo.InvariantCulture);
-            text_Energy.transform.parent.gameObject.SetActive(user.Energy != 0);
+            text_Energy.transform.parent!.gameObject.SetActive(user.Energy != 0);
         }
         if (btn_EnergyAdd != null) btn_EnergyAdd.gameObject.SetActive(user.Energy == 0);
 
@@ -194,21 +195,21 @@ public partial class MainPanelView : Behaviour, IBackKeyHandler
     }
 
     // Each reward button needs its reward drawn; until the reward tasks have drawn one there is nothing to open.
-    void ShowLevelReward(UserInfo user, UserRewardInfo info)
+    void ShowLevelReward(UserInfo user, UserRewardInfo? info)
     {
         if (btn_LevelReward == null) return;
         var shown = user.TopLevel > 2 && info?.RewardBaseInfo != null;
         btn_LevelReward.gameObject.SetActive(shown);
         if (!shown) return;
         var goal = user.levelRewardRank * 10;
-        var values = info.RewardBaseInfo.RewardConditionValueList;
+        var values = info!.RewardBaseInfo!.RewardConditionValueList;
         var done = values == null || values.Count == 0 ? goal - 10 : goal - values[0];
         var fill = values == null || values.Count == 0 ? 1f : goal != 0 ? (goal - values[0]) / (float)goal : 0f;
         SetBar(btn_LevelReward, fill, done + " / " + goal);
         SetIcon(Widget<Image>("Top/LevelReward/Image"), info.RewardBaseInfo.Icon, false);
     }
 
-    void ShowVictoryReward(UserInfo user, UserRewardInfo info)
+    void ShowVictoryReward(UserInfo user, UserRewardInfo? info)
     {
         if (btn_VictoryReward == null) return;
         var shown = user.TopLevel > 6 && info?.RewardBaseInfo != null;
@@ -216,10 +217,10 @@ public partial class MainPanelView : Behaviour, IBackKeyHandler
         if (!shown) return;
         var count = GameConfig.VictioyLevelRandomCount;
         SetBar(btn_VictoryReward, count != 0 ? user.VictoryRewardNum / (float)count : 0f, user.VictoryRewardNum + " / " + count);
-        SetIcon(Widget<Image>("Top/VictoryReward/Image"), info.RewardBaseInfo.Icon, false);
+        SetIcon(Widget<Image>("Top/VictoryReward/Image"), info!.RewardBaseInfo!.Icon, false);
     }
 
-    void ShowTimeReward(UserInfo user, UserRewardInfo info, TimeManager timers)
+    void ShowTimeReward(UserInfo user, UserRewardInfo? info, TimeManager? timers)
     {
         if (btn_TimeReward == null) return;
         var shown = user.TopLevel > 10 && info?.RewardBaseInfo != null;
@@ -227,7 +228,7 @@ public partial class MainPanelView : Behaviour, IBackKeyHandler
         if (!shown) return;
         if (timers != null && timers.RewordTask > 0 && text_TimeRewardTime != null)
             text_TimeRewardTime.text = Tools.GetFormatTime(timers.RewordTask);
-        var record = info.RewardBaseInfo;
+        var record = info!.RewardBaseInfo!;
         var numbered = record.Icon is >= 18 and <= 22 or 7;
         var star = Widget<Image>("Top/TimeReward/Star");
         var image = Widget<Image>("Top/TimeReward/Image");
@@ -242,7 +243,7 @@ public partial class MainPanelView : Behaviour, IBackKeyHandler
         if (image != null) image.gameObject.SetActive(!numbered);
     }
 
-    void ShowActivityReward(UserInfo user, UserRewardInfo info, TimeManager timers)
+    void ShowActivityReward(UserInfo user, UserRewardInfo? info, TimeManager? timers)
     {
         if (btn_ActivityReward == null) return;
         if (timers != null) UnsubscribeActivityTime(timers);
@@ -251,7 +252,7 @@ public partial class MainPanelView : Behaviour, IBackKeyHandler
             btn_ActivityReward.gameObject.SetActive(false);
             return;
         }
-        var record = info.RewardBaseInfo;
+        var record = info!.RewardBaseInfo!;
         var numbered = record.Icon is >= 18 and <= 22;
         var star = Widget<Image>("Top/ActivityReward/Star");
         var image = Widget<Image>("Top/ActivityReward/Image");
@@ -358,7 +359,7 @@ public partial class MainPanelView : Behaviour, IBackKeyHandler
 
     public void ActivityRewardClick() => RewardClick(userAllRewardInfo?.UserActivityRewardInfo, UserRewardInfoType.Activity, AllGameRecord.DaliyActivityicon_Click);
 
-    void RewardClick(UserRewardInfo info, UserRewardInfoType type, string record)
+    void RewardClick(UserRewardInfo? info, UserRewardInfoType type, string record)
     {
         if (info?.RewardBaseInfo == null)
         {
@@ -428,10 +429,10 @@ public partial class MainPanelView : Behaviour, IBackKeyHandler
     }
 
     /// <summary>The reward's picture from "Images/Reward"; the drawn icon stays when the picture is missing.</summary>
-    void SetIcon(Image image, int icon, bool nativeSize)
+    void SetIcon(Image? image, int icon, bool nativeSize)
     {
         if (image == null) return;
-        Sprite sprite = null;
+        Sprite? sprite = null;
         if (!missingIcons.Contains(icon))
         {
             sprite = ResManager.Instance.LoadSprite(ResPath.Image_Reward, icon, true);
@@ -463,9 +464,9 @@ public partial class MainPanelView : Behaviour, IBackKeyHandler
         }
     }
 
-    Transform Child(string path) => ViewBase.Widget<Transform>(this, path);
+    Transform? Child(string path) => ViewBase.Widget<Transform>(this, path);
 
-    T Widget<T>(string path) where T : Component => ViewBase.Widget<T>(this, path);
+    T? Widget<T>(string path) where T : Component => ViewBase.Widget<T>(this, path);
 
     // Pop-in: the play button springs up first, from most of its size, so it takes a press from the
     // first frame; then the top plates and the reward buttons one after another.

@@ -167,7 +167,7 @@ public static class PopupKit
 
     /// <summary>A rounded button with a coloured face and a centred label "Text".</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, PopupArt.Style style,
-        int fontSize = 60, Sprite icon = null, string textName = "Text")
+        int fontSize = 60, Sprite? icon = null, string textName = "Text")
     {
         var rt = UiKit.Node(name, parent, anchor, position, size);
         var img = UiKit.AddImage(rt, PopupArt.Button(style, (int)MathF.Min(48, size.Y / 2 - 4)), Color.white, sliced: true, raycast: true);
@@ -231,7 +231,7 @@ public static class PopupKit
     }
 
     /// <summary>Wires a click with its sound; a missing button is logged, not silently left dead.</summary>
-    public static void AddClick(Button button, Action action)
+    public static void AddClick(Button? button, Action action)
     {
         if (button == null)
         {

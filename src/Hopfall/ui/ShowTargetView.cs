@@ -16,13 +16,13 @@ public partial class ShowTargetView : Behaviour
     /// <summary>Text id of the banner's heading over the targets.</summary>
     public const int TitleTextId = 414;
 
-    GameObject go_BG;
-    GameObject go_Scroll;
-    GameObject go_Grid;
-    GameObject go_Item;
-    Text text_Info;
-    Text text_Title;
-    [NonCloned] Sequence sequence;
+    GameObject? go_BG;
+    GameObject? go_Scroll;
+    GameObject? go_Grid;
+    GameObject? go_Item;
+    Text? text_Info;
+    Text? text_Title;
+    [NonCloned] Sequence? sequence;
     bool victory;
 
     public bool Victory => victory;
@@ -110,7 +110,7 @@ public partial class ShowTargetView : Behaviour
             var targets = level.levelTargetList;
             for (var i = 0; i < targets.Count; i++)
             {
-                var item = Instantiate(go_Item, go_Grid.transform);
+                var item = Instantiate(go_Item, go_Grid!.transform);
                 var icon = item.transform.Find("Icon")?.GetComponent<Image>();
                 if (icon != null) icon.sprite = PopupArt.Target(targets[i].StarBaseInfo?.StarParameter ?? StarParameter.Editor);
                 var num = item.transform.Find("Num")?.GetComponent<Text>();
@@ -123,7 +123,7 @@ public partial class ShowTargetView : Behaviour
         if (text_Title != null)
         {
             text_Title.text = PopupKit.Lang(TitleTextId);
-            text_Title.transform.parent.gameObject.SetActive(!victory);
+            text_Title.transform.parent!.gameObject.SetActive(!victory);
         }
         text_Info?.gameObject.SetActive(victory);
         go_Scroll?.SetActive(!victory);

@@ -11,23 +11,25 @@ namespace Hopfall;
 /// </summary>
 public partial class StartGameView : ViewBase
 {
-    Button btn_Exit;
-    Text text_Level;
-    GameObject go_TargetGrid;
-    GameObject go_TargetItem;
-    Toggle tg_Skill3, tg_Skill4, tg_Skill5;
-    Text text_Skill3, text_Skill4, text_Skill5;
-    Button btn_Start;
-    GameObject go_Difficulty;
-    Text text_Difficulty;
+    Button? btn_Exit;
+    Text? text_Level;
+    GameObject? go_TargetGrid;
+    GameObject? go_TargetItem;
+    Toggle? tg_Skill3, tg_Skill4, tg_Skill5;
+    Text? text_Skill3, text_Skill4, text_Skill5;
+    Button? btn_Start;
+    GameObject? go_Difficulty;
+    Text? text_Difficulty;
     int levelId;
     bool game;
-    UserInfo userInfo;
-    LevelBaseInfo levelBaseInfo;
+    // Read on enable, before the panel is filled.
+    UserInfo userInfo = null!;
+    LevelBaseInfo? levelBaseInfo;
 
-    [NonCloned] Action updatePanel;
-    [NonCloned] Action<long> setSkill3, setSkill4, setSkill5;
-    [NonCloned] Action<bool> skillToggleClick;
+    // The handlers are made once, on wake.
+    [NonCloned] Action updatePanel = null!;
+    [NonCloned] Action<long> setSkill3 = null!, setSkill4 = null!, setSkill5 = null!;
+    [NonCloned] Action<bool> skillToggleClick = null!;
     [NonCloned] bool subscribed;
 
     public int LevelIdShown => levelId;
@@ -67,7 +69,8 @@ public partial class StartGameView : ViewBase
         Unsubscribe();
         try
         {
-            var info = (IDictionary<string, object>)PlayerprefsMg.Get(PlayerprefsStr.StartLevelInfo, null);
+            // None throws on the next line and is caught below.
+            var info = (IDictionary<string, object>)PlayerprefsMg.Get(PlayerprefsStr.StartLevelInfo, null)!;
             levelId = (int)info["LevelId"];
             game = (bool)info["Game"];
         }
@@ -126,9 +129,9 @@ public partial class StartGameView : ViewBase
         timers.ActionSkill5 -= setSkill5;
     }
 
-    Toggle[] Skills() => new[] { tg_Skill3, tg_Skill4, tg_Skill5 };
+    Toggle?[] Skills() => new[] { tg_Skill3, tg_Skill4, tg_Skill5 };
 
-    Toggle SkillToggle(int n) => n switch { 3 => tg_Skill3, 4 => tg_Skill4, _ => tg_Skill5 };
+    Toggle? SkillToggle(int n) => n switch { 3 => tg_Skill3, 4 => tg_Skill4, _ => tg_Skill5 };
 
     int Stock(int n) => n switch { 3 => userInfo.Skill3, 4 => userInfo.Skill4, _ => userInfo.Skill5 };
 
@@ -208,7 +211,7 @@ public partial class StartGameView : ViewBase
     {
         if (go_TargetGrid == null || go_TargetItem == null) return;
         PopupKit.ClearCopies(go_TargetGrid.transform);
-        var targets = levelBaseInfo.levelTargetList;
+        var targets = levelBaseInfo!.levelTargetList;
         if (targets == null)
         {
             Debug.Log("无关卡目标信息集合");
@@ -234,10 +237,10 @@ public partial class StartGameView : ViewBase
     public void SetTextSkill4(long second) => SetSkillTime(text_Skill4, second);
     public void SetTextSkill5(long second) => SetSkillTime(text_Skill5, second);
 
-    static void SetSkillTime(Text text, long second)
+    static void SetSkillTime(Text? text, long second)
     {
         if (text == null) return;
-        var time = text.transform.parent.gameObject;
+        var time = text.transform.parent!.gameObject;
         if (second <= 0)
         {
             time.SetActive(false);
@@ -281,7 +284,7 @@ public partial class StartGameView : ViewBase
 
         var tg = SkillToggle(n);
         var stock = Stock(n);
-        var type = tg.transform;
+        var type = tg!.transform;
         if (on && stock >= 1)
         {
             type.Find("Type/Text")?.gameObject.SetActive(false);
@@ -368,7 +371,7 @@ public partial class StartGameView : ViewBase
         SceneLoadManager.Instance.LoadScene(SceneDefine.GameScene);
     }
 
-    static bool IsChosen(Toggle tg) => tg != null && tg.isOn;
+    static bool IsChosen(Toggle? tg) => tg != null && tg.isOn;
 
     public void ExitClick()
     {

@@ -31,14 +31,14 @@ public static partial class Tools
     }
 
     /// <summary>Plays the click sound whenever the button is clicked.</summary>
-    public static void UIAddAudio(Button button)
+    public static void UIAddAudio(Button? button)
     {
         if (button == null) return;
         button.onClick.AddListener(clickSound);
     }
 
     /// <summary>Plays the click sound whenever the toggle changes, on or off.</summary>
-    public static void UIAddAudio(Toggle toggle)
+    public static void UIAddAudio(Toggle? toggle)
     {
         if (toggle == null) return;
         toggle.onValueChanged.AddListener(toggleSound);

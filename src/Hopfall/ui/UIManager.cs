@@ -28,7 +28,7 @@ public class UIManager : SingletonOfMono<UIManager>
     }
 
     /// <summary>The copy made of the view, else its template (none when the resource is missing).</summary>
-    public GameObject GetView(string path, string name)
+    public GameObject? GetView(string path, string name)
     {
         var target = name + "(Clone)";
         for (var i = 0; i < viewList.Count;)
@@ -44,7 +44,7 @@ public class UIManager : SingletonOfMono<UIManager>
     public void ShowView(string view) => ShowView(GetView(ViewPath, view));
 
     /// <summary>Reactivates the copy, or makes it from the template on the first showing.</summary>
-    public void ShowView(GameObject view)
+    public void ShowView(GameObject? view)
     {
         if (!view.IsAlive()) return;
         if (viewList.Contains(view))
@@ -65,7 +65,7 @@ public class UIManager : SingletonOfMono<UIManager>
         copy.SetActive(true);
     }
 
-    public void CloseUIView(GameObject view)
+    public void CloseUIView(GameObject? view)
     {
         if (!view.IsAlive()) return;
         // A template that was never shown belongs to no scene; closing it would hide every later copy.
@@ -87,10 +87,10 @@ public class UIManager : SingletonOfMono<UIManager>
     }
 
     /// <summary>The entry for the view when it has been shown before (active or not), else none.</summary>
-    public GameObject ViewIsShowwing(GameObject view) => view != null && viewList.Contains(view) ? view : null;
+    public GameObject? ViewIsShowwing(GameObject? view) => view != null && viewList.Contains(view) ? view : null;
 
     /// <summary>Closes the view at the end of this frame (for views that find their arguments missing while opening).</summary>
-    public IEnumerator CloseUIViewIE(GameObject view)
+    public IEnumerator CloseUIViewIE(GameObject? view)
     {
         if (view == null) yield break;
         yield return WaitForEndOfFrame.Instance;

@@ -41,7 +41,7 @@ public static class UiKit
         return rt;
     }
 
-    public static Image AddImage(RectTransform rt, Sprite sprite, Color color, bool sliced = false, bool raycast = false)
+    public static Image AddImage(RectTransform rt, Sprite? sprite, Color color, bool sliced = false, bool raycast = false)
     {
         var img = rt.gameObject.AddComponent<Image>();
         img.sprite = sprite;
@@ -84,9 +84,10 @@ public static class UiKit
 /// <summary>Keeps a shadow text in step with the label it shades: same words, size and placement, its own colour.</summary>
 public sealed class TextShadow : Behaviour
 {
-    public Text source;
+    // Given by the label that adds the shadow, right after adding it.
+    public Text source = null!;
     public Color shadowColor = UiArt.TextShadow;
-    [NonCloned] Text own;
+    [NonCloned] Text? own;
 
     protected override void LateUpdate() => Sync();
 

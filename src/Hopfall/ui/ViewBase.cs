@@ -11,13 +11,13 @@ public abstract class ViewBase : Behaviour, IBackKeyHandler
 {
     public const float AnimationSeconds = 0.3f;
 
-    public GameObject go_BG;
-    public GameObject go_Mask;
+    public GameObject? go_BG;
+    public GameObject? go_Mask;
     public float alpha;
     public bool useShowAnimation = true;
     public bool useHideAnimation = true;
 
-    [NonCloned] Action languageHandler;
+    [NonCloned] Action? languageHandler;
     [NonCloned] bool closing;
 
     /// <summary>True while the pop-out runs (the view is still active until it ends).</summary>
@@ -83,7 +83,7 @@ public abstract class ViewBase : Behaviour, IBackKeyHandler
         closing = false;
     }
 
-    Image MaskImage => go_Mask != null ? go_Mask.GetComponent<Image>() : null;
+    Image? MaskImage => go_Mask != null ? go_Mask.GetComponent<Image>() : null;
 
     void PlayShow()
     {

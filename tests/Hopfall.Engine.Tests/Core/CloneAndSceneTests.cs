@@ -5,11 +5,11 @@ namespace Hopfall.Engine.Tests.Core;
 
 public class Holder : Behaviour
 {
-    public GameObject child;
-    public Holder other;
-    public GameObject outside;
+    public GameObject? child;
+    public Holder? other;
+    public GameObject? outside;
     public List<Transform> parts = new();
-    public Action onPing;
+    public Action? onPing;
     public int pings;
     public void Ping() => pings++;
 }
@@ -43,7 +43,7 @@ public class CloneAndSceneTests : IDisposable
         Assert.NotSame(h.parts, ch.parts);
         Assert.False(copiedChild.activeSelf);
         Assert.Equal(new Vector3(1, 2, 0), copiedChild.transform.localPosition);
-        ch.onPing();
+        ch.onPing!();
         Assert.Equal(1, copiedChild.GetComponent<Holder>().pings);
         Assert.Equal(0, hc.pings);
     }

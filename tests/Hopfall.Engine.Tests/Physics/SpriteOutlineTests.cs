@@ -9,7 +9,7 @@ public class SpriteOutlineTests : IDisposable
     public void Dispose() => host.Dispose();
 
     /// <summary>Shows a sprite, like a sprite renderer would (a public "sprite" property).</summary>
-    public class SpriteHolder : Behaviour { public Sprite sprite { get; set; } }
+    public class SpriteHolder : Behaviour { public Sprite? sprite { get; set; } }
 
     static Texture2D Paint(int w, int h, Func<int, int, bool> opaque)
     {

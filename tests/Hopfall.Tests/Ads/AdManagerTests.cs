@@ -64,19 +64,20 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void Reward_ReportedOffTheMainThread_ReachesTheViewOnce_OnTheMainLoop()
+    public async Task Reward_ReportedOffTheMainThread_ReachesTheViewOnce_OnTheMainLoop()
     {
         using var w = new AdWorld();
         w.PreloadPass();
-        var main = Environment.CurrentManagedThreadId;
         w.Show(AdPlayType.Reward);
         var relay = w.A.callBack!;
-        Task.Run(() => relay(Reward)).Wait();
+        await Task.Run(() => relay(Reward));
+        // From here on this thread steps the loop: the reward must arrive in a step, on it.
+        var main = Environment.CurrentManagedThreadId;
         Assert.Equal(new[] { Play }, w.Outcomes);
         Assert.True(w.Ads.waitReward);
         w.World.Step(5);
         Assert.Equal(new[] { Play, Reward }, w.Outcomes);
-        Assert.All(w.Results, r => Assert.Equal(main, r.thread));
+        Assert.Equal(main, w.Results[1].thread);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class BannerTests
         ScreenRects.AssertOnScreen((RectTransform)banner.transform.Find("Strip")!);
         Assert.DoesNotContain(banner.GetComponentsInChildren<Graphic>(), g => g.raycastTarget);
 
-        var main = UIManager.Instance.GetView(UIManager.ViewPath, "MainPanelView");
+        var main = UIManager.Instance.GetView(UIManager.ViewPath, "MainPanelView")!;
         Assert.Empty(TouchTargets(main).Where(t => Overlaps(t.rect, strip)).Select(t => t.name));
 
         // A press on the banner reaches what is under it: the sky, not an ad.

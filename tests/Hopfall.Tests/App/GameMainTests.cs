@@ -157,13 +157,13 @@ public sealed class GameMainTests : IDisposable
         Assert.Equal(topBefore + 1, User.TopLevel);
         Assert.Equal(topBefore + 2, User.CurLevel);
         var levelReward = Rewards.UserLevelRewardInfo.RewardBaseInfo;
-        Assert.Equal(level ? new[] { RewardCondition.Red } : new[] { RewardCondition.Level, RewardCondition.Red }, levelReward.RewardConditionList);
+        Assert.Equal(level ? new[] { RewardCondition.Red } : new[] { RewardCondition.Level, RewardCondition.Red }, levelReward!.RewardConditionList);
         Assert.Equal(level ? new[] { 5 } : new[] { 1, 5 }, levelReward.RewardConditionValueList);
         Assert.False(Rewards.UserLevelRewardInfo.IsComplete);
         Assert.Equal(victory, Rewards.UserVictoryRewardInfo.IsComplete);
         Assert.Equal(victory ? 1 : 0, User.VictoryRewardNum);
         // The task is counted but not checked: its spent condition stays listed.
-        Assert.Equal(new[] { RewardCondition.Level, RewardCondition.Blue }, Rewards.UserTaskRewardInfo.RewardBaseInfo.RewardConditionList);
+        Assert.Equal(new[] { RewardCondition.Level, RewardCondition.Blue }, Rewards.UserTaskRewardInfo.RewardBaseInfo!.RewardConditionList);
         Assert.Equal(taskAndActivity ? 0 : 1, Rewards.UserTaskRewardInfo.RewardBaseInfo.RewardConditionValueList[0]);
         Assert.Equal(taskAndActivity, Rewards.UserActivityRewardInfo.IsComplete);
     }

@@ -107,7 +107,7 @@ public class SceneLoadTests
         PlayerprefsMg.Set("StartLevelInfo", new Dictionary<string, object> { { "LevelId", 1 } });
         SceneLoadManager.Instance.LoadScene(SceneDefine.GameScene);
         world.StepToScene(SceneDefine.GameScene);
-        var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null);
+        var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null)!;
         Assert.Equal(1, info["LevelId"]);
         // The game panel has replaced the game placeholder; the way home is the pause view's, not built yet.
         Assert.Null(world.Host.Find("GamePlaceholder"));
@@ -125,7 +125,7 @@ public class SceneLoadTests
         using var world = new GameWorld();
         HopfallGame.Boot(world.Engine, startLevel: 7);
         world.StepToScene(SceneDefine.GameScene);
-        var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null);
+        var info = (IDictionary<string, object>)PlayerprefsMg.Get("StartLevelInfo", null)!;
         Assert.Equal(7, info["LevelId"]);
         Assert.Contains("RewardManager.CheckReward(01.MainScene)", world.LogText);
     }

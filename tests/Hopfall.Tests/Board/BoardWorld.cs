@@ -67,7 +67,7 @@ public sealed class BoardWorld : IDisposable
     /// <summary>The spawned elements, in board order.</summary>
     public List<StarItem> Elements()
     {
-        var board = Stars.Checkerboard.transform;
+        var board = Stars.Checkerboard!.transform;
         var list = new List<StarItem>();
         for (var i = StarManager.FixedBoardChildren; i < board.childCount; i++)
         {

@@ -16,7 +16,7 @@ public sealed class GameSceneTests
         var pos = stars.transform.Find("Pos");
         Assert.Equal(5, pos.childCount);
         Assert.All(pos, t => Assert.Equal(-11.5f, t.localPosition.Y));
-        Assert.Equal(StarManager.FixedBoardChildren, stars.Checkerboard.transform.childCount);
+        Assert.Equal(StarManager.FixedBoardChildren, stars.Checkerboard!.transform.childCount);
         Assert.NotNull(stars.transform.Find("BG"));
         Assert.NotNull(stars.transform.Find("FG"));
         Assert.False(stars.transform.Find("LerpLine").gameObject.activeSelf);

@@ -52,7 +52,7 @@ public class ModelTests
         var back = NormalSerializaed.Deserialize<LevelBaseInfo>(bytes)!;
         Assert.Equal(Difficulty.Hard, back.Difficulty);
         Assert.Equal(9, back.levelTargetList[0].Count);
-        Assert.Equal(StarParameter.Red, back.levelTargetList[0].StarBaseInfo.StarParameter);
+        Assert.Equal(StarParameter.Red, back.levelTargetList[0].StarBaseInfo!.StarParameter);
         Assert.Equal(5, back.levelMapList.Count);
         Assert.Equal(new[] { 5 }, back.OctopusHpList);
     }

@@ -61,7 +61,7 @@ public sealed class OctopusTests : IDisposable
     {
         var level = Level(1, Middle(Cell(StarParameter.Red, cross: true, bullet: true)), Middle(Cell(StarParameter.Red, cross: true, bullet: true))).Also(Filler(8));
         b.SpawnAndPause(level, 2);
-        var stars = b.Elements().Where(e => e.StarBaseInfo.IsBullet).ToList();
+        var stars = b.Elements().Where(e => e.StarBaseInfo!.IsBullet).ToList();
 
         stars[0].SetSpriteRendererEnable();
         b.World.Step();

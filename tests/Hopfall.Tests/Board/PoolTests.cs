@@ -42,7 +42,7 @@ public sealed class PoolTests
         var parts = new List<string>
         {
             e.gameObject.name, e.gameObject.tag, e.IsLive.ToString(), e.IsIceShowwing.ToString(),
-            e.StarBaseInfo.StarParameter.ToString(), string.Join(",", e.StarBaseInfo.EliminateTypeList),
+            e.StarBaseInfo!.StarParameter.ToString(), string.Join(",", e.StarBaseInfo.EliminateTypeList),
             e.GetComponent<SpriteRenderer>().sprite?.name ?? "-", e.GetComponent<SpriteRenderer>().enabled.ToString(),
             (e.GetComponent<PolygonCollider2D>() is { enabled: true } c ? c.GetTotalPointCount() : -1).ToString(),
             t.localScale.ToString(), t.localRotation.ToString("0.00"),
@@ -134,7 +134,7 @@ public sealed class PoolTests
         var pool = b.Stars.Pool;
         var level = Level(2, Middle(Red)).Also(Filler(8));
         b.Start(level);
-        var template = pool.TemplateOf(b.Stars.Pool.Holder.GetChild(0).gameObject);
+        var template = pool!.TemplateOf(b.Stars.Pool!.Holder.GetChild(0).gameObject);
         Assert.NotNull(template);
         var made = pool.Made(template);
         Assert.True(made > 0);

@@ -144,9 +144,9 @@ public sealed class SpawnerTests : IDisposable
         fish.RiverFishSpeed = 1f;
         b.Start(Level(1, new[] { Empty, fish, Cell(StarParameter.RiverFish), Cell(StarParameter.RiverFish), Empty }).Also(Filler(4)));
         b.World.StepSeconds(0.8f);
-        var fishes = b.Elements().Where(e => e.StarBaseInfo.StarParameter == StarParameter.RiverFish).ToList();
+        var fishes = b.Elements().Where(e => e.StarBaseInfo!.StarParameter == StarParameter.RiverFish).ToList();
         Assert.Equal(new[] { true, false, false }, fishes.Select(f => f.IsLive));
-        Assert.Contains(EliminateType.CanSkill, fishes[0].StarBaseInfo.EliminateTypeList);
+        Assert.Contains(EliminateType.CanSkill, fishes[0].StarBaseInfo!.EliminateTypeList);
         var xs = new List<float>();
         for (var i = 0; i < 12; i++) { b.World.StepSeconds(0.1f); xs.Add(fishes[0].transform.localPosition.X); }
         Assert.InRange(xs.Max(), 1f, 1.5f); // started two columns to the right
@@ -162,7 +162,7 @@ public sealed class SpawnerTests : IDisposable
         b.Start(level);
         b.World.StepSeconds(0.8f);
         var star = b.Elements()[2];
-        var colour = star.StarBaseInfo.StarParameter;
+        var colour = star.StarBaseInfo!.StarParameter;
         Assert.InRange((int)colour, 1, 5);
         Assert.Equal((int)colour + "#2", star.gameObject.name);
         b.Touch(star);
@@ -192,7 +192,7 @@ public sealed class SpawnerTests : IDisposable
         b.Stars.ResetGame(null!);
         b.World.Step();
         Assert.Empty(b.Elements());
-        Assert.Equal(StarManager.FixedBoardChildren, b.Stars.Checkerboard.transform.childCount);
+        Assert.Equal(StarManager.FixedBoardChildren, b.Stars.Checkerboard!.transform.childCount);
         Assert.Contains("无法获取关卡数据", b.World.LogText);
     }
 }

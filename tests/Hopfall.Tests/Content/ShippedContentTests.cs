@@ -77,7 +77,7 @@ public class ShippedContentTests
             var level = NormalSerializaed.Deserialize<LevelBaseInfo>(bytes)!;
             var cells = level.levelMapList.Concat(level.levelTargetList.Select(t => t.StarBaseInfo)).ToList();
             Assert.True(cells.Distinct(ReferenceEqualityComparer.Instance).Count() == cells.Count, path + " shares cell records");
-            Assert.True(cells.Select(c => c.EliminateTypeList).Distinct(ReferenceEqualityComparer.Instance).Count() == cells.Count, path + " shares lists");
+            Assert.True(cells.Select(c => c!.EliminateTypeList).Distinct(ReferenceEqualityComparer.Instance).Count() == cells.Count, path + " shares lists");
         }
     }
 

@@ -8,8 +8,8 @@ public class JsonFormTests
     {
         Records.SampleProfile(),
         Records.SampleLevel(),
-        new List<Reward> { new() { RewardId = 2001, Grades = { Grade.Hard } }, null },
-        new List<string> { "中文", null, "\"quoted\"" },
+        new List<Reward> { new() { RewardId = 2001, Grades = { Grade.Hard } }, null! },
+        new List<string> { "中文", null!, "\"quoted\"" },
     };
 
     [Theory, MemberData(nameof(Graphs))]

@@ -17,11 +17,11 @@ public class NrbfRoundTripTests
         Records.SampleProfile(),
         new Profile(),
         Records.SampleLevel(),
-        new Level { levelMapList = new(), levelTargetList = null },
+        new Level { levelMapList = new(), levelTargetList = null! },
         new List<int> { 1, -2, int.MaxValue },
-        new List<string> { "x", null, "" },
+        new List<string> { "x", null!, "" },
         new List<Grade> { Grade.Hard, Grade.Reward },
-        new List<Reward> { new() { RewardId = 6001, Grades = { Grade.Easy } }, null, new() },
+        new List<Reward> { new() { RewardId = 6001, Grades = { Grade.Easy } }, null!, new() },
         new Reward(),
     };
 
@@ -63,7 +63,7 @@ public class NrbfRoundTripTests
         var a = new Node { Depth = 1 };
         a.Next = new Node { Depth = 2, Next = a };
         var ring = RoundTrip(a);
-        Assert.Same(ring, ring.Next.Next);
+        Assert.Same(ring, ring.Next!.Next);
     }
 
     [Fact]
@@ -85,6 +85,6 @@ public class NrbfRoundTripTests
         var back = RoundTrip(new Held(3) { Reward = new Reward { RewardId = 3001 } });
         Assert.Equal(3, back.Id);
         Assert.Equal(180, back.Seconds);
-        Assert.Equal(3001, back.Reward.RewardId);
+        Assert.Equal(3001, back.Reward!.RewardId);
     }
 }

@@ -76,7 +76,7 @@ public class NrbfWriterTests
         Assert.Null(second.GetClassRecord("StarBaseInfo"));
 
         var eliminate = star.GetClassRecord("EliminateTypeList")!;
-        AssertList(eliminate, "AllEnum.EliminateType, " + Asm, 2, level.levelTargetList[0].StarBaseInfo.EliminateTypeList.Capacity);
+        AssertList(eliminate, "AllEnum.EliminateType, " + Asm, 2, level.levelTargetList[0].StarBaseInfo!.EliminateTypeList.Capacity);
         var eliminateItems = (SZArrayRecord<SerializationRecord>)eliminate.GetArrayRecord("_items")!;
         Assert.Equal("AllEnum.EliminateType[]", eliminateItems.TypeName.FullName);
         var values = eliminateItems.GetArray(allowNulls: true).Take(2).Select(r => ((ClassRecord)r!).GetInt32("value__"));
@@ -102,7 +102,7 @@ public class NrbfWriterTests
     [Fact]
     public void ListAtTheRootIsASystemClass()
     {
-        var list = new List<Reward> { new() { RewardId = 3001, Grades = { Grade.Reward } }, null };
+        var list = new List<Reward> { new() { RewardId = 3001, Grades = { Grade.Reward } }, null! };
         var bytes = NormalSerializaed.Serialize(list)!;
         var root = (ClassRecord)NrbfDecoder.Decode(new MemoryStream(bytes));
         AssertList(root, "RewardBaseInfo, " + Asm, 2, list.Capacity);
@@ -115,6 +115,6 @@ public class NrbfWriterTests
     public void UnstorableGraphGivesNoneInsteadOfThrowing()
     {
         Assert.Null(NormalSerializaed.Serialize<object>(new Dictionary<int, int>()));
-        Assert.Null(NormalSerializaed.Serialize<Profile>(null));
+        Assert.Null(NormalSerializaed.Serialize<Profile?>(null));
     }
 }

@@ -59,7 +59,7 @@ static class Records
 
     public static Profile SampleProfile()
     {
-        var p = new Profile { PassportId = null, UserId = "玩家-42", CurLevel = 31, MusicVolume = 0.25f, Tags = { "a", null, "a", "" } };
+        var p = new Profile { PassportId = null, UserId = "玩家-42", CurLevel = 31, MusicVolume = 0.25f, Tags = { "a", null!, "a", "" } };
         p.TimeRewardArray[1] = 1800; p.TimeRewardArray[5] = long.MaxValue;
         p.TimeRewardValueArray[1] = 150;
         p.Gold = 12345;

@@ -37,7 +37,7 @@ public class Level
     // No attribute: stored as "LevelBaseInfo+LevelTarget".
     public class LevelTarget
     {
-        public Cell StarBaseInfo;
+        public Cell? StarBaseInfo;
         public int Count;
     }
 }
@@ -46,7 +46,7 @@ public class Level
 public class Profile
 {
     public bool isFirstLogin = true;
-    public string PassportId;
+    public string? PassportId;
     public string UserId = "u-1";
     public int CurLevel = 1;
     public long[] TimeRewardArray = new long[6];
@@ -55,7 +55,7 @@ public class Profile
     public float MusicVolume = 0.7f;
     public List<string> Tags = new();
     [NonSerialized] public int notStored = 7;
-    public Action<int> ActionChanged;
+    public Action<int>? ActionChanged;
 
     public int Gold { get => gold; set => gold = value; }
 }
@@ -65,7 +65,7 @@ public class Profile
 public class Node
 {
     public int Depth;
-    public Node Next;
+    public Node? Next;
 }
 
 /// <summary>The same class name as <see cref="Profile"/> expects, different content.</summary>
@@ -81,7 +81,7 @@ public class Reward
 public class OldCell
 {
     public Kind StarParameter;
-    public string Name;
+    public string? Name;
     public int Retired = 5;
 }
 
@@ -89,14 +89,14 @@ public class OldCell
 [StoredName("LevelBaseInfo")]
 public class LevelOfRewards
 {
-    public List<Reward> levelMapList;
+    public List<Reward>? levelMapList;
 }
 
 /// <summary>Reads a profile but expects text where an int is stored.</summary>
 [StoredName("UserInfo")]
 public class ProfileWithTextLevel
 {
-    public string CurLevel;
+    public string? CurLevel;
 }
 
 /// <summary>Only an explicit constructor, as some of the game's records have.</summary>
@@ -106,5 +106,5 @@ public class Held
     public Held(int id) { Id = id; Seconds = id * 60; }
     public int Id;
     public long Seconds;
-    public Reward Reward;
+    public Reward? Reward;
 }

@@ -92,9 +92,9 @@ public class StrictFormTests
     class OlderRewardSave
     {
         public UserRewardInfo userLevelRewardInfo = new() { RewardBaseInfo = new RewardBaseInfo { RewardId = 1002 }, IsShow = true, LastTaskSecond = 9 };
-        public UserRewardInfo userVictoryRewardInfo;
-        public UserRewardInfo userTaskRewardInfo;
-        public UserRewardInfo userActivityRewardInfo;
+        public UserRewardInfo? userVictoryRewardInfo = null;
+        public UserRewardInfo? userTaskRewardInfo = null;
+        public UserRewardInfo? userActivityRewardInfo = null;
         public int taskIndex = 2;
         public string Activityday = "x";
         public string SaveTime = "y";

@@ -14,10 +14,10 @@ public class OnScreenNoteTests
         var gone = 0;
         ToDebugManager.Instance.ShowString("金币不足", LogType.Warnning, () => gone++);
         var m = ToDebugManager.Instance;
-        var note = Assert.Single(Notes(m.canvas));
+        var note = Assert.Single(Notes(m.canvas!));
         Assert.True(note.gameObject.activeInHierarchy);
-        Assert.Equal("", note.text_Info.text);
-        Assert.Equal(ToDebugView.StartOffset, note.rect_Info.anchoredPosition);
+        Assert.Equal("", note.text_Info!.text);
+        Assert.Equal(ToDebugView.StartOffset, note.rect_Info!.anchoredPosition);
         Assert.Equal(1001, note.GetComponent<Canvas>().sortingOrder);
         Assert.Contains("[WARNING] 金币不足", w.LogText);
 
@@ -42,15 +42,15 @@ public class OnScreenNoteTests
         foreach (var s in new[] { "a", "b", "c" }) { m.ShowString(s, LogType.Log, null); w.StepSeconds(0.2f); }
         var first = m.viewQueue.Peek();
         m.ShowString("d", LogType.Log, null);
-        Assert.Equal(3, Notes(m.canvas).Length);
+        Assert.Equal(3, Notes(m.canvas!).Length);
         Assert.Same(first, m.viewQueue.Last());
         Assert.Equal(1004, first.GetComponent<Canvas>().sortingOrder);
         Assert.Equal(3, m.length);
         w.StepSeconds(1.1f);
-        Assert.Equal("d", first.text_Info.text);
+        Assert.Equal("d", first.text_Info!.text);
 
         w.StepSeconds(3f);
-        Assert.All(Notes(m.canvas), n => Assert.False(n.gameObject.activeSelf));
+        Assert.All(Notes(m.canvas!), n => Assert.False(n.gameObject.activeSelf));
         m.ShowString("e", LogType.Log, null);
         Assert.Equal(1001, m.viewQueue.Last().GetComponent<Canvas>().sortingOrder);
     }
@@ -62,7 +62,7 @@ public class OnScreenNoteTests
         ToDebugManager.Instance.ShowString("<color=#FFD23F>Don't have enough energy.</color>", LogType.Null, null);
         var note = ToDebugManager.Instance.viewQueue.Peek();
         w.StepSeconds(0.2f);
-        var partial = note.text_Info.text;
+        var partial = note.text_Info!.text;
         Assert.StartsWith("<color=#FFD23F>", partial);
         Assert.EndsWith("</color>", partial);
         w.StepSeconds(1f);
@@ -82,7 +82,7 @@ public class OnScreenNoteTests
         var m = ToDebugManager.Instance;
         m.ShowString("one", LogType.Log, null);
         var oldCanvas = m.canvas;
-        Assert.Equal("Canvas", oldCanvas.name);
+        Assert.Equal("Canvas", oldCanvas!.name);
 
         w.Engine.Scenes.LoadScene("B");
         w.Step();

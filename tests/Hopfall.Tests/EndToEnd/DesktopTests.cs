@@ -79,14 +79,14 @@ public sealed class DesktopTests
             return root;
         });
         var ui = UIManager.Instance;
-        var panel = ui.GetView(UIManager.ViewPath, "MainPanelView");
+        var panel = ui.GetView(UIManager.ViewPath, "MainPanelView")!;
         bool Asking() => panel.transform.Find("ExitPanel")!.gameObject.activeSelf;
         void Press() { world.Host.KeyDown(Key.Escape); world.Step(); world.Host.KeyUp(Key.Escape); world.Step(); }
 
         ui.ShowView("NoWayBack");
         ui.ShowView("LaterDialog");
         world.Step();
-        var dialog = ui.GetView(UIManager.ViewPath, "LaterDialog").GetComponent<LaterDialog>()!;
+        var dialog = ui.GetView(UIManager.ViewPath, "LaterDialog")!.GetComponent<LaterDialog>()!;
         Press();
         Assert.Equal(1, dialog.closes);
         Assert.False(Asking());
@@ -117,7 +117,7 @@ public sealed class DesktopTests
         Assert.Equal(level, GameMain.Instance.LevelId);
 
         var config = ModelDataRoot.Instance.GetConfigData().GetConfigBaseInfo()!;
-        Assert.Equal(level >= config.Skill3Unlock, GamePanelView.Instance.Tg_3.interactable);
+        Assert.Equal(level >= config.Skill3Unlock, GamePanelView.Instance.Tg_3!.interactable);
 
         GameMain.Instance.GameOver(true);
         world.StepSeconds(3);

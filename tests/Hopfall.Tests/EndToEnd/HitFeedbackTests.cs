@@ -27,7 +27,7 @@ public sealed class HitFeedbackTests
         var feedback = HitFeedback.Instance;
         if (showSeconds.HasValue) feedback.seconds = showSeconds.Value;
         var element = feedback.HitElement!;
-        Assert.Equal(StarParameter.Obstacle, element.GetComponent<StarItem>()!.StarBaseInfo.StarParameter);
+        Assert.Equal(StarParameter.Obstacle, element.GetComponent<StarItem>()!.StarBaseInfo!.StarParameter);
         var picture = element.GetComponent<SpriteRenderer>()!;
         var colour = Color.white; // board pictures draw untinted
 

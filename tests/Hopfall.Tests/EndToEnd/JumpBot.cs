@@ -112,7 +112,7 @@ public sealed class JumpBot
         // On a wall the hero eases back to the middle height while it waits.
         var drift = 1 - Math.Clamp(1f / 60f * 10.5f / level.StarSpeed, 0, 1);
         var elements = new List<(Vector2 at, float worth)>();
-        foreach (Transform t in StarManager.Instance.Checkerboard.transform)
+        foreach (Transform t in StarManager.Instance.Checkerboard!.transform)
         {
             var item = t.GetComponent<StarItem>();
             if (item == null || !item.IsLive || item.StarBaseInfo == null) continue;

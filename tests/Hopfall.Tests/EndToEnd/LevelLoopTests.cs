@@ -47,7 +47,7 @@ public sealed class LevelLoopTests
         Assert.Equal(19, user.Energy);
         p.WaitForScene(SceneDefine.GameScene);
         p.WaitForTargetBannerToPass();
-        Assert.Equal(1, GameMain.Instance.LevelBaseInfo.Level);
+        Assert.Equal(1, GameMain.Instance.LevelBaseInfo!.Level);
 
         var bot = new JumpBot(p, book, JumpBot.CollectTargets);
         Assert.True(bot.PlayUntil(() => GameMain.Instance.gameOver, 60), "level 1 not won by jumping");

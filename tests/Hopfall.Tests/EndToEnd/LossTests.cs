@@ -13,7 +13,7 @@ public sealed class LossTests
         Player.SavedProfile(u => { u.CurLevel = 2; u.TopLevel = 1; });
         p.BootToMainPanel();
         p.StartLevelFromMainPanel();
-        Assert.Equal(2, GameMain.Instance.LevelBaseInfo.Level);
+        Assert.Equal(2, GameMain.Instance.LevelBaseInfo!.Level);
 
         var bot = new JumpBot(p, book, JumpBot.HitObstacles);
         Assert.True(bot.PlayUntil(() => GameMain.Instance.gameOver, 60), "no obstacle was hit");

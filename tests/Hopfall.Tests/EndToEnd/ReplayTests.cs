@@ -13,7 +13,7 @@ public sealed class LevelReplayTests
     static string BoardState()
     {
         var lines = new List<string>();
-        foreach (Transform t in StarManager.Instance.Checkerboard.transform)
+        foreach (Transform t in StarManager.Instance.Checkerboard!.transform)
         {
             var item = t.GetComponent<StarItem>();
             if (item == null) continue;

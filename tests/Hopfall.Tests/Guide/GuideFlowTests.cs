@@ -12,7 +12,7 @@ public sealed class GuideFlowTests
 {
     static GuideView? Overlay => Gamer.View(GuideManager.ViewName)?.GetComponent<GuideView>();
 
-    static string Caption => Overlay!.text_Info.text;
+    static string Caption => Overlay!.text_Info!.text;
 
     static float StarTime(int level) => ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(level)!.StarTime;
 
@@ -46,7 +46,7 @@ public sealed class GuideFlowTests
     /// <summary>Every object's layer, every renderer's sorting layer and order, every canvas's order, outside the overlay.</summary>
     static Dictionary<EngineObject, string> DrawingOrder()
     {
-        var overlay = UIManager.Instance.GetView(UIManager.ViewPath, GuideManager.ViewName);
+        var overlay = UIManager.Instance.GetView(UIManager.ViewPath, GuideManager.ViewName)!;
         bool Outside(Transform t) => overlay == null || overlay.scene == null || !t.IsChildOf(overlay.transform);
         var map = new Dictionary<EngineObject, string>();
         foreach (var t in GameObject.FindObjectsOfType<Transform>(true))
@@ -80,7 +80,7 @@ public sealed class GuideFlowTests
         Assert.Contains("埋点：GuideSteps_1_Appear", p.World.LogText);
 
         // The clip plays while the step shows.
-        var clip = Overlay!.go_Video.GetComponentInChildren<GuideClip>()!;
+        var clip = Overlay!.go_Video!.GetComponentInChildren<GuideClip>()!;
         Assert.True(clip.isActiveAndEnabled && clip.FrameCount >= 12, "no clip");
         var hero = PlayerManager.Instance;
         Assert.All(hero.GetComponentsInChildren<Transform>(true), t => Assert.Equal(Layers.UI, t.gameObject.layer));
@@ -165,7 +165,7 @@ public sealed class GuideFlowTests
         Assert.Equal(3 * StarTime(3), WaitForStep(p), 0.05f);
         var dark = GamePanelView.Instance.transform.Find("Tg_3/Dark")!.gameObject;
         Assert.Equal(GuideView.LiftOrder, dark.GetComponent<Canvas>()!.sortingOrder);
-        Assert.Contains(Overlay!.HightLightList, go => go == BackpackManager.Instance.transform.Find("Star")!.gameObject);
+        Assert.Contains(Overlay!.HightLightList!, go => go == BackpackManager.Instance.transform.Find("Star")!.gameObject);
         p.CloseGuideStep();
         p.World.Step();
         Assert.Null(dark.GetComponent<Canvas>());
@@ -190,14 +190,14 @@ public sealed class GuideFlowTests
         Assert.Null(Overlay.TouchTarget);
         p.World.StepSeconds(GuideManager.SkillArmSeconds + 0.05f);
         Assert.Equal("Mask", Overlay.TouchTarget!.name);
-        Assert.Equal(GuideView.SkillPointerPosition, ((RectTransform)Overlay.go_Image.transform).anchoredPosition);
+        Assert.Equal(GuideView.SkillPointerPosition, ((RectTransform)Overlay.go_Image!.transform).anchoredPosition);
         var stock = BackpackManager.Instance.SkillList[0].Num;
         p.CloseGuideStep();
         p.World.Step(2);
         Assert.Contains("使用Skill3技能", p.World.LogText);
         Assert.Equal(stock - 1, BackpackManager.Instance.SkillList[0].Num);
         Assert.True(GamePanelView.Instance.GuideCanSkill);
-        Assert.True(GamePanelView.Instance.Tg_3.isOn);
+        Assert.True(GamePanelView.Instance.Tg_3!.isOn);
     }
 
     [Fact]
@@ -216,7 +216,7 @@ public sealed class GuideFlowTests
         Assert.True(p.World.StepUntil(() => guide.star != null && guide.star != first || Overlay != null, 3000), "no second board");
         Assert.Null(Overlay);
         var board = guide.star!;
-        Assert.Equal(StarParameter.Board, board.GetComponent<StarItem>()!.StarBaseInfo.StarParameter);
+        Assert.Equal(StarParameter.Board, board.GetComponent<StarItem>()!.StarBaseInfo!.StarParameter);
         var sprites = board.GetComponentsInChildren<SpriteRenderer>(true).Select(r => (r, r.gameObject.layer, r.sortingOrder)).ToList();
         var before = DrawingOrder();
         WaitForStep(p, 2 * StarTime(7) + 0.5f);

@@ -112,7 +112,7 @@ public sealed class GuideManagerTests
         Assert.NotNull(guide.StarCreateAction);
 
         Assert.True(b.World.StepUntil(() => guide.star != null, 600), "no board remembered");
-        Assert.Equal(StarParameter.Board, guide.star!.GetComponent<StarItem>()!.StarBaseInfo.StarParameter);
+        Assert.Equal(StarParameter.Board, guide.star!.GetComponent<StarItem>()!.StarBaseInfo!.StarParameter);
         Assert.Null(guide.StarCreateAction);
         Assert.Contains("木板", b.World.LogText);
     }

@@ -40,7 +40,7 @@ public sealed class GuideViewTests : IDisposable
 
         UIManager.Instance.ShowView(GuideManager.ViewName);
         w.Step();
-        view = UIManager.Instance.GetView(UIManager.ViewPath, GuideManager.ViewName).GetComponent<GuideView>()!;
+        view = UIManager.Instance.GetView(UIManager.ViewPath, GuideManager.ViewName)!.GetComponent<GuideView>()!;
     }
 
     public void Dispose() => w.Dispose();
@@ -64,7 +64,7 @@ public sealed class GuideViewTests : IDisposable
     [Fact]
     public void Lifting_RaisesEachKindAboveTheDarkening_AndHidingPutsEveryLayerOrderAndCanvasBack()
     {
-        view.SetHightLight(new List<GameObject> { bare.gameObject, withCanvas.gameObject, element, player });
+        view.SetHightLight(new List<GameObject?> { bare.gameObject, withCanvas.gameObject, element, player });
 
         var added = bare.GetComponent<Canvas>()!;
         Assert.Equal((true, GuideView.LiftOrder), (added.overrideSorting, added.sortingOrder));
@@ -99,7 +99,7 @@ public sealed class GuideViewTests : IDisposable
         var canvas = target.GetComponent<Canvas>()!;
         Assert.Equal(GuideView.TouchOrder, canvas.sortingOrder);
         Assert.NotNull(target.GetComponent<GraphicRaycaster>());
-        Assert.True(view.go_Image.activeSelf);
+        Assert.True(view.go_Image!.activeSelf);
         Assert.Same(view.transform, view.go_Image.transform.parent);
 
         w.Host.Click(540, 960);
@@ -115,7 +115,7 @@ public sealed class GuideViewTests : IDisposable
     [Fact]
     public void Hiding_AfterLiftedObjectsWereDestroyed_RestoresTheRestAndWarns()
     {
-        view.SetHightLight(new List<GameObject> { bare.gameObject, element, player });
+        view.SetHightLight(new List<GameObject?> { bare.gameObject, element, player });
         view.SetArrow(withCanvas.gameObject, true);
         EngineObject.Destroy(bare.gameObject);
         EngineObject.Destroy(element);

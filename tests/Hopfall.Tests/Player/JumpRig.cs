@@ -23,7 +23,7 @@ public sealed class JumpRig : IDisposable
         Physics2D.gravity = new Vector2(0, -9.81f);
         Wall("Left", Tags.Left, -4.3f);
         Wall("Right", Tags.Right, 4.3f);
-        Go = PlayerLayout.Build(null!);
+        Go = PlayerLayout.Build(null);
         Player = Go.GetComponent<PlayerManager>();
         Body = Go.GetComponent<Rigidbody2D>();
         Level = level ?? new LevelBaseInfo();

@@ -13,14 +13,14 @@ public sealed class RewardTaskTests : IDisposable
 
     static UserAllRewardInfo Rewards => UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo();
 
-    static int Id(UserRewardInfo? info) => info!.RewardBaseInfo.RewardId;
+    static int Id(UserRewardInfo? info) => info!.RewardBaseInfo!.RewardId;
 
     [Fact]
     public void AFreshSet_DrawsEachKindOnFirstRead_FromItsRange()
     {
         var all = Rewards;
         var replaced = new List<int>();
-        all.ActionChangeUserRewardInfo += r => replaced.Add(r.RewardBaseInfo.RewardId);
+        all.ActionChangeUserRewardInfo += r => replaced.Add(r.RewardBaseInfo!.RewardId);
         for (var i = 0; i < 30; i++)
         {
             all.UserLevelRewardInfo = null;
@@ -157,7 +157,7 @@ public sealed class RewardTaskTests : IDisposable
     {
         var all = Rewards;
         var level = all.UserLevelRewardInfo!;
-        level.RewardBaseInfo.RewardConditionValueList[0] = 4;
+        level.RewardBaseInfo!.RewardConditionValueList[0] = 4;
         level.IsShow = true;
         all.UserVictoryRewardInfo!.IsComplete = true;
         var activity = all.UserActivityRewardInfo!;
@@ -176,7 +176,7 @@ public sealed class RewardTaskTests : IDisposable
         var back = UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo();
         Assert.NotSame(all, back);
         Assert.Equal(before, Json(back));
-        Assert.Equal([4], back.UserLevelRewardInfo!.RewardBaseInfo.RewardConditionValueList);
+        Assert.Equal([4], back.UserLevelRewardInfo!.RewardBaseInfo!.RewardConditionValueList);
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public sealed class RewardTaskTests : IDisposable
         UserDataRoot.Instance.SaveData();
         var next = all.HeldTask!;
         Assert.NotSame(task, next);
-        Assert.Equal(next.RewardBaseInfo.LimitTime * 60L, next.LastTaskSecond);
+        Assert.Equal(next.RewardBaseInfo!.LimitTime * 60L, next.LastTaskSecond);
     }
 
     [Theory]
@@ -212,7 +212,7 @@ public sealed class RewardTaskTests : IDisposable
         var manager = RewardManager.Instance;
         var held = UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo().HeldTask!;
         Assert.Equal(drawn, manager.show);
-        if (drawn) Assert.Equal(held.RewardBaseInfo.LimitTime * 60L, held.LastTaskSecond);
+        if (drawn) Assert.Equal(held.RewardBaseInfo!.LimitTime * 60L, held.LastTaskSecond);
         else Assert.Equal(after, held.LastTaskSecond);
     }
 }

@@ -43,7 +43,7 @@ public sealed class BackpackRig : IDisposable
         World.StepSeconds(0.6f);
     }
 
-    public Toggle Tg(int n) => n switch { 3 => Panel.Tg_3, 4 => Panel.Tg_4, _ => Panel.Tg_5 };
+    public Toggle Tg(int n) => (n switch { 3 => Panel.Tg_3, 4 => Panel.Tg_4, _ => Panel.Tg_5 })!;
 
     public void Dispose() => World.Dispose();
 }

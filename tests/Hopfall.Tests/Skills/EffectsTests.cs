@@ -71,7 +71,7 @@ public sealed class EffectsTests : IDisposable
         Prepare(new[] { Plain, Fixed, Iced, Rock, Empty }, new[] { Fixed, Plain, Empty, Empty, Plain });
         b.Stars.UserSkill(SkillType.Skill5);
         b.World.StepSeconds(0.9f);
-        Assert.All(b.Elements(), e => Assert.True(e.IsLive || e.StarBaseInfo.StarParameter == StarParameter.Editor));
+        Assert.All(b.Elements(), e => Assert.True(e.IsLive || e.StarBaseInfo!.StarParameter == StarParameter.Editor));
         b.World.StepSeconds(0.2f);
         Assert.Equal(new[] { false, true, true, false, true, true, false, true, true, false }, Live());
         Assert.True(b.Main.IsPause);

@@ -116,7 +116,7 @@ public class BuySkillViewTests
         var start = w.Show("StartGameView", PlayerprefsStr.StartLevelInfo, new Dictionary<string, object> { { "LevelId", 6 }, { "Game", false } });
         w.Click(start, "BG/Skill/3");
         w.World.StepSeconds(0.4f);
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, View);
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, View)!;
         Assert.True(view.activeInHierarchy);
         w.Click(view, "BG/Gold");
         Assert.Equal("3", TextAt(start, "BG/Skill/3/Type/Text"));

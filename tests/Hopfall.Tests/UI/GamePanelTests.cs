@@ -260,9 +260,9 @@ public class GamePanelTargetTests
         p.Panel.GuideCanSkill = false;
 
         p.StartLevel(2);
-        var targets = ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(2).levelTargetList;
-        Assert.Equal(targets.Select(t => t.StarBaseInfo.StarParameter.ToString()), p.Panel.TargetItems.Select(i => i.name));
-        Assert.Equal(targets.Select(t => t.Count.ToString()), targets.Select(t => p.Num(t.StarBaseInfo.StarParameter.ToString())));
+        var targets = ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(2)!.levelTargetList;
+        Assert.Equal(targets.Select(t => t.StarBaseInfo!.StarParameter.ToString()), p.Panel.TargetItems.Select(i => i.name));
+        Assert.Equal(targets.Select(t => t.Count.ToString()), targets.Select(t => p.Num(t.StarBaseInfo!.StarParameter.ToString())));
         Assert.Equal(targets.Count, p.Find("Top/Target").childCount - 1); // the old items are gone, the template stays
         Assert.Equal(-1, p.Panel.GetSelectSkill());
         Assert.Equal(Vector3.One, p.Find("Tg_3/Dark").localScale);
@@ -354,7 +354,7 @@ public class GamePanelSkillTests
         Assert.Equal(new[] { 1.2f, 1f, 1f }, Scales());
 
         p.ClickCentre("Tg_4");
-        Assert.Equal((false, true), (p.Panel.Tg_3.isOn, p.Panel.Tg_4.isOn));
+        Assert.Equal((false, true), (p.Panel.Tg_3!.isOn, p.Panel.Tg_4!.isOn));
         Assert.Equal(new[] { 1f, 1.2f, 1f }, Scales());
 
         p.ClickCentre("Tg_4");
@@ -376,7 +376,7 @@ public class GamePanelSkillTests
         p.Panel.SkillSelect(SkillType.Skill4);
         p.Panel.SkillSelect(skill);
         Assert.Equal(selected == -1 ? 4 : selected, p.Panel.GetSelectSkill());
-        Assert.Equal(1, new[] { p.Panel.Tg_3, p.Panel.Tg_4, p.Panel.Tg_5 }.Count(t => t.isOn));
+        Assert.Equal(1, new[] { p.Panel.Tg_3, p.Panel.Tg_4, p.Panel.Tg_5 }.Count(t => t!.isOn));
     }
 
     [Fact]

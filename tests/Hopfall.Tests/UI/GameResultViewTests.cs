@@ -148,7 +148,7 @@ public class GameResultViewTests
         Assert.False(view.activeSelf);
         var info = ScreensWorld.Entry(PlayerprefsStr.StartLevelInfo)!;
         Assert.Equal((2, true), ((int)info["LevelId"], (bool)info["Game"]));
-        var start = UIManager.Instance.GetView(UIManager.ViewPath, "StartGameView");
+        var start = UIManager.Instance.GetView(UIManager.ViewPath, "StartGameView")!;
         Assert.True(start.activeSelf);
         Assert.True(GameMain.Instance.IsPause);
     }

@@ -20,7 +20,7 @@ public class GameResultWinViewTests
         UIManager.Instance.ShowView("GamePanelView");
         GameMain.Instance.RestartGame();
         var level = GameMain.Instance.LevelBaseInfo;
-        level.Difficulty = difficulty;
+        level!.Difficulty = difficulty;
         if (difficulty == Difficulty.Reward)
         {
             // A bonus level has no targets.

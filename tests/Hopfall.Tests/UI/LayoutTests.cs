@@ -32,7 +32,7 @@ public class LayoutTests
     {
         using var w = new GameWorld();
         UIManager.Instance.ShowView("LoginView");
-        var view = UIManager.Instance.GetView("Prefabs/UI", "LoginView");
+        var view = UIManager.Instance.GetView("Prefabs/UI", "LoginView")!;
         w.Step();
         foreach (var path in new[] { "BG", "Title", "Title/Text", "Hero", "Hero/Image" })
             ScreenRects.AssertOnScreen((RectTransform)view.transform.Find(path));
@@ -51,7 +51,7 @@ public class LayoutTests
         Assert.Same(Resources.Load<Sprite>("Images/Background/1"), view.transform.Find("BG").GetComponent<Image>().sprite);
         Assert.Same(Resources.Load<Sprite>("Images/Background/2"), view.transform.Find("Walls").GetComponent<Image>().sprite);
         Assert.Null(view.transform.Find("Decor"));
-        Assert.Contains(cmds, c => c.Kind == Hopfall.Engine.Rendering.DrawKind.Quad && c.Texture == Resources.Load<Sprite>("Images/Background/2").texture);
+        Assert.Contains(cmds, c => c.Kind == Hopfall.Engine.Rendering.DrawKind.Quad && c.Texture == Resources.Load<Sprite>("Images/Background/2")!.texture);
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public class LayoutTests
     {
         using var w = new GameWorld();
         UIManager.Instance.ShowView(viewName);
-        var view = UIManager.Instance.GetView("Prefabs/UI", viewName);
+        var view = UIManager.Instance.GetView("Prefabs/UI", viewName)!;
         var image = view.transform.Find("Hero/Image").GetComponent<Image>();
         var cling = new[] { Resources.Load<Sprite>("Images/Player/renzhe/Cling/1"), Resources.Load<Sprite>("Images/Player/renzhe/Cling/2") };
         var seen = new HashSet<Sprite>();
@@ -70,7 +70,7 @@ public class LayoutTests
         {
             w.StepSeconds(0.1f);
             Assert.Contains(image.sprite, cling);
-            seen.Add(image.sprite);
+            seen.Add(image.sprite!);
             var hero = ScreenRects.Of((RectTransform)image.transform);
             ScreenRects.AssertOnScreen((RectTransform)image.transform);
             Assert.True(title.yMin > hero.yMax - 40, $"the floating hero {hero} climbs into the title {title}");
@@ -94,7 +94,7 @@ public class LayoutTests
     {
         using var w = new GameWorld();
         UIManager.Instance.ShowView("LoginView");
-        var copy = UIManager.Instance.GetView("Prefabs/UI", "LoginView");
+        var copy = UIManager.Instance.GetView("Prefabs/UI", "LoginView")!;
         ViewTemplates.RegisterAll();
         ViewTemplates.RegisterAll();
         Assert.Same(copy, UIManager.Instance.GetView("Prefabs/UI", "LoginView"));
@@ -122,7 +122,7 @@ public class LayoutTests
     public void MainPanel_TopBarPieces_AndTheQuitCard_DoNotRunIntoEachOther()
     {
         using var w = new ScreensWorld();
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, "MainPanelView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "MainPanelView")!;
         // After the pop-in, at full size.
         w.World.StepSeconds(2f);
         AssertApart(view, "Top/Gold/Add", "Top/Energy/Icon");
@@ -139,7 +139,7 @@ public class LayoutTests
     public void QuitQuestion_AsksInWords_WithBothAnswersInsideTheCard(int language, string question, string stay, string quit)
     {
         using var w = new ScreensWorld();
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, "MainPanelView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "MainPanelView")!;
         LanguaueManager.Instance.ChangeLanguage(language);
         view.GetComponent<MainPanelView>().ExitClick();
         w.World.StepSeconds(1f);
@@ -168,7 +168,7 @@ public class LayoutTests
         PlayerprefsMg.Set(PlayerprefsStr.StartLevelInfo, new Dictionary<string, object> { { "LevelId", 1 } });
         PlayerprefsMg.Set(PlayerprefsStr.ShowTargetView, new Dictionary<string, object> { { "Victory", victory } });
         UIManager.Instance.ShowView("ShowTargetView");
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView")!;
         w.World.StepSeconds(1.5f);
         var title = view.transform.Find("BG/Title");
         Assert.Equal(!victory, title.gameObject.activeSelf);
@@ -191,7 +191,7 @@ public class LayoutTests
     {
         using var w = new ScreensWorld();
         UIManager.Instance.ShowView("GamePauseView");
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, "GamePauseView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "GamePauseView")!;
         w.World.StepSeconds(1f);
         var card = "BG/Info/" + row;
         var toggle = $"{card}/{row}/Toggle";
@@ -208,7 +208,7 @@ public class LayoutTests
         using var w = new ScreensWorld();
         ScreensWorld.User.UserId = null;
         UIManager.Instance.ShowView("GamePauseView");
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, "GamePauseView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "GamePauseView")!;
         Assert.False(view.transform.Find("BG/UID").gameObject.activeSelf);
 
         ScreensWorld.User.UserId = "u7";
@@ -222,7 +222,7 @@ public class LayoutTests
     {
         using var w = new ScreensWorld();
         UIManager.Instance.ShowView(AdVideoView.ViewName);
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, AdVideoView.ViewName);
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, AdVideoView.ViewName)!;
         w.World.Step();
         AssertApart(view, "Tagline", "Play");
         AssertApart(view, "Title", "Stage");

@@ -28,7 +28,7 @@ public sealed class MainPanelTests : IDisposable
     {
         UIManager.Instance.ShowView("MainPanelView");
         world.StepSeconds(1);
-        return UIManager.Instance.GetView("Prefabs/UI", "MainPanelView");
+        return UIManager.Instance.GetView("Prefabs/UI", "MainPanelView")!;
     }
 
     static T At<T>(GameObject panel, string path) where T : Component

@@ -46,7 +46,7 @@ public sealed class RewardViewTests : IDisposable
     static UserRewardInfo Complete(int id)
     {
         var info = new UserRewardInfo(id);
-        info.RewardBaseInfo.RewardConditionValueList.Clear();
+        info.RewardBaseInfo!.RewardConditionValueList.Clear();
         info.RewardBaseInfo.RewardConditionList.Clear();
         info.CheckConditionNumber();
         return info;
@@ -64,7 +64,7 @@ public sealed class RewardViewTests : IDisposable
         ];
         Assert.Empty(widgets.Where(w => reward.transform.Find(w.path)?.gameObject.GetComponent(w.kind) == null).Select(w => w.path));
         foreach (var path in new[] { "BG", "BG/Exit", "BG/Start", "BG/Type" }) ScreenRects.AssertOnScreen((RectTransform)reward.transform.Find(path)!);
-        Assert.Same(ResManager.Instance.LoadSprite(ResPath.Image_Task, "3", true)!.texture, At<Image>(reward, "BG/Type").sprite.texture);
+        Assert.Same(ResManager.Instance.LoadSprite(ResPath.Image_Task, "3", true)!.texture, At<Image>(reward, "BG/Type").sprite!.texture);
 
         var items = Open("ShowItemInfoView", Complete(1002), UserRewardInfoType.Level);
         (string path, Type kind)[] claim = [("Mask", typeof(Button)), ("Title", typeof(Text)), ("BG/Grid", typeof(RectTransform)), ("BG/Grid/Item", typeof(Image)), ("BG/Grid/Item/Num", typeof(Text))];
@@ -75,7 +75,7 @@ public sealed class RewardViewTests : IDisposable
         Assert.False(grid.GetChild(0).gameObject.activeSelf);
         var copies = Enumerable.Range(1, grid.childCount - 1).Select(i => grid.GetChild(i)).ToList();
         Assert.Equal(["x150", "x3"], copies.Select(c => c.Find("Num")!.GetComponent<Text>()!.text));
-        Assert.Same(ResManager.Instance.LoadSprite(ResPath.Image_RewardClaim, "3", true)!.texture, copies[1].GetComponent<Image>()!.sprite.texture);
+        Assert.Same(ResManager.Instance.LoadSprite(ResPath.Image_RewardClaim, "3", true)!.texture, copies[1].GetComponent<Image>()!.sprite!.texture);
         Assert.Equal(LanguaueManager.Instance.GetTextInfo("301"), At<Text>(items, "Title").text);
     }
 
@@ -281,11 +281,11 @@ public sealed class RewardViewTests : IDisposable
     {
         User.VictoryRewardRank = rank;
         Rewards.UserVictoryRewardInfo = new UserRewardInfo(next == 2003 ? 2003 : 2001);
-        var info = Complete(Rewards.UserVictoryRewardInfo!.RewardBaseInfo.RewardId);
+        var info = Complete(Rewards.UserVictoryRewardInfo!.RewardBaseInfo!.RewardId);
         Rewards.UserVictoryRewardInfo = info;
         Click(Open("ShowItemInfoView", info, UserRewardInfoType.Victory), "Mask");
         Assert.Equal(after, User.VictoryRewardRank);
-        Assert.Equal(next, Rewards.UserVictoryRewardInfo!.RewardBaseInfo.RewardId);
+        Assert.Equal(next, Rewards.UserVictoryRewardInfo!.RewardBaseInfo!.RewardId);
     }
 
     [Fact]
@@ -295,7 +295,7 @@ public sealed class RewardViewTests : IDisposable
         task.IsComplete = true;
         Click(Open("ShowItemInfoView", task, UserRewardInfoType.Task), "Mask");
         var next = Rewards.HeldTask!;
-        Assert.InRange(next.RewardBaseInfo.RewardId, 5001, 5005);
+        Assert.InRange(next.RewardBaseInfo!.RewardId, 5001, 5005);
         Assert.Equal(0, Rewards.TaskIndex);
         Assert.Equal(next.LastTaskSecond, TimeManager.Instance.RewordTask);
         Assert.Equal(next.RewardBaseInfo.RewardId, RewardManager.Instance.rewardId);
@@ -328,7 +328,7 @@ public sealed class RewardPressTests : IDisposable
         PlayerprefsMg.Set(key, new Dictionary<string, object> { { "UserRewardInfo", info }, { "UserRewardInfoType", UserRewardInfoType.Level } });
         UIManager.Instance.ShowView(view);
         world.StepSeconds(0.5f);
-        return UIManager.Instance.GetView(UIManager.ViewPath, view);
+        return UIManager.Instance.GetView(UIManager.ViewPath, view)!;
     }
 
     void Click(GameObject view, string path)
@@ -341,7 +341,7 @@ public sealed class RewardPressTests : IDisposable
     static UserRewardInfo Complete(int id)
     {
         var info = new UserRewardInfo(id);
-        info.RewardBaseInfo.RewardConditionList.Clear();
+        info.RewardBaseInfo!.RewardConditionList.Clear();
         info.RewardBaseInfo.RewardConditionValueList.Clear();
         info.CheckConditionNumber();
         return info;

@@ -59,7 +59,7 @@ public class SettingViewTests
     public void ChoosingALanguage_RewordsEveryOpenViewAtOnce_AndBack()
     {
         using var w = new ScreensWorld();
-        var main = UIManager.Instance.GetView(UIManager.ViewPath, "MainPanelView");
+        var main = UIManager.Instance.GetView(UIManager.ViewPath, "MainPanelView")!;
         var view = w.Show(View);
         Assert.Equal(("Settings", "Level 1"), (TextAt(view, "BG/Title/Text"), TextAt(main, "Level/Level")));
         Assert.Equal("English", TextAt(view, "BG/Info/Func/Language/Value/Caption"));
@@ -170,7 +170,7 @@ public class EvaluationViewTests
         Application.OpenUrlHandler = opened.Add;
         WinAQualifyingLevel(w);
         Assert.True(Asked);
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, View);
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, View)!;
         Assert.Equal("Enjoying the game? Give us a rating!", view.transform.Find("BG/Info/Text")!.GetComponent<Text>().text);
 
         w.Click(view, press);

@@ -198,7 +198,7 @@ public class ShopPanelViewTests
         var laps = w.Show("GameResultView");
         w.Click(laps, "BG/Func/Gold");
         w.World.StepSeconds(0.4f);
-        var shop = UIManager.Instance.GetView(UIManager.ViewPath, View);
+        var shop = UIManager.Instance.GetView(UIManager.ViewPath, View)!;
         Assert.True(shop.activeInHierarchy && laps.activeInHierarchy);
         Assert.True(shop.GetComponent<Canvas>()!.sortingOrder > laps.GetComponent<Canvas>()!.sortingOrder);
 

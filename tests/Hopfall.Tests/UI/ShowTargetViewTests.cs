@@ -16,7 +16,7 @@ public class ShowTargetViewTests
 
         PlayerprefsMg.Set(PlayerprefsStr.ShowTargetView, new Dictionary<string, object> { { "Victory", victory } });
         UIManager.Instance.ShowView("ShowTargetView");
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView")!;
         var bg = (RectTransform)view.transform.Find("BG");
         Assert.Equal(-ShowTargetView.OffScreenX, bg.anchoredPosition.X);
 
@@ -47,7 +47,7 @@ public class ShowTargetViewTests
             startLevel is int n ? new Dictionary<string, object> { { "LevelId", n }, { "Game", false } } : null);
         PlayerprefsMg.Set(PlayerprefsStr.ShowTargetView, new Dictionary<string, object> { { "Victory", false } });
         UIManager.Instance.ShowView("ShowTargetView");
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView")!;
         var grid = view.transform.Find("BG/Scroll/Grid");
         Assert.Equal(targets, Enumerable.Range(0, grid.childCount).Count(i => grid.GetChild(i).gameObject.activeSelf));
     }
@@ -58,7 +58,7 @@ public class ShowTargetViewTests
         using var w = new ScreensWorld();
         PlayerprefsMg.Set(PlayerprefsStr.ShowTargetView, null);
         UIManager.Instance.ShowView("ShowTargetView");
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView");
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView")!;
         Assert.False(view.GetComponent<ShowTargetView>().Victory);
         Assert.False(view.transform.Find("BG/Info").gameObject.activeSelf);
     }

@@ -69,7 +69,7 @@ public class StartGameViewTests
         Assert.Equal(2, w.Count("埋点：Level_1_ItemDart_Click"));   // on, then back off
         // The purchase opened over the dialog; it is closed without buying before the start.
         w.World.StepSeconds(0.4f);
-        w.Click(UIManager.Instance.GetView(UIManager.ViewPath, "BuySkillView"), "BG/Exit");
+        w.Click(UIManager.Instance.GetView(UIManager.ViewPath, "BuySkillView")!, "BG/Exit");
         w.World.StepSeconds(0.4f);
 
         w.Click(view, "BG/Start");

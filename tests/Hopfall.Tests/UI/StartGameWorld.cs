@@ -31,7 +31,7 @@ public sealed class ScreensWorld : IDisposable
         if (key != null) PlayerprefsMg.Set(key, entries);
         UIManager.Instance.ShowView(view);
         World.StepSeconds(0.4f);
-        return UIManager.Instance.GetView(UIManager.ViewPath, view);
+        return UIManager.Instance.GetView(UIManager.ViewPath, view)!;
     }
 
     public static Vector2 CentreOf(GameObject view, string path)

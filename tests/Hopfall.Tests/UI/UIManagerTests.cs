@@ -17,12 +17,12 @@ public class UIManagerTests
     {
         using var w = World();
         var ui = UIManager.Instance;
-        var template = ui.GetView("Prefabs/UI", TestViews.Pop);
+        var template = ui.GetView("Prefabs/UI", TestViews.Pop)!;
         Assert.NotNull(template);
         Assert.Null(ui.ViewIsShowwing(template));
 
         ui.ShowView(TestViews.Pop);
-        var copy = ui.GetView("Prefabs/UI", TestViews.Pop);
+        var copy = ui.GetView("Prefabs/UI", TestViews.Pop)!;
         Assert.NotSame(template, copy);
         Assert.Equal(TestViews.Pop + "(Clone)", copy.name);
         Assert.Same(ui.transform, copy.transform.parent);
@@ -52,7 +52,7 @@ public class UIManagerTests
         using var w = World();
         var ui = UIManager.Instance;
         ui.ShowView(TestViews.Pop);
-        var copy = ui.GetView("Prefabs/UI", TestViews.Pop);
+        var copy = ui.GetView("Prefabs/UI", TestViews.Pop)!;
         var view = copy.GetComponent<CountingPopView>();
         var mask = copy.transform.Find("Mask").GetComponent<Image>();
         var bg = copy.transform.Find("BG");
@@ -80,7 +80,7 @@ public class UIManagerTests
         using var w = World();
         var ui = UIManager.Instance;
         ui.ShowView(TestViews.Pop);
-        var copy = ui.GetView("Prefabs/UI", TestViews.Pop);
+        var copy = ui.GetView("Prefabs/UI", TestViews.Pop)!;
         w.StepSeconds(0.4f);
         ui.CloseUIView(copy);
         w.Step(3);
@@ -98,8 +98,8 @@ public class UIManagerTests
         var ui = UIManager.Instance;
         ui.ShowView(TestViews.Plain);
         ui.ShowView(TestViews.Pop);
-        var plain = ui.GetView("Prefabs/UI", TestViews.Plain);
-        var pop = ui.GetView("Prefabs/UI", TestViews.Pop);
+        var plain = ui.GetView("Prefabs/UI", TestViews.Plain)!;
+        var pop = ui.GetView("Prefabs/UI", TestViews.Pop)!;
         ui.CloseUIView(plain);
         Assert.False(plain.activeSelf);
         ui.ShowView(plain);
@@ -121,8 +121,8 @@ public class UIManagerTests
         var ui = UIManager.Instance;
         ui.ShowView(TestViews.Plain);
         ui.ShowView(TestViews.Pop);
-        var plain = ui.GetView("Prefabs/UI", TestViews.Plain);
-        var pop = ui.GetView("Prefabs/UI", TestViews.Pop);
+        var plain = ui.GetView("Prefabs/UI", TestViews.Plain)!;
+        var pop = ui.GetView("Prefabs/UI", TestViews.Pop)!;
         w.StepSeconds(0.4f);
         Assert.True(LastDrawIndex(w, pop) > LastDrawIndex(w, plain));
 
@@ -165,7 +165,7 @@ public class UIManagerTests
         ui.ShowView(TestViews.Pop);
         EngineObject.Destroy(ui.GetView("Prefabs/UI", TestViews.Plain));
         w.Step();
-        var again = ui.GetView("Prefabs/UI", TestViews.Plain);
+        var again = ui.GetView("Prefabs/UI", TestViews.Plain)!;
         Assert.False(again.activeInHierarchy); // the template again
         Assert.Single(ui.viewList);
         ui.ShowView(again);
@@ -179,7 +179,7 @@ public class UIManagerTests
         var ui = UIManager.Instance;
         ui.CloseUIView(ui.GetView("Prefabs/UI", TestViews.Plain));
         ui.ShowView(TestViews.Plain);
-        Assert.True(ui.GetView("Prefabs/UI", TestViews.Plain).activeInHierarchy);
+        Assert.True(ui.GetView("Prefabs/UI", TestViews.Plain)!.activeInHierarchy);
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public class UIManagerTests
         using var w = World();
         var ui = UIManager.Instance;
         ui.ShowView(TestViews.Plain);
-        var plain = ui.GetView("Prefabs/UI", TestViews.Plain);
+        var plain = ui.GetView("Prefabs/UI", TestViews.Plain)!;
         ui.StartCoroutine(ui.CloseUIViewIE(plain));
         Assert.True(plain.activeSelf);
         w.Step();
@@ -201,7 +201,7 @@ public class UIManagerTests
         using var w = World();
         var ui = UIManager.Instance;
         ui.ShowView(TestViews.Pop);
-        var view = ui.GetView("Prefabs/UI", TestViews.Pop).GetComponent<CountingPopView>();
+        var view = ui.GetView("Prefabs/UI", TestViews.Pop)!.GetComponent<CountingPopView>()!;
         LanguaueManager.Instance.ChangeLanguage(LanguaueManager.English);
         Assert.Equal(2, view.enables);
 
@@ -218,7 +218,7 @@ public class UIManagerTests
         w.Engine.Scenes.Register("Next", _ => { });
         var ui = UIManager.Instance;
         ui.ShowView(TestViews.Plain);
-        var plain = ui.GetView("Prefabs/UI", TestViews.Plain);
+        var plain = ui.GetView("Prefabs/UI", TestViews.Plain)!;
         w.Engine.Scenes.LoadScene("Next");
         w.Step(2);
         Assert.True(plain.IsAlive());

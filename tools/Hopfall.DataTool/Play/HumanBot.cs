@@ -138,7 +138,7 @@ public sealed class HumanBot
     /// <summary>What passing through an element is worth to this player: more than 0 wanted, less than 0 deadly.</summary>
     static float Worth(StarItem item, bool reward, bool octopusWanted, bool skillWanted)
     {
-        var info = item.StarBaseInfo;
+        var info = item.StarBaseInfo!;
         var kind = info.StarParameter;
         var iced = item.IsIceShowwing;
         if (kind is StarParameter.Obstacle or StarParameter.RiverFish or StarParameter.Board) return iced ? 0.05f : Deadly;
@@ -165,7 +165,7 @@ public sealed class HumanBot
                     (panel.TargetInfoExist(StarParameter.IceAnimal) || panel.TargetInfoExist(StarParameter.Balloon) || panel.TargetInfoExist(StarParameter.Board));
         foreach (var item in StarManager.Instance.LiveStars())
         {
-            if (item.StarBaseInfo.StarParameter == StarParameter.RiverFish && !item.GetComponent<SpriteRenderer>()!.enabled) continue;
+            if (item.StarBaseInfo!.StarParameter == StarParameter.RiverFish && !item.GetComponent<SpriteRenderer>()!.enabled) continue;
             var w = Worth(item, reward, octopus, skill);
             if (w == 0) continue;
             var p = item.transform.position;
@@ -185,7 +185,7 @@ public sealed class HumanBot
     {
         foreach (var item in StarManager.Instance.LiveStars())
         {
-            if (item.StarBaseInfo.StarParameter != StarParameter.RiverFish) continue;
+            if (item.StarBaseInfo!.StarParameter != StarParameter.RiverFish) continue;
             var x = item.transform.position.X;
             fishRange[item.gameObject] = fishRange.TryGetValue(item.gameObject, out var r) ? (MathF.Min(r.min, x), MathF.Max(r.max, x)) : (x, x);
         }
@@ -194,7 +194,7 @@ public sealed class HumanBot
     float Rise()
     {
         var level = GameMain.Instance.LevelBaseInfo;
-        return (StarItem.TopY - GameSceneLayout.ColumnY) / MathF.Max(level.StarSpeed, 0.1f) / 60f;
+        return (StarItem.TopY - GameSceneLayout.ColumnY) / MathF.Max(level!.StarSpeed, 0.1f) / 60f;
     }
 
     /// <summary>Scores one flight taking off <paramref name="delay"/> frames from now.</summary>
@@ -260,7 +260,7 @@ public sealed class HumanBot
 
     void MaybeUseSkill(PlayerManager hero)
     {
-        if (Trace) Console.Error.WriteLine($"f{frame} canskill {hero.CanSkill} has {HasSkill()} stock {string.Join(",", BackpackManager.Instance.SkillList.Select(k => k.Num))} t3 {GamePanelView.Instance.Tg_3.interactable} '{GamePanelView.Instance.Tg_3.transform.Find("Image/Num")?.GetComponent<Text>()?.text}'");
+        if (Trace) Console.Error.WriteLine($"f{frame} canskill {hero.CanSkill} has {HasSkill()} stock {string.Join(",", BackpackManager.Instance.SkillList.Select(k => k.Num))} t3 {GamePanelView.Instance.Tg_3?.interactable} '{GamePanelView.Instance.Tg_3?.transform.Find("Image/Num")?.GetComponent<Text>()?.text}'");
         if (!hero.CanSkill || !GamePanelView.Instance.GuideCanSkill || frame - lastSkillFrame < 60) return;
         if (!HasSkill()) return;
         Look();
@@ -269,7 +269,7 @@ public sealed class HumanBot
         var panel = GamePanelView.Instance;
         foreach (var item in StarManager.Instance.LiveStars())
         {
-            var info = item.StarBaseInfo;
+            var info = item.StarBaseInfo!;
             var kind = info.StarParameter;
             if (item.transform.position.Y > heroY + 1f) continue;
             if (kind is StarParameter.IceAnimal or StarParameter.Balloon or StarParameter.Board && panel.TargetInfoExist(kind)) needSkill++;

@@ -71,7 +71,7 @@ public sealed class LevelRun
             throw new InvalidOperationException($"level {level}: the target banner did not pass");
         host.Step(2);
 
-        var info = GameMain.Instance.LevelBaseInfo;
+        var info = GameMain.Instance.LevelBaseInfo!;
         var bot = new HumanBot(host, books[level], PlayField, seed);
         var rows = info.levelMapList.Count / StarManager.Columns;
         var lapSeconds = rows * info.StarTime + 3;
@@ -160,7 +160,7 @@ public sealed class LevelRun
         var kind = Ending.Other;
         foreach (var item in StarManager.Instance.LiveStars())
         {
-            var k = item.StarBaseInfo.StarParameter;
+            var k = item.StarBaseInfo!.StarParameter;
             if (k is not (StarParameter.Obstacle or StarParameter.RiverFish or StarParameter.Board)) continue;
             var d = Vector2.Distance(new Vector2(hero.X, hero.Y), new Vector2(item.transform.position.X, item.transform.position.Y));
             if (d >= best || d > 2.5f) continue;

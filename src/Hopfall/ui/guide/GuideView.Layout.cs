@@ -91,10 +91,11 @@ public partial class GuideView
 /// <summary>Plays the numbered frames of a folder on its image, looping, from the first frame each time it shows.</summary>
 public sealed class GuideClip : Behaviour
 {
-    public string folder;
+    // Given by the layout right after adding the player.
+    public string folder = null!;
     public float fps = 12f;
-    [NonCloned] Sprite[] frames;
-    [NonCloned] Image image;
+    [NonCloned] Sprite[]? frames;
+    [NonCloned] Image? image;
     [NonCloned] float clock;
 
     /// <summary>The frame on show (0-based).</summary>

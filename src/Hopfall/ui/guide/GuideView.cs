@@ -19,18 +19,18 @@ public partial class GuideView : Behaviour
     public const float ArrowDistance = 100f;
     public static readonly Vector2 SkillPointerPosition = new(0, -450);
 
-    public GameObject go_Image;
-    public GameObject go_Arrow;
-    public GameObject go_Video;
-    public Text text_Info;
+    public GameObject? go_Image;
+    public GameObject? go_Arrow;
+    public GameObject? go_Video;
+    public Text? text_Info;
 
     [NonCloned] bool isCanvas;
     [NonCloned] int canvasValue;
     [NonCloned] bool canvasOverride;
-    [NonCloned] Canvas canvas;
+    [NonCloned] Canvas? canvas;
     [NonCloned] bool isGraphicRaycaster;
-    [NonCloned] GraphicRaycaster graphicRaycaster;
-    [NonCloned] EventTrigger eventTrigger;
+    [NonCloned] GraphicRaycaster? graphicRaycaster;
+    [NonCloned] EventTrigger? eventTrigger;
     readonly List<Canvas> canvasTempList = new();
     // Canvases the lifted widgets already had, with what they were.
     readonly List<(Canvas canvas, int order, bool overrideSorting)> ownCanvasTempList = new();
@@ -41,13 +41,13 @@ public partial class GuideView : Behaviour
     readonly List<GameObject> playerTempList = new();
     readonly List<int> playerLayerTempList = new();
     readonly List<(Renderer renderer, int order)> playerOrderTempList = new();
-    [NonCloned] List<GameObject> hightLightList;
+    [NonCloned] List<GameObject?>? hightLightList;
 
     /// <summary>The objects lifted by the last <see cref="SetHightLight"/>.</summary>
-    public IReadOnlyList<GameObject> HightLightList => hightLightList;
+    public IReadOnlyList<GameObject?>? HightLightList => hightLightList;
     public IReadOnlyList<GameObject> Arrows => arrowTempList;
     /// <summary>The armed touch target, or none.</summary>
-    public GameObject TouchTarget => eventTrigger.IsAlive() ? eventTrigger.gameObject : null;
+    public GameObject? TouchTarget => eventTrigger.IsAlive() ? eventTrigger.gameObject : null;
 
     RectTransform Root => (RectTransform)transform;
 
@@ -92,7 +92,7 @@ public partial class GuideView : Behaviour
     public void SetVideo() => go_Video?.SetActive(true);
 
     /// <summary>Lifts every object of the list above the darkening, by its layer.</summary>
-    public void SetHightLight(List<GameObject> list)
+    public void SetHightLight(List<GameObject?> list)
     {
         if (list == null) return;
         hightLightList = list;
@@ -155,7 +155,7 @@ public partial class GuideView : Behaviour
     }
 
     /// <summary>An arrow beside the target: above it pointing down, or below it pointing up.</summary>
-    public void SetArrow(GameObject target, bool up)
+    public void SetArrow(GameObject? target, bool up)
     {
         if (!target.IsAlive()) return;
         var at = ScreenPosition(target) + new Vector2(0, up ? ArrowDistance : -ArrowDistance);
@@ -202,7 +202,7 @@ public partial class GuideView : Behaviour
     }
 
     /// <summary>Makes <paramref name="go"/> the one thing to touch; touching it runs the action and closes the overlay.</summary>
-    public void SetTouch(GameObject go, Action actionTouch, bool skillGuide)
+    public void SetTouch(GameObject? go, Action actionTouch, bool skillGuide)
     {
         if (!go.IsAlive())
         {
@@ -233,7 +233,7 @@ public partial class GuideView : Behaviour
         isCanvas = canvas != null;
         if (isCanvas)
         {
-            canvasValue = canvas.sortingOrder;
+            canvasValue = canvas!.sortingOrder;
             canvasOverride = canvas.overrideSorting;
         }
         else canvas = go.AddComponent<Canvas>();
@@ -339,7 +339,7 @@ public partial class GuideView : Behaviour
         catch (Exception e) { Debug.LogWarning("引导还原失败: " + e.Message); }
     }
 
-    static Canvas OwnCanvas(GameObject go)
+    static Canvas? OwnCanvas(GameObject go)
     {
         foreach (var c in go.GetComponents<Canvas>())
             if (c.IsAlive()) return c;

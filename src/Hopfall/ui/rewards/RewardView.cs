@@ -12,25 +12,26 @@ namespace Hopfall;
 /// </summary>
 public partial class RewardView : ViewBase
 {
-    Button btn_Start;
-    Button btn_Exit;
-    Image img_Type;
-    Text text_Title;
-    Text text_Info;
-    GameObject go_Time;
-    Text text_Time;
+    Button? btn_Start;
+    Button? btn_Exit;
+    Image? img_Type;
+    Text? text_Title;
+    Text? text_Info;
+    GameObject? go_Time;
+    Text? text_Time;
     int rewardId;
-    UserRewardInfo userRewardInfo;
+    UserRewardInfo? userRewardInfo;
     UserRewardInfoType userRewardInfoType;
-    UserInfo userInfo;
+    // Read on enable, before the panel is filled.
+    UserInfo userInfo = null!;
     bool queueShow;
 
-    [NonCloned] Button btn_Mask;
-    [NonCloned] Text text_Start;
-    [NonCloned] Action<long> setRewadrTime;
+    [NonCloned] Button? btn_Mask;
+    [NonCloned] Text? text_Start;
+    [NonCloned] Action<long>? setRewadrTime;
 
     /// <summary>The reward shown, none while closed.</summary>
-    public UserRewardInfo UserRewardInfo => userRewardInfo;
+    public UserRewardInfo? UserRewardInfo => userRewardInfo;
     public UserRewardInfoType UserRewardInfoType => userRewardInfoType;
 
     public override void ViewAwake()
@@ -50,7 +51,7 @@ public partial class RewardView : ViewBase
         setRewadrTime = SetRewadrTime;
     }
 
-    T Find<T>(string path) where T : Component
+    T? Find<T>(string path) where T : Component
     {
         var t = transform.Find(path);
         var c = t != null ? t.GetComponent<T>() : null;
@@ -66,12 +67,13 @@ public partial class RewardView : ViewBase
         userRewardInfo = null;
         try
         {
-            var info = (IDictionary<string, object>)PlayerprefsMg.Get(PlayerprefsStr.OpenRewardInfo, null);
-            var reward = info.TryGetValue("UserRewardInfo", out var r) ? (UserRewardInfo)r : null;
+            // None throws on the next line and is caught below.
+            var info = (IDictionary<string, object>)PlayerprefsMg.Get(PlayerprefsStr.OpenRewardInfo, null)!;
+            var reward = info.TryGetValue("UserRewardInfo", out var r) ? (UserRewardInfo?)r : null;
             var type = info.TryGetValue("UserRewardInfoType", out var t) ? (UserRewardInfoType)t : UserRewardInfoType.Level;
             if (!Enum.IsDefined(type)) throw new InvalidCastException("no reward kind " + (int)type);
             var queued = info.TryGetValue("QueueShow", out var q) && (bool)q;
-            rewardId = reward.RewardBaseInfo.RewardId;
+            rewardId = reward!.RewardBaseInfo!.RewardId;
             userRewardInfo = reward;
             userRewardInfoType = type;
             queueShow = queued;
@@ -158,7 +160,7 @@ public partial class RewardView : ViewBase
         }
     }
 
-    void Follow(long now, ref Action<long> timerEvent)
+    void Follow(long now, ref Action<long>? timerEvent)
     {
         SetRewadrTime(now);
         timerEvent += setRewadrTime;

@@ -34,7 +34,7 @@ public partial class ShowItemInfoView
         else UiKit.AddImage(bg, PopupArt.Panel, Color.white, sliced: true);
         var ribbon = PopupKit.Ribbon(bg, "Ribbon", "Text", 720, 68);
         ribbon.gameObject.SetActive(false);
-        ribbon.transform.parent.Find("TextShadow")?.gameObject.SetActive(false);
+        ribbon.transform.parent!.Find("TextShadow")?.gameObject.SetActive(false);
 
         var grid = UiKit.Node("Grid", bg, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(PanelSize.X - 80, 360));
         var item = UiKit.Node("Item", grid, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(200, 200));

@@ -14,22 +14,23 @@ public partial class ShowItemInfoView : Behaviour
 {
     const float PopSeconds = 0.3f;
 
-    Button btn_Mask;
-    Text text_Title;
-    GameObject go_Grid;
-    GameObject go_Item;
-    UserRewardInfo userRewardInfo;
+    Button? btn_Mask;
+    Text? text_Title;
+    GameObject? go_Grid;
+    GameObject? go_Item;
+    UserRewardInfo? userRewardInfo;
     UserRewardInfoType userRewardInfoType;
-    UserInfo userInfo;
-    UserAllRewardInfo userAllRewardInfo;
+    UserInfo? userInfo;
+    UserAllRewardInfo? userAllRewardInfo;
     bool queueShow;
 
-    [NonCloned] Text text_Hint;
+    [NonCloned] Text? text_Hint;
     // Set by the first press of an opening: later presses (a double tap, a tap during the pop-out) do nothing.
     [NonCloned] bool done;
-    [NonCloned] Action languageHandler;
+    // Made in Awake.
+    [NonCloned] Action languageHandler = null!;
 
-    public UserRewardInfo UserRewardInfo => userRewardInfo;
+    public UserRewardInfo? UserRewardInfo => userRewardInfo;
 
     protected override void Awake()
     {
@@ -38,7 +39,7 @@ public partial class ShowItemInfoView : Behaviour
         go_Grid = transform.Find("BG/Grid")?.gameObject;
         go_Item = transform.Find("BG/Grid/Item")?.gameObject;
         text_Hint = transform.Find("Hint")?.GetComponent<Text>();
-        foreach (var (path, found) in new (string, object)[] { ("Mask", btn_Mask), ("Title", text_Title), ("BG/Grid", go_Grid), ("BG/Grid/Item", go_Item) })
+        foreach (var (path, found) in new (string, object?)[] { ("Mask", btn_Mask), ("Title", text_Title), ("BG/Grid", go_Grid), ("BG/Grid/Item", go_Item) })
             if (found == null) Debug.LogError(gameObject.name + " 缺少 " + path);
         go_Item?.SetActive(false);
         PopupKit.AddClick(btn_Mask, ExitClick);
@@ -52,12 +53,13 @@ public partial class ShowItemInfoView : Behaviour
         userRewardInfo = null;
         try
         {
-            var info = (IDictionary<string, object>)PlayerprefsMg.Get(PlayerprefsStr.ShowItemInfo, null);
-            var reward = info.TryGetValue("UserRewardInfo", out var r) ? (UserRewardInfo)r : null;
+            // None throws on the next line and is caught below.
+            var info = (IDictionary<string, object>)PlayerprefsMg.Get(PlayerprefsStr.ShowItemInfo, null)!;
+            var reward = info.TryGetValue("UserRewardInfo", out var r) ? (UserRewardInfo?)r : null;
             var type = info.TryGetValue("UserRewardInfoType", out var t) ? (UserRewardInfoType)t : UserRewardInfoType.Level;
             if (!Enum.IsDefined(type)) throw new InvalidCastException("no reward kind " + (int)type);
             var queued = info.TryGetValue("QueueShow", out var q) && (bool)q;
-            _ = reward.RewardBaseInfo.RewardId;
+            _ = reward!.RewardBaseInfo!.RewardId;
             userRewardInfo = reward;
             userRewardInfoType = type;
             queueShow = queued;
@@ -136,7 +138,7 @@ public partial class ShowItemInfoView : Behaviour
             Close();
             return;
         }
-        if (info.IsReceive)
+        if (info!.IsReceive)
         {
             Tools.NormalGameRecord(RewardRecords.Format(RewardRecords.Refused(userRewardInfoType), record.RewardId));
             ToDebugManager.Instance.ShowString(PopupKit.Lang(107), AllEnum.LogType.Warnning, null);

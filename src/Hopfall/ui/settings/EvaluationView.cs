@@ -9,14 +9,15 @@ namespace Hopfall;
 /// </summary>
 public partial class EvaluationView : Behaviour
 {
-    public Text text_Info;
-    public GameObject go_Star;
-    public Button btn_Exit;
-    public EventTrigger.Entry entry;
+    public Text? text_Info;
+    public GameObject? go_Star;
+    public Button? btn_Exit;
+    // Set on wake.
+    public EventTrigger.Entry entry = null!;
     public bool jump;
     public int score;
 
-    [NonCloned] Action setText;
+    [NonCloned] Action? setText;
     [NonCloned] bool closing;
 
     public int Score => score;

@@ -11,14 +11,14 @@ public partial class SettingView : ViewBase
 {
     public const int TitleTextId = 621;
 
-    GameObject go_Func;
-    Toggle tg_Music;
-    Toggle tg_Sound;
-    Button btn_Evaluation;
-    Dropdown dd_Language;
-    Button btn_Exit;
-    Text text_UID;
-    UserInfo userInfo;
+    GameObject? go_Func;
+    Toggle? tg_Music;
+    Toggle? tg_Sound;
+    Button? btn_Evaluation;
+    Dropdown? dd_Language;
+    Button? btn_Exit;
+    Text? text_UID;
+    UserInfo? userInfo;
 
     public override void ViewAwake()
     {

@@ -11,19 +11,20 @@ namespace Hopfall;
 /// </summary>
 public partial class BuySkillView : ViewBase
 {
-    Button btn_Mask;
-    Button btn_Exit;
-    Text text_Title;
-    Image img_Icon;
-    Button btn_Gold;
-    Text text_GoldPrice;
-    Button btn_Ad;
-    Text text_AdPrice;
-    Text text_AdInfo;
+    Button? btn_Mask;
+    Button? btn_Exit;
+    Text? text_Title;
+    Image? img_Icon;
+    Button? btn_Gold;
+    Text? text_GoldPrice;
+    Button? btn_Ad;
+    Text? text_AdPrice;
+    Text? text_AdInfo;
     SkillType skillType;
     bool game;
     int gold;
-    UserInfo userInfo;
+    // Read on enable, before the panel is filled.
+    UserInfo userInfo = null!;
 
     [NonCloned] bool ready;
 
@@ -53,7 +54,8 @@ public partial class BuySkillView : ViewBase
         ready = false;
         try
         {
-            var info = (IDictionary<string, object>)PlayerprefsMg.Get(PlayerprefsStr.OpenBuySkillInfo, null);
+            // None throws on the next line and is caught below.
+            var info = (IDictionary<string, object>)PlayerprefsMg.Get(PlayerprefsStr.OpenBuySkillInfo, null)!;
             skillType = (SkillType)info["SkillType"];
             game = (bool)info["Game"];
         }
@@ -68,7 +70,7 @@ public partial class BuySkillView : ViewBase
         UpdatePanel();
     }
 
-    ConfigBaseInfo Config => ModelDataRoot.Instance.GetConfigData().GetConfigBaseInfo();
+    ConfigBaseInfo? Config => ModelDataRoot.Instance.GetConfigData().GetConfigBaseInfo();
 
     int AdsLeft => skillType switch
     {
@@ -147,7 +149,7 @@ public partial class BuySkillView : ViewBase
         userInfo.Gold -= gold;
         Tools.NormalGameRecord(Record(AllGameRecord.Level_ItemDart_Clicktobuy, AllGameRecord.Level_ItemBomb_Clicktobuy, AllGameRecord.Level_ItemLodestone_Clicktobuy,
             AllGameRecord.Level_Failed_Tryagain_ItemDart_Clicktobuy, AllGameRecord.Level_Failed_Tryagain_ItemBoom_Clicktobuy, AllGameRecord.Level_Failed_Tryagain_ItemLodestone_Clicktobuy));
-        AddStock(Config.SkillBuyMinNum);
+        AddStock(Config!.SkillBuyMinNum);
         ToDebugManager.Instance.ShowString(PopupKit.Lang(108), AllEnum.LogType.Log, null);
         UserDataRoot.Instance.GetUserData().UpdateUserInfo(null);
     }
@@ -159,7 +161,7 @@ public partial class BuySkillView : ViewBase
         if (skillType is < SkillType.Skill3 or > SkillType.Skill5) return;
         Tools.NormalGameRecord(Record(AllGameRecord.Level_ItemDart_Adstoget, AllGameRecord.Level_ItemBomb_Adstoget, AllGameRecord.Level_ItemLodestone_Adstoget,
             AllGameRecord.Level_Failed_Tryagain_ItemDart_Adstoget, AllGameRecord.Level_Failed_Tryagain_ItemBoom_Adstoget, AllGameRecord.Level_Failed_Tryagain_ItemLodestone_Adstoget));
-        AdManager.Instance.ShowAd(AdPlayType.Reward, result =>
+        AdManager.Instance!.ShowAd(AdPlayType.Reward, result =>
         {
             switch (result)
             {
@@ -171,7 +173,7 @@ public partial class BuySkillView : ViewBase
                     Tools.NormalGameRecord(Record(AllGameRecord.Level_ItemDart_Ads_Impression, AllGameRecord.Level_ItemBomb_Ads_Impression, AllGameRecord.Level_ItemLodestone_Ads_Impression,
                         AllGameRecord.Level_Failed_Tryagain_ItemDart_Ads_Impression, AllGameRecord.Level_Failed_Tryagain_ItemBoom_Ads_Impression, AllGameRecord.Level_Failed_Tryagain_ItemLodestone_Ads_Impression,
                         sessionLevel: true));
-                    AddStock(Config.SkillBuyMinNum);
+                    AddStock(Config!.SkillBuyMinNum);
                     switch (skillType)
                     {
                         case SkillType.Skill3: userInfo.AdSkill3Time -= 1; break;

@@ -28,7 +28,7 @@ public partial class ShopPanelView
 
         var shop = UiKit.Node("Shop", root.transform, Vector2.Zero, new Vector2(540, 860), new Vector2(1080, 1720));
         var title = PopupKit.Ribbon(shop, "Title", "Text", 640, 72);
-        ((RectTransform)title.transform.parent).anchoredPosition = new Vector2(0, -20);
+        ((RectTransform)title.transform.parent!).anchoredPosition = new Vector2(0, -20);
 
         BuildEnergyItem(shop);
 

@@ -11,31 +11,33 @@ namespace Hopfall;
 /// </summary>
 public partial class ShopPanelView : Behaviour
 {
-    public Text text_Gold;
-    public Text text_Energy;
-    public Text text_EnergyTime;
-    public Button btn_EnergyAdd;
-    public GameObject go_Shop;
-    public GameObject go_Grid;
-    public GameObject go_EnergyItem;
-    public GameObject go_PackageItem;
-    public GameObject go_GoldItem;
-    public UserInfo userInfo;
-    public ConfigBaseInfo configBaseInfo;
-    public Button btn_Home;
-    public GameObject go_Result;
-    public GameObject go_ResultYes;
-    public GameObject go_ResultNo;
-    public Text text_ResultText;
-    public Text text_ResultTitle;
-    public Button btn_ResultExit;
-    public Button btn_ResultOk;
+    public Text? text_Gold;
+    public Text? text_Energy;
+    public Text? text_EnergyTime;
+    public Button? btn_EnergyAdd;
+    public GameObject? go_Shop;
+    public GameObject? go_Grid;
+    public GameObject? go_EnergyItem;
+    public GameObject? go_PackageItem;
+    public GameObject? go_GoldItem;
+    // Read on enable, before the panel is filled.
+    public UserInfo userInfo = null!;
+    public ConfigBaseInfo? configBaseInfo;
+    public Button? btn_Home;
+    public GameObject? go_Result;
+    public GameObject? go_ResultYes;
+    public GameObject? go_ResultNo;
+    public Text? text_ResultText;
+    public Text? text_ResultTitle;
+    public Button? btn_ResultExit;
+    public Button? btn_ResultOk;
     public bool coinAudio;
 
-    [NonCloned] Action updatePanel;
-    [NonCloned] Action<long> setEnergyTime;
-    [NonCloned] Action goldRefill, adRefill, buy;
-    [NonCloned] Action clickSound;
+    // The handlers are made once, on wake.
+    [NonCloned] Action updatePanel = null!;
+    [NonCloned] Action<long> setEnergyTime = null!;
+    [NonCloned] Action goldRefill = null!, adRefill = null!, buy = null!;
+    [NonCloned] Action? clickSound;
     [NonCloned] bool subscribed;
     [NonCloned] bool closing;
 
@@ -140,7 +142,7 @@ public partial class ShopPanelView : Behaviour
         if (text_Energy != null)
         {
             text_Energy.text = userInfo.Energy.ToString(CultureInfo.InvariantCulture);
-            text_Energy.transform.parent.gameObject.SetActive(userInfo.Energy != 0);
+            text_Energy.transform.parent!.gameObject.SetActive(userInfo.Energy != 0);
         }
         btn_EnergyAdd?.gameObject.SetActive(userInfo.Energy == 0);
         if (text_EnergyTime != null)
@@ -170,12 +172,12 @@ public partial class ShopPanelView : Behaviour
         item.gameObject.SetActive(true);
     }
 
-    void Relisten(Button button, Action action)
+    void Relisten(Button? button, Action action)
     {
         if (button == null) return;
         button.onClick.RemoveAllListeners();
         button.onClick.AddListener(action);
-        button.onClick.AddListener(clickSound);
+        button.onClick.AddListener(clickSound!);
     }
 
     /// <summary>Every copy in the grid goes; the two templates stay.</summary>
@@ -221,7 +223,7 @@ public partial class ShopPanelView : Behaviour
             {
                 button.onClick.RemoveAllListeners();
                 button.onClick.AddListener(buy);
-                button.onClick.AddListener(clickSound);
+                button.onClick.AddListener(clickSound!);
             }
             item.name = info.ShopId.ToString(CultureInfo.InvariantCulture);
             item.SetActive(true);
@@ -279,7 +281,7 @@ public partial class ShopPanelView : Behaviour
         // The button is greyed then; a press that still arrives buys nothing.
         if (userInfo.AdEnergyTime < 1 || userInfo.Energy >= MaxEnergy) return;
         Tools.NormalGameRecord(AllGameRecord.Refill_Adstoget);
-        AdManager.Instance.ShowAd(AdPlayType.Reward, result =>
+        AdManager.Instance!.ShowAd(AdPlayType.Reward, result =>
         {
             switch (result)
             {
