@@ -256,6 +256,13 @@ public sealed class Text : Graphic
 
     static bool IsCjk(char c) => c >= 0x2E80;
 
+    // Closing marks never start a line, opening marks never end one (a lone "！" on a line looks broken).
+    const string NoLineStart = "，。！？；：、）」』】》〉…—～,.!?;:)]}%";
+    const string NoLineEnd = "（「『【《〈([{";
+
+    static bool MayBreakBetween(char before, char after) =>
+        NoLineStart.IndexOf(after) < 0 && NoLineEnd.IndexOf(before) < 0;
+
     /// <summary>Splits into lines at line breaks and, when wrapping, at the last break that fits.</summary>
     static void Wrap(IFontMetrics fonts, string s, float size, float maxWidth, bool wrap, List<(int start, int length)> lines)
     {
@@ -281,7 +288,7 @@ public sealed class Text : Graphic
             var bestEnd = -1;
             for (var p = start + 1; p <= b; p++)
             {
-                var breakable = p == b || s[p - 1] == ' ' || IsCjk(s[p]) || IsCjk(s[p - 1]);
+                var breakable = p == b || ((s[p - 1] == ' ' || IsCjk(s[p]) || IsCjk(s[p - 1])) && MayBreakBetween(s[p - 1], s[p]));
                 if (!breakable) continue;
                 if (Measure(fonts, s, start, p - start, size, trim: true) <= maxWidth + 0.01f) bestEnd = p;
                 else break;

@@ -18,6 +18,8 @@ public class GuideManager : SingletonOfMono<GuideManager>
     public const float SkillArmSeconds = 0.5f;
     public const float ChainDelay = 0.02f;
     public const float SkillUseDelay = 0.15f;
+    /// <summary>How often a step that came due while the player had paused looks again.</summary>
+    public const float PausedRetry = 0.25f;
     public static readonly Vector2 CaptionPosition = new(0, 450);
     public static readonly Vector2 OctopusCaptionPosition = new(0, -200);
     public static readonly Vector2 ElementCaptionPosition = new(0, 600);
@@ -238,6 +240,12 @@ public class GuideManager : SingletonOfMono<GuideManager>
             Debug.LogFormat("{0}：本局已结束，不显示引导", step);
             return false;
         }
+        if (main.IsPause && !stepOpen)
+        {
+            // The player's pause dialog is up: the step waits for the resume instead of opening under it.
+            if (!IsInvoking(step)) Invoke(step, PausedRetry);
+            return false;
+        }
         return true;
     }
 
@@ -438,6 +446,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
     IEnumerator UserSkillGuideIE()
     {
         yield return new WaitForSeconds(SkillUseDelay);
+        while (GameMain.HasInstance && GameMain.Instance.IsPause && !GameMain.Instance.gameOver && !stepOpen) yield return null;
         skillUseRoutine = null;
         if (!CanOpen(nameof(UserSkillGuide))) yield break;
         var view = Show(null, Vector2.Zero, new List<GameObject?> { SkillButton(), PlayerObject, BackpackObject });

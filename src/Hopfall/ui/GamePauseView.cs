@@ -49,19 +49,33 @@ public partial class GamePauseView : ViewBase
     public override void ViewOnEnable()
     {
         base.ViewOnEnable();
-        userInfo = UserDataRoot.Instance.GetUserData().GetUserInfo();
+        var data = UserDataRoot.Instance.GetUserData();
+        userInfo = data.GetUserInfo();
+        // The login may finish while the view is open; its id shows then.
+        data.actionUpdateUserInfo -= ShowUserId;
+        data.actionUpdateUserInfo += ShowUserId;
         UpdatePanel();
+    }
+
+    public override void ViewOnDisable()
+    {
+        base.ViewOnDisable();
+        UserDataRoot.Instance.GetUserData().actionUpdateUserInfo -= ShowUserId;
+    }
+
+    void ShowUserId()
+    {
+        userInfo = UserDataRoot.Instance.GetUserData().GetUserInfo();
+        if (text_UID == null) return;
+        // Before the first server login there is no id to show; an empty "UID:" looks broken.
+        var hasId = !string.IsNullOrEmpty(userInfo.UserId);
+        text_UID.text = hasId ? string.Format(CultureInfo.InvariantCulture, PopupKit.Lang(106), userInfo.UserId) : "";
+        text_UID.gameObject.SetActive(hasId);
     }
 
     public void UpdatePanel()
     {
-        if (text_UID != null)
-        {
-            // Before the first server login there is no id to show; an empty "UID:" looks broken.
-            var hasId = !string.IsNullOrEmpty(userInfo.UserId);
-            text_UID.text = hasId ? string.Format(CultureInfo.InvariantCulture, PopupKit.Lang(106), userInfo.UserId) : "";
-            text_UID.gameObject.SetActive(hasId);
-        }
+        ShowUserId();
         if (text_Music != null) text_Music.text = PopupKit.Lang(44);
         if (text_Sound != null) text_Sound.text = PopupKit.Lang(45);
         SetText(tg_Music, "Off/Text", 47);

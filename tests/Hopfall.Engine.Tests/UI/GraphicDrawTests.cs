@@ -105,6 +105,19 @@ public class GraphicDrawTests : IDisposable
             Assert.True(cmds[i].Transform.Translation.X > cmds[i - 1].Transform.Translation.X);
     }
 
+    [Theory]
+    [InlineData("一二三四五！", "一二三四|五！")]
+    [InlineData("一二三四（五", "一二三四|（五")]
+    [InlineData("一二三四五六", "一二三四五|六")]
+    public void Text_WrapsCjk_NeverStartingALineWithAClosingMark_NorEndingOneWithAnOpeningMark(string source, string expected)
+    {
+        var fonts = host.Engine.Fonts;
+        var text = Ui.Box("Info", canvas.transform, 0, 0, fonts.MeasureWidth("一二三四五", 40) + 1, 200).AddComponent<Text>();
+        text.fontSize = 40;
+        text.text = source;
+        Assert.Equal(expected.Split('|'), Ui.CommandsOf(host.Render(), text).Select(c => c.Text));
+    }
+
     [Fact]
     public void Text_WrapsAligns_AndBestFitShrinksToTheRect()
     {

@@ -143,6 +143,24 @@ public sealed class GuideFlowTests
     }
 
     [Fact]
+    public void AStepDueWhileThePlayerHasPaused_WaitsForTheResume_InsteadOfOpeningUnderThePauseDialog()
+    {
+        using var p = StartAt(1);
+        p.ClickWidget("GamePanelView", "Pause");
+        p.WaitForView("GamePauseView");
+        p.World.StepSeconds(5 * StarTime(1) + 2);
+        Assert.Null(Overlay);
+        Assert.False(Main.LockGamePauseType);
+
+        p.ClickWidget("GamePauseView", "BG/Exit");
+        Assert.True(WaitForStep(p, 2) < 1, "the step came late after the resume");
+        AssertHeld(true);
+        Assert.Null(Gamer.View("GamePauseView"));
+        p.CloseGuideStep();
+        AssertHeld(false);
+    }
+
+    [Fact]
     public void GoingHome_BeforeTheStep_CancelsIt()
     {
         using var p = StartAt(1);

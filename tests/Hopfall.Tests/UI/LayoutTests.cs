@@ -217,6 +217,24 @@ public class LayoutTests
         Assert.Equal("UID: u7", view.transform.Find("BG/UID").GetComponent<Text>().text);
     }
 
+    [Theory]
+    [InlineData("GamePauseView")]
+    [InlineData("SettingView")]
+    public void PlayerIdLine_AppearsWhenTheLoginEndsWhileTheViewIsOpen(string name)
+    {
+        using var w = new ScreensWorld();
+        ScreensWorld.User.UserId = null;
+        UIManager.Instance.ShowView(name);
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, name);
+        Assert.False(view.transform.Find("BG/UID").gameObject.activeSelf);
+
+        // What the login's answer does with the profile.
+        ScreensWorld.User.UserId = "u9";
+        UserDataRoot.Instance.GetUserData().UpdateUserInfo(ScreensWorld.User);
+        Assert.True(view.transform.Find("BG/UID").gameObject.activeSelf);
+        Assert.Equal("UID: u9", view.transform.Find("BG/UID").GetComponent<Text>().text);
+    }
+
     [Fact]
     public void AdScreen_TaglineClearsThePlayButton_AndTheTitleTheStage()
     {

@@ -45,20 +45,33 @@ public partial class SettingView : ViewBase
     public override void ViewOnEnable()
     {
         base.ViewOnEnable();
-        userInfo = UserDataRoot.Instance.GetUserData().GetUserInfo();
+        var data = UserDataRoot.Instance.GetUserData();
+        userInfo = data.GetUserInfo();
+        // The login may finish while the view is open; its id shows then.
+        data.actionUpdateUserInfo -= ShowUserId;
+        data.actionUpdateUserInfo += ShowUserId;
         UpdatePanel();
+    }
+
+    public override void ViewOnDisable()
+    {
+        base.ViewOnDisable();
+        UserDataRoot.Instance.GetUserData().actionUpdateUserInfo -= ShowUserId;
+    }
+
+    void ShowUserId()
+    {
+        userInfo = UserDataRoot.Instance.GetUserData().GetUserInfo();
+        if (text_UID == null) return;
+        // Before the first server login there is no id; an empty "UID:" looks broken.
+        var hasId = !string.IsNullOrEmpty(userInfo.UserId);
+        text_UID.text = hasId ? Widgets.LangWith(106, userInfo.UserId!) : "";
+        text_UID.gameObject.SetActive(hasId);
     }
 
     public void UpdatePanel()
     {
-        userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo();
-        if (text_UID != null)
-        {
-            // Before the first server login there is no id; an empty "UID:" looks broken.
-            var hasId = !string.IsNullOrEmpty(userInfo.UserId);
-            text_UID.text = hasId ? Widgets.LangWith(106, userInfo.UserId!) : "";
-            text_UID.gameObject.SetActive(hasId);
-        }
+        ShowUserId();
         Widgets.SetText(transform, "BG/Title/Text", PopupKit.Lang(TitleTextId));
         Widgets.SetText(tg_Music?.transform, "Label", PopupKit.Lang(44));
         Widgets.SetText(tg_Sound?.transform, "Label", PopupKit.Lang(45));
