@@ -63,8 +63,11 @@ public static class BusyLevel
             var quiet = 0;
             for (var i = 0; i < frames; i++)
             {
+                if (types != null) types.On = false;
                 if (player.BeforeFrame()) { restarts++; quiet = AfterRestart; }
                 if (phases != null) Array.Clear(phases);
+                // Types are listed for steady frames only (the frame an attempt ends in still slips in).
+                if (types != null) types.On = quiet == 0;
                 var wasOver = GameMain.Instance.gameOver;
                 var alloc = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();

@@ -50,8 +50,8 @@ public sealed class ArtCacheTests
         Assert.Equal("missing", blank.texture.name);
         Assert.Same(AdArt.Star, ArtCache.Picture("Images/UI/Common/NoSuchPiece", () => AdArt.Star));
         Assert.Same(GamePanelArt.SkillIcon(4), GamePanelArt.Picture("Images/NoSuchFolder", "4", () => GamePanelArt.SkillIcon(4)));
-        Assert.Single(w.LogText.Split('\n').Where(l => l.Contains("ERROR") && l.Contains("'Images/UI/Common/NoSuchPiece' " + NotShipped)));
-        Assert.Single(w.LogText.Split('\n').Where(l => l.Contains("'Images/NoSuchFolder/4' " + NotShipped)));
+        Assert.Single(w.LogText.Split('\n'), l => l.Contains("ERROR") && l.Contains("'Images/UI/Common/NoSuchPiece' " + NotShipped));
+        Assert.Single(w.LogText.Split('\n'), l => l.Contains("'Images/NoSuchFolder/4' " + NotShipped));
     }
 
     [Fact]
