@@ -21,10 +21,15 @@ public static class BusyLevel
     const int AfterRestart = 3; // frames after a restart still counted as restart
     static readonly System.Numerics.Vector2 PlayField = new(540, 900);
 
-    public sealed record Report(FrameBenchmark.Result Steady, int Restarts, double RestartMaxUs, double DrawCallsMean, int DrawCallsMax,
+    public sealed record Window(FrameBenchmark.Result Steady, int Restarts, double RestartMaxUs, double DrawCallsMean, int DrawCallsMax,
         double BoardCallsMean, int BoardCallsMax, int Pages, int Alone, double BoardSpritesMean, int Endings, double EndingBytes);
 
-    public static Report Run(int frames, int warmup = 1800)
+    public sealed record Report(Window First, JitSettle.Report Warmup, Window Settled);
+
+    /// <summary>Frames of the first seconds of play measured before the JIT has settled.</summary>
+    public const int FirstFrames = 120;
+
+    public static Report Run(int frames)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "hopfall-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -46,67 +51,12 @@ public static class BusyLevel
 
             var list = new RenderList();
             var model = new DrawCallModel();
-            for (var i = 0; i < warmup; i++) { player.BeforeFrame(); host.Step(); host.Engine.Render(list); model.Frame(list); }
+            var first = Measure(host, player, list, model, FirstFrames, null);
+            var warmup = JitSettle.Run(() => { player.BeforeFrame(); host.Step(); host.Engine.Render(list); model.Frame(list); });
 
             using var types = Environment.GetEnvironmentVariable("HOPFALL_BENCH_ALLOC") == "1" ? new AllocationTypes() : null;
-            if (types != null) types.On = true;
-            // With the type listing also comes the split of each frame's bytes over the parts of a step.
-            var phases = types != null ? new long[Enum.GetValues<StepPhase>().Length] : null;
-            var phaseTotals = phases != null ? new long[phases.Length] : null;
-            host.Engine.PhaseAllocations = phases;
-            var times = new List<double>(frames);
-            double restartMax = 0;
-            var restarts = 0;
-            long bytes = 0, endingBytes = 0;
-            var endings = 0;
-            var ticksToUs = 1_000_000.0 / Stopwatch.Frequency;
-            var calls = new FrameFigure();
-            var board = new FrameFigure();
-            double boardSprites = 0;
-            var quiet = 0;
-            for (var i = 0; i < frames; i++)
-            {
-                if (player.BeforeFrame()) { restarts++; quiet = AfterRestart; }
-                if (phases != null) Array.Clear(phases);
-                var wasOver = GameMain.Instance.gameOver;
-                var alloc = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                host.Step();
-                host.Engine.Render(list);
-                var us = (Stopwatch.GetTimestamp() - start) * ticksToUs;
-                var allocated = GC.GetAllocatedBytesForCurrentThread() - alloc;
-                if (quiet > 0) { quiet--; restartMax = Math.Max(restartMax, us); }
-                else if (!wasOver && GameMain.Instance.gameOver)
-                {
-                    // The frame an attempt ends in (the session's game-over handlers run) belongs with the restart.
-                    endings++;
-                    endingBytes += allocated;
-                    restartMax = Math.Max(restartMax, us);
-                }
-                else
-                {
-                    times.Add(us);
-                    bytes += allocated;
-                    if (phases != null) for (var p = 0; p < phases.Length; p++) phaseTotals![p] += phases[p];
-                }
-                model.Frame(list);
-                calls.Add(model.Counter.Calls);
-                board.Add(model.Counter.BoardCalls);
-                boardSprites += model.BoardSprites;
-            }
-
-            host.Engine.PhaseAllocations = null;
-            if (types != null) { types.On = false; types.Print(); }
-            if (phaseTotals != null && times.Count > 0)
-                for (var p = 0; p < phaseTotals.Length; p++)
-                    if (phaseTotals[p] != 0) Console.WriteLine(FormattableString.Invariant($"  {(double)phaseTotals[p] / times.Count,8:0.0} B/frame  {(StepPhase)p}"));
-            var sorted = times.ToArray();
-            Array.Sort(sorted);
-            var n = sorted.Length;
-            var steady = new FrameBenchmark.Result("busy-level", n, n == 0 ? 0 : sorted.Average(), n == 0 ? 0 : sorted[n / 2],
-                n == 0 ? 0 : sorted[Math.Min(n - 1, (int)(n * 0.99))], n == 0 ? 0 : sorted[^1], n == 0 ? 0 : (double)bytes / n, list.Count);
-            return new Report(steady, restarts, restartMax, calls.Mean, calls.Max, board.Mean, board.Max, model.Pages, model.Alone,
-                boardSprites / frames, endings, endings == 0 ? 0 : (double)endingBytes / endings);
+            var settled = Measure(host, player, list, model, frames, types);
+            return new Report(first, warmup, settled);
         }
         finally
         {
@@ -116,13 +66,93 @@ public static class BusyLevel
         }
     }
 
+    static Window Measure(HeadlessHost host, Player player, RenderList list, DrawCallModel model, int frames, AllocationTypes? types)
+    {
+        // With the type listing also comes the split of each frame's bytes over the parts of a step.
+        var phases = types != null ? new long[Enum.GetValues<StepPhase>().Length] : null;
+        var phaseTotals = phases != null ? new long[phases.Length] : null;
+        host.Engine.PhaseAllocations = phases;
+        var times = new List<double>(frames);
+        double restartMax = 0;
+        var restarts = 0;
+        long bytes = 0, endingBytes = 0;
+        var endings = 0;
+        var ticksToUs = 1_000_000.0 / Stopwatch.Frequency;
+        var calls = new FrameFigure();
+        var board = new FrameFigure();
+        double boardSprites = 0;
+        var quiet = 0;
+        // Until the window holds the frames asked for in steady play (restarts and endings are counted apart).
+        var stepped = 0;
+        for (; times.Count < frames && stepped < 2 * frames + 1000; stepped++)
+        {
+            if (types != null) types.On = false;
+            if (player.BeforeFrame()) { restarts++; quiet = AfterRestart; }
+            if (phases != null) Array.Clear(phases);
+            // Types are listed for steady frames only (the frame an attempt ends in still slips in).
+            if (types != null) types.On = quiet == 0;
+            var wasOver = GameMain.Instance.gameOver;
+            var alloc = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            host.Step();
+            host.Engine.Render(list);
+            var us = (Stopwatch.GetTimestamp() - start) * ticksToUs;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - alloc;
+            if (quiet > 0) { quiet--; restartMax = Math.Max(restartMax, us); }
+            else if (!wasOver && GameMain.Instance.gameOver)
+            {
+                // The frame an attempt ends in (the session's game-over handlers run) belongs with the restart.
+                endings++;
+                endingBytes += allocated;
+                restartMax = Math.Max(restartMax, us);
+            }
+            else
+            {
+                times.Add(us);
+                bytes += allocated;
+                if (phases != null) for (var p = 0; p < phases.Length; p++) phaseTotals![p] += phases[p];
+            }
+            model.Frame(list);
+            calls.Add(model.Counter.Calls);
+            board.Add(model.Counter.BoardCalls);
+            boardSprites += model.BoardSprites;
+        }
+
+        host.Engine.PhaseAllocations = null;
+        if (types != null) { types.On = false; types.Print(); }
+        if (phaseTotals != null && times.Count > 0)
+            for (var p = 0; p < phaseTotals.Length; p++)
+                if (phaseTotals[p] != 0) Console.WriteLine(FormattableString.Invariant($"  {(double)phaseTotals[p] / times.Count,8:0.0} B/frame  {(StepPhase)p}"));
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        var n = sorted.Length;
+        var steady = new FrameBenchmark.Result("busy-level", n, n == 0 ? 0 : sorted.Average(), n == 0 ? 0 : sorted[n / 2],
+            n == 0 ? 0 : sorted[Math.Min(n - 1, (int)(n * 0.99))], n == 0 ? 0 : sorted[^1], n == 0 ? 0 : (double)bytes / n, list.Count);
+        return new Window(steady, restarts, restartMax, calls.Mean, calls.Max, board.Mean, board.Max, model.Pages, model.Alone,
+            boardSprites / Math.Max(1, stepped), endings, endings == 0 ? 0 : (double)endingBytes / endings);
+    }
+
+    /// <summary>Goals of the busiest level, settled: per headless frame (step and draw list).</summary>
+    public const double GoalMeanUs = 20, GoalP99Us = 60, GoalBytes = 0;
+    public const int GoalFrames = 10_000;
+
     public static void Print(Report r)
     {
-        FrameBenchmark.Print(r.Steady);
+        Console.WriteLine(FormattableString.Invariant($"busy-level, first {FirstFrames} frames (first seconds of play, JIT not settled):"));
+        FrameBenchmark.Print(r.First.Steady);
+        Console.WriteLine("busy-level, " + JitSettle.Describe(r.Warmup));
+        Console.WriteLine("busy-level, settled:");
+        var w = r.Settled;
+        FrameBenchmark.Print(w.Steady);
         Console.WriteLine(FormattableString.Invariant(
-            $"{"",-26} restarts {r.Restarts} (slowest restart frame {r.RestartMaxUs:0} µs, not in the figures above); attempts ended {r.Endings}, {r.EndingBytes:0} B in the frame of each end (not above)"));
+            $"{"",-26} restarts {w.Restarts} (slowest restart frame {w.RestartMaxUs:0} µs, not in the figures above); attempts ended {w.Endings}, {w.EndingBytes:0} B in the frame of each end (not above)"));
         Console.WriteLine(FormattableString.Invariant(
-            $"{"",-26} window model: draw calls mean {r.DrawCallsMean:0.0}, max {r.DrawCallsMax}; board mean {r.BoardCallsMean:0.0}, max {r.BoardCallsMax} ({r.BoardSpritesMean:0} board sprites); atlas pages {r.Pages}, own textures {r.Alone}"));
+            $"{"",-26} window model: draw calls mean {w.DrawCallsMean:0.0}, max {w.DrawCallsMax}; board mean {w.BoardCallsMean:0.0}, max {w.BoardCallsMax} ({w.BoardSpritesMean:0} board sprites); atlas pages {w.Pages}, own textures {w.Alone}"));
+        var s = w.Steady;
+        Console.WriteLine(FormattableString.Invariant($"  goal mean ≤ {GoalMeanUs:0} µs: {s.MeanUs:0.0} µs, {JitSettle.Verdict(s.MeanUs <= GoalMeanUs)}"));
+        Console.WriteLine(FormattableString.Invariant($"  goal p99 ≤ {GoalP99Us:0} µs: {s.P99Us:0.0} µs, {JitSettle.Verdict(s.P99Us <= GoalP99Us)}"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"  goal {GoalBytes:0} B/frame over {GoalFrames} steady frames: {s.BytesPerFrame:0.00} B/frame over {s.Frames} frames, {JitSettle.Verdict(s.BytesPerFrame <= GoalBytes && s.Frames >= GoalFrames)}"));
     }
 
     /// <summary>Presses and releases on a rhythm; starts the level again when an attempt is over.</summary>

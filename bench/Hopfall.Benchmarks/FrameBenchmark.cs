@@ -6,19 +6,29 @@ namespace Hopfall.Benchmarks;
 
 /// <summary>
 /// Steps a scene headless and reports the cost of a frame (step plus draw-list build) and the bytes
-/// allocated per frame on any thread. The warm-up is long enough for the JIT to settle on its final code.
+/// allocated per frame on any thread: once for the first seconds (the JIT still at work), and once
+/// after a warm-up that runs until the JIT has settled.
 /// </summary>
 public static class FrameBenchmark
 {
     public sealed record Result(string Name, int Frames, double MeanUs, double P50Us, double P99Us, double MaxUs, double BytesPerFrame, int DrawCommands);
 
-    public static Result Run(string name, Action<HeadlessHost> build, int frames = 600, int warmup = 600, bool render = true)
+    public sealed record Report(Result First, JitSettle.Report Warmup, Result Settled);
+
+    public const int FirstFrames = 120;
+
+    public static Report Run(string name, Action<HeadlessHost> build, int frames = 600, bool render = true)
     {
         using var host = new HeadlessHost(frameTime: 1f / 60f);
         build(host);
         var list = new RenderList();
-        for (var i = 0; i < warmup; i++) { host.Step(); if (render) host.Engine.Render(list); }
+        var first = Measure(name, host, list, FirstFrames, render);
+        var warmup = JitSettle.Run(() => { host.Step(); if (render) host.Engine.Render(list); });
+        return new Report(first, warmup, Measure(name, host, list, frames, render));
+    }
 
+    static Result Measure(string name, HeadlessHost host, RenderList list, int frames, bool render)
+    {
         var times = new double[frames];
         var ticksToUs = 1_000_000.0 / Stopwatch.Frequency;
         var before = GC.GetTotalAllocatedBytes(precise: true);
@@ -35,7 +45,15 @@ public static class FrameBenchmark
             (double)allocated / frames, list.Count);
     }
 
+    public static void Print(Report r)
+    {
+        Console.WriteLine($"{r.First.Name}, first {FirstFrames} frames (JIT not settled):");
+        Print(r.First);
+        Console.WriteLine($"{r.First.Name}, {JitSettle.Describe(r.Warmup)}; settled:");
+        Print(r.Settled);
+    }
+
     public static void Print(Result r) =>
         Console.WriteLine(FormattableString.Invariant(
-            $"{r.Name,-26} frames {r.Frames,5}  mean {r.MeanUs,8:0.0} µs  p50 {r.P50Us,8:0.0} µs  p99 {r.P99Us,8:0.0} µs  max {r.MaxUs,8:0.0} µs  alloc {r.BytesPerFrame,9:0} B/frame  draws {r.DrawCommands}"));
+            $"{r.Name,-26} frames {r.Frames,5}  mean {r.MeanUs,8:0.0} µs  p50 {r.P50Us,8:0.0} µs  p99 {r.P99Us,8:0.0} µs  max {r.MaxUs,8:0.0} µs  alloc {r.BytesPerFrame,9:0.0} B/frame  draws {r.DrawCommands}"));
 }

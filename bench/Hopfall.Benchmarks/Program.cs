@@ -7,6 +7,7 @@ using Hopfall.Engine;
 if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.Length > 1 ? args[1] : null);
 var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).ToList();
 var frames = 600;
+var framesGiven = args.Length > 1;
 if (args.Length > 0 && args[0] != "all")
 {
     if (!names.Contains(args[0]))
@@ -41,7 +42,7 @@ foreach (var name in names)
     }
     if (name == BusyLevelName)
     {
-        BusyLevel.Print(BusyLevel.Run(frames));
+        BusyLevel.Print(BusyLevel.Run(framesGiven ? frames : BusyLevel.GoalFrames));
         continue;
     }
     TriggerCounter? counter = null;
@@ -53,7 +54,7 @@ foreach (var name in names)
     FrameBenchmark.Print(result);
     if (counter != null)
         Console.WriteLine(FormattableString.Invariant(
-            $"{"",-26} trigger enters {counter.enters}, exits {counter.exits} over {frames + 600} frames (warm-up included)"));
+            $"{"",-26} trigger enters {counter.enters}, exits {counter.exits} (warm-up included)"));
 }
 return 0;
 

@@ -43,7 +43,7 @@ public sealed class AudioSource : Behaviour
     public bool loop
     {
         get => _loop;
-        set { _loop = value; if (voice != null) Guard(() => voice.Loop = value); }
+        set { _loop = value; if (voice != null) Guard(static s => s.v.Loop = s.loop, (v: voice, loop: value)); }
     }
 
     public float volume
@@ -85,7 +85,7 @@ public sealed class AudioSource : Behaviour
         if (voice != null)
         {
             var v = voice;
-            Guard(() => { v.Loop = _loop; v.Volume = EffectiveVolume(1f); v.Play(); });
+            Guard(static s => { s.v.Loop = s.loop; s.v.Volume = s.vol; s.v.Play(); }, (v, loop: _loop, vol: EffectiveVolume(1f)));
         }
         EnsureStepped();
     }
@@ -105,7 +105,7 @@ public sealed class AudioSource : Behaviour
         {
             var v = shot.voice;
             var vol = EffectiveVolume(shot.volumeScale);
-            Guard(() => { v.Loop = false; v.Volume = vol; v.Play(); });
+            Guard(static s => { s.v.Loop = false; s.v.Volume = s.vol; s.v.Play(); }, (v, vol));
         }
         oneShots.Add(shot);
         EnsureStepped();
@@ -115,18 +115,18 @@ public sealed class AudioSource : Behaviour
     {
         if (paused || !(playing || oneShots is { Count: > 0 })) return;
         paused = true;
-        if (voice != null) { var v = voice; Guard(v.Pause); }
+        if (voice != null) Guard(static v => v.Pause(), voice);
         if (oneShots != null)
-            foreach (var s in oneShots) if (s.voice != null) { var v = s.voice; Guard(v.Pause); }
+            foreach (var s in oneShots) if (s.voice != null) Guard(static v => v.Pause(), s.voice);
     }
 
     public void UnPause()
     {
         if (!paused) return;
         paused = false;
-        if (voice != null) { var v = voice; Guard(v.Resume); }
+        if (voice != null) Guard(static v => v.Resume(), voice);
         if (oneShots != null)
-            foreach (var s in oneShots) if (s.voice != null) { var v = s.voice; Guard(v.Resume); }
+            foreach (var s in oneShots) if (s.voice != null) Guard(static v => v.Resume(), s.voice);
     }
 
     /// <summary>Stops the clip and every one-shot; time goes back to 0.</summary>
@@ -151,10 +151,10 @@ public sealed class AudioSource : Behaviour
 
     void PushVolumes()
     {
-        if (voice != null) { var v = voice; var vol = EffectiveVolume(1f); Guard(() => v.Volume = vol); }
+        if (voice != null) Guard(static s => s.v.Volume = s.vol, (v: voice, vol: EffectiveVolume(1f)));
         if (oneShots == null) return;
         foreach (var s in oneShots)
-            if (s.voice != null) { var v = s.voice; var vol = EffectiveVolume(s.volumeScale); Guard(() => v.Volume = vol); }
+            if (s.voice != null) Guard(static x => x.v.Volume = x.vol, (v: s.voice, vol: EffectiveVolume(s.volumeScale)));
     }
 
     internal void RefreshVolume() => PushVolumes();
@@ -163,9 +163,9 @@ public sealed class AudioSource : Behaviour
     internal void ApplyListenerPause(bool hold)
     {
         if (paused) return;
-        if (voice != null) { var v = voice; Guard(hold ? v.Pause : v.Resume); }
+        if (voice != null) Guard(static x => { if (x.hold) x.v.Pause(); else x.v.Resume(); }, (v: voice, hold));
         if (oneShots == null) return;
-        foreach (var s in oneShots) if (s.voice != null) { var v = s.voice; Guard(hold ? v.Pause : v.Resume); }
+        foreach (var s in oneShots) if (s.voice != null) Guard(static x => { if (x.hold) x.v.Pause(); else x.v.Resume(); }, (v: s.voice, hold));
     }
 
     IAudioVoice? CreateVoice(AudioClip c)
@@ -188,12 +188,13 @@ public sealed class AudioSource : Behaviour
     void ReleaseVoice(IAudioVoice? v)
     {
         if (v == null) return;
-        Guard(() => { v.Stop(); v.Dispose(); });
+        Guard(static v => { v.Stop(); v.Dispose(); }, v);
     }
 
-    void Guard(Action a)
+    // State goes in as an argument, so the calls of a played sound make no closures.
+    void Guard<T>(Action<T> a, T state)
     {
-        try { a(); }
+        try { a(state); }
         catch (Exception e) { EngineLog.Error($"Audio voice on '{gameObject?.name}' failed: {e.Message}"); }
     }
 

@@ -7,6 +7,9 @@ namespace Hopfall.Engine;
 /// (vertex ranges of one array), plus its world bounding box. Rebuilt only when the shape or
 /// the transform changes. The arrays only grow (a pooled element dressed for another kind takes
 /// another outline): <see cref="vertCount"/> and <see cref="pieceCount"/> tell how much is in use.
+/// A move brings only the box up to date (the local box's corners, transformed: four points however
+/// many the outline has); the outline's own vertices follow when an exact test asks for them
+/// (<see cref="Verts"/>), which few areas need in a step.
 /// </summary>
 internal sealed class ShapeCache
 {
@@ -20,6 +23,8 @@ internal sealed class ShapeCache
     public int pieceCount;
 
     public Vector2[] worldVerts = Array.Empty<Vector2>();
+    bool vertsValid;
+    float localMinX, localMinY, localMaxX, localMaxY;
     public Vector2 worldCenter;
     public float worldRadius;
     public float minX, minY, maxX, maxY;
@@ -54,6 +59,7 @@ internal sealed class ShapeCache
         pieceStart[pieces.Count] = k;
         pieceCount = pieces.Count;
         vertCount = k;
+        LocalBounds();
     }
 
     /// <summary>One quad piece (boxes), without allocating when the size stays the same.</summary>
@@ -69,6 +75,43 @@ internal sealed class ShapeCache
         pieceStart[0] = 0; pieceStart[1] = 4;
         pieceCount = 1;
         vertCount = 4;
+        LocalBounds();
+    }
+
+    void LocalBounds()
+    {
+        // Made with the outline, so that the first exact test after a move allocates nothing.
+        if (worldVerts.Length < localVerts.Length) worldVerts = new Vector2[localVerts.Length];
+        vertsValid = false;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < vertCount; i++)
+        {
+            var v = localVerts[i];
+            if (v.X < x0) x0 = v.X;
+            if (v.X > x1) x1 = v.X;
+            if (v.Y < y0) y0 = v.Y;
+            if (v.Y > y1) y1 = v.Y;
+        }
+        localMinX = x0; localMinY = y0; localMaxX = x1; localMaxY = y1;
+    }
+
+    /// <summary>The outline's world vertices, transformed now if the area moved since they were last asked for.</summary>
+    public Vector2[] Verts
+    {
+        get
+        {
+            if (!vertsValid) TransformVerts();
+            return worldVerts;
+        }
+    }
+
+    void TransformVerts()
+    {
+        vertsValid = true;
+        var n = vertCount;
+        if (worldVerts.Length < n) worldVerts = new Vector2[localVerts.Length];
+        var m = matrix;
+        for (var i = 0; i < n; i++) worldVerts[i] = Vector2.Transform(localVerts[i], m);
     }
 
     public void UpdateWorld(in Matrix3x2 m)
@@ -86,26 +129,37 @@ internal sealed class ShapeCache
             empty = worldRadius <= 0;
             return;
         }
-        var n = vertCount;
-        if (worldVerts.Length < n) worldVerts = new Vector2[localVerts.Length];
-        if (n == 0)
+        vertsValid = false;
+        if (vertCount == 0)
         {
             var o = m.Translation;
             minX = maxX = o.X; minY = maxY = o.Y;
             empty = true;
             return;
         }
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (var i = 0; i < n; i++)
+        if (m.M12 == 0 && m.M21 == 0)
         {
-            var w = Vector2.Transform(localVerts[i], m);
-            worldVerts[i] = w;
-            if (w.X < x0) x0 = w.X;
-            if (w.X > x1) x1 = w.X;
-            if (w.Y < y0) y0 = w.Y;
-            if (w.Y > y1) y1 = w.Y;
+            // No rotation (the usual pose): the box is the local box scaled and moved, exactly.
+            float ax = localMinX * m.M11 + m.M31, bx = localMaxX * m.M11 + m.M31;
+            float ay = localMinY * m.M22 + m.M32, by = localMaxY * m.M22 + m.M32;
+            minX = MathF.Min(ax, bx); maxX = MathF.Max(ax, bx);
+            minY = MathF.Min(ay, by); maxY = MathF.Max(ay, by);
         }
-        minX = x0; minY = y0; maxX = x1; maxY = y1;
+        else
+        {
+            // Turned: the exact box of the outline itself.
+            TransformVerts();
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (var i = 0; i < vertCount; i++)
+            {
+                var w = worldVerts[i];
+                if (w.X < x0) x0 = w.X;
+                if (w.X > x1) x1 = w.X;
+                if (w.Y < y0) y0 = w.Y;
+                if (w.Y > y1) y1 = w.Y;
+            }
+            minX = x0; minY = y0; maxX = x1; maxY = y1;
+        }
         empty = false;
     }
 }

@@ -19,14 +19,16 @@ internal static class ShapeMath
         }
         if (a.isCircle) return CircleTouchesPieces(b, a.worldCenter, a.worldRadius);
         if (b.isCircle) return CircleTouchesPieces(a, b.worldCenter, b.worldRadius);
+        var va = a.Verts;
+        var vb = b.Verts;
         for (var i = 0; i < a.pieceCount; i++)
         {
             int a0 = a.pieceStart[i], a1 = a.pieceStart[i + 1];
             for (var j = 0; j < b.pieceCount; j++)
             {
                 int b0 = b.pieceStart[j], b1 = b.pieceStart[j + 1];
-                if (!Separated(a.worldVerts, a0, a1, b.worldVerts, b0, b1) &&
-                    !Separated(b.worldVerts, b0, b1, a.worldVerts, a0, a1)) return true;
+                if (!Separated(va, a0, a1, vb, b0, b1) &&
+                    !Separated(vb, b0, b1, va, a0, a1)) return true;
             }
         }
         return false;
@@ -37,8 +39,9 @@ internal static class ShapeMath
         if (s.empty) return false;
         if (s.isCircle) return Vector2.DistanceSquared(s.worldCenter, p) <= s.worldRadius * s.worldRadius;
         if (p.X < s.minX || p.X > s.maxX || p.Y < s.minY || p.Y > s.maxY) return false;
+        var v = s.Verts;
         for (var i = 0; i < s.pieceCount; i++)
-            if (InConvex(s.worldVerts, s.pieceStart[i], s.pieceStart[i + 1], p)) return true;
+            if (InConvex(v, s.pieceStart[i], s.pieceStart[i + 1], p)) return true;
         return false;
     }
 
@@ -57,14 +60,15 @@ internal static class ShapeMath
     static bool CircleTouchesPieces(ShapeCache s, Vector2 c, float r)
     {
         var r2 = r * r;
+        var v = s.Verts;
         for (var i = 0; i < s.pieceCount; i++)
         {
             int p0 = s.pieceStart[i], p1 = s.pieceStart[i + 1];
-            if (InConvex(s.worldVerts, p0, p1, c)) return true;
+            if (InConvex(v, p0, p1, c)) return true;
             for (var k = p0; k < p1; k++)
             {
-                var a = s.worldVerts[k];
-                var b = s.worldVerts[k + 1 < p1 ? k + 1 : p0];
+                var a = v[k];
+                var b = v[k + 1 < p1 ? k + 1 : p0];
                 if (SegmentDistanceSquared(a, b, c) < r2) return true;
             }
         }

@@ -62,7 +62,7 @@ public sealed class Animator : Behaviour
         public float Neutral => property == AnimatedProperty.Alpha ? baseAlpha : AnimationTrack.NeutralValue(property);
     }
 
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> receiverCache = new();
+    static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, AnimationEventMarker>?> receiverCache = new();
 
     AnimatorController? _controller;
     /// <summary>Multiplies the playing speed; 0 freezes states, events and transitions.</summary>
@@ -86,7 +86,7 @@ public sealed class Animator : Behaviour
     [NonCloned] List<Binding>? bindings;
     [NonCloned] Dictionary<(string, AnimatedProperty), Binding>? bindingByKey;
     [NonCloned] Dictionary<AnimationClip, Binding[]>? clipBindings;
-    [NonCloned] HashSet<string>? loggedOnce;
+    [NonCloned] HashSet<(string, string)>? loggedOnce;
     // Bindings and per-clip arrays dropped by a revert, kept for the next bind.
     [NonCloned] Stack<Binding>? spareBindings;
     [NonCloned] Dictionary<AnimationClip, Binding[]>? spareArrays;
@@ -129,8 +129,8 @@ public sealed class Animator : Behaviour
         EnsureRuntime();
         if (_controller == null) { LogOnce("nocontroller", $"Animator on '{PathForLog}' has no controller"); return -1; }
         var p = _controller.FindParameter(name);
-        if (p == null) { LogOnce("param:" + name, $"Animator on '{PathForLog}': parameter '{name}' does not exist"); return -1; }
-        if (p.type != type) { LogOnce("type:" + name, $"Animator on '{PathForLog}': parameter '{name}' is a {p.type}, not a {type}"); return -1; }
+        if (p == null) { if (FirstTime("param", name)) EngineLog.Warning($"Animator on '{PathForLog}': parameter '{name}' does not exist"); return -1; }
+        if (p.type != type) { if (FirstTime("type", name)) EngineLog.Warning($"Animator on '{PathForLog}': parameter '{name}' is a {p.type}, not a {type}"); return -1; }
         return p.index;
     }
 
@@ -147,7 +147,7 @@ public sealed class Animator : Behaviour
         var s = _controller?.FindState(stateName);
         if (s == null)
         {
-            LogOnce("state:" + stateName, $"Animator on '{PathForLog}': no state '{stateName}'");
+            if (FirstTime("state", stateName)) EngineLog.Warning($"Animator on '{PathForLog}': no state '{stateName}'");
             return;
         }
         Enter(s, MathF.Max(0, normalizedTime) * s.length);
@@ -161,7 +161,7 @@ public sealed class Animator : Behaviour
         var s = _controller?.FindState(stateName);
         if (s == null)
         {
-            LogOnce("state:" + stateName, $"Animator on '{PathForLog}': no state '{stateName}'");
+            if (FirstTime("state", stateName)) EngineLog.Warning($"Animator on '{PathForLog}': no state '{stateName}'");
             return;
         }
         if (seconds <= 0 || cur == null) { Play(stateName); return; }
@@ -427,43 +427,41 @@ public sealed class Animator : Behaviour
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.destroyed || ReferenceEquals(b, this)) continue;
-            var m = Receiver(b.GetType(), e.functionName);
-            if (m == null) continue;
+            var call = Receiver(b.GetType(), e.functionName);
+            if (call == null) continue;
             found = true;
-            try
-            {
-                var ps = m.GetParameters();
-                object?[]? args = null;
-                if (ps.Length == 1)
-                {
-                    var pt = ps[0].ParameterType;
-                    args = new object?[]
-                    {
-                        pt == typeof(string) ? e.stringParameter
-                        : pt == typeof(int) ? e.intParameter
-                        : pt == typeof(float) ? e.floatParameter
-                        : e,
-                    };
-                }
-                m.Invoke(b, args);
-            }
-            catch (TargetInvocationException ex)
-            {
-                EngineLog.Error($"Animation event {b.GetType().Name}.{e.functionName} on '{PathForLog}' failed: {ex.InnerException}");
-            }
+            try { call(b, e); }
             catch (Exception ex)
             {
-                EngineLog.Error($"Animation event {e.functionName} on '{PathForLog}' failed: {ex}");
+                EngineLog.Error($"Animation event {b.GetType().Name}.{e.functionName} on '{PathForLog}' failed: {ex}");
             }
             if (destroyed || comps.Count <= i) break;
         }
         if (!found)
-            LogOnce("event:" + e.functionName, $"Animation event '{e.functionName}' on '{PathForLog}' has no receiver");
+            if (FirstTime("event", e.functionName)) EngineLog.Warning($"Animation event '{e.functionName}' on '{PathForLog}' has no receiver");
     }
 
-    static MethodInfo? Receiver(Type type, string name) => receiverCache.GetOrAdd((type, name), static key =>
+    // Compiled once per receiving type and name: an event then calls its method without reflection or garbage.
+    static Action<Behaviour, AnimationEventMarker>? Receiver(Type type, string name) => receiverCache.GetOrAdd((type, name), static key =>
     {
-        var (t, n) = key;
+        var m = FindReceiver(key.Item1, key.Item2);
+        if (m == null) return null;
+        var b = System.Linq.Expressions.Expression.Parameter(typeof(Behaviour), "b");
+        var e = System.Linq.Expressions.Expression.Parameter(typeof(AnimationEventMarker), "e");
+        var self = System.Linq.Expressions.Expression.Convert(b, m.DeclaringType!);
+        var ps = m.GetParameters();
+        System.Linq.Expressions.Expression[] args = ps.Length == 0 ? Array.Empty<System.Linq.Expressions.Expression>() : new System.Linq.Expressions.Expression[]
+        {
+            ps[0].ParameterType == typeof(string) ? System.Linq.Expressions.Expression.Property(e, nameof(AnimationEventMarker.stringParameter))
+            : ps[0].ParameterType == typeof(int) ? System.Linq.Expressions.Expression.Property(e, nameof(AnimationEventMarker.intParameter))
+            : ps[0].ParameterType == typeof(float) ? System.Linq.Expressions.Expression.Property(e, nameof(AnimationEventMarker.floatParameter))
+            : e,
+        };
+        return System.Linq.Expressions.Expression.Lambda<Action<Behaviour, AnimationEventMarker>>(System.Linq.Expressions.Expression.Call(self, m, args), b, e).Compile();
+    });
+
+    static MethodInfo? FindReceiver(Type t, string n)
+    {
         MethodInfo? none = null;
         for (var x = t; x != null && x != typeof(Behaviour); x = x.BaseType)
         {
@@ -481,7 +479,7 @@ public sealed class Animator : Behaviour
             if (none != null) return none;
         }
         return none;
-    });
+    }
 
     // ---- pose ----
 
@@ -589,7 +587,7 @@ public sealed class Animator : Behaviour
         if (t == null)
         {
             b.invalid = true;
-            LogOnce("path:" + path, $"Animator on '{PathForLog}': no child '{path}' to animate");
+            if (FirstTime("path", path)) EngineLog.Warning($"Animator on '{PathForLog}': no child '{path}' to animate");
             return b;
         }
         b.transform = t;
@@ -600,7 +598,7 @@ public sealed class Animator : Behaviour
             if (b.colored == null)
             {
                 b.invalid = true;
-                LogOnce("alpha:" + path, $"Animator on '{PathForLog}': '{path}' has nothing coloured to fade");
+                if (FirstTime("alpha", path)) EngineLog.Warning($"Animator on '{PathForLog}': '{path}' has nothing coloured to fade");
                 return b;
             }
             b.baseAlpha = b.colored.color.a;
@@ -717,8 +715,15 @@ public sealed class Animator : Behaviour
 
     void LogOnce(string key, string text)
     {
-        loggedOnce ??= new HashSet<string>();
-        if (loggedOnce.Add(key)) EngineLog.Warning(text);
+        loggedOnce ??= new HashSet<(string, string)>();
+        if (loggedOnce.Add((key, ""))) EngineLog.Warning(text);
+    }
+
+    /// <summary>True the first time a problem of <paramref name="kind"/> with <paramref name="name"/> comes up (then build its message).</summary>
+    bool FirstTime(string kind, string name)
+    {
+        loggedOnce ??= new HashSet<(string, string)>();
+        return loggedOnce.Add((kind, name));
     }
 }
 

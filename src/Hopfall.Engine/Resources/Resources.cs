@@ -132,9 +132,16 @@ public static class Resources
         if (string.IsNullOrWhiteSpace(path)) return null;
         var p = path.Replace('\\', '/');
         if (p.StartsWith('/') || p.Contains(':') || Path.IsPathRooted(p) || p.IndexOf('\0') >= 0) return null;
-        foreach (var part in p.Split('/'))
-            if (part.Length == 0 || part == "." || part == "..") return null;
-        return p;
+        // Part by part in place: paths are checked during play, and splitting them would make garbage.
+        var rest = p.AsSpan();
+        while (true)
+        {
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            if (part.Length == 0 || part is "." || part is "..") return null;
+            if (cut < 0) return p;
+            rest = rest[(cut + 1)..];
+        }
     }
 
     static bool Valid(string path)

@@ -127,15 +127,20 @@ public class AdManager : Behaviour
     {
         Debug.Log("Start ProLoadAd");
         // Real time: a paused game keeps its ads coming.
+        // The waits are made once and used again: the loop runs for the whole session and makes no garbage.
+        var gap = new WaitForSecondsRealtime(ReloadGapSeconds);
+        WaitForSecondsRealtime? round = null;
         while (m_IsNeedLoad)
         {
-            yield return new WaitForSecondsRealtime(m_WaitLoadTime);
-            foreach (var type in ad_rankingList.ToArray())
+            if (round == null || round.seconds != m_WaitLoadTime) round = new WaitForSecondsRealtime(m_WaitLoadTime);
+            yield return round;
+            // By index: the ranking may change while the loop waits.
+            for (var i = 0; i < ad_rankingList.Count; i++)
             {
                 if (!m_IsNeedLoad) yield break;
-                if (!adsInstanceDic.TryGetValue(type, out var sdk) || sdk == null) continue;
+                if (!adsInstanceDic.TryGetValue(ad_rankingList[i], out var sdk) || sdk == null) continue;
                 PreLoad(sdk, AdPlayType.Reward);
-                yield return new WaitForSecondsRealtime(ReloadGapSeconds);
+                yield return gap;
                 PreLoad(sdk, AdPlayType.Insert);
             }
         }

@@ -50,14 +50,15 @@ public sealed class AdNetworkA : SimulatedAdNetwork
         isInitialized = true;
     }
 
-    public void Load(string placementId)
+    /// <summary>Loads a placement; true when a load began (not when it is loading or loaded already).</summary>
+    public bool Load(string placementId)
     {
         if (!isInitialized)
         {
             Raise(l => l.OnAdsDidError("Load " + placementId + " before Initialize"));
-            return;
+            return false;
         }
-        BeginLoad(placementId);
+        return BeginLoad(placementId);
     }
 
     public bool IsReady(string placementId) => isInitialized && IsPlacementReady(placementId);

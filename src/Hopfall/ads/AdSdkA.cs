@@ -26,10 +26,10 @@ public class AdSdkA : BaseAdSdk, IAdNetworkAListener
         Load(insertId);
     }
 
+    // Logged when a load begins: a poll that finds it loading already writes nothing.
     void Load(string placement)
     {
-        Debug.Log("AdSdkA load " + placement);
-        Sdk.Load(placement);
+        if (Sdk.Load(placement)) Debug.Log("AdSdkA load " + placement);
     }
 
     public override bool IsReady(AdPlayType type) => type == AdPlayType.Reward ? RewardedIsReady : InsertIsReady;

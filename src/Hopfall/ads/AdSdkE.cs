@@ -10,6 +10,8 @@ public class AdSdkE : BaseAdSdk
     public string rewardPlacementID = "REWARDED-2960515";
     public string bannerPlacementID = "BANNER-2960516";
     public Dictionary<string, bool> placements = new();
+    // What the preload last wrote to the log per kind (reward, insert): -1 nothing yet, 0 not ready, 1 ready.
+    readonly int[] loggedPreload = { -1, -1 };
     public bool isInit;
 
     static AdNetworkE Sdk => AdNetworkE.Instance;
@@ -104,7 +106,13 @@ public class AdSdkE : BaseAdSdk
         var placement = PlacementOf(type);
         if (placement == null) return;
         var flag = Flag(placement);
-        Debug.Log("AdSdkE preload " + type + " " + flag);
+        // One line when a placement's state changes, not one per poll.
+        var slot = type == AdPlayType.Reward ? 0 : 1;
+        if (loggedPreload[slot] != (flag ? 1 : 0))
+        {
+            loggedPreload[slot] = flag ? 1 : 0;
+            Debug.Log("AdSdkE preload " + type + " " + flag);
+        }
         if (!flag) Sdk.loadAd(placement);
     }
 

@@ -37,18 +37,19 @@ public abstract class SimulatedAdNetwork
         lock (gate) return states.TryGetValue(placement, out var s) && s == PlacementState.Ready;
     }
 
-    /// <summary>Starts loading an empty placement; a placement loading or loaded already is left alone.</summary>
-    protected void BeginLoad(string placement)
+    /// <summary>Starts loading an empty placement; a placement loading or loaded already is left alone. True when a load began.</summary>
+    protected bool BeginLoad(string placement)
     {
-        if (string.IsNullOrEmpty(placement)) return;
+        if (string.IsNullOrEmpty(placement)) return false;
         lock (gate)
         {
             states.TryGetValue(placement, out var s);
-            if (s != PlacementState.Empty) return;
+            if (s != PlacementState.Empty) return false;
             states[placement] = PlacementState.Loading;
         }
-        if (!RunLater(LoadIE(placement)))
-            lock (gate) states[placement] = PlacementState.Empty;
+        if (RunLater(LoadIE(placement))) return true;
+        lock (gate) states[placement] = PlacementState.Empty;
+        return false;
     }
 
     IEnumerator LoadIE(string placement)

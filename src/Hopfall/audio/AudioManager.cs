@@ -20,6 +20,7 @@ public class AudioManager : SingletonOfMono<AudioManager>
     // The two sources are made in Awake, before anything plays.
     AudioSource m_BgAudioSource = null!;
     readonly List<AudioSource> m_EffectAudioSourceList = new();
+    readonly Dictionary<(string, int), AudioClip> m_NumberedClips = new();
     AudioSource m_WallSkipSource = null!;
     float m_Bgm_Volume;
     float m_Effect_Volume;
@@ -30,7 +31,10 @@ public class AudioManager : SingletonOfMono<AudioManager>
     /// <summary>Raised with the type and clip number when the last started effect has played out.</summary>
     public event Action<AudioEffectResType, int>? PlayEffectAudioCpmpleteEvent;
 
-    Routine? enumerator_WaitEffectCompleteIE;
+    bool waitingEffect;
+    AudioEffectResType waitingType;
+    int waitingId;
+    float effectDoneAt;
     List<bool>? isPlayList;
 
     // A second pause before the resume would record the already paused loop as stopped. Any new
@@ -94,6 +98,7 @@ public class AudioManager : SingletonOfMono<AudioManager>
         }
         subscribed = false;
         m_AudioClip_Dic.Clear();
+        m_NumberedClips.Clear();
         foreach (var channel in m_EffectAudioSourceList)
             if (channel.IsAlive()) Destroy(channel);
         m_EffectAudioSourceList.Clear();
@@ -111,8 +116,14 @@ public class AudioManager : SingletonOfMono<AudioManager>
         return clip;
     }
 
-    public AudioClip? GetAudioClip(string filePath, int fileName) =>
-        GetAudioClip(filePath, fileName.ToString(CultureInfo.InvariantCulture));
+    public AudioClip? GetAudioClip(string filePath, int fileName)
+    {
+        // By folder and number, so a sound played again spells no path out.
+        if (m_NumberedClips.TryGetValue((filePath, fileName), out var cached)) return cached;
+        var clip = GetAudioClip(filePath, fileName.ToString(CultureInfo.InvariantCulture));
+        if (clip != null) m_NumberedClips[(filePath, fileName)] = clip;
+        return clip;
+    }
 
     /// <summary>Starts one of the three tracks at random; <paramref name="resId"/> is not used.</summary>
     public void PlayBGMAudio(AudioBgmResType audioResType, int resId)
@@ -143,18 +154,28 @@ public class AudioManager : SingletonOfMono<AudioManager>
             channel.Play();
         }
 
-        if (enumerator_WaitEffectCompleteIE != null) StopCoroutine(enumerator_WaitEffectCompleteIE);
+        // The last started effect's wait replaces any earlier one.
         wallSkipLoopPending = audioResType == AudioEffectResType.WallSkip && resId == WallSkipStartClip;
-        enumerator_WaitEffectCompleteIE = StartCoroutine(WaitEffectCompleteIE(audioResType, resId, clip.length));
+        waitingEffect = true;
+        waitingType = audioResType;
+        waitingId = resId;
+        effectDoneAt = Time.unscaledTime + clip.length;
 
         m_CurEffPlayIndex = (m_CurEffPlayIndex + 1) % EffectChannelCount;
     }
 
-    // Waits on the clock the channels keep, so "played out" means what the channel did.
-    IEnumerator WaitEffectCompleteIE(AudioEffectResType audioResType, int resId, float second)
+    // The wait for the last started effect runs here rather than in a routine of its own, so that a
+    // jump's sound makes no garbage. It keeps real time, as the channels do, so "played out" means
+    // what the channel did.
+    protected override void Update()
     {
-        yield return new WaitForSecondsRealtime(second);
-        enumerator_WaitEffectCompleteIE = null;
+        if (!waitingEffect || Time.unscaledTime < effectDoneAt) return;
+        waitingEffect = false;
+        WaitEffectComplete(waitingType, waitingId);
+    }
+
+    void WaitEffectComplete(AudioEffectResType audioResType, int resId)
+    {
         PlayEffectAudioCpmpleteEvent?.Invoke(audioResType, resId);
         if (audioResType == AudioEffectResType.WallSkip && resId == WallSkipStartClip && wallSkipLoopPending)
         {
@@ -249,7 +270,6 @@ public class AudioManager : SingletonOfMono<AudioManager>
     // Only a clip that was loaded can be playing; looking it up must not log a missing file.
     AudioClip? CachedWallSkipStartClip()
     {
-        var key = AudioPath.GetResPath(AudioEffectResType.WallSkip) + "/" + WallSkipStartClip.ToString(CultureInfo.InvariantCulture);
-        return m_AudioClip_Dic.TryGetValue(key, out var clip) ? clip : null;
+        return m_NumberedClips.TryGetValue((AudioPath.GetResPath(AudioEffectResType.WallSkip), WallSkipStartClip), out var clip) ? clip : null;
     }
 }

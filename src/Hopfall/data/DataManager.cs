@@ -16,6 +16,15 @@ public class DataManager : Singleton<DataManager>
         return t;
     }
 
+    /// <summary>A binary record as <see cref="Load{T}"/> finds it, with the bytes it was read from.</summary>
+    public T? LoadWithBytes<T>(string filePath, string fileName, out byte[]? bytes) where T : class
+    {
+        var t = NormalSerializaed.Load<T>(DataPath.GetDataPath(filePath, true) + "/" + fileName, false, out bytes)
+                ?? NormalSerializaed.Load<T>(DataPath.GetDataPath(filePath, false) + "/" + fileName, true, out bytes);
+        if (t == null) Debug.LogErrorFormat("DataManager LoadData filePath:{0}  fileName:{1} failled", filePath, fileName);
+        return t;
+    }
+
     /// <summary>The copy under the persistent folder (or its backup when the file is damaged), or none.</summary>
     public T? LoadBackUpPath<T>(string filePath, string fileName, SerializaedType serType) where T : class
     {

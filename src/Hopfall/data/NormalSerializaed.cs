@@ -63,6 +63,22 @@ public static class NormalSerializaed
         }
     }
 
+    /// <summary>As <see cref="Load{T}(string, bool)"/>, also giving the bytes the record was read from.</summary>
+    public static T? Load<T>(string path, bool isResPath, out byte[]? bytes) where T : class
+    {
+        StorageLog.Log("[NormalSerializaed] Load<" + typeof(T).Name + "> " + path + extension);
+        byte[]? read = null;
+        T? record;
+        if (isResPath)
+        {
+            read = StorageResources.Bytes(path, extension);
+            record = read == null ? null : Deserialize<T>(read);
+        }
+        else record = FileHelper.ReadWithBackup(path + extension, b => { var r = Deserialize<T>(b); if (r != null) read = b; return r; });
+        bytes = record != null ? read : null;
+        return record;
+    }
+
     public static T? Load<T>(string dirPath, string fileName, bool isResPath) where T : class =>
         Load<T>(dirPath + "/" + fileName, isResPath);
 

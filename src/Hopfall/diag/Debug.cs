@@ -5,8 +5,8 @@ using Hopfall.Engine;
 namespace Hopfall;
 
 /// <summary>
-/// The game's log: every line is appended to "{persistent}/Hopfall/Log/Debug.txt". Each call opens,
-/// appends and closes the file; one lock keeps lines from the main and network threads whole.
+/// The game's log: every line is appended to "{persistent}/Hopfall/Log/Debug.txt" and flushed at
+/// once; one lock keeps lines from the main and network threads whole.
 /// </summary>
 public static class Debug
 {
@@ -41,30 +41,78 @@ public static class Debug
         catch (FormatException) { return format + " " + string.Join(", ", args); }
     }
 
+    // The file stays open between lines, and each line is put together in buffers kept for the next,
+    // so a line written during play makes no garbage; every line is flushed before the call returns.
+    static FileStream? stream;
+    static string? streamPath;
+    static char[] chars = new char[256];
+    static byte[] bytes = new byte[512];
+    static readonly UTF8Encoding utf8 = new(false);
+
     static void Write(string level, object? o, bool checkSize)
     {
-        var line = string.Format("[{1}][{2}] {0}", o, DateTime.Now.ToString("G", CultureInfo.CurrentCulture), level) + Environment.NewLine;
+        var message = o as string ?? o?.ToString() ?? "";
+        var now = DateTime.Now;
         lock (gate)
         {
             try
             {
                 var path = filePath;
-                var dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                var mode = FileMode.Append;
-                if (checkSize)
-                {
-                    var info = new FileInfo(path);
-                    if (info.Exists && info.Length > MaxLogBytes) mode = FileMode.Create;
-                }
-                using var fs = new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite);
-                using var sw = new StreamWriter(fs, new UTF8Encoding(false));
-                sw.Write(line);
+                var fs = Open(path);
+                if (checkSize && fs.Length > MaxLogBytes) fs.SetLength(0);
+                var n = Compose(now, level, message);
+                if (bytes.Length < utf8.GetMaxByteCount(n)) bytes = new byte[utf8.GetMaxByteCount(n)];
+                var count = utf8.GetBytes(chars, 0, n, bytes, 0);
+                fs.Seek(0, SeekOrigin.End);
+                fs.Write(bytes, 0, count);
+                fs.Flush();
             }
             catch (Exception)
             {
                 // A log line that cannot be written is dropped; logging never disturbs the caller.
+                Close();
             }
         }
+    }
+
+    /// <summary>The open log file at <paramref name="path"/>: opened again when the path changed or the file was removed.</summary>
+    static FileStream Open(string path)
+    {
+        if (stream != null && streamPath == path && File.Exists(path)) return stream;
+        Close();
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+        streamPath = path;
+        return stream;
+    }
+
+    static void Close()
+    {
+        try { stream?.Dispose(); } catch (Exception) { }
+        stream = null;
+        streamPath = null;
+    }
+
+    /// <summary>"[time][LEVEL] message" and a line end into <see cref="chars"/>; the count of characters.</summary>
+    static int Compose(DateTime now, string level, string message)
+    {
+        var need = 64 + level.Length + message.Length + Environment.NewLine.Length;
+        if (chars.Length < need) chars = new char[Math.Max(need, chars.Length * 2)];
+        var span = chars.AsSpan();
+        var at = 0;
+        span[at++] = '[';
+        if (!now.TryFormat(span[at..], out var written, "G", CultureInfo.CurrentCulture)) written = 0;
+        at += written;
+        span[at++] = ']';
+        span[at++] = '[';
+        level.AsSpan().CopyTo(span[at..]);
+        at += level.Length;
+        span[at++] = ']';
+        span[at++] = ' ';
+        message.AsSpan().CopyTo(span[at..]);
+        at += message.Length;
+        Environment.NewLine.AsSpan().CopyTo(span[at..]);
+        return at + Environment.NewLine.Length;
     }
 }

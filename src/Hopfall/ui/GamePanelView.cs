@@ -295,14 +295,16 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     public bool SetTargetInfo(StarParameter starParameter, int count)
     {
         var name = starParameter.ToString();
-        var item = targetItemList.FirstOrDefault(t => t.IsAlive() && t.name == name);
+        GameObject item = null;
+        foreach (var t in targetItemList)
+            if (t.IsAlive() && t.name == name) { item = t; break; }
         if (item == null) return false;
         var num = NumText(item);
         if (num == null) return false;
         var n = Count(num);
         if (count < n)
         {
-            num.text = (n - count).ToString(CultureInfo.InvariantCulture);
+            num.text = NumberText.Of(n - count);
             return true;
         }
         num.text = "0";
@@ -348,7 +350,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         var text = SkillNumText(tg);
         if (text != null)
         {
-            text.text = num.ToString(CultureInfo.InvariantCulture);
+            text.text = NumberText.Of(num);
             text.transform.parent!.gameObject.SetActive(true);
         }
         if (num <= 0 && tg.isOn)

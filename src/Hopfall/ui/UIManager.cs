@@ -27,15 +27,20 @@ public class UIManager : SingletonOfMono<UIManager>
         if (Input.GetKeyDown(Key.Escape)) BackKey.Dispatch(viewList);
     }
 
+    // "name(Clone)", compared in place: views are looked up during play, and spelling the copy's name out would make garbage.
+    static bool IsCopyOf(string copy, string name) =>
+        copy.Length == name.Length + CloneSuffix.Length && copy.StartsWith(name, StringComparison.Ordinal) && copy.EndsWith(CloneSuffix, StringComparison.Ordinal);
+
+    const string CloneSuffix = "(Clone)";
+
     /// <summary>The copy made of the view, else its template (none when the resource is missing).</summary>
     public GameObject? GetView(string path, string name)
     {
-        var target = name + "(Clone)";
         for (var i = 0; i < viewList.Count;)
         {
             var go = viewList[i];
             if (!go.IsAlive()) { viewList.RemoveAt(i); continue; }
-            if (go.name == target) return go;
+            if (IsCopyOf(go.name, name)) return go;
             i++;
         }
         return ResManager.Instance.Load(path, name, true) as GameObject;

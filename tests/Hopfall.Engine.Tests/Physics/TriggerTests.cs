@@ -274,4 +274,37 @@ public class TriggerTests : IDisposable
         Assert.Equal(-1f, r.xMin, 3);
         Assert.Equal(6f, r.height, 3);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    public void TracedOutline_AfterMoves_HasItsExactBounds_AndTouchesOnlyWhereTheOutlineIs(float turn)
+    {
+        // The concave outline's notch (0, -0.4) to the corners (±1, -1): a point under the notch is inside
+        // the box around it but outside the outline.
+        var arrow = Areas.Make(AreaShape.Polygon, "arrow", Vector2.Zero);
+        var probe = Areas.Make(AreaShape.Circle, "probe", new Vector2(0, -5));
+        probe.transform.localScale = new Vector3(0.05f, 0.05f, 1);
+        arrow.transform.rotation = turn;
+        for (var step = 1; step <= 20; step++)
+        {
+            arrow.transform.position = new Vector3(step * 0.5f, step * 0.25f, 0);
+            var at = new Vector2(step * 0.5f, step * 0.25f);
+            var b = arrow.bounds;
+            // Exact: the box of the outline itself, not of a turned box around it.
+            var corners = new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1) }
+                .Select(v => Vector2.Transform(v, Matrix3x2.CreateRotation(turn * MathF.PI / 180f)) + at).ToArray();
+            Assert.Equal(corners.Min(c => c.X), b.xMin, 3);
+            Assert.Equal(corners.Max(c => c.Y), b.yMax, 3);
+
+            var notch = Vector2.Transform(new Vector2(0, -0.8f), Matrix3x2.CreateRotation(turn * MathF.PI / 180f)) + at;
+            var inside = Vector2.Transform(new Vector2(0, 0.5f), Matrix3x2.CreateRotation(turn * MathF.PI / 180f)) + at;
+            probe.transform.position = new Vector3(notch, 0);
+            Assert.False(arrow.IsTouching(probe), $"step {step}: the notch is not the outline");
+            Assert.False(arrow.OverlapPoint(notch));
+            probe.transform.position = new Vector3(inside, 0);
+            Assert.True(arrow.IsTouching(probe), $"step {step}: inside the outline");
+            Assert.True(arrow.OverlapPoint(inside));
+        }
+    }
 }

@@ -95,6 +95,32 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void Preloading_WritesALinePerChangeOfState_NotPerPoll_AndMakesNoGarbageOnceLoaded()
+    {
+        using var w = new AdWorld();
+        // The first round starts the loads; the second finds them ready.
+        w.PreloadPass();
+        w.PreloadPass();
+        Assert.True(w.A.IsReady(AdPlayType.Reward) && w.E.IsReady(AdPlayType.Reward));
+        int Lines(string text) => w.World.LogText.Split('\n').Count(l => l.Contains(text));
+        var before = (Lines("AdSdkE preload"), Lines("AdSdkA load"));
+
+        // Ten more rounds of polling with everything loaded: nothing new to say, and nothing made.
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) w.PreloadPass();
+        var made = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(before, (Lines("AdSdkE preload"), Lines("AdSdkA load")));
+        Assert.True(before.Item1 is >= 1 and <= 4, $"{before.Item1} preload lines for two placements that became ready once");
+
+        // A shown placement is used up: its next load is one new line.
+        w.Show(AdPlayType.Reward);
+        w.World.Host.Click(AdWorld.CloseButton.x, AdWorld.CloseButton.y);
+        w.PreloadPass();
+        Assert.Equal(before.Item2 + 1, Lines("AdSdkA load"));
+        Assert.True(made < 64 * 1024, $"{made} bytes over ten idle polling rounds");
+    }
+
+    [Fact]
     public void Preloading_ReloadsWhatWasShown_EvenWhileTheGameIsPaused()
     {
         using var w = new AdWorld();

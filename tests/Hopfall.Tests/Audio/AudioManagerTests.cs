@@ -61,6 +61,27 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void Effects_PlayedAgainAndAgain_MakeNoGarbage_AndTheLastOneStillCompletes()
+    {
+        var audio = Boot();
+        // Warm up: the clips load and every channel plays once.
+        for (var i = 0; i < 6; i++) audio.PlayEffectAudio(AudioEffectResType.GetStar, 1);
+        audio.PlayEffectAudio(AudioEffectResType.PlayerJump, 1);
+        audio.StopWallSkipEffect();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            audio.PlayEffectAudio(i % 2 == 0 ? AudioEffectResType.GetStar : AudioEffectResType.PlayerJump, 1);
+            audio.StopWallSkipEffect();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        StepUntilCompleted();
+        Assert.Equal(new[] { (AudioEffectResType.PlayerJump, 1) }, completed);
+    }
+
+    [Fact]
     public void SixEffects_UseTheFiveChannelsInTurn()
     {
         var audio = Boot();

@@ -99,6 +99,12 @@ public class ConfigTableTests
         Assert.Empty(levels.levelBaseInfoDic);
 
         Assert.Equal(19, levels.GetLevelBaseInfo(5)!.Level);
+        // Read once: a fresh record each time, and the file is not read again while it is unchanged.
+        var shipped = Path.Combine(Hopfall.Engine.Resources.Root, DataPath.LevelData, "LevelBaseInfo_19.bytes");
+        File.Delete(shipped);
+        var again = levels.GetLevelBaseInfo(5)!;
+        Assert.Equal(19, again.Level);
+        Assert.NotSame(again, levels.GetLevelBaseInfo(5));
         Assert.Null(levels.GetLevelBaseInfo(4)); // no level file for this step
         Assert.Null(levels.GetLevelBaseInfo(99)); // past the sequence
     }

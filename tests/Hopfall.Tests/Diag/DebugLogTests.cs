@@ -55,4 +55,18 @@ public class DebugLogTests : IDisposable
         Assert.Equal(1600, lines.Length);
         Assert.All(lines, l => Assert.Matches(@"\]\[LOG\] t\d-\d+-x{50}$", l));
     }
+
+    [Fact]
+    public void LinesDuringPlay_MakeNoGarbage_AndAFileRemovedMeanwhileIsMadeAgain()
+    {
+        Debug.Log("first");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Debug.Log("结束冰块关卡");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101, File.ReadAllLines(path).Length);
+
+        File.Delete(path);
+        Debug.LogWarning("after");
+        Assert.EndsWith("][WARNING] after", Assert.Single(File.ReadAllLines(path)));
+    }
 }
