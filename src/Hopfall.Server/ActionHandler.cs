@@ -146,6 +146,8 @@ public sealed class ActionHandler
         var pwd = r.Get("Pwd");
         if (string.IsNullOrEmpty(pid) || string.IsNullOrEmpty(pwd)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid or Pwd missing", peer);
         var account = store.FindAccount(pid);
+        // Counted before the password is checked, so guessing one account's password is slowed too.
+        if (account != null && !limits.AllowAccount("u:" + account.UserId)) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many requests", peer);
         if (account == null || hasher.VerifyHashedPassword(account, account.PasswordHash, pwd) == PasswordVerificationResult.Failed)
             return Refuse(r.MsgId, r.ActionId, ServerCodes.BadLogin, "wrong passport or password", peer);
         var session = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
