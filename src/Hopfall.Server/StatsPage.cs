@@ -230,8 +230,11 @@ public sealed partial class StatsPage(IGameStore store, ServerOptions options)
         if (s.AdOffers > 0) h.Append(ShareBar((double)s.AdWatched / s.AdOffers));
 
         h.Append("<h2>").Append(Enc(T("shop"))).Append("</h2><p>").Append(Enc(T("opened"))).Append(": <b id=\"shop-opened\">").Append(N(s.ShopOpened)).Append("</b></p>");
-        h.Append(Legend([T("clicks"), T("bought")], ["#4a7bd0", "#3aa360"]));
-        h.Append(Bars(s.Shop.Select(p => (p.Pack, new[] { p.Clicks, p.Bought })).ToList(), ["#4a7bd0", "#3aa360"]));
+        if (s.Shop.Any(p => p.Clicks + p.Bought > 0))
+        {
+            h.Append(Legend([T("clicks"), T("bought")], ["#4a7bd0", "#3aa360"]));
+            h.Append(Bars(s.Shop.Select(p => (p.Pack, new[] { p.Clicks, p.Bought })).ToList(), ["#4a7bd0", "#3aa360"]));
+        }
         h.Append("<table id=\"shop\"><tr><th>").Append(Enc(T("pack"))).Append("</th><th>").Append(Enc(T("clicks"))).Append("</th><th>").Append(Enc(T("bought"))).Append("</th></tr>");
         foreach (var p in s.Shop) h.Append("<tr><td>").Append(Enc(p.Pack)).Append("</td><td>").Append(N(p.Clicks)).Append("</td><td>").Append(N(p.Bought)).Append("</td></tr>");
         h.Append("</table>");
@@ -272,14 +275,15 @@ public sealed partial class StatsPage(IGameStore store, ServerOptions options)
         var barWidth = per == 1 ? 14 : Math.Max(4, 60 / per);
         var groupWidth = barWidth * per + 14;
         var width = Math.Max(320, left + groups.Count * groupWidth + 10);
-        var max = Math.Max(1, groups.SelectMany(g => g.Values).DefaultIfEmpty(0).Max());
+        var step = NiceStep(groups.SelectMany(g => g.Values).DefaultIfEmpty(0).Max());
+        var max = step * 4;
         var plot = height - top - bottom;
         var h = new StringBuilder();
         h.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{height}\" viewBox=\"0 0 {width} {height}\" font-size=\"11\" font-family=\"sans-serif\">");
         for (var t = 0; t <= 4; t++)
         {
             var y = top + plot - plot * t / 4;
-            var v = (long)Math.Round(max * t / 4.0);
+            var v = step * t;
             h.Append(CultureInfo.InvariantCulture, $"<line x1=\"{left}\" y1=\"{y}\" x2=\"{width - 4}\" y2=\"{y}\" stroke=\"#e4e4e4\"/><text x=\"{left - 4}\" y=\"{y + 4}\" text-anchor=\"end\" fill=\"#666\">{v}</text>");
         }
         for (var g = 0; g < groups.Count; g++)
@@ -295,6 +299,19 @@ public sealed partial class StatsPage(IGameStore store, ServerOptions options)
         }
         h.Append(CultureInfo.InvariantCulture, $"<line x1=\"{left}\" y1=\"{top + plot}\" x2=\"{width - 4}\" y2=\"{top + plot}\" stroke=\"#999\"/></svg>");
         return h.ToString();
+    }
+
+    /// <summary>A whole step of 1, 2 or 5 times a power of ten, four of which reach the largest value.</summary>
+    static long NiceStep(long largest)
+    {
+        var step = 1L;
+        while (step * 4 < largest)
+        {
+            if (step * 2 * 4 >= largest) return step * 2;
+            if (step * 5 * 4 >= largest) return step * 5;
+            step *= 10;
+        }
+        return step;
     }
 
     static string ShareBar(double share)
