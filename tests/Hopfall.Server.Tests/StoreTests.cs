@@ -161,3 +161,49 @@ public sealed class PostgresStoreTests : StoreContract
         if (db != null) PostgresTestServer.DropDatabase(db);
     }
 }
+
+/// <summary>A server whose schema upgrade fails does not start, says why, and leaves the file as it found it.</summary>
+public sealed class MigrationStopTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "hopfall-store-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void AServerProcessWhoseUpgradeFails_StopsWithAClearMessage()
+    {
+        var path = Path.Combine(folder, "s.db");
+        using (var store = new SqliteGameStore(path)) store.Migrate();
+        string Schema()
+        {
+            using var c = new SqliteConnection("Data Source=" + path);
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT group_concat(sql, ';') FROM sqlite_master; ";
+            var s = (string)cmd.ExecuteScalar()!;
+            cmd.CommandText = "SELECT group_concat(ScriptName) FROM SchemaVersions";
+            return s + "|" + cmd.ExecuteScalar();
+        }
+        // The second upgrade looks not yet applied, but its columns are there: running it again fails half-way.
+        using (var c = new SqliteConnection("Data Source=" + path))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "DELETE FROM SchemaVersions WHERE ScriptName LIKE '%0002_%'";
+            cmd.ExecuteNonQuery();
+        }
+        SqliteConnection.ClearAllPools();
+        var before = Schema();
+
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            Hopfall.Server.ServerProcess.Start(new Dictionary<string, string> { ["HttpPort"] = "0", ["DatabasePath"] = path }, TimeSpan.FromSeconds(60)).Dispose());
+        Assert.Contains("Hopfall server stopped: database migration failed in Hopfall.Server.Storage.Migrations.0002_record_day_and_request_key.sql", e.Message);
+        Assert.Contains("the schema was left as it was", e.Message);
+        SqliteConnection.ClearAllPools();
+        Assert.Equal(before, Schema());
+    }
+}
