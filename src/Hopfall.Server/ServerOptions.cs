@@ -46,12 +46,15 @@ public sealed class ServerOptions
     /// <summary>Key that opens /stats; empty keeps the page shut.</summary>
     public string OperatorKey { get; set; } = "";
     /// <summary>Requests a second one address may make on average (token bucket); 0 turns the limit off.</summary>
-    public double AddressRequestsPerSecond { get; set; } = 50;
+    public double AddressRequestsPerSecond { get; set; } = 100;
     /// <summary>Requests one address may make at once above its average.</summary>
-    public int AddressRequestBurst { get; set; } = 200;
-    /// <summary>Logins and records a second one account may send on average; 0 turns the limit off.</summary>
-    public double AccountRequestsPerSecond { get; set; } = 5;
-    public int AccountRequestBurst { get; set; } = 50;
+    public int AddressRequestBurst { get; set; } = 1000;
+    /// <summary>
+    /// Logins and records a second one account may send on average; 0 turns the limit off. The game sends its
+    /// records one at a time and drops one the server refuses, so the burst covers a queue built up offline.
+    /// </summary>
+    public double AccountRequestsPerSecond { get; set; } = 20;
+    public int AccountRequestBurst { get; set; } = 400;
     /// <summary>TCP connections open at once, in all and from one address.</summary>
     public int MaxTcpConnections { get; set; } = 10000;
     public int MaxTcpConnectionsPerAddress { get; set; } = 100;
