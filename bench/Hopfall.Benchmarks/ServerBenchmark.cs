@@ -20,19 +20,91 @@ static class ServerBenchmark
     public static void Run()
     {
         var folder = Path.Combine(Path.GetTempPath(), "hopfall-bench", Guid.NewGuid().ToString("N"));
-        var options = new ServerOptions { HttpPort = 0, TcpPort = 0, DatabasePath = Path.Combine(folder, "bench.db") };
+        try
+        {
+            OneServer("sqlite", Options(o => o.DatabasePath = Path.Combine(folder, "bench.db")));
+            var admin = Environment.GetEnvironmentVariable("HOPFALL_TEST_POSTGRES");
+            if (string.IsNullOrEmpty(admin))
+            {
+                Console.WriteLine("server postgres: skipped, HOPFALL_TEST_POSTGRES is not set (an administrator's connection string to a loopback server)");
+                return;
+            }
+            var db = CreateDatabase(admin);
+            try
+            {
+                OneServer("postgres", Options(o => o.PostgresConnectionString = db));
+                TwoBranchProcesses(db);
+            }
+            finally { DropDatabase(admin, db); }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    // The limits that protect a real server would throttle a benchmark whose clients all share one address.
+    static ServerOptions Options(Action<ServerOptions> store)
+    {
+        var o = new ServerOptions { HttpPort = 0, TcpPort = 0, AddressRequestsPerSecond = 0, AccountRequestsPerSecond = 0, MaxTcpConnectionsPerAddress = 10000 };
+        store(o);
+        return o;
+    }
+
+    static void OneServer(string store, ServerOptions options)
+    {
         var server = GameServer.StartAsync(options, logging => logging.SetMinimumLevel(LogLevel.None)).GetAwaiter().GetResult();
         try
         {
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { Timeout = TimeSpan.FromSeconds(60) };
-            Drive("http", (msg, body) => PostAsync(http, server.HttpAddress, body));
-            Drive("tcp", null, server.TcpAddress);
+            Drive(store + " http", (url, body) => PostAsync(http, url ?? server.HttpAddress, body));
+            Drive(store + " tcp", null, server.TcpAddress);
         }
-        finally
+        finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+    }
+
+    /// <summary>A main server here, two branch servers in processes of their own, all on one database.</summary>
+    static void TwoBranchProcesses(string db)
+    {
+        var settings = new Dictionary<string, string>
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            ["Roles"] = "Branch", ["HttpPort"] = "0", ["PostgresConnectionString"] = db, ["AddressRequestsPerSecond"] = "0", ["AccountRequestsPerSecond"] = "0",
+        };
+        using var b1 = ServerProcess.Start(settings, TimeSpan.FromSeconds(60));
+        using var b2 = ServerProcess.Start(settings, TimeSpan.FromSeconds(60));
+        var options = Options(o =>
+        {
+            o.PostgresConnectionString = db;
+            o.Roles = ServerRoles.Config | ServerRoles.Main;
+            o.TcpPort = -1;
+            o.BranchServerAddress = b1.HttpAddress + "," + b2.HttpAddress;
+        });
+        var main = GameServer.StartAsync(options, logging => logging.SetMinimumLevel(LogLevel.None)).GetAwaiter().GetResult();
+        try
+        {
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { Timeout = TimeSpan.FromSeconds(60) };
+            Drive("postgres 2 branch processes http", (url, body) => PostAsync(http, url ?? main.HttpAddress, body));
         }
+        finally { main.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+    }
+
+    static string CreateDatabase(string admin)
+    {
+        var name = "hopfall_bench_" + Guid.NewGuid().ToString("N")[..12];
+        using var c = new Npgsql.NpgsqlConnection(admin);
+        c.Open();
+        using var cmd = new Npgsql.NpgsqlCommand("CREATE DATABASE " + name, c);
+        cmd.ExecuteNonQuery();
+        return new Npgsql.NpgsqlConnectionStringBuilder(admin) { Database = name }.ConnectionString;
+    }
+
+    static void DropDatabase(string admin, string db)
+    {
+        Npgsql.NpgsqlConnection.ClearAllPools();
+        using var c = new Npgsql.NpgsqlConnection(admin);
+        c.Open();
+        using var cmd = new Npgsql.NpgsqlCommand("DROP DATABASE IF EXISTS " + new Npgsql.NpgsqlConnectionStringBuilder(db).Database + " WITH (FORCE)", c);
+        cmd.ExecuteNonQuery();
     }
 
     static async Task<byte[]> PostAsync(HttpClient http, string url, string body)
@@ -43,7 +115,8 @@ static class ServerBenchmark
         return answer.Content.Headers.ContentEncoding.Contains("gzip") ? Frames.Gunzip(bytes) : bytes;
     }
 
-    static void Drive(string transport, Func<int, string, Task<byte[]>>? send, string tcpAddress = "")
+    /// <summary>send(branch or null for the main server, body); null send means framed TCP to one server.</summary>
+    static void Drive(string transport, Func<string?, string, Task<byte[]>>? send, string tcpAddress = "")
     {
         var loginLatency = new List<double>();
         var recordLatency = new List<double>();
@@ -60,7 +133,7 @@ static class ServerBenchmark
         {
             TcpClient? tcp = null;
             NetworkStream? stream = null;
-            Func<int, string, Task<byte[]>> call = send!;
+            Func<string?, string, Task<byte[]>> call = send!;
             if (send == null)
             {
                 var parts = tcpAddress.Split(':');
@@ -81,11 +154,12 @@ static class ServerBenchmark
             try
             {
                 var clock = Stopwatch.StartNew();
-                var reg = Read(await call(msg, Body(21002, "", "&DeviceID=bench-" + transport + "-" + n)));
+                var reg = Read(await call(null, Body(21002, "", "&DeviceID=bench-" + transport + "-" + n)));
                 msg++;
                 var passport = reg.readString();
                 var password = reg.readString();
-                var login = Read(await call(msg, Body(21004, "", "&Pid=" + WireText.UrlEncode(passport) + "&Pwd=" + WireText.UrlEncode(password))));
+                var branch = reg.readString();
+                var login = Read(await call(branch, Body(21004, "", "&Pid=" + WireText.UrlEncode(passport) + "&Pwd=" + WireText.UrlEncode(password))));
                 msg++;
                 var session = login.readString();
                 lock (gate) { loginLatency.Add(clock.Elapsed.TotalMilliseconds); logins++; }
@@ -95,7 +169,7 @@ static class ServerBenchmark
                 for (var i = 0; i < RecordsPerClient && DateTime.UtcNow < deadline; i++)
                 {
                     clock.Restart();
-                    var answer = Read(await call(msg, Body(19804, session, "&EventId=Level_" + i + "_Play&EventSubJson=" + json)));
+                    var answer = Read(await call(branch, Body(19804, session, "&EventId=Level_" + i + "_Play&EventSubJson=" + json)));
                     msg++;
                     lock (gate)
                     {
@@ -121,7 +195,7 @@ static class ServerBenchmark
         recordClock.Stop();
 
         var loginsLine = FormattableString.Invariant(
-            $"server {transport,-4} {Clients} clients: logins {logins} in {loginClock.Elapsed.TotalSeconds:F2} s = {logins / loginClock.Elapsed.TotalSeconds:F0} logins/s (register + login p50 {P(loginLatency, 0.5):F1} ms, p99 {P(loginLatency, 0.99):F1} ms)");
+            $"server {transport} {Clients} clients: logins {logins} in {loginClock.Elapsed.TotalSeconds:F2} s = {logins / loginClock.Elapsed.TotalSeconds:F0} logins/s (register + login p50 {P(loginLatency, 0.5):F1} ms, p99 {P(loginLatency, 0.99):F1} ms)");
         var recordsLine = FormattableString.Invariant(
             $"records {records} in {recordClock.Elapsed.TotalSeconds:F2} s = {records / recordClock.Elapsed.TotalSeconds:F0} records/s (p50 {P(recordLatency, 0.5):F2} ms, p99 {P(recordLatency, 0.99):F2} ms); failures {failures}");
         Console.WriteLine(loginsLine + "; " + recordsLine);

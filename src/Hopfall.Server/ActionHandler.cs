@@ -20,6 +20,7 @@ public static class ServerCodes
     public const int BadParameter = 10004;
     public const int BadLogin = 10005;
     public const int TooLarge = 10006;
+    public const int TooMany = 10429;
     public const int Internal = 10500;
 }
 
@@ -32,14 +33,16 @@ public sealed class ActionHandler
     readonly ServerOptions options;
     readonly ILogger log;
     readonly PasswordHasher<Account> hasher = new();
+    readonly RequestLimits limits;
     internal Func<string> BranchAddress = () => "";
     long heartbeats;
 
     /// <summary>Heartbeats answered so far.</summary>
     public long Heartbeats => Interlocked.Read(ref heartbeats);
 
-    public ActionHandler(IGameStore store, ServerOptions options, ILogger log)
+    public ActionHandler(IGameStore store, ServerOptions options, ILogger log, RequestLimits? limits = null)
     {
+        this.limits = limits ?? new RequestLimits(new ServerOptions { AddressRequestsPerSecond = 0, AccountRequestsPerSecond = 0 });
         this.store = store;
         this.options = options;
         this.log = log;
@@ -62,11 +65,25 @@ public sealed class ActionHandler
         {
             return Dispatch(request, peer);
         }
+        catch (System.Data.Common.DbException e)
+        {
+            // The database is down or restarting: the client hears an error and may send again.
+            log.LogError("action {Action} from {Peer} failed, database unavailable: {Reason}", request.ActionId, peer, e.Message);
+            return Answer(request, ServerCodes.Internal, "server error", []);
+        }
         catch (Exception e)
         {
             log.LogError(e, "action {Action} from {Peer} failed", request.ActionId, peer);
             return Answer(request, ServerCodes.Internal, "server error", []);
         }
+    }
+
+    /// <summary>The refusal of a request over its address's rate.</summary>
+    public byte[] TooMany(ReadOnlySpan<byte> body, string peer)
+    {
+        var msgId = 0;
+        try { msgId = RequestForm.PeekMsgId(Encoding.ASCII.GetString(body)); } catch (Exception) { }
+        return Refuse(msgId, 0, ServerCodes.TooMany, "too many requests", peer);
     }
 
     byte[] Dispatch(ParsedRequest r, string peer)
@@ -96,11 +113,21 @@ public sealed class ActionHandler
         if (string.IsNullOrEmpty(device) || device.Length > 128) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "DeviceID missing or too long", peer);
         var passport = "P" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         var password = Convert.ToBase64String(RandomNumberGenerator.GetBytes(18)).Replace('+', '-').Replace('/', '_');
-        var branch = BranchAddress();
+        var branch = PickBranch(BranchAddress(), passport);
         var account = new Account(0, passport, "", device, branch);
         store.CreateAccount(passport, hasher.HashPassword(account, password), device, branch);
         var body = new BodyWriter().WriteString(passport).WriteString(password).WriteString(branch).ToArray();
         return Answer(r, ServerCodes.Ok, "", body);
+    }
+
+    /// <summary>One of the comma-separated branch servers, spread over accounts by their random passport.</summary>
+    internal static string PickBranch(string branches, string passport)
+    {
+        var list = branches.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (list.Length <= 1) return list.Length == 0 ? "" : list[0];
+        var h = 0u;
+        foreach (var ch in passport) h = h * 31 + ch;
+        return list[h % (uint)list.Length];
     }
 
     byte[] FindBranch(ParsedRequest r, string peer)
@@ -119,6 +146,8 @@ public sealed class ActionHandler
         var pwd = r.Get("Pwd");
         if (string.IsNullOrEmpty(pid) || string.IsNullOrEmpty(pwd)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid or Pwd missing", peer);
         var account = store.FindAccount(pid);
+        // Counted before the password is checked, so guessing one account's password is slowed too.
+        if (account != null && !limits.AllowAccount("u:" + account.UserId)) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many requests", peer);
         if (account == null || hasher.VerifyHashedPassword(account, account.PasswordHash, pwd) == PasswordVerificationResult.Failed)
             return Refuse(r.MsgId, r.ActionId, ServerCodes.BadLogin, "wrong passport or password", peer);
         var session = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
@@ -145,6 +174,7 @@ public sealed class ActionHandler
         if (string.IsNullOrEmpty(r.SessionId)) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "no session", peer);
         var user = store.FindSessionUser(r.SessionId);
         if (user == null) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "session does not exist", peer);
+        if (!limits.AllowAccount("u:" + user.Value)) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many requests", peer);
         var eventId = r.Get("EventId");
         var json = r.Get("EventSubJson");
         if (string.IsNullOrEmpty(eventId) || eventId.Length > 200 || json == null)
@@ -165,7 +195,11 @@ public sealed class ActionHandler
         {
             return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "EventSubJson malformed: " + e.Message, peer);
         }
-        store.AddRecord(new EventRecord(user.Value, eventId, fields[0], fields[1], fields[2], fields[3], fields[4], fields[5], fields[6], fields[7], fields[8], json));
+        // A client that sends a record again after an answer was lost names it the same way: it is kept once.
+        var key = r.SessionId + ":" + r.MsgId.ToString(CultureInfo.InvariantCulture) + ":" +
+            Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(eventId + "\n" + json)), 0, 12);
+        // Acknowledged only once the insert has committed; a failing store throws into the error answer.
+        store.AddRecord(new EventRecord(user.Value, eventId, fields[0], fields[1], fields[2], fields[3], fields[4], fields[5], fields[6], fields[7], fields[8], json), key);
         return Answer(r, ServerCodes.Ok, "", []);
     }
 

@@ -8,6 +8,8 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using System.Threading.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -19,6 +21,7 @@ public sealed class GameServer : IAsyncDisposable
 {
     const int MinPoolThreads = 64;
     readonly WebApplication app;
+    RequestLimits? limits;
     public IGameStore Store { get; }
     public ServerOptions Options { get; }
     public ActionHandler Handler => app.Services.GetRequiredService<ActionHandler>();
@@ -37,8 +40,13 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Builds, migrates and starts a server; ports of 0 are chosen by the system.</summary>
     public static async Task<GameServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null, string[]? args = null)
     {
-        var store = new SqliteGameStore(options.DatabasePath);
-        store.Migrate();
+        var store = CreateStore(options);
+        try { store.Migrate(); }
+        catch (Exception)
+        {
+            store.Dispose();
+            throw;
+        }
         // Password hashing and SQLite calls hold a pool thread each; a burst of logins on a cold pool
         // would otherwise wait for threads to be added one by one.
         ThreadPool.GetMinThreads(out var workers, out var io);
@@ -53,18 +61,37 @@ public sealed class GameServer : IAsyncDisposable
         {
             k.Listen(IPAddress.Parse(options.Host), options.HttpPort);
             k.Limits.MaxRequestBodySize = 1024 * 1024;
+            k.Limits.MaxConcurrentConnections = options.MaxHttpConnections;
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.HttpHeadersTimeoutSeconds);
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.HttpKeepAliveSeconds);
+            k.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(options.MinRequestBytesPerSecond, TimeSpan.FromSeconds(5));
             k.AddServerHeader = false;
         });
         builder.Services.AddSingleton<IGameStore>(store);
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(sp => new ActionHandler(store, options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Hopfall.Server.Actions")));
+        var limits = new RequestLimits(options);
+        builder.Services.AddSingleton(limits);
+        builder.Services.AddSingleton(sp => new ActionHandler(store, options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Hopfall.Server.Actions"), limits));
+        if (limits.ByAddress != null)
+            builder.Services.AddRateLimiter(r =>
+            {
+                r.GlobalLimiter = limits.ByAddress.WithTranslatedKey<HttpContext>(c => c.Connection.RemoteIpAddress?.ToString() ?? "?", leaveOpen: true);
+                r.OnRejected = async (rejected, cancel) =>
+                {
+                    var packet = AnswerPacket.Build(new AnswerHead(ServerCodes.TooMany, 0, "too many requests", 0, ""), []);
+                    rejected.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                    rejected.HttpContext.Response.ContentType = "application/octet-stream";
+                    await rejected.HttpContext.Response.Body.WriteAsync(packet, cancel).ConfigureAwait(false);
+                };
+            });
         if (options.TcpPort >= 0)
         {
             builder.Services.AddSingleton<TcpFrontend>();
             builder.Services.AddHostedService(sp => sp.GetRequiredService<TcpFrontend>());
         }
         var app = builder.Build();
-        var server = new GameServer(app, store, options);
+        if (limits.ByAddress != null) app.UseRateLimiter();
+        var server = new GameServer(app, store, options) { limits = limits };
         var handler = app.Services.GetRequiredService<ActionHandler>();
         handler.BranchAddress = () => string.IsNullOrEmpty(options.BranchServerAddress) ? server.HttpAddress : options.BranchServerAddress;
 
@@ -74,6 +101,8 @@ public sealed class GameServer : IAsyncDisposable
             var main = string.IsNullOrEmpty(options.MainServerAddress) ? server.HttpAddress : options.MainServerAddress;
             return Results.Text(main, "text/plain", Encoding.ASCII);
         });
+        var stats = new StatsPage(store, options);
+        app.MapGet("/stats", stats.Serve);
         app.MapPost("/{**path}", (HttpContext context) => HandleHttp(context, handler, options));
 
         await app.StartAsync().ConfigureAwait(false);
@@ -82,6 +111,12 @@ public sealed class GameServer : IAsyncDisposable
         if (options.TcpPort >= 0) server.TcpAddress = app.Services.GetRequiredService<TcpFrontend>().Address;
         return server;
     }
+
+    /// <summary>SQLite at DatabasePath unless a PostgreSQL connection string is set.</summary>
+    public static IGameStore CreateStore(ServerOptions options) =>
+        string.IsNullOrWhiteSpace(options.PostgresConnectionString)
+            ? new SqliteGameStore(options.DatabasePath)
+            : new PostgresGameStore(options.PostgresConnectionString);
 
     static async Task HandleHttp(HttpContext context, ActionHandler handler, ServerOptions options)
     {
@@ -118,5 +153,6 @@ public sealed class GameServer : IAsyncDisposable
         try { await app.StopAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false); } catch (Exception) { }
         await app.DisposeAsync().ConfigureAwait(false);
         Store.Dispose();
+        limits?.Dispose();
     }
 }

@@ -16,10 +16,23 @@ catch (InvalidOperationException e)
 }
 if (args.Contains("--help"))
 {
-    Console.WriteLine("Options: --Roles Config,Main,Branch|All --Host 127.0.0.1 --HttpPort 8080 --TcpPort -1 --DatabasePath FILE --SigningKey KEY --MainServerAddress URL --BranchServerAddress URL|host:port");
+    Console.WriteLine("Options: --Roles Config,Main,Branch|All --Host 127.0.0.1 --HttpPort 8080 --TcpPort -1 --DatabasePath FILE --PostgresConnectionString CS --OperatorKey KEY --SigningKey KEY --MainServerAddress URL --BranchServerAddress URL|host:port");
     return 0;
 }
-await using var server = await GameServer.StartAsync(options);
-Console.WriteLine($"Hopfall server ({options.Roles}) on {server.HttpAddress}" + (server.TcpAddress.Length > 0 ? $" and tcp {server.TcpAddress}" : "") + $", database {Path.GetFullPath(options.DatabasePath)}");
+GameServer server;
+try { server = await GameServer.StartAsync(options); }
+catch (Hopfall.Server.Storage.MigrationException e)
+{
+    Console.Error.WriteLine("Hopfall server stopped: " + e.Message);
+    return 3;
+}
+catch (System.Data.Common.DbException e)
+{
+    Console.Error.WriteLine("Hopfall server stopped: the database cannot be reached: " + e.Message);
+    return 4;
+}
+await using var running = server;
+Console.WriteLine($"Hopfall server ({options.Roles}) on {server.HttpAddress}" + (server.TcpAddress.Length > 0 ? $" and tcp {server.TcpAddress}" : "") + $", database {server.Store.Describe()}");
+Console.Out.Flush();
 await server.WaitForShutdownAsync();
 return 0;

@@ -24,11 +24,16 @@ public sealed class ServerOptions
     /// <summary>Framed TCP port; 0 lets the system choose, -1 turns the TCP listener off.</summary>
     public int TcpPort { get; set; } = -1;
     public string DatabasePath { get; set; } = "hopfall-server.db";
+    /// <summary>When set, the store is this PostgreSQL database (shared by every branch server) instead of the SQLite file.</summary>
+    public string PostgresConnectionString { get; set; } = "";
     /// <summary>Appended before the signature is hashed; empty stays compatible with every client.</summary>
     public string SigningKey { get; set; } = "";
     /// <summary>What /environment.php answers; empty: this server's own HTTP address.</summary>
     public string MainServerAddress { get; set; } = "";
-    /// <summary>The branch server given to accounts: an HTTP address or host:port for TCP; empty: this server's own HTTP address.</summary>
+    /// <summary>
+    /// The branch server given to new accounts: an HTTP address or host:port for TCP, or several separated by commas
+    /// (each account gets one of them for good); empty: this server's own HTTP address.
+    /// </summary>
     public string BranchServerAddress { get; set; } = "";
     /// <summary>Largest request body or frame.</summary>
     public int MaxMessageBytes { get; set; } = Protocol.Frames.MaxLength;
@@ -38,6 +43,29 @@ public sealed class ServerOptions
     public double IdleTimeoutSeconds { get; set; } = 60;
     /// <summary>TCP answers at least this long go gzip; 0 turns it off.</summary>
     public int TcpGzipMinBytes { get; set; } = 0;
+    /// <summary>Key that opens /stats; empty keeps the page shut.</summary>
+    public string OperatorKey { get; set; } = "";
+    /// <summary>Requests a second one address may make on average (token bucket); 0 turns the limit off.</summary>
+    public double AddressRequestsPerSecond { get; set; } = 100;
+    /// <summary>Requests one address may make at once above its average.</summary>
+    public int AddressRequestBurst { get; set; } = 1000;
+    /// <summary>
+    /// Logins and records a second one account may send on average; 0 turns the limit off. The game sends its
+    /// records one at a time and drops one the server refuses, so the burst covers a queue built up offline.
+    /// </summary>
+    public double AccountRequestsPerSecond { get; set; } = 20;
+    public int AccountRequestBurst { get; set; } = 400;
+    /// <summary>TCP connections open at once, in all and from one address.</summary>
+    public int MaxTcpConnections { get; set; } = 10000;
+    public int MaxTcpConnectionsPerAddress { get; set; } = 100;
+    /// <summary>HTTP connections open at once.</summary>
+    public int MaxHttpConnections { get; set; } = 10000;
+    /// <summary>Seconds an HTTP client may take to send its request headers.</summary>
+    public double HttpHeadersTimeoutSeconds { get; set; } = 10;
+    /// <summary>Seconds an idle HTTP connection stays open.</summary>
+    public double HttpKeepAliveSeconds { get; set; } = 60;
+    /// <summary>Slowest request body accepted, after a five second grace.</summary>
+    public double MinRequestBytesPerSecond { get; set; } = 240;
     /// <summary>Seconds every answer is held back (fault tests only).</summary>
     public double AnswerDelaySeconds { get; set; } = 0;
 }

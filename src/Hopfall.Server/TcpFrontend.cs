@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Hopfall.Protocol;
@@ -16,10 +17,14 @@ public sealed class TcpFrontend : BackgroundService
     readonly ServerOptions options;
     readonly ILogger log;
     readonly TcpListener listener;
+    readonly RequestLimits limits;
+    readonly ConcurrentDictionary<string, int> perAddress = new(StringComparer.Ordinal);
+    int open;
 
-    public TcpFrontend(ActionHandler handler, ServerOptions options, ILoggerFactory logs)
+    public TcpFrontend(ActionHandler handler, ServerOptions options, ILoggerFactory logs, RequestLimits limits)
     {
         this.handler = handler;
+        this.limits = limits;
         this.options = options;
         log = logs.CreateLogger("Hopfall.Server.Tcp");
         listener = new TcpListener(IPAddress.Parse(options.Host), options.TcpPort);
@@ -42,14 +47,47 @@ public sealed class TcpFrontend : BackgroundService
             while (!stop.IsCancellationRequested)
             {
                 var client = await listener.AcceptTcpClientAsync(stop).ConfigureAwait(false);
-                _ = Task.Run(() => Serve(client, stop), stop);
+                var address = (client.Client.RemoteEndPoint as IPEndPoint)?.Address.ToString() ?? "?";
+                if (!Admit(address))
+                {
+                    log.LogWarning("refused a connection from {Address}: too many connections", address);
+                    client.Client.LingerState = new LingerOption(true, 0);
+                    client.Dispose();
+                    continue;
+                }
+                _ = Task.Run(async () =>
+                {
+                    try { await Serve(client, address, stop).ConfigureAwait(false); }
+                    finally { Release(address); }
+                }, CancellationToken.None);
             }
         }
         catch (OperationCanceledException) { }
         finally { listener.Stop(); }
     }
 
-    async Task Serve(TcpClient client, CancellationToken stop)
+    bool Admit(string address)
+    {
+        if (Interlocked.Increment(ref open) > options.MaxTcpConnections)
+        {
+            Interlocked.Decrement(ref open);
+            return false;
+        }
+        if (perAddress.AddOrUpdate(address, 1, (_, n) => n + 1) > options.MaxTcpConnectionsPerAddress)
+        {
+            Release(address);
+            return false;
+        }
+        return true;
+    }
+
+    void Release(string address)
+    {
+        Interlocked.Decrement(ref open);
+        if (perAddress.AddOrUpdate(address, 0, (_, n) => n - 1) <= 0) perAddress.TryRemove(new KeyValuePair<string, int>(address, 0));
+    }
+
+    async Task Serve(TcpClient client, string address, CancellationToken stop)
     {
         var peer = client.Client.RemoteEndPoint?.ToString() ?? "?";
         using (client)
@@ -68,7 +106,7 @@ public sealed class TcpFrontend : BackgroundService
                         frame = await ReadFrame(stream, idle.Token).ConfigureAwait(false);
                     }
                     if (frame == null) return;
-                    var answer = handler.Handle(frame, peer);
+                    var answer = limits.AllowAddress(address) ? handler.Handle(frame, peer) : handler.TooMany(frame, peer);
                     if (options.AnswerDelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(options.AnswerDelaySeconds), stop).ConfigureAwait(false);
                     if (options.TcpGzipMinBytes > 0 && answer.Length >= options.TcpGzipMinBytes) answer = Frames.Gzip(answer);
                     await stream.WriteAsync(Frames.Frame(answer), stop).ConfigureAwait(false);

@@ -26,6 +26,24 @@ internal static class Wire
         return (head!, rest!);
     }
 
+    /// <summary>Registers a device and logs it in over HTTP: its passport, password and session.</summary>
+    public static async Task<(string Passport, string Password, string Session)> LoginAsync(string url, string device)
+    {
+        var reg = await PostAsync(url, Body(1, 21002, values: ("DeviceID", device)));
+        var r = new NetReader(new DefaultHeadFormater());
+        r.SetBuffer(reg.Body);
+        var passport = r.readString();
+        var password = r.readString();
+        var login = await PostAsync(url, Body(2, 21004, values: [("Pid", passport), ("Pwd", password)]));
+        Assert.Equal(0, login.Head.StatusCode);
+        r.SetBuffer(login.Body);
+        return (passport, password, r.readString());
+    }
+
+    /// <summary>One event record; its status code.</summary>
+    public static async Task<int> RecordAsync(string url, string session, int msgId, string eventId, string json = "{}") =>
+        (await PostAsync(url, Body(msgId, 19804, sessionId: session, values: [("EventId", eventId), ("EventSubJson", json)]))).Head.StatusCode;
+
     public static async Task<TcpClient> ConnectAsync(string hostPort)
     {
         var parts = hostPort.Split(':');

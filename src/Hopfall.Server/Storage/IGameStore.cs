@@ -7,16 +7,27 @@ public sealed record EventRecord(
     long UserId, string EventId, string? UsernameDevice, string? Refill, string? Coins, string? ItemDart, string? ItemBoom,
     string? ItemLodestone, string? LevelGamingDart, string? LevelGamingBoom, string? LevelGamingLodestone, string SubJson);
 
+/// <summary>What the analytics page reads for a range of days.</summary>
+public sealed record RecordCounts(
+    IReadOnlyDictionary<string, long> ByEvent,
+    IReadOnlyDictionary<string, long> QuitsByLevelSnapshot,
+    IReadOnlyList<(DateOnly Day, long Players)> DailyPlayers);
+
 /// <summary>Everything the handlers keep. Implementations bring their own schema migrations.</summary>
 public interface IGameStore : IDisposable
 {
-    /// <summary>Creates or upgrades the schema.</summary>
+    /// <summary>Creates or upgrades the schema; a failing script leaves it as it was and throws.</summary>
     void Migrate();
 
     Account CreateAccount(string passportId, string passwordHash, string deviceId, string branchServer);
     Account? FindAccount(string passportId);
     void CreateSession(string sessionId, long userId);
     long? FindSessionUser(string sessionId);
-    void AddRecord(EventRecord record);
+    /// <summary>Stores a record once per request key; false when that key was already stored.</summary>
+    bool AddRecord(EventRecord record, string? requestKey = null);
     IReadOnlyList<EventRecord> RecordsOf(long userId);
+    /// <summary>Counts of the records received from the first day to the last, both included (UTC days).</summary>
+    RecordCounts CountRecords(DateOnly first, DateOnly last);
+    /// <summary>Where the store keeps its data, without any secret.</summary>
+    string Describe();
 }

@@ -1,0 +1,67 @@
+using System.Data.Common;
+using DbUp;
+using DbUp.Engine;
+using Npgsql;
+
+namespace Hopfall.Server.Storage;
+
+/// <summary>The store in a PostgreSQL database that any number of branch servers share.</summary>
+public sealed class PostgresGameStore : SqlGameStore
+{
+    // Held while one process upgrades the schema, so servers started together migrate one after another.
+    const long MigrationLock = 0x486f7066616c6c;
+    readonly NpgsqlDataSource source;
+    readonly string connectionString;
+
+    public PostgresGameStore(string connectionString)
+    {
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        // A database that is down should cost a request seconds, not the default quarter minute.
+        if (!connectionString.Contains("timeout", StringComparison.OrdinalIgnoreCase)) b.Timeout = 5;
+        if (!connectionString.Contains("command timeout", StringComparison.OrdinalIgnoreCase)) b.CommandTimeout = 15;
+        this.connectionString = b.ConnectionString;
+        source = NpgsqlDataSource.Create(this.connectionString);
+    }
+
+    internal IReadOnlyList<SqlScript> ExtraScripts { get; init; } = [];
+
+    public override void Migrate()
+    {
+        using var guard = source.OpenConnection();
+        using (var cmd = new NpgsqlCommand("SELECT pg_advisory_lock(@k);", guard))
+        {
+            cmd.Parameters.AddWithValue("k", MigrationLock);
+            cmd.ExecuteNonQuery();
+        }
+        try
+        {
+            var upgrade = DeployChanges.To.PostgresqlDatabase(connectionString)
+                .WithScriptsEmbeddedInAssembly(typeof(PostgresGameStore).Assembly, name => name.Contains(".Storage.PostgresMigrations.", StringComparison.Ordinal))
+                .WithScripts(ExtraScripts)
+                .WithTransaction()
+                .LogToNowhere()
+                .Build()
+                .PerformUpgrade();
+            if (!upgrade.Successful) throw new MigrationException(upgrade.ErrorScript?.Name, upgrade.Error);
+        }
+        finally
+        {
+            using var cmd = new NpgsqlCommand("SELECT pg_advisory_unlock(@k);", guard);
+            cmd.Parameters.AddWithValue("k", MigrationLock);
+            try { cmd.ExecuteNonQuery(); } catch (NpgsqlException) { }
+        }
+    }
+
+    public override string Describe()
+    {
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        return $"PostgreSQL {b.Host}:{b.Port}/{b.Database}";
+    }
+
+    protected override DbConnection Open() => source.OpenConnection();
+    protected override object Stamp(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+    protected override object Day(DateOnly day) => day;
+    protected override DateOnly ReadDay(DbDataReader r, int column) => r.GetFieldValue<DateOnly>(column);
+
+    public override void Dispose() => source.Dispose();
+}

@@ -1,0 +1,121 @@
+using System.Data.Common;
+
+namespace Hopfall.Server.Storage;
+
+/// <summary>The statements both stores share; every value goes in as a parameter.</summary>
+public abstract class SqlGameStore : IGameStore
+{
+    /// <summary>The time records and accounts are stamped with.</summary>
+    internal Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
+
+    public abstract void Migrate();
+    public abstract string Describe();
+    public abstract void Dispose();
+
+    protected abstract DbConnection Open();
+    /// <summary>A point in time as the schema keeps it.</summary>
+    protected abstract object Stamp(DateTime utc);
+    /// <summary>A day as the schema keeps it.</summary>
+    protected abstract object Day(DateOnly day);
+    protected abstract DateOnly ReadDay(DbDataReader r, int column);
+
+    static void Add(DbCommand cmd, string name, object? value)
+    {
+        var p = cmd.CreateParameter();
+        p.ParameterName = name;
+        p.Value = value ?? DBNull.Value;
+        cmd.Parameters.Add(p);
+    }
+
+    DbCommand Command(DbConnection c, string sql, params (string Name, object? Value)[] values)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in values) Add(cmd, name, value);
+        return cmd;
+    }
+
+    public Account CreateAccount(string passportId, string passwordHash, string deviceId, string branchServer)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "INSERT INTO accounts (passport_id, password_hash, device_id, branch_server, created_utc) VALUES (@p, @h, @d, @b, @t) RETURNING user_id;",
+            ("p", passportId), ("h", passwordHash), ("d", deviceId), ("b", branchServer), ("t", Stamp(Clock())));
+        var id = Convert.ToInt64(cmd.ExecuteScalar()!);
+        return new Account(id, passportId, passwordHash, deviceId, branchServer);
+    }
+
+    public Account? FindAccount(string passportId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT user_id, passport_id, password_hash, device_id, branch_server FROM accounts WHERE passport_id = @p;", ("p", passportId));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4)) : null;
+    }
+
+    public void CreateSession(string sessionId, long userId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "INSERT INTO sessions (session_id, user_id, created_utc) VALUES (@s, @u, @t);", ("s", sessionId), ("u", userId), ("t", Stamp(Clock())));
+        cmd.ExecuteNonQuery();
+    }
+
+    public long? FindSessionUser(string sessionId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT user_id FROM sessions WHERE session_id = @s;", ("s", sessionId));
+        var id = cmd.ExecuteScalar();
+        return id is null or DBNull ? null : Convert.ToInt64(id);
+    }
+
+    public bool AddRecord(EventRecord e, string? requestKey = null)
+    {
+        var now = Clock();
+        using var c = Open();
+        using var cmd = Command(c, """
+            INSERT INTO event_records (user_id, event_id, username_device, refill, coins, item_dart, item_boom, item_lodestone,
+                level_gaming_dart, level_gaming_boom, level_gaming_lodestone, sub_json, received_utc, received_day, request_key)
+            VALUES (@u, @e, @ud, @r, @c, @d, @b, @l, @gd, @gb, @gl, @j, @t, @day, @k)
+            ON CONFLICT (request_key) DO NOTHING;
+            """,
+            ("u", e.UserId), ("e", e.EventId), ("ud", e.UsernameDevice), ("r", e.Refill), ("c", e.Coins), ("d", e.ItemDart),
+            ("b", e.ItemBoom), ("l", e.ItemLodestone), ("gd", e.LevelGamingDart), ("gb", e.LevelGamingBoom), ("gl", e.LevelGamingLodestone),
+            ("j", e.SubJson), ("t", Stamp(now)), ("day", Day(DateOnly.FromDateTime(now))), ("k", requestKey));
+        return cmd.ExecuteNonQuery() > 0;
+    }
+
+    public IReadOnlyList<EventRecord> RecordsOf(long userId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, """
+            SELECT user_id, event_id, username_device, refill, coins, item_dart, item_boom, item_lodestone,
+                level_gaming_dart, level_gaming_boom, level_gaming_lodestone, sub_json
+            FROM event_records WHERE user_id = @u ORDER BY id;
+            """, ("u", userId));
+        using var r = cmd.ExecuteReader();
+        var list = new List<EventRecord>();
+        string? S(int i) => r.IsDBNull(i) ? null : r.GetString(i);
+        while (r.Read())
+            list.Add(new EventRecord(r.GetInt64(0), r.GetString(1), S(2), S(3), S(4), S(5), S(6), S(7), S(8), S(9), S(10), r.GetString(11)));
+        return list;
+    }
+
+    public RecordCounts CountRecords(DateOnly first, DateOnly last)
+    {
+        var range = new[] { ("a", Day(first)), ("z", Day(last)) };
+        using var c = Open();
+        var byEvent = new Dictionary<string, long>(StringComparer.Ordinal);
+        using (var cmd = Command(c, "SELECT event_id, COUNT(*) FROM event_records WHERE received_day >= @a AND received_day <= @z GROUP BY event_id;", range))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) byEvent[r.GetString(0)] = r.GetInt64(1);
+        // Leaving a level through the pause view carries no level number; the snapshot of the level in play does.
+        var quits = new Dictionary<string, long>(StringComparer.Ordinal);
+        using (var cmd = Command(c, "SELECT level_gaming_dart, COUNT(*) FROM event_records WHERE received_day >= @a AND received_day <= @z AND event_id = 'Pause_Backtoindex' AND level_gaming_dart IS NOT NULL GROUP BY level_gaming_dart;", range))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) quits[r.GetString(0)] = r.GetInt64(1);
+        var daily = new List<(DateOnly, long)>();
+        using (var cmd = Command(c, "SELECT received_day, COUNT(DISTINCT user_id) FROM event_records WHERE received_day >= @a AND received_day <= @z GROUP BY received_day ORDER BY received_day;", range))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) daily.Add((ReadDay(r, 0), r.GetInt64(1)));
+        return new RecordCounts(byEvent, quits, daily);
+    }
+}
