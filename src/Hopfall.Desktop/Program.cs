@@ -21,7 +21,7 @@ if (options.ShowHelp)
 }
 if (options.DataDir != null) Application.DataDirOverride = Path.GetFullPath(options.DataDir);
 // The first screens' pictures decode on worker threads while the window and the device come up.
-if (!options.Demo) ArtPreload.For(SceneDefine.LoginScene);
+if (!options.Demo) _ = ArtPreload.For(SceneDefine.LoginScene);
 
 var hostOptions = options.ToWindowHostOptions();
 if (StartupProbe.Wanted) hostOptions = hostOptions with { AfterDraw = StartupProbe.AfterDraw };
