@@ -5,6 +5,8 @@ using Hopfall.Engine;
 // dotnet run -c Release --project bench/Hopfall.Benchmarks -- [scenario] [frames]
 //                                                          -- startup [path to the built Hopfall executable]
 if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.Length > 1 ? args[1] : null);
+//                                                          -- replay   (window against a raw replay of its sprites; needs a display)
+if (args.Length > 0 && args[0] == "replay") return Replay.Run(args);
 var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).ToList();
 var frames = 600;
 var framesGiven = args.Length > 1;

@@ -42,6 +42,13 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Draw calls of the last frame drawn.</summary>
     public DrawCallCounter Counter => counter;
 
+    /// <summary>While set, every sprite the batch draws is also written down here (a benchmark replays them).</summary>
+    public List<DrawnSprite>? Capture
+    {
+        get => glyphs.Capture;
+        set => glyphs.Capture = value;
+    }
+
     public void Draw(RenderList list, in Letterbox box)
     {
         device.Clear(XColor.Black);
@@ -118,8 +125,9 @@ public sealed class FrameRenderer : IDisposable
         var p = SpritePlacement.ForQuad(cmd.Transform * toWindow, source.Width, source.Height);
         if (!p.Visible) return;
         counter.Draw(gpu, IsBoard(cmd.Owner));
-        batch.Draw(gpu, X(p.Position), source, Premultiplied(cmd.Color), p.Rotation, XVector2.Zero, X(p.Scale),
-            p.FlipHorizontally ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
+        var effects = p.FlipHorizontally ? SpriteEffects.FlipHorizontally : SpriteEffects.None;
+        batch.Draw(gpu, X(p.Position), source, Premultiplied(cmd.Color), p.Rotation, XVector2.Zero, X(p.Scale), effects, 0f);
+        glyphs.Capture?.Add(new DrawnSprite(gpu, X(p.Position), source, Premultiplied(cmd.Color), p.Rotation, X(p.Scale), effects));
     }
 
     void DrawText(ref DrawCommand cmd, System.Numerics.Matrix3x2 toWindow)
@@ -143,6 +151,7 @@ public sealed class FrameRenderer : IDisposable
         readonly SpriteBatch batch;
         readonly DrawCallCounter counter;
         public bool Board;
+        public List<DrawnSprite>? Capture;
 
         public GlyphSink(SpriteBatch batch, DrawCallCounter counter) { this.batch = batch; this.counter = counter; }
 
@@ -152,6 +161,7 @@ public sealed class FrameRenderer : IDisposable
         {
             counter.Draw(texture, Board);
             batch.Draw(texture, pos, src, color, rotation, XVector2.Zero, scale, SpriteEffects.None, depth);
+            Capture?.Add(new DrawnSprite(texture, pos, src ?? new Rectangle(0, 0, texture.Width, texture.Height), color, rotation, scale, SpriteEffects.None));
         }
     }
 
@@ -171,3 +181,6 @@ public sealed class FrameRenderer : IDisposable
         clipped.Dispose();
     }
 }
+
+/// <summary>One sprite as the batch drew it: texture, place, source, colour, turn, scale, mirroring.</summary>
+public readonly record struct DrawnSprite(GpuTexture Texture, XVector2 Position, Rectangle Source, XColor Color, float Rotation, XVector2 Scale, SpriteEffects Effects);

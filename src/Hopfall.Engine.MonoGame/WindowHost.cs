@@ -38,6 +38,11 @@ public sealed class WindowHost : Game
     /// <summary>0, or 1 when something the run was asked to do failed (the screenshot, the window).</summary>
     public int ExitCode { get; private set; }
     public int FramesDrawn { get; private set; }
+    /// <summary>Main-thread seconds spent in frame steps and in drawing (collect and batch, not the present), for benchmarks.</summary>
+    public double StepSeconds { get; private set; }
+    public double DrawSeconds { get; private set; }
+    /// <summary>The frame renderer once the device is up.</summary>
+    public FrameRenderer? Renderer => renderer;
 
     public WindowHost(WindowHostOptions options, Action<Engine>? start)
     {
@@ -147,12 +152,14 @@ public sealed class WindowHost : Game
         lastFrameTime = now;
 
         PollMouse();
+        var stepStart = Stopwatch.GetTimestamp();
         try { Engine.Step(dt); }
         catch (Exception e)
         {
             if (!stepFailedLogged) EngineLog.Error($"A frame step failed: {e}");
             stepFailedLogged = true;
         }
+        StepSeconds += Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
         if (Engine.QuitRequested) exitPending = true;
         base.Update(gameTime);
     }
@@ -160,6 +167,7 @@ public sealed class WindowHost : Game
     protected override void Draw(XnaGameTime gameTime)
     {
         if (renderer == null || exitCalled) return;
+        var drawStart = Stopwatch.GetTimestamp();
         // During a change of scene the last picture (the full loading bar) is drawn again.
         if (!Engine.HoldsPicture || FramesDrawn == 0)
         {
@@ -173,6 +181,7 @@ public sealed class WindowHost : Game
 
         var pp = GraphicsDevice.PresentationParameters;
         renderer.Draw(renderList, Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight));
+        DrawSeconds += Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
         CountDrawCalls();
         base.Draw(gameTime);
         if (options.AfterDraw != null)

@@ -126,6 +126,13 @@ static class Menus
             Ship($"PanelSkill_{skill}", $"Skill {skill} icon on the play screen's skill button", PanelSkill(skill));
         }
         Ship("AdStar", "White five-pointed star of the house ad (tint it)", AdStar());
+
+        Pics.Group("Application icon");
+        Pics.Add("Icon/Hopfall", 256, 256, "The game's icon (window, desktop entry, Windows executable): the ninja on an orange badge", c =>
+        {
+            Ui.Badge(c, 128, 128, 120, Pal.Orange);
+            Ninja.Draw(c, 128, 142, 1.55f, Ninja.Cling(1));
+        });
     }
 
     /// <summary>Registers a picture painted here; <paramref name="border"/> nine-slices it on every side.</summary>

@@ -83,16 +83,20 @@ internal sealed class ShapeCache
         // Made with the outline, so that the first exact test after a move allocates nothing.
         if (worldVerts.Length < localVerts.Length) worldVerts = new Vector2[localVerts.Length];
         vertsValid = false;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (var i = 0; i < vertCount; i++)
+        BoxOf(localVerts, vertCount, out localMinX, out localMinY, out localMaxX, out localMaxY);
+    }
+
+    static void BoxOf(Vector2[] v, int n, out float x0, out float y0, out float x1, out float y1)
+    {
+        x0 = float.MaxValue; y0 = float.MaxValue; x1 = float.MinValue; y1 = float.MinValue;
+        for (var i = 0; i < n; i++)
         {
-            var v = localVerts[i];
-            if (v.X < x0) x0 = v.X;
-            if (v.X > x1) x1 = v.X;
-            if (v.Y < y0) y0 = v.Y;
-            if (v.Y > y1) y1 = v.Y;
+            var p = v[i];
+            if (p.X < x0) x0 = p.X;
+            if (p.X > x1) x1 = p.X;
+            if (p.Y < y0) y0 = p.Y;
+            if (p.Y > y1) y1 = p.Y;
         }
-        localMinX = x0; localMinY = y0; localMaxX = x1; localMaxY = y1;
     }
 
     /// <summary>The outline's world vertices, transformed now if the area moved since they were last asked for.</summary>
@@ -149,16 +153,7 @@ internal sealed class ShapeCache
         {
             // Turned: the exact box of the outline itself.
             TransformVerts();
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            for (var i = 0; i < vertCount; i++)
-            {
-                var w = worldVerts[i];
-                if (w.X < x0) x0 = w.X;
-                if (w.X > x1) x1 = w.X;
-                if (w.Y < y0) y0 = w.Y;
-                if (w.Y > y1) y1 = w.Y;
-            }
-            minX = x0; minY = y0; maxX = x1; maxY = y1;
+            BoxOf(worldVerts, vertCount, out minX, out minY, out maxX, out maxY);
         }
         empty = false;
     }

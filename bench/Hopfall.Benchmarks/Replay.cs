@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hopfall.Engine;
+using Hopfall.Engine.MonoGame;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using GpuTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Hopfall.Benchmarks;
+
+/// <summary>
+/// The window's main-thread cost against a raw program drawing the same: the game runs its busiest
+/// level in a real window, its step and draw timed per frame (not the present); one frame's sprites
+/// are written down with the atlas pages they come from; then a second process, plain MonoGame with
+/// one sprite batch and nothing else, replays that sprite list from the same pages for as many frames,
+/// timed the same way. Needs a display (Xvfb :N will do).
+/// </summary>
+public static class Replay
+{
+    const int Warm = 3000, Measured = 1200;
+    public const double Goal = 1.1;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length > 2 && args[1] == "--raw") return RawGame.Play(args[2]);
+        var work = Path.Combine(Path.GetTempPath(), "hopfall-replay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            var window = GameWindowRun(work);
+            if (window == null) return 1;
+            var psi = new ProcessStartInfo(Environment.ProcessPath!, new[] { "replay", "--raw", work }) { RedirectStandardOutput = true, UseShellExecute = false };
+            using var raw = Process.Start(psi)!;
+            var output = raw.StandardOutput.ReadToEnd();
+            raw.WaitForExit();
+            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("raw ", StringComparison.Ordinal));
+            if (line == null) { Console.Error.WriteLine("the raw replay printed nothing:\n" + output); return 1; }
+            var rawUs = double.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
+            var (stepUs, drawUs, sprites) = window.Value;
+            Console.WriteLine(FormattableString.Invariant(
+                $"window, busy level: main thread {stepUs + drawUs:0.0} µs/frame (step {stepUs:0.0}, collect and draw {drawUs:0.0}) over {Measured} frames after {Warm}"));
+            Console.WriteLine(FormattableString.Invariant($"raw replay of the same {sprites} sprites from the same atlas pages: {rawUs:0.0} µs/frame"));
+            var ratio = (stepUs + drawUs) / rawUs;
+            Console.WriteLine(FormattableString.Invariant($"  goal window ≤ {Goal:0.0} × raw: {ratio:0.00} ×, {JitSettle.Verdict(ratio <= Goal)}"));
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Plays the busiest level in a window; the per-frame step and draw, and the captured frame under <paramref name="work"/>.</summary>
+    static (double stepUs, double drawUs, int sprites)? GameWindowRun(string work)
+    {
+        Singletons.ResetAll();
+        Application.DataDirOverride = Path.Combine(work, "data");
+        Debug.filePath = Path.Combine(work, "data", "Hopfall", "Log", "Debug.txt");
+        WindowHost? host = null;
+        var inLevel = -1;
+        double s0 = 0, d0 = 0, s1 = 0, d1 = 0;
+        var captured = 0;
+        List<DrawnSprite>? capture = null;
+        void AfterDraw(int frame)
+        {
+            if (host == null) return;
+            if (inLevel < 0)
+            {
+                if (GamePanelView.HasInstance && Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name == SceneDefine.GameScene) inLevel = frame;
+                return;
+            }
+            var n = frame - inLevel;
+            if (n == Warm) { s0 = host.StepSeconds; d0 = host.DrawSeconds; }
+            else if (n == Warm + Measured)
+            {
+                s1 = host.StepSeconds; d1 = host.DrawSeconds;
+                capture = new List<DrawnSprite>();
+                host.Renderer!.Capture = capture;
+            }
+            else if (n == Warm + Measured + 1)
+            {
+                host.Renderer!.Capture = null;
+                captured = Save(capture!, work);
+                host.RequestExit();
+            }
+        }
+        var options = new WindowHostOptions { Width = 540, Height = 960, MaxFramesPerSecond = 0, Resizable = false, AfterDraw = AfterDraw };
+        try
+        {
+            host = new WindowHost(options, engine =>
+            {
+                engine.Scenes.SimulatedLoadSeconds = 0;
+                HopfallGame.Boot(engine, BusyLevel.LevelId);
+            });
+            host.Run();
+        }
+        finally
+        {
+            host?.ShutdownOnce();
+            host?.Dispose();
+            Singletons.ResetAll();
+            Application.DataDirOverride = null;
+        }
+        if (captured == 0)
+        {
+            Console.Error.WriteLine("the window run ended before a frame was captured");
+            return null;
+        }
+        return ((s1 - s0) * 1e6 / Measured, (d1 - d0) * 1e6 / Measured, captured);
+    }
+
+    /// <summary>The pages (raw pixels) and the sprite list, one sprite a line.</summary>
+    static int Save(List<DrawnSprite> sprites, string work)
+    {
+        var pages = new List<GpuTexture>();
+        var lines = new List<string>();
+        foreach (var s in sprites)
+        {
+            var page = pages.IndexOf(s.Texture);
+            if (page < 0) { page = pages.Count; pages.Add(s.Texture); }
+            lines.Add(FormattableString.Invariant(
+                $"{page} {s.Position.X} {s.Position.Y} {s.Source.X} {s.Source.Y} {s.Source.Width} {s.Source.Height} {s.Color.PackedValue} {s.Rotation} {s.Scale.X} {s.Scale.Y} {(int)s.Effects}"));
+        }
+        for (var i = 0; i < pages.Count; i++)
+        {
+            var t = pages[i];
+            var pixels = new byte[t.Width * t.Height * 4];
+            t.GetData(pixels);
+            File.WriteAllText(Path.Combine(work, $"page{i}.size"), FormattableString.Invariant($"{t.Width} {t.Height}"));
+            File.WriteAllBytes(Path.Combine(work, $"page{i}.rgba"), pixels);
+        }
+        File.WriteAllLines(Path.Combine(work, "sprites.txt"), lines);
+        return sprites.Count;
+    }
+
+    /// <summary>Plain MonoGame: one sprite batch drawing the captured list, nothing else.</summary>
+    sealed class RawGame : Game
+    {
+        readonly string work;
+        readonly GraphicsDeviceManager graphics;
+        readonly List<(int page, XVector2 pos, Rectangle src, XColor color, float rot, XVector2 scale, SpriteEffects fx)> sprites = new();
+        readonly List<GpuTexture> pages = new();
+        readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+        SpriteBatch? batch;
+        int frames;
+        readonly Stopwatch drawing = new();
+
+        RawGame(string work)
+        {
+            this.work = work;
+            graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960, SynchronizeWithVerticalRetrace = true, GraphicsProfile = GraphicsProfile.HiDef };
+            IsFixedTimeStep = false;
+        }
+
+        public static int Play(string work)
+        {
+            using var game = new RawGame(work);
+            game.Run();
+            Console.WriteLine(FormattableString.Invariant($"raw {game.drawing.Elapsed.TotalMilliseconds * 1000 / Measured:0.0} µs/frame"));
+            return 0;
+        }
+
+        protected override void LoadContent()
+        {
+            batch = new SpriteBatch(GraphicsDevice, 2048);
+            for (var i = 0; File.Exists(Path.Combine(work, $"page{i}.rgba")); i++)
+            {
+                var size = File.ReadAllText(Path.Combine(work, $"page{i}.size")).Split(' ');
+                var t = new GpuTexture(GraphicsDevice, int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), false, SurfaceFormat.Color);
+                t.SetData(File.ReadAllBytes(Path.Combine(work, $"page{i}.rgba")));
+                pages.Add(t);
+            }
+            foreach (var line in File.ReadAllLines(Path.Combine(work, "sprites.txt")))
+            {
+                var f = line.Split(' ');
+                float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
+                int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
+                sprites.Add((I(0), new XVector2(F(1), F(2)), new Rectangle(I(3), I(4), I(5), I(6)),
+                    new XColor { PackedValue = uint.Parse(f[7], CultureInfo.InvariantCulture) }, F(8), new XVector2(F(9), F(10)), (SpriteEffects)I(11)));
+            }
+        }
+
+        protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
+        {
+            var timed = frames >= Warm;
+            if (timed) drawing.Start();
+            GraphicsDevice.Clear(XColor.Black);
+            GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, 540, 960);
+            batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
+            foreach (var s in sprites) batch.Draw(pages[s.page], s.pos, s.src, s.color, s.rot, XVector2.Zero, s.scale, s.fx, 0f);
+            batch.End();
+            if (timed) drawing.Stop();
+            base.Draw(gameTime);
+            if (++frames >= Warm + Measured) Exit();
+        }
+    }
+}
