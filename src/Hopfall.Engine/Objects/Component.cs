@@ -12,11 +12,11 @@ public abstract class Component : EngineObject
     public string tag { get => _gameObject.tag; set => _gameObject.tag = value; }
     public new string name { get => _gameObject.name; set => _gameObject.name = value; }
 
-    public T GetComponent<T>() where T : class => _gameObject.GetComponent<T>();
-    public bool TryGetComponent<T>(out T component) where T : class => _gameObject.TryGetComponent(out component);
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => _gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class => _gameObject.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentsInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => _gameObject.GetComponentInParent<T>();
+    public T? GetComponentInParent<T>() where T : class => _gameObject.GetComponentInParent<T>();
     public bool CompareTag(string t) => _gameObject.CompareTag(t);
 
     /// <summary>Called right after the component joins its object (before any lifecycle hook).</summary>

@@ -94,21 +94,21 @@ public sealed class GameObject : EngineObject
         _transform = rt;
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t && !c.destroyed) return t;
-        return null!;
+        return null;
     }
 
-    public Component GetComponent(Type type)
+    public Component? GetComponent(Type type)
     {
         foreach (var c in components)
             if (type.IsInstanceOfType(c) && !c.destroyed) return c;
-        return null!;
+        return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();
         return component != null;
@@ -121,9 +121,9 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return null!;
+        if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
         foreach (var child in _transform.children)
@@ -131,7 +131,7 @@ public sealed class GameObject : EngineObject
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
-        return null!;
+        return null;
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -148,14 +148,14 @@ public sealed class GameObject : EngineObject
         foreach (var child in _transform.children) child.gameObject.CollectInChildren(list, includeInactive);
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = _transform; t != null; t = t.parent)
         {
             var c = t.gameObject.GetComponent<T>();
             if (c != null) return c;
         }
-        return null!;
+        return null;
     }
 
     public bool CompareTag(string t) => tag == t;
@@ -224,9 +224,9 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Finds an active object by name, or by a path "Root/Child/Leaf" from a root.</summary>
-    public static GameObject Find(string path)
+    public static GameObject? Find(string path)
     {
-        if (string.IsNullOrEmpty(path)) return null!;
+        if (string.IsNullOrEmpty(path)) return null;
         var parts = path.TrimStart('/').Split('/', 2);
         foreach (var scene in Engine.Current.Scenes.LoadedScenes)
         {
@@ -246,7 +246,7 @@ public sealed class GameObject : EngineObject
                 }
             }
         }
-        return null!;
+        return null;
     }
 
     static Transform? FindByNameDeep(Transform t, string name)
@@ -261,10 +261,10 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public static GameObject FindWithTag(string tag)
+    public static GameObject? FindWithTag(string tag)
     {
         foreach (var go in AllObjects(false)) if (go.tag == tag) return go;
-        return null!;
+        return null;
     }
 
     public static GameObject[] FindGameObjectsWithTag(string tag) => AllObjects(false).Where(g => g.tag == tag).ToArray();

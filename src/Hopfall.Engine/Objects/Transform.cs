@@ -233,7 +233,7 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Finds a descendant by child path ("Top/Target/Item"), inactive ones included.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         // Walks the path piece by piece without splitting it: board pieces look children up every frame.
         var t = this;
@@ -247,7 +247,7 @@ public class Transform : Component, IEnumerable<Transform>
                 Transform? next = null;
                 foreach (var c in t.children)
                     if (!c.destroyed && part.SequenceEqual(c.name)) { next = c; break; }
-                if (next == null) return null!;
+                if (next == null) return null;
                 t = next;
             }
             if (cut < 0) return t;

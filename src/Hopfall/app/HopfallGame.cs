@@ -48,7 +48,7 @@ public static class HopfallGame
             if (startLevel.Value >= 1)
             {
                 StandAtLevel(startLevel.Value);
-                OpenLevelAfterStartUp(managers.GetComponent<SceneLoadManager>(), startLevel.Value);
+                OpenLevelAfterStartUp(managers.GetComponent<SceneLoadManager>()!, startLevel.Value);
             }
             else Debug.LogWarningFormat("Start level {0} ignored: levels start at 1", startLevel.Value);
         }

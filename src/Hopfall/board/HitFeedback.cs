@@ -97,14 +97,14 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
         var scale = 0.6f + 0.55f * EaseCurves.Evaluate(Ease.OutBack, pop) + 0.08f * MathF.Sin(t / FlashPeriod * MathF.PI);
         ring.transform.localScale = new Vector3(scale, scale, 1);
         var fade = Math.Clamp((seconds - t) / 0.2f, 0f, 1f);
-        var sr = ring.GetComponent<SpriteRenderer>();
+        var sr = ring.GetComponent<SpriteRenderer>()!;
         sr.color = Color.white.WithAlpha(fade);
     }
 
     void Burst(float t, Sprite[] frames)
     {
         if (burst == null) return;
-        var sr = burst.GetComponent<SpriteRenderer>();
+        var sr = burst.GetComponent<SpriteRenderer>()!;
         if (t >= BurstSeconds || frames.Length == 0)
         {
             sr.enabled = false;

@@ -55,7 +55,7 @@ public class ShowFPS : Behaviour
     {
         var root = UiKit.ViewRoot("FPS", 2000, takesPointer: false);
         root.transform.SetParent(transform, false);
-        root.GetComponent<Canvas>().overrideSorting = true;
+        root.GetComponent<Canvas>()!.overrideSorting = true;
         var rt = UiKit.Node("Label", root.transform, new Vector2(0, 1), new Vector2(Screen.width / 2f, -100), new Vector2(1000, 250));
         rt.pivot = new Vector2(0, 1);
         var text = rt.gameObject.AddComponent<Text>();

@@ -37,7 +37,7 @@ public class ToDebugManager : Singleton<ToDebugManager>
             }
         }
         if (!EnsureCanvas()) return;
-        ToDebugView note;
+        ToDebugView? note;
         if (viewQueue.Count >= queueLength) note = viewQueue.Dequeue();
         else
         {

@@ -311,7 +311,7 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
         // A copy still in flight from an earlier skill hangs under the picture too; this one flies alone.
         for (var c = copy.transform.childCount - 1; c >= 0; c--) Destroy(copy.transform.GetChild(c).gameObject);
         copy.transform.localPosition = Vector3.Zero;
-        var flyer = new Flyer { go = copy, image = copy.GetComponent<Image>(), slot = s };
+        var flyer = new Flyer { go = copy, image = copy.GetComponent<Image>()!, slot = s };
         flyer.arrived = () => FlyerArrived(flyer);
         return flyer;
     }

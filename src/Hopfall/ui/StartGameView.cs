@@ -167,7 +167,7 @@ public partial class StartGameView : ViewBase
             if (text != null)
             {
                 text.gameObject.SetActive(stock >= 1);
-                text.GetComponent<Text>().text = stock.ToString(CultureInfo.InvariantCulture);
+                text.GetComponent<Text>()!.text = stock.ToString(CultureInfo.InvariantCulture);
             }
             tg.transform.Find("Type/Add")?.gameObject.SetActive(stock < 1);
             tg.transform.Find("Type/Choose")?.gameObject.SetActive(false);

@@ -34,9 +34,9 @@ public class CloneAndSceneTests : IDisposable
 
         var copy = EngineObject.Instantiate(root);
         var ch = copy.GetComponent<Holder>();
-        var copiedChild = copy.transform.Find("C").gameObject;
+        var copiedChild = copy.transform.Find("C")!.gameObject;
         Assert.NotSame(child, copiedChild);
-        Assert.Same(copiedChild, ch.child);
+        Assert.Same(copiedChild, ch!.child);
         Assert.Same(copiedChild.GetComponent<Holder>(), ch.other);
         Assert.Same(outside, ch.outside);
         Assert.Same(copiedChild.transform, ch.parts[0]);
@@ -44,7 +44,7 @@ public class CloneAndSceneTests : IDisposable
         Assert.False(copiedChild.activeSelf);
         Assert.Equal(new Vector3(1, 2, 0), copiedChild.transform.localPosition);
         ch.onPing!();
-        Assert.Equal(1, copiedChild.GetComponent<Holder>().pings);
+        Assert.Equal(1, copiedChild.GetComponent<Holder>()!.pings);
         Assert.Equal(0, hc.pings);
     }
 

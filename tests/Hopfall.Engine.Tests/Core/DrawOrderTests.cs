@@ -23,7 +23,7 @@ public class FakeCanvas : ICanvasDrawer
 public class DrawOrderTests : IDisposable
 {
     readonly HeadlessHost host = new();
-    public DrawOrderTests() { new GameObject("cam", typeof(Camera)).GetComponent<Camera>().orthographicSize = 10; }
+    public DrawOrderTests() { new GameObject("cam", typeof(Camera)).GetComponent<Camera>()!.orthographicSize = 10; }
     public void Dispose() => host.Dispose();
 
     MarkRenderer Mark(float id, int layer = 0, int order = 0, string sortingLayer = "Default", float z = 0)

@@ -25,8 +25,8 @@ public sealed class DemoSceneTests : IDisposable
     {
         var zone = demo.zone!;
         var ball = demo.ball!;
-        var zoneBox = zone.GetComponent<BoxCollider2D>().bounds;
-        var radius = ball.GetComponent<CircleCollider2D>().radius;
+        var zoneBox = zone.GetComponent<BoxCollider2D>()!.bounds;
+        var radius = ball.GetComponent<CircleCollider2D>()!.radius;
         Assert.Equal(zone.idleColor, zone.fill!.color);
 
         for (var pass = 1; pass <= 2; pass++)
@@ -42,8 +42,8 @@ public sealed class DemoSceneTests : IDisposable
             Assert.True(ball.transform.position.Y < zoneBox.yMax, "the ball left through the bottom");
             Assert.Equal(zone.idleColor, zone.fill.color);
 
-            var respawns = ball.GetComponent<Respawner>().respawns;
-            Assert.True(host.StepUntil(() => ball.GetComponent<Respawner>().respawns > respawns, 600), "the ball never came back");
+            var respawns = ball.GetComponent<Respawner>()!.respawns;
+            Assert.True(host.StepUntil(() => ball.GetComponent<Respawner>()!.respawns > respawns, 600), "the ball never came back");
             Assert.True(ball.transform.position.Y > zoneBox.yMax, "respawned above the zone");
         }
     }

@@ -273,7 +273,7 @@ public class AnimatorTests : IDisposable
         var (anim, _, _) = MakeFigure();
         host.Step();
         var copy = EngineObject.Instantiate(anim.gameObject).GetComponent<Animator>();
-        copy.SetTrigger("Jump");
+        copy!.SetTrigger("Jump");
         host.Step();
         Assert.Equal("Jump", State(copy));
         Assert.Equal("Idle", State(anim));

@@ -125,18 +125,18 @@ public class ResourcesTests : IDisposable
         Assert.Same(template, Resources.Load<GameObject>(path));
         Assert.Same(template.GetComponent<Crate>(), Resources.Load<Crate>(path));
         Assert.Equal(1, builds);
-        Assert.Equal(0, template.GetComponent<Crate>().awakes);
+        Assert.Equal(0, template.GetComponent<Crate>()!.awakes);
         Assert.False(template.activeInHierarchy);
         Assert.Null(GameObject.Find("Crate"));
 
         var a = EngineObject.Instantiate(template);
         var b = EngineObject.Instantiate(template);
-        Assert.Equal(1, a.GetComponent<Crate>().awakes);
-        a.GetComponent<Crate>().gold = 99;
-        a.transform.Find("Lid").gameObject.SetActive(false);
-        Assert.Equal(10, b.GetComponent<Crate>().gold);
-        Assert.True(b.transform.Find("Lid").gameObject.activeSelf);
-        Assert.True(template.transform.Find("Lid").gameObject.activeSelf);
+        Assert.Equal(1, a.GetComponent<Crate>()!.awakes);
+        a.GetComponent<Crate>()!.gold = 99;
+        a.transform.Find("Lid")!.gameObject.SetActive(false);
+        Assert.Equal(10, b.GetComponent<Crate>()!.gold);
+        Assert.True(b.transform.Find("Lid")!.gameObject.activeSelf);
+        Assert.True(template.transform.Find("Lid")!.gameObject.activeSelf);
         host.Step();
         Assert.Equal(2, host.Render().Commands.Count); // the two copies, not the template
 

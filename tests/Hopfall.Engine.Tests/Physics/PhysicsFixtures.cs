@@ -32,7 +32,7 @@ public class ForcePusher : Behaviour
     protected internal override void FixedUpdate()
     {
         var rb = GetComponent<Rigidbody2D>();
-        if (at is { } p) rb.AddForceAtPosition(force, p); else rb.AddForce(force);
+        if (at is { } p) rb!.AddForceAtPosition(force, p); else rb!.AddForce(force);
     }
 }
 

@@ -100,7 +100,7 @@ public class TriggerTests : IDisposable
         Assert.Equal(new[] { "Enter:wall" }, rootLog.log);
         Assert.Equal(new[] { "Enter:wall" }, childLog.log);
         Assert.Equal(new[] { "Enter:feet" }, areaLog.log);
-        Assert.Same(rb, child.GetComponent<CircleCollider2D>().attachedRigidbody);
+        Assert.Same(rb, child.GetComponent<CircleCollider2D>()!.attachedRigidbody);
     }
 
     [Fact]
@@ -226,11 +226,11 @@ public class TriggerTests : IDisposable
         var b = EngineObject.Instantiate(template.gameObject, new Vector3(2, 0, 0));
         a.SetActive(true);
         b.SetActive(true);
-        a.GetComponent<Rigidbody2D>().velocity = new Vector2(0, -15);
+        a.GetComponent<Rigidbody2D>()!.velocity = new Vector2(0, -15);
         host.StepSeconds(0.5f);
 
-        Assert.Equal(new[] { "Enter:Bottom", "Exit:Bottom" }, a.GetComponent<TriggerLog>().log);   // fell right through
-        Assert.Empty(b.GetComponent<TriggerLog>().log);
+        Assert.Equal(new[] { "Enter:Bottom", "Exit:Bottom" }, a.GetComponent<TriggerLog>()!.log);   // fell right through
+        Assert.Empty(b.GetComponent<TriggerLog>()!.log);
         Assert.Equal(0f, b.transform.position.Y);
         Assert.Equal(new Vector3(50, 0, 0), template.transform.position);
         Assert.Equal(new[] { "Enter:board(Clone)", "Exit:board(Clone)" }, bottomLog.log);

@@ -60,7 +60,7 @@ public class SelectableTests : IDisposable
         Ui.AssertColor(Colors.disabledColor, DrawnColor(b.targetGraphic!));
         Assert.Null(host.Engine.Module<EventSystem>().currentSelectedGameObject);
 
-        if (throughGroup) canvas.GetComponent<CanvasGroup>().interactable = true;
+        if (throughGroup) canvas.GetComponent<CanvasGroup>()!.interactable = true;
         else b.interactable = true;
         Ui.AssertColor(Colors.highlightedColor, DrawnColor(b.targetGraphic!)); // the pointer still rests on it
         host.Click(50, 50);

@@ -37,8 +37,8 @@ public class AdManagerTests
         Assert.Equal(network, screen?.Network);
         if (screen != null)
         {
-            var countdown = screen.transform.Find("Countdown/Text").GetComponent<Text>();
-            Assert.Equal(((int)AdWorld.VideoSeconds).ToString(), countdown.text);
+            var countdown = screen.transform.Find("Countdown/Text")!.GetComponent<Text>();
+            Assert.Equal(((int)AdWorld.VideoSeconds).ToString(), countdown!.text);
             if (player == Player.Watches)
             {
                 var seen = new List<string>();

@@ -18,21 +18,21 @@ public class AdVideoViewTests
 
         foreach (var path in new[] { "BG", "Title", "Title/Text", "Stage", "Tagline", "Play", "Play/Text", "Progress",
                      "Badge/Text", "Countdown", "Countdown/Text", "Close" })
-            ScreenRects.AssertOnScreen((RectTransform)screen.transform.Find(path));
-        Assert.Equal("Hopfall", screen.transform.Find("Title/Text").GetComponent<Text>().text);
-        Assert.Equal((0f, 0f, 1080f, 1920f), Tuple(ScreenRects.Of((RectTransform)screen.transform.Find("BG"))));
+            ScreenRects.AssertOnScreen((RectTransform)screen.transform.Find(path)!);
+        Assert.Equal("Hopfall", screen.transform.Find("Title/Text")!.GetComponent<Text>()!.text);
+        Assert.Equal((0f, 0f, 1080f, 1920f), Tuple(ScreenRects.Of((RectTransform)screen.transform.Find("BG")!)));
 
-        var ninja = (RectTransform)screen.transform.Find("Stage/Ninja");
+        var ninja = (RectTransform)screen.transform.Find("Stage/Ninja")!;
         var xs = new List<float>();
         for (var i = 0; i < 200; i++)
         {
             w.World.Step();
-            ScreenRects.AssertOnScreen(ninja);
+            ScreenRects.AssertOnScreen(ninja!);
             xs.Add(ScreenRects.Of(ninja).center.X);
         }
         Assert.True(xs.Min() < 200 && xs.Max() > 880, $"the ninja stays between {xs.Min()} and {xs.Max()}");
 
-        var mine = screen.GetComponent<Canvas>().sortingOrder;
+        var mine = screen.GetComponent<Canvas>()!.sortingOrder;
         var others = GameObject.FindObjectsOfType<Canvas>().Where(c => c.gameObject != screen.gameObject).ToList();
         Assert.NotEmpty(others);
         Assert.All(others, c => Assert.True(c.sortingOrder < mine, $"{c.gameObject.name} draws above the ad"));
@@ -43,12 +43,12 @@ public class AdVideoViewTests
     {
         using var w = new AdWorld("a");
         var screen = w.ShowRewardScreen();
-        var tagline = screen.transform.Find("Tagline").GetComponent<Text>();
+        var tagline = screen.transform.Find("Tagline")!.GetComponent<Text>();
         LanguaueManager.Instance.ChangeLanguage(LanguaueManager.English);
-        Assert.Equal("Leap the walls. Catch the stars!", tagline.text);
+        Assert.Equal("Leap the walls. Catch the stars!", tagline!.text);
         LanguaueManager.Instance.ChangeLanguage(LanguaueManager.Chinese);
         Assert.Equal("蹬墙跳跃，摘下星星！", tagline.text);
-        Assert.Equal("广告", screen.transform.Find("Badge/Text").GetComponent<Text>().text);
+        Assert.Equal("广告", screen.transform.Find("Badge/Text")!.GetComponent<Text>()!.text);
 
         w.World.Host.Click(AdWorld.PlayButton.x, AdWorld.PlayButton.y);
         Assert.NotNull(AdVideoView.Current);
@@ -73,15 +73,15 @@ public class AdVideoViewTests
     {
         using var w = new AdWorld("a");
         var screen = w.ShowRewardScreen();
-        var ninja = (RectTransform)screen.transform.Find("Stage/Ninja");
-        var image = ninja.Find("Image").GetComponent<Image>();
+        var ninja = (RectTransform)screen.transform.Find("Stage/Ninja")!;
+        var image = ninja.Find("Image")!.GetComponent<Image>();
         var sets = new[] { "Cling", "Jump", "Air" }.ToDictionary(s => s, UiArt.Ninja);
         Assert.All(sets.Values, f => Assert.NotEmpty(f));
         var seen = new HashSet<string>();
         for (var i = 0; i < 200; i++)
         {
             w.World.Step();
-            var state = sets.Single(kv => kv.Value.Contains(image.sprite)).Key;
+            var state = sets.Single(kv => kv.Value.Contains(image!.sprite)).Key;
             seen.Add(state);
             // Ready and launch poses only ever show on the wall: off it he somersaults.
             if (state != "Air") Assert.Equal(AdVideoView.GroundY, ninja.anchoredPosition.Y);
@@ -96,14 +96,14 @@ public class AdVideoViewTests
         var screen = w.ShowRewardScreen().transform;
         foreach (var (path, picture) in new[] { ("Badge", "PlateLight"), ("Countdown", "PlateLight"), ("Close", "Close"), ("TaglinePlate", "Plate") })
         {
-            var image = screen.Find(path).GetComponent<Image>();
-            Assert.Equal(picture, image.sprite!.texture.name);
+            var image = screen.Find(path)!.GetComponent<Image>();
+            Assert.Equal(picture, image!.sprite!.texture.name);
             Assert.Equal(1f, image.color.a);
         }
         // The plate is drawn first and spans the whole tagline.
-        Assert.True(screen.Find("TaglinePlate").GetSiblingIndex() < screen.Find("Tagline").GetSiblingIndex());
-        var plate = ScreenRects.Of((RectTransform)screen.Find("TaglinePlate"));
-        var words = ScreenRects.Of((RectTransform)screen.Find("Tagline"));
+        Assert.True(screen.Find("TaglinePlate")!.GetSiblingIndex() < screen.Find("Tagline")!.GetSiblingIndex());
+        var plate = ScreenRects.Of((RectTransform)screen.Find("TaglinePlate")!);
+        var words = ScreenRects.Of((RectTransform)screen.Find("Tagline")!);
         Assert.True(plate.xMin <= words.xMin && plate.xMax >= words.xMax && plate.yMin <= words.yMin && plate.yMax >= words.yMax);
     }
 
@@ -120,7 +120,7 @@ public class AdVideoViewTests
             Singletons.ResetAll();
             var root = AdVideoView.BuildLayout().transform;
             AdVideoView.BuildLayout();
-            Assert.NotNull(root.Find("Close").GetComponent<Button>());
+            Assert.NotNull(root.Find("Close")!.GetComponent<Button>());
             var errors = w.LogText.Split('\n').Where(l => l.Contains("ERROR") && l.Contains("is not shipped")).ToList();
             // Built twice, told once.
             Assert.Single(errors, l => l.Contains("'Images/UI/Common/Close'"));
@@ -166,7 +166,7 @@ public class RewardedAdsButtonTests
         w.World.StepSeconds(2);
         Assert.True(button.interactable);
 
-        go.GetComponent<RewardedAdsButton>().ShowRewardedVideo();
+        go.GetComponent<RewardedAdsButton>()!.ShowRewardedVideo();
         Assert.Equal("a", AdVideoView.Current?.Network);
         Assert.False(button.interactable);
         w.World.StepSeconds(AdWorld.VideoSeconds + 2);

@@ -77,7 +77,7 @@ public sealed class ElementTests : IDisposable
         b.MoveAway();
         b.World.StepSeconds(0.5f); // the ice finishes breaking
         Assert.False(item.IsIceShowwing);
-        Assert.False(item.transform.Find("Ice").gameObject.activeSelf);
+        Assert.False(item.transform.Find("Ice")!.gameObject.activeSelf);
         b.Touch(item);
         Assert.True(b.Main.gameOver);
     }

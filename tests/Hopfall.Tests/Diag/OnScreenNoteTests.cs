@@ -18,7 +18,7 @@ public class OnScreenNoteTests
         Assert.True(note.gameObject.activeInHierarchy);
         Assert.Equal("", note.text_Info!.text);
         Assert.Equal(ToDebugView.StartOffset, note.rect_Info!.anchoredPosition);
-        Assert.Equal(1001, note.GetComponent<Canvas>().sortingOrder);
+        Assert.Equal(1001, note.GetComponent<Canvas>()!.sortingOrder);
         Assert.Contains("[WARNING] 金币不足", w.LogText);
 
         w.StepSeconds(0.3f);
@@ -44,7 +44,7 @@ public class OnScreenNoteTests
         m.ShowString("d", LogType.Log, null);
         Assert.Equal(3, Notes(m.canvas!).Length);
         Assert.Same(first, m.viewQueue.Last());
-        Assert.Equal(1004, first.GetComponent<Canvas>().sortingOrder);
+        Assert.Equal(1004, first.GetComponent<Canvas>()!.sortingOrder);
         Assert.Equal(3, m.length);
         w.StepSeconds(1.1f);
         Assert.Equal("d", first.text_Info!.text);
@@ -52,7 +52,7 @@ public class OnScreenNoteTests
         w.StepSeconds(3f);
         Assert.All(Notes(m.canvas!), n => Assert.False(n.gameObject.activeSelf));
         m.ShowString("e", LogType.Log, null);
-        Assert.Equal(1001, m.viewQueue.Last().GetComponent<Canvas>().sortingOrder);
+        Assert.Equal(1001, m.viewQueue.Last().GetComponent<Canvas>()!.sortingOrder);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class JumpFeelRig : IDisposable
         Wall(Tags.Left, -1);
         Wall(Tags.Right, +1);
         go = PlayerLayout.Build(new GameObject("Role").transform);
-        Player = go.GetComponent<PlayerManager>();
+        Player = go.GetComponent<PlayerManager>()!;
     }
 
     static void Wall(string tag, int side)

@@ -24,8 +24,8 @@ public sealed class JumpRig : IDisposable
         Wall("Left", Tags.Left, -4.3f);
         Wall("Right", Tags.Right, 4.3f);
         Go = PlayerLayout.Build(null);
-        Player = Go.GetComponent<PlayerManager>();
-        Body = Go.GetComponent<Rigidbody2D>();
+        Player = Go.GetComponent<PlayerManager>()!;
+        Body = Go.GetComponent<Rigidbody2D>()!;
         Level = level ?? new LevelBaseInfo();
         Player.StartGame(Level);
         World.Step(2);

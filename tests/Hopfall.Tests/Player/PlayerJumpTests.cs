@@ -141,11 +141,11 @@ public sealed class PlayerJumpTests
         GameMain.Instance.GameOver(false);
         var at = rig.Pos;
         var figure = rig.Go.transform.Find("renzhe");
-        var animator = figure.GetComponent<Animator>();
+        var animator = figure!.GetComponent<Animator>();
         rig.World.StepSeconds(1.5f);
 
         Assert.Equal(at, rig.Pos);
-        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("LeftDie"));
+        Assert.True(animator!.GetCurrentAnimatorStateInfo().IsName("LeftDie"));
         Assert.True(figure.localPosition.Y < -10, $"the figure should drop off the board, is at {figure.localPosition.Y}");
         Assert.False(rig.Player.CanSkill || rig.Player.CanMove || rig.Player.CanControl);
 
@@ -176,7 +176,7 @@ public sealed class PlayerJumpTests
         rig.Hold(1f);
         GameMain.Instance.GameOver(false);
         rig.World.Step(3);
-        Assert.True(rig.Go.transform.Find("renzhe").GetComponent<Animator>().GetCurrentAnimatorStateInfo().IsName("RightDie"));
+        Assert.True(rig.Go.transform.Find("renzhe")!.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo().IsName("RightDie"));
     }
 
     [Fact]
@@ -186,11 +186,11 @@ public sealed class PlayerJumpTests
         int jumps = 0, ends = 0;
         rig.Player.JumpEvent += () => jumps++;
         rig.Player.JumpEndEvent += () => ends++;
-        var animator = rig.Go.transform.Find("renzhe").GetComponent<Animator>();
+        var animator = rig.Go.transform.Find("renzhe")!.GetComponent<Animator>();
 
         rig.Player.BeganTouch(false);
         rig.World.Step(3);
-        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Touch"));
+        Assert.True(animator!.GetCurrentAnimatorStateInfo().IsName("Touch"));
         rig.World.StepSeconds(0.3f);
         rig.Player.EndTouch();
         Assert.Equal(1, jumps);
@@ -200,7 +200,7 @@ public sealed class PlayerJumpTests
         Assert.Equal(1, ends);
         Assert.True(rig.Player.IsIdle);
 
-        Assert.Equal(Layers.Player, rig.Go.transform.Find("Effect").gameObject.layer);
+        Assert.Equal(Layers.Player, rig.Go.transform.Find("Effect")!.gameObject.layer);
         Assert.Equal(Tags.Player, rig.Go.tag);
         Assert.Equal(1f, rig.Body.mass);
     }
@@ -217,7 +217,7 @@ public sealed class PlayerJumpTests
         GameMain.Instance.PauseGame(true);
         rig.Player.SetSkillAnimation(skill);
         rig.World.Step(3);
-        var animator = rig.Go.transform.Find("renzhe").GetComponent<Animator>();
-        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName(state), animator.GetCurrentAnimatorStateInfo().name);
+        var animator = rig.Go.transform.Find("renzhe")!.GetComponent<Animator>();
+        Assert.True(animator!.GetCurrentAnimatorStateInfo().IsName(state), animator.GetCurrentAnimatorStateInfo().name);
     }
 }

@@ -25,7 +25,7 @@ public sealed class PressGuideTests
         using var world = new GameWorld();
         var gauge = Gauge(240);
         gauge.SetValue(fraction);
-        Assert.Equal(new Vector2(x, 40), ((RectTransform)gauge.transform.Find("Value")).anchoredPosition);
+        Assert.Equal(new Vector2(x, 40), ((RectTransform)gauge.transform.Find("Value")!).anchoredPosition);
     }
 
     [Theory]
@@ -38,7 +38,7 @@ public sealed class PressGuideTests
         var gauge = Gauge(240);
         rig.Player.BeganTouch(true);
         rig.World.StepSeconds(held);
-        Assert.Equal(x, ((RectTransform)gauge.transform.Find("Value")).anchoredPosition.X, 0);
+        Assert.Equal(x, ((RectTransform)gauge.transform.Find("Value")!).anchoredPosition.X, 0);
     }
 }
 

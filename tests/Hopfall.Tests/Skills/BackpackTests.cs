@@ -19,7 +19,7 @@ public sealed class BackpackRig : IDisposable
         UIManager.Instance.ShowView("GamePanelView");
         World.Step();
         Panel = GamePanelView.Instance;
-        Backpack = Panel.GetComponent<BackpackManager>();
+        Backpack = Panel.GetComponent<BackpackManager>()!;
         Backpack.NewSkillCreateEvent += Formed.Add;
 
         PlayerprefsMg.Set("StartLevelInfo", start ?? new Dictionary<string, object>
@@ -90,10 +90,10 @@ public sealed class BackpackTests
         rig.Collect(3, 3, 3, 3);
         var slot = rig.Panel.transform.Find("Star/5/Image")!.gameObject;
         Assert.Equal(1, slot.transform.childCount);
-        Assert.False(slot.GetComponent<Image>().enabled);
+        Assert.False(slot.GetComponent<Image>()!.enabled);
         rig.World.StepSeconds(1.1f);
         Assert.Equal(0, slot.transform.childCount);
-        Assert.Equal("1", rig.Tg(4).transform.Find("Image/Num").GetComponent<Text>().text);
+        Assert.Equal("1", rig.Tg(4).transform.Find("Image/Num")!.GetComponent<Text>()!.text);
     }
 
     [Fact]
@@ -112,12 +112,12 @@ public sealed class BackpackTests
             foreach (var c in copies)
             {
                 Assert.True(c.gameObject.activeInHierarchy);
-                Assert.True(c.GetComponent<Image>().enabled);
-                Assert.NotNull(c.GetComponent<Image>().sprite);
+                Assert.True(c.GetComponent<Image>()!.enabled);
+                Assert.NotNull(c.GetComponent<Image>()!.sprite);
             }
             rig.World.StepSeconds(1.1f);
             Assert.All(slots, s => Assert.Equal(0, s.childCount));
-            Assert.Equal((round + 1).ToString(), rig.Tg(3).transform.Find("Image/Num").GetComponent<Text>().text);
+            Assert.Equal((round + 1).ToString(), rig.Tg(3).transform.Find("Image/Num")!.GetComponent<Text>()!.text);
             Assert.All(firstFlight, c => Assert.False(c.activeInHierarchy));
         }
         // A run of four takes the same three copies and one more, and lands on its own button.
@@ -127,7 +127,7 @@ public sealed class BackpackTests
         rig.World.StepSeconds(0.9f);
         rig.World.StepSeconds(0.2f);
         Assert.All(slots, s => Assert.Equal(0, s.childCount));
-        Assert.Equal("1", rig.Tg(4).transform.Find("Image/Num").GetComponent<Text>().text);
+        Assert.Equal("1", rig.Tg(4).transform.Find("Image/Num")!.GetComponent<Text>()!.text);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class BuySkillViewTests
     static GameObject Open(ScreensWorld w, object skill, object game) =>
         w.Show(View, PlayerprefsStr.OpenBuySkillInfo, new Dictionary<string, object> { { "SkillType", skill }, { "Game", game } });
 
-    static string TextAt(GameObject view, string path) => view.transform.Find(path)!.GetComponent<Text>().text;
+    static string TextAt(GameObject view, string path) => view.transform.Find(path)!.GetComponent<Text>()!.text;
 
     static int Stock(SkillType s) => s switch { SkillType.Skill3 => User.Skill3, SkillType.Skill4 => User.Skill4, _ => User.Skill5 };
 
@@ -61,7 +61,7 @@ public class BuySkillViewTests
         // The impression record names the level being played, also outside a retry.
         Assert.Equal(stock > 0 ? 1 : 0, w.Count("埋点：Level_1_ItemBomb_Ads_Impression"));
         Assert.Equal($"Free ({adsAfter} left today)", TextAt(view, "BG/Ad/Info"));
-        Assert.Equal(adsAfter > 0, view.transform.Find("BG/Ad")!.GetComponent<Button>().interactable);
+        Assert.Equal(adsAfter > 0, view.transform.Find("BG/Ad")!.GetComponent<Button>()!.interactable);
 
         // Used up: a greyed button shows no ad, however often it is pressed.
         for (var i = 0; i < 3; i++) w.Click(view, "BG/Ad");
@@ -82,7 +82,7 @@ public class BuySkillViewTests
         w.World.StepSeconds(0.4f);
         Assert.False(view.activeSelf);
         Assert.Equal(1, w.Count(log));
-        view.GetComponent<BuySkillView>().GoldBuyClick();
+        view.GetComponent<BuySkillView>()!.GoldBuyClick();
         Assert.Equal((1000, 0, 0, 0), (User.Gold, User.Skill3, User.Skill4, User.Skill5));
     }
 
@@ -101,8 +101,8 @@ public class BuySkillViewTests
             w.World.Step(2);
         }
         else w.Click(view, close);
-        Assert.True(view.GetComponent<BuySkillView>().IsClosing);
-        view.GetComponent<BuySkillView>().GoldBuyClick();
+        Assert.True(view.GetComponent<BuySkillView>()!.IsClosing);
+        view.GetComponent<BuySkillView>()!.GoldBuyClick();
         w.World.StepSeconds(0.4f);
         Assert.False(view.activeSelf);
         Assert.Equal((1000, 0), (User.Gold, User.Skill3));

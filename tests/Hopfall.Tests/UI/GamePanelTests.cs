@@ -75,7 +75,7 @@ public class GamePanelLayoutTests
     {
         using var p = new GamePanelWorld();
         p.Panel.ResetGame(GamePanelWorld.Level((StarParameter.Red, 3), (StarParameter.Octopus, 1)));
-        var sprites = p.Panel.TargetItems.Select(i => i.transform.Find("Image").GetComponent<Image>().sprite).ToList();
+        var sprites = p.Panel.TargetItems.Select(i => i.transform.Find("Image")!.GetComponent<Image>()!.sprite).ToList();
         Assert.All(sprites, s => Assert.NotNull(s));
         Assert.NotSame(sprites[0], sprites[1]);
         Assert.DoesNotContain("loadResource Fiald", p.World.LogText);
@@ -226,8 +226,8 @@ public class GamePanelTargetTests
         foreach (var (name, num) in new[] { ("Red", red), ("Yellow", yellow) })
         {
             var item = p.Panel.TargetItems.First(i => i.name == name).transform;
-            Assert.Equal(num == "0", item.Find("Complete").gameObject.activeSelf);
-            Assert.Equal(num != "0", item.Find("Num").gameObject.activeSelf);
+            Assert.Equal(num == "0", item.Find("Complete")!.gameObject.activeSelf);
+            Assert.Equal(num != "0", item.Find("Num")!.gameObject.activeSelf);
             Assert.Equal(num != "0", p.Panel.TargetInfoExist(Enum.Parse<StarParameter>(name)));
         }
         Assert.False(p.Panel.TargetInfoExist(StarParameter.Blue));
@@ -246,7 +246,7 @@ public class GamePanelTargetTests
         p.Panel.ResetGame(GamePanelWorld.Level(kinds.Select(k => (k, 5)).ToArray()));
         p.World.Step();
         Assert.Equal(targets, p.Panel.TargetItems.Count);
-        Assert.All(p.Panel.TargetItems, i => Assert.Equal(fontSize, i.transform.Find("Num").GetComponent<Text>().fontSize));
+        Assert.All(p.Panel.TargetItems, i => Assert.Equal(fontSize, i.transform.Find("Num")!.GetComponent<Text>()!.fontSize));
         foreach (var item in p.Panel.TargetItems) ScreenRects.AssertOnScreen((RectTransform)item.transform);
     }
 

@@ -30,7 +30,7 @@ public sealed class GamePanelWorld : IDisposable
         User.CurLevel = curLevel;
         Main = GameMain.Instance;
         // A real figure, so touches reach a character that can charge and jump.
-        Player = PlayerLayout.Build(null).GetComponent<PlayerManager>();
+        Player = PlayerLayout.Build(null).GetComponent<PlayerManager>()!;
         Show();
     }
 
@@ -43,8 +43,8 @@ public sealed class GamePanelWorld : IDisposable
         Panel = GamePanelView.Instance;
     }
 
-    public Transform Find(string path) => Panel.transform.Find(path);
-    public T Find<T>(string path) where T : Component => Find(path).GetComponent<T>();
+    public Transform Find(string path) => Panel.transform.Find(path)!;
+    public T Find<T>(string path) where T : Component => Find(path).GetComponent<T>()!;
 
     /// <summary>Starts the level through the session, as the target banner does.</summary>
     public void StartLevel(int levelId)
@@ -83,7 +83,7 @@ public sealed class GamePanelWorld : IDisposable
         return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
     }
 
-    public string Num(string targetName) => Panel.TargetItems.First(t => t.name == targetName).transform.Find("Num").GetComponent<Text>().text;
+    public string Num(string targetName) => Panel.TargetItems.First(t => t.name == targetName).transform.Find("Num")!.GetComponent<Text>()!.text;
 
     public void Dispose() => World.Dispose();
 }

@@ -52,13 +52,13 @@ public class GamePauseViewTests
         using var w = new ScreensWorld();
         ScreensWorld.User.UserId = "u42";
         var view = OpenPaused(w);
-        Assert.Equal("UID: u42", view.transform.Find("BG/UID").GetComponent<Text>().text);
+        Assert.Equal("UID: u42", view.transform.Find("BG/UID")!.GetComponent<Text>()!.text);
         Assert.Equal(0, w.Count("埋点：PauseMusic_"));   // the refresh on opening is not a press
 
         w.Click(view, "BG/Info/Music/Music/Toggle");
         Assert.False(ScreensWorld.User.IsMusic);
-        Assert.True(view.transform.Find("BG/Info/Music/Music/Toggle/Off").gameObject.activeSelf);
-        Assert.False(view.transform.Find("BG/Info/Music/Music/Toggle/On").gameObject.activeSelf);
+        Assert.True(view.transform.Find("BG/Info/Music/Music/Toggle/Off")!.gameObject.activeSelf);
+        Assert.False(view.transform.Find("BG/Info/Music/Music/Toggle/On")!.gameObject.activeSelf);
         Assert.Equal(1, w.Count("埋点：PauseMusic_Off"));
 
         w.Click(view, "BG/Info/Sound/Sound/Toggle");

@@ -49,7 +49,7 @@ public class GameResultViewTests
         for (var i = 0; i < presses; i++)
         {
             view = OpenPaused(w);
-            Assert.Equal((60 * (i + 1)).ToString(), view.transform.Find("BG/Func/Gold/Text").GetComponent<Text>().text);
+            Assert.Equal((60 * (i + 1)).ToString(), view.transform.Find("BG/Func/Gold/Text")!.GetComponent<Text>()!.text);
             w.Click(view, "BG/Func/Gold");
             w.World.StepSeconds(0.4f);
         }
@@ -79,7 +79,7 @@ public class GameResultViewTests
         ScreensWorld.User.AdLapsTime = 2;
         var ad = ScriptedAd.Install(outcome);
         var view = OpenPaused(w);
-        Assert.Equal("Free (2 left)", view.transform.Find("BG/Func/Ad/Info").GetComponent<Text>().text);
+        Assert.Equal("Free (2 left)", view.transform.Find("BG/Func/Ad/Info")!.GetComponent<Text>()!.text);
 
         w.Click(view, "BG/Func/Ad");
         w.World.StepSeconds(0.5f);
@@ -101,8 +101,8 @@ public class GameResultViewTests
         ScreensWorld.User.AdLapsTime = 0;
         var ad = ScriptedAd.Install(AdResultType.Reward);
         var view = OpenPaused(w);
-        Assert.False(view.transform.Find("BG/Func/Ad").gameObject.activeSelf);
-        view.GetComponent<GameResultView>().LapsAdClick();
+        Assert.False(view.transform.Find("BG/Func/Ad")!.gameObject.activeSelf);
+        view.GetComponent<GameResultView>()!.LapsAdClick();
         Assert.Equal(0, ad.Shows);
         Assert.Contains("今日观看广告次数已用完", w.World.LogText);
     }

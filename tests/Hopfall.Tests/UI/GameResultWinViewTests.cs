@@ -54,11 +54,11 @@ public class GameResultWinViewTests
         }
         ScreensWorld.User.Gold = 10;
         var view = Win(w, difficulty);
-        Assert.Equal("+" + expected, view.transform.Find("BG/Type/Num").GetComponent<Text>().text);
+        Assert.Equal("+" + expected, view.transform.Find("BG/Type/Num")!.GetComponent<Text>()!.text);
         Assert.Equal(10, ScreensWorld.User.Gold);   // nothing is paid before leaving
 
         w.Click(view, "BG/Gold");
-        view.GetComponent<GameResultWinView>().ExitClick();   // a second press while the menus load pays nothing more
+        view.GetComponent<GameResultWinView>()!.ExitClick();   // a second press while the menus load pays nothing more
         Assert.Equal(10 + expected, ScreensWorld.User.Gold);
         Assert.Equal(1, w.Count("埋点：Level_1_Victory_Claim"));
         w.World.StepUntil(() => !SceneLoadManager.Instance.IsLoading, 600);
@@ -71,9 +71,9 @@ public class GameResultWinViewTests
         using var w = new ScreensWorld();
         var view = Win(w, Difficulty.Reward, StarParameter.Red, StarParameter.Blue, StarParameter.Treasure, StarParameter.IceAnimal);
         var gathered = 2 * GameMain.BonusStarGold + GameMain.BonusTreasureGold;
-        Assert.Equal("+" + gathered, view.transform.Find("BG/Type/Num").GetComponent<Text>().text);
+        Assert.Equal("+" + gathered, view.transform.Find("BG/Type/Num")!.GetComponent<Text>()!.text);
         var box = Assert.Single(GamePanelView.Instance.TargetItems);
-        Assert.Equal("+" + gathered, box.transform.Find("Num").GetComponent<Text>().text);
+        Assert.Equal("+" + gathered, box.transform.Find("Num")!.GetComponent<Text>()!.text);
 
         GameMain.Instance.RestartGame();   // another attempt gathers from nothing
         Assert.Equal(0, GameMain.Instance.BonusGold);
@@ -88,19 +88,19 @@ public class GameResultWinViewTests
         Assert.Equal(2f, ScreensWorld.Config.CoinAdMultiple);
         ScriptedAd.Install(outcome);
         var view = Win(w, Difficulty.Normal);
-        Assert.Equal("Watch an ad for 200% coins", view.transform.Find("BG/Ad/Text").GetComponent<Text>().text);
-        var ad = view.transform.Find("BG/Ad").GetComponent<Button>();
+        Assert.Equal("Watch an ad for 200% coins", view.transform.Find("BG/Ad/Text")!.GetComponent<Text>()!.text);
+        var ad = view.transform.Find("BG/Ad")!.GetComponent<Button>();
 
         w.Click(view, "BG/Ad");
         w.World.Step(3);
-        Assert.Equal("+" + expected, view.transform.Find("BG/Type/Num").GetComponent<Text>().text);
+        Assert.Equal("+" + expected, view.transform.Find("BG/Type/Num")!.GetComponent<Text>()!.text);
         var watched = outcome == AdResultType.Reward;
-        Assert.Equal(!watched, ad.interactable);
-        if (watched) Assert.Equal(ad.colors.disabledColor, view.transform.Find("BG/Ad/Icon").GetComponent<Image>().color);
+        Assert.Equal(!watched, ad!.interactable);
+        if (watched) Assert.Equal(ad.colors.disabledColor, view.transform.Find("BG/Ad/Icon")!.GetComponent<Image>()!.color);
 
         w.Click(view, "BG/Ad");                     // greyed: no second multiplication
         w.World.Step(3);
-        Assert.Equal("+" + expected, view.transform.Find("BG/Type/Num").GetComponent<Text>().text);
+        Assert.Equal("+" + expected, view.transform.Find("BG/Type/Num")!.GetComponent<Text>()!.text);
 
         ScreensWorld.User.Gold = 0;
         w.Click(view, "BG/Exit");

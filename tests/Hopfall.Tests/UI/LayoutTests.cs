@@ -12,12 +12,12 @@ public class LayoutTests
         var view = LoadingView.Instance;
         w.Step();
         foreach (var path in new[] { "BG", "Value", "Value/Frame", "Value/Value", "Value/Run", "Title", "Title/Text" })
-            ScreenRects.AssertOnScreen((RectTransform)view.transform.Find(path));
-        var bar = ScreenRects.Of((RectTransform)view.transform.Find("Value"));
+            ScreenRects.AssertOnScreen((RectTransform)view.transform.Find(path)!);
+        var bar = ScreenRects.Of((RectTransform)view.transform.Find("Value")!);
         Assert.Equal(900f, bar.width, 1);
         Assert.True(bar.yMin > 200 && bar.yMax < 700, $"bar not near the bottom: {bar}");
 
-        var run = (RectTransform)view.transform.Find("Value/Run");
+        var run = (RectTransform)view.transform.Find("Value/Run")!;
         foreach (var fill in new[] { 0f, 0.5f, 1f })
         {
             run.anchoredPosition = new System.Numerics.Vector2(fill * 900, 100);
@@ -35,12 +35,12 @@ public class LayoutTests
         var view = UIManager.Instance.GetView("Prefabs/UI", "LoginView")!;
         w.Step();
         foreach (var path in new[] { "BG", "Title", "Title/Text", "Hero", "Hero/Image" })
-            ScreenRects.AssertOnScreen((RectTransform)view.transform.Find(path));
-        Assert.Equal("Hopfall", view.transform.Find("Title/Text").GetComponent<Text>().text);
-        var title = ScreenRects.Of((RectTransform)view.transform.Find("Title"));
-        var hero = ScreenRects.Of((RectTransform)view.transform.Find("Hero/Image"));
+            ScreenRects.AssertOnScreen((RectTransform)view.transform.Find(path)!);
+        Assert.Equal("Hopfall", view.transform.Find("Title/Text")!.GetComponent<Text>()!.text);
+        var title = ScreenRects.Of((RectTransform)view.transform.Find("Title")!);
+        var hero = ScreenRects.Of((RectTransform)view.transform.Find("Hero/Image")!);
         Assert.True(title.yMin > hero.yMax, "title overlaps the hero");
-        var bg = ScreenRects.Of((RectTransform)view.transform.Find("BG"));
+        var bg = ScreenRects.Of((RectTransform)view.transform.Find("BG")!);
         Assert.Equal((0f, 0f, 1080f, 1920f), (bg.x, bg.y, bg.width, bg.height));
 
         var cmds = w.Host.Render().Commands;
@@ -48,8 +48,8 @@ public class LayoutTests
         Assert.Equal(2, texts.Count); // shadow first, then the white title
         Assert.True(texts[0].Color.r < 0.2f && texts[1].Color == Color.white);
         // The play screen's sky and bamboo stand behind the menus, and nothing hidden is built under them.
-        Assert.Same(Resources.Load<Sprite>("Images/Background/1"), view.transform.Find("BG").GetComponent<Image>().sprite);
-        Assert.Same(Resources.Load<Sprite>("Images/Background/2"), view.transform.Find("Walls").GetComponent<Image>().sprite);
+        Assert.Same(Resources.Load<Sprite>("Images/Background/1"), view.transform.Find("BG")!.GetComponent<Image>()!.sprite);
+        Assert.Same(Resources.Load<Sprite>("Images/Background/2"), view.transform.Find("Walls")!.GetComponent<Image>()!.sprite);
         Assert.Null(view.transform.Find("Decor"));
         Assert.Contains(cmds, c => c.Kind == Hopfall.Engine.Rendering.DrawKind.Quad && c.Texture == Resources.Load<Sprite>("Images/Background/2")!.texture);
     }
@@ -62,14 +62,14 @@ public class LayoutTests
         using var w = new GameWorld();
         UIManager.Instance.ShowView(viewName);
         var view = UIManager.Instance.GetView("Prefabs/UI", viewName)!;
-        var image = view.transform.Find("Hero/Image").GetComponent<Image>();
+        var image = view.transform.Find("Hero/Image")!.GetComponent<Image>();
         var cling = new[] { Resources.Load<Sprite>("Images/Player/renzhe/Cling/1"), Resources.Load<Sprite>("Images/Player/renzhe/Cling/2") };
         var seen = new HashSet<Sprite>();
-        var title = ScreenRects.Of((RectTransform)view.transform.Find("Title"));
+        var title = ScreenRects.Of((RectTransform)view.transform.Find("Title")!);
         for (var i = 0; i < 24; i++)
         {
             w.StepSeconds(0.1f);
-            Assert.Contains(image.sprite, cling);
+            Assert.Contains(image!.sprite, cling);
             seen.Add(image.sprite!);
             var hero = ScreenRects.Of((RectTransform)image.transform);
             ScreenRects.AssertOnScreen((RectTransform)image.transform);
@@ -101,7 +101,7 @@ public class LayoutTests
         Assert.True(Resources.IsTemplateRegistered("Prefabs/UI/ToDebugView"));
     }
 
-    static Rect At(GameObject view, string path) => ScreenRects.Of((RectTransform)view.transform.Find(path));
+    static Rect At(GameObject view, string path) => ScreenRects.Of((RectTransform)view.transform.Find(path)!);
 
     static void AssertApart(GameObject view, string a, string b)
     {
@@ -129,7 +129,7 @@ public class LayoutTests
         AssertApart(view, "Top/Gold", "Top/Energy");
         AssertApart(view, "Top/Energy/Add", "Top/Setting");
         foreach (var path in new[] { "Top/Gold/Icon", "Top/Energy/Add", "Top/Setting" })
-            ScreenRects.AssertOnScreen((RectTransform)view.transform.Find(path));
+            ScreenRects.AssertOnScreen((RectTransform)view.transform.Find(path)!);
 
     }
 
@@ -141,11 +141,11 @@ public class LayoutTests
         using var w = new ScreensWorld();
         var view = UIManager.Instance.GetView(UIManager.ViewPath, "MainPanelView")!;
         LanguaueManager.Instance.ChangeLanguage(language);
-        view.GetComponent<MainPanelView>().ExitClick();
+        view.GetComponent<MainPanelView>()!.ExitClick();
         w.World.StepSeconds(1f);
-        Assert.Equal(question, view.transform.Find("ExitPanel/Card/Header/Text").GetComponent<Text>().text);
-        Assert.Equal(stay, view.transform.Find("ExitPanel/Cancel/Text").GetComponent<Text>().text);
-        Assert.Equal(quit, view.transform.Find("ExitPanel/OK/Text").GetComponent<Text>().text);
+        Assert.Equal(question, view.transform.Find("ExitPanel/Card/Header/Text")!.GetComponent<Text>()!.text);
+        Assert.Equal(stay, view.transform.Find("ExitPanel/Cancel/Text")!.GetComponent<Text>()!.text);
+        Assert.Equal(quit, view.transform.Find("ExitPanel/OK/Text")!.GetComponent<Text>()!.text);
 
         // The ribbon keeps inside the card's sides, the answers inside the card and apart.
         var card = At(view, "ExitPanel/Card");
@@ -171,14 +171,14 @@ public class LayoutTests
         var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView")!;
         w.World.StepSeconds(1.5f);
         var title = view.transform.Find("BG/Title");
-        Assert.Equal(!victory, title.gameObject.activeSelf);
+        Assert.Equal(!victory, title!.gameObject.activeSelf);
         if (victory) return;
-        Assert.Equal(heading, title.Find("Text").GetComponent<Text>().text);
+        Assert.Equal(heading, title.Find("Text")!.GetComponent<Text>()!.text);
         var words = At(view, "BG/Title/Text");
         var grid = view.transform.Find("BG/Scroll/Grid");
-        for (var i = 1; i < grid.childCount; i++)
+        for (var i = 1; i < grid!.childCount; i++)
         {
-            var num = ScreenRects.Of((RectTransform)grid.GetChild(i).Find("Icon"));
+            var num = ScreenRects.Of((RectTransform)grid.GetChild(i).Find("Icon")!);
             Assert.False(words.Overlaps(num), $"heading {words} runs into target {i} {num}");
         }
         ScreenRects.AssertOnScreen((RectTransform)title);
@@ -199,7 +199,7 @@ public class LayoutTests
         AssertInside(view, card + "/Icon", card);
         AssertApart(view, card + "/Icon", $"{card}/{row}");
         AssertApart(view, $"{card}/{row}", toggle);
-        Assert.NotNull(view.transform.Find(card + "/Icon").GetComponent<Image>().sprite);
+        Assert.NotNull(view.transform.Find(card + "/Icon")!.GetComponent<Image>()!.sprite);
     }
 
     [Fact]
@@ -209,12 +209,12 @@ public class LayoutTests
         ScreensWorld.User.UserId = null;
         UIManager.Instance.ShowView("GamePauseView");
         var view = UIManager.Instance.GetView(UIManager.ViewPath, "GamePauseView")!;
-        Assert.False(view.transform.Find("BG/UID").gameObject.activeSelf);
+        Assert.False(view.transform.Find("BG/UID")!.gameObject.activeSelf);
 
         ScreensWorld.User.UserId = "u7";
-        view.GetComponent<GamePauseView>().UpdatePanel();
-        Assert.True(view.transform.Find("BG/UID").gameObject.activeSelf);
-        Assert.Equal("UID: u7", view.transform.Find("BG/UID").GetComponent<Text>().text);
+        view.GetComponent<GamePauseView>()!.UpdatePanel();
+        Assert.True(view.transform.Find("BG/UID")!.gameObject.activeSelf);
+        Assert.Equal("UID: u7", view.transform.Find("BG/UID")!.GetComponent<Text>()!.text);
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public class LoadingViewTests
         var op = w.Engine.Scenes.LoadSceneAsync(Target)!;
         op.allowSceneActivation = false;
         view.asyneLoad = op;
-        var run = (RectTransform)view.transform.Find("Value/Run");
+        var run = (RectTransform)view.transform.Find("Value/Run")!;
 
         var timedFrames = 0;
         for (var frame = 0; frame < 600 && view.Fill < 1f; frame++)
@@ -60,7 +60,7 @@ public class LoadingViewTests
         Assert.Null(view.asyneLoad);
         w.Step(30);
         Assert.Equal(0f, view.Fill);
-        Assert.Equal(new Vector2(0, 100), ((RectTransform)view.transform.Find("Value/Run")).anchoredPosition);
+        Assert.Equal(new Vector2(0, 100), ((RectTransform)view.transform.Find("Value/Run")!).anchoredPosition);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class SettingViewTests
     const string View = "SettingView";
 
     static UserInfo User => ScreensWorld.User;
-    static string TextAt(GameObject view, string path) => view.transform.Find(path)!.GetComponent<Text>().text;
+    static string TextAt(GameObject view, string path) => view.transform.Find(path)!.GetComponent<Text>()!.text;
 
     /// <summary>Opens the language list and presses one of its entries.</summary>
     static void ChooseLanguage(ScreensWorld w, GameObject view, int option)
@@ -104,7 +104,7 @@ public class SettingViewTests
     {
         using var w = new ScreensWorld();
         var view = w.Show(View);
-        view.GetComponent<SettingView>().ChangeLanguage(index);
+        view.GetComponent<SettingView>()!.ChangeLanguage(index);
         Assert.Equal(1, w.Count("非法设置语言版本" + index));
         Assert.Equal((LanguaueManager.English, LanguaueManager.English), (LanguaueManager.Instance.LanguageType, User.SystemLanguage));
         Assert.Equal("Settings", TextAt(view, "BG/Title/Text"));
@@ -171,11 +171,11 @@ public class EvaluationViewTests
         WinAQualifyingLevel(w);
         Assert.True(Asked);
         var view = UIManager.Instance.GetView(UIManager.ViewPath, View)!;
-        Assert.Equal("Enjoying the game? Give us a rating!", view.transform.Find("BG/Info/Text")!.GetComponent<Text>().text);
+        Assert.Equal("Enjoying the game? Give us a rating!", view.transform.Find("BG/Info/Text")!.GetComponent<Text>()!.text);
 
         w.Click(view, press);
         w.Click(view, "BG/StarPanel/5");   // a second press while it shrinks away decides nothing more
-        Assert.Equal(score, view.GetComponent<EvaluationView>().Score);
+        Assert.Equal(score, view.GetComponent<EvaluationView>()!.Score);
         Assert.Equal(store ? new[] { GameConfig.StoreUrl } : Array.Empty<string>(), opened);
         Assert.Equal(askAgain, User.IsScore);
         Assert.Equal(1, w.Count($"评分{score}星，是否跳转{store}"));
@@ -193,7 +193,7 @@ public class EvaluationViewTests
     {
         using var w = new ScreensWorld();
         var view = w.Show(View);
-        var stars = Enumerable.Range(1, 5).Select(n => view.transform.Find("BG/StarPanel/" + n)!.GetComponent<Button>()).ToArray();
+        var stars = Enumerable.Range(1, 5).Select(n => view.transform.Find("BG/StarPanel/" + n)!.GetComponent<Button>()!).ToArray();
         bool Lit(Button b) => ((Image)b.targetGraphic!).sprite == b.spriteState.pressedSprite;
         Assert.DoesNotContain(stars, Lit);
 

@@ -61,7 +61,7 @@ public class ShopPanelViewTests
 
         w.Click(view, GoldBuy);
         Assert.Equal(offered, Shown(view, "Result"));
-        if (!offered) view.GetComponent<ShopPanelView>().GoldButEnergyClick();
+        if (!offered) view.GetComponent<ShopPanelView>()!.GoldButEnergyClick();
         w.World.StepSeconds(0.4f);
 
         Assert.True(Shown(view, "Result"));
@@ -153,7 +153,7 @@ public class ShopPanelViewTests
         User.Gold = 3;
         var view = w.Show(View);
         EventSystem.current.SetSelectedGameObject(focused == null ? null : view.transform.Find(focused)!.gameObject);
-        view.GetComponent<ShopPanelView>().BuyClick();
+        view.GetComponent<ShopPanelView>()!.BuyClick();
         Assert.Equal(1, w.Count(log));
         Assert.Equal(3, User.Gold);
         Assert.False(Shown(view, "Result"));
@@ -166,7 +166,7 @@ public class ShopPanelViewTests
         User.Gold = 0;
         var view = w.Show(View);
         w.Click(view, "Top/Home");
-        view.GetComponent<ShopPanelView>().BuyClick();
+        view.GetComponent<ShopPanelView>()!.BuyClick();
         Assert.True(view.activeSelf);
         w.World.StepSeconds(0.4f);
         Assert.False(view.activeSelf);

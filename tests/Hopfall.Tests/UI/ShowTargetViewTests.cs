@@ -17,15 +17,15 @@ public class ShowTargetViewTests
         PlayerprefsMg.Set(PlayerprefsStr.ShowTargetView, new Dictionary<string, object> { { "Victory", victory } });
         UIManager.Instance.ShowView("ShowTargetView");
         var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView")!;
-        var bg = (RectTransform)view.transform.Find("BG");
+        var bg = (RectTransform)view.transform.Find("BG")!;
         Assert.Equal(-ShowTargetView.OffScreenX, bg.anchoredPosition.X);
 
         w.World.StepSeconds(1.5f);
         Assert.Equal(0f, bg.anchoredPosition.X, 1);   // holding in the middle
-        Assert.Equal(victory, view.transform.Find("BG/Info").gameObject.activeSelf);
-        if (victory) Assert.Equal("Level Complete!", view.transform.Find("BG/Info").GetComponent<Text>().text);
+        Assert.Equal(victory, view.transform.Find("BG/Info")!.gameObject.activeSelf);
+        if (victory) Assert.Equal("Level Complete!", view.transform.Find("BG/Info")!.GetComponent<Text>()!.text);
         // Level 1 has two targets: the template and two copies.
-        else Assert.Equal(3, view.transform.Find("BG/Scroll/Grid").childCount);
+        else Assert.Equal(3, view.transform.Find("BG/Scroll/Grid")!.childCount);
 
         w.World.StepSeconds(1.3f);
         Assert.True(view.activeSelf);
@@ -49,7 +49,7 @@ public class ShowTargetViewTests
         UIManager.Instance.ShowView("ShowTargetView");
         var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView")!;
         var grid = view.transform.Find("BG/Scroll/Grid");
-        Assert.Equal(targets, Enumerable.Range(0, grid.childCount).Count(i => grid.GetChild(i).gameObject.activeSelf));
+        Assert.Equal(targets, Enumerable.Range(0, grid!.childCount).Count(i => grid.GetChild(i).gameObject.activeSelf));
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class ShowTargetViewTests
         PlayerprefsMg.Set(PlayerprefsStr.ShowTargetView, null);
         UIManager.Instance.ShowView("ShowTargetView");
         var view = UIManager.Instance.GetView(UIManager.ViewPath, "ShowTargetView")!;
-        Assert.False(view.GetComponent<ShowTargetView>().Victory);
-        Assert.False(view.transform.Find("BG/Info").gameObject.activeSelf);
+        Assert.False(view.GetComponent<ShowTargetView>()!.Victory);
+        Assert.False(view.transform.Find("BG/Info")!.gameObject.activeSelf);
     }
 }

@@ -52,18 +52,18 @@ public class StartGameViewTests
         user.Skill3 = 0;
         user.Skill4 = 2;
         var view = Open(w);
-        var tg3 = view.transform.Find("BG/Skill/3").GetComponent<Toggle>();
-        var tg4 = view.transform.Find("BG/Skill/4").GetComponent<Toggle>();
-        Assert.True(view.transform.Find("BG/Skill/3/Type/Add").gameObject.activeSelf);
-        Assert.Equal("2", view.transform.Find("BG/Skill/4/Type/Text").GetComponent<Text>().text);
+        var tg3 = view.transform.Find("BG/Skill/3")!.GetComponent<Toggle>();
+        var tg4 = view.transform.Find("BG/Skill/4")!.GetComponent<Toggle>();
+        Assert.True(view.transform.Find("BG/Skill/3/Type/Add")!.gameObject.activeSelf);
+        Assert.Equal("2", view.transform.Find("BG/Skill/4/Type/Text")!.GetComponent<Text>()!.text);
 
         w.Click(view, "BG/Skill/4");
-        Assert.True(tg4.isOn);
-        Assert.True(view.transform.Find("BG/Skill/4/Type/Choose").gameObject.activeSelf);
-        Assert.False(view.transform.Find("BG/Skill/4/Type/Text").gameObject.activeSelf);
+        Assert.True(tg4!.isOn);
+        Assert.True(view.transform.Find("BG/Skill/4/Type/Choose")!.gameObject.activeSelf);
+        Assert.False(view.transform.Find("BG/Skill/4/Type/Text")!.gameObject.activeSelf);
 
         w.Click(view, "BG/Skill/3");
-        Assert.False(tg3.isOn);
+        Assert.False(tg3!.isOn);
         var buy = ScreensWorld.Entry(PlayerprefsStr.OpenBuySkillInfo)!;
         Assert.Equal((SkillType.Skill3, false), ((SkillType)buy["SkillType"], (bool)buy["Game"]));
         Assert.Equal(2, w.Count("埋点：Level_1_ItemDart_Click"));   // on, then back off
@@ -88,24 +88,24 @@ public class StartGameViewTests
         var view = Open(w);
         foreach (var n in new[] { "3", "4", "5" })
         {
-            var tg = view.transform.Find("BG/Skill/" + n).GetComponent<Toggle>();
-            Assert.False(tg.interactable);
-            Assert.Equal(tg.colors.disabledColor, view.transform.Find("BG/Skill/" + n + "/Icon").GetComponent<Image>().color);
+            var tg = view.transform.Find("BG/Skill/" + n)!.GetComponent<Toggle>();
+            Assert.False(tg!.interactable);
+            Assert.Equal(tg.colors.disabledColor, view.transform.Find("BG/Skill/" + n + "/Icon")!.GetComponent<Image>()!.color);
         }
         w.Click(view, "BG/Skill/5");
-        Assert.False(view.transform.Find("BG/Skill/5").GetComponent<Toggle>().isOn);
+        Assert.False(view.transform.Find("BG/Skill/5")!.GetComponent<Toggle>()!.isOn);
 
-        Assert.Equal("Level 1", view.transform.Find("BG/Title/Level").GetComponent<Text>().text);
-        Assert.Equal("Easy", view.transform.Find("BG/Difficulty/Text").GetComponent<Text>().text);
-        Assert.True(view.transform.Find("BG/Difficulty/50").gameObject.activeSelf);
-        Assert.False(view.transform.Find("BG/Difficulty/0").gameObject.activeSelf);
+        Assert.Equal("Level 1", view.transform.Find("BG/Title/Level")!.GetComponent<Text>()!.text);
+        Assert.Equal("Easy", view.transform.Find("BG/Difficulty/Text")!.GetComponent<Text>()!.text);
+        Assert.True(view.transform.Find("BG/Difficulty/50")!.gameObject.activeSelf);
+        Assert.False(view.transform.Find("BG/Difficulty/0")!.gameObject.activeSelf);
         // Level 1 has two targets: the template plus two copies.
-        Assert.Equal(3, view.transform.Find("BG/Target").childCount);
+        Assert.Equal(3, view.transform.Find("BG/Target")!.childCount);
 
         LanguaueManager.Instance.ChangeLanguage(LanguaueManager.Chinese);
-        Assert.Equal("第1关", view.transform.Find("BG/Title/Level").GetComponent<Text>().text);
-        Assert.Equal("简单", view.transform.Find("BG/Difficulty/Text").GetComponent<Text>().text);
-        Assert.Equal(3, view.transform.Find("BG/Target").childCount);
+        Assert.Equal("第1关", view.transform.Find("BG/Title/Level")!.GetComponent<Text>()!.text);
+        Assert.Equal("简单", view.transform.Find("BG/Difficulty/Text")!.GetComponent<Text>()!.text);
+        Assert.Equal(3, view.transform.Find("BG/Target")!.childCount);
     }
 
     [Theory]
@@ -115,7 +115,7 @@ public class StartGameViewTests
     {
         using var w = new ScreensWorld();
         var view = Open(w, game: game);
-        Assert.Equal(game ? "Try Again" : "Level 1", view.transform.Find("BG/Title/Level").GetComponent<Text>().text);
+        Assert.Equal(game ? "Try Again" : "Level 1", view.transform.Find("BG/Title/Level")!.GetComponent<Text>()!.text);
         w.Click(view, "BG/Exit");
         if (game) Assert.True(SceneLoadManager.Instance.IsLoading);
         w.World.StepSeconds(2);

@@ -52,10 +52,10 @@ public class ToolsTests
         button.interactable = false;
         Tools.SetUIElementStatus(button, AllEnum.SelectionState.Disabled);
         Assert.All(button.GetComponentsInChildren<Image>(true), i => Assert.Equal(grey, i.color));
-        Assert.Equal(grey, button.transform.Find("Text").GetComponent<Text>().color);
+        Assert.Equal(grey, button.transform.Find("Text")!.GetComponent<Text>()!.color);
 
         Tools.SetUIElementStatus(button, (AllEnum.SelectionState)7);
-        Assert.Equal(grey, button.transform.Find("Icon").GetComponent<Image>().color);
+        Assert.Equal(grey, button.transform.Find("Icon")!.GetComponent<Image>()!.color);
 
         Tools.SetUIElementStatus(button, AllEnum.SelectionState.Normal);
         Assert.All(button.GetComponentsInChildren<Image>(true), i => Assert.Equal(Color.white, i.color));

@@ -28,7 +28,7 @@ public class UIManagerTests
         Assert.Same(ui.transform, copy.transform.parent);
         Assert.True(copy.activeInHierarchy);
         var view = copy.GetComponent<CountingPopView>();
-        Assert.Equal((1, 1), (view.awakes, view.enables));
+        Assert.Equal((1, 1), (view!.awakes, view.enables));
 
         // Shown again while open: same copy, no second activation.
         ui.ShowView(TestViews.Pop);
@@ -54,17 +54,17 @@ public class UIManagerTests
         ui.ShowView(TestViews.Pop);
         var copy = ui.GetView("Prefabs/UI", TestViews.Pop)!;
         var view = copy.GetComponent<CountingPopView>();
-        var mask = copy.transform.Find("Mask").GetComponent<Image>();
+        var mask = copy.transform.Find("Mask")!.GetComponent<Image>();
         var bg = copy.transform.Find("BG");
-        Assert.Equal(Vector3.Zero, bg.localScale);
+        Assert.Equal(Vector3.Zero, bg!.localScale);
         w.StepSeconds(0.4f);
         Assert.Equal(1f, bg.localScale.X, 3);
 
         ui.CloseUIView(copy);
-        Assert.Equal(0f, mask.color.a);
+        Assert.Equal(0f, mask!.color.a);
         w.StepSeconds(0.2f);
         Assert.True(copy.activeSelf);
-        Assert.Equal(0, view.disables);
+        Assert.Equal(0, view!.disables);
         w.StepSeconds(0.2f);
         Assert.False(copy.activeSelf);
         Assert.Equal(1, view.disables);
@@ -87,8 +87,8 @@ public class UIManagerTests
         ui.ShowView(copy);
         w.StepSeconds(0.6f);
         Assert.True(copy.activeSelf);
-        Assert.Equal(TestViews.MaskAlpha, copy.transform.Find("Mask").GetComponent<Image>().color.a, 4);
-        Assert.Equal(1f, copy.transform.Find("BG").localScale.X, 3);
+        Assert.Equal(TestViews.MaskAlpha, copy.transform.Find("Mask")!.GetComponent<Image>()!.color.a, 4);
+        Assert.Equal(1f, copy.transform.Find("BG")!.localScale.X, 3);
     }
 
     [Fact]

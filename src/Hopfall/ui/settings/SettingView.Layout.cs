@@ -26,7 +26,7 @@ public partial class SettingView
         LanguageList(func);
         var rate = PopupKit.Button("Evaluation", func, Centre, new Vector2(0, -110), new Vector2(620, 150), PopupArt.Style.Orange, 60,
             UiArt.Common("StarFull", () => PopupArt.Star(UiArt.Yellow)));
-        var rateText = rate.transform.Find("Text").GetComponent<Text>();
+        var rateText = rate.transform.Find("Text")!.GetComponent<Text>()!;
         rateText.resizeTextForBestFit = true;
         rateText.resizeTextMinSize = 34;
         rateText.resizeTextMaxSize = 60;
@@ -41,7 +41,7 @@ public partial class SettingView
     static void SwitchRow(Transform info, string name, Vector2 at, Sprite icon)
     {
         var row = PopupKit.Card(name, info, at, new Vector2(760, 160));
-        var hit = row.GetComponent<Image>();
+        var hit = row.GetComponent<Image>()!;
         hit.raycastTarget = true;
         var toggle = row.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = hit;
@@ -59,14 +59,14 @@ public partial class SettingView
             UiKit.AddImage(face, PopupArt.Button(style, 50), Color.white, sliced: true);
             UiKit.Label("Text", face, Centre, new Vector2(0, 4), new Vector2(210, 90), "", 52);
         }
-        row.Find("Off").gameObject.SetActive(false);
+        row.Find("Off")!.gameObject.SetActive(false);
     }
 
     /// <summary>The language choice: its name on the left, the chosen language on a light plate with a down arrow.</summary>
     static void LanguageList(RectTransform func)
     {
         var rt = PopupKit.Card("Language", func, new Vector2(0, 110), new Vector2(760, 160));
-        var hit = rt.GetComponent<Image>();
+        var hit = rt.GetComponent<Image>()!;
         hit.raycastTarget = true;
         var dropdown = rt.gameObject.AddComponent<Dropdown>();
         dropdown.targetGraphic = hit;

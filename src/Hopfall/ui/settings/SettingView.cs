@@ -18,7 +18,8 @@ public partial class SettingView : ViewBase
     Dropdown? dd_Language;
     Button? btn_Exit;
     Text? text_UID;
-    UserInfo? userInfo;
+    // Read on enable, before the panel is filled.
+    UserInfo userInfo = null!;
 
     public override void ViewAwake()
     {

@@ -20,7 +20,7 @@ public partial class ShopPanelView : Behaviour
     public GameObject? go_EnergyItem;
     public GameObject? go_PackageItem;
     public GameObject? go_GoldItem;
-    // Read on enable, before the panel is filled.
+    // Read on wake, before the panel is filled.
     public UserInfo userInfo = null!;
     public ConfigBaseInfo? configBaseInfo;
     public Button? btn_Home;
