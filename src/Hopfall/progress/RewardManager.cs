@@ -123,7 +123,8 @@ public class RewardManager : SingletonOfMono<RewardManager>
     void RunNext()
     {
         // Presentations belong to the main scene; the next load of it queues what still applies.
-        if (!InMainScene)
+        // A load under way has closed every view: the rest must not follow the player into the level.
+        if (!InMainScene || (SceneLoadManager.HasInstance && SceneLoadManager.Instance.IsLoading))
         {
             showQueue.Clear();
             return;

@@ -48,6 +48,47 @@ public sealed class DesktopTests
         Assert.Contains("退出加圈", p.World.LogText);
     }
 
+    [Fact]
+    public void Esc_ClosesTheShopsResultThenTheShop_AndTheRatingAndClaimViews_AsTheirCloseButtons()
+    {
+        using var w = new UI.ScreensWorld();
+        var exitPanel = Player.View("MainPanelView")!.transform.Find("ExitPanel")!.gameObject;
+        void PressEsc()
+        {
+            w.World.Host.KeyDown(Key.Escape);
+            w.World.Step();
+            w.World.Host.KeyUp(Key.Escape);
+            w.World.StepSeconds(0.6f);
+            Assert.False(exitPanel.activeSelf, "the key went through to the main panel");
+        }
+        var shop = w.Show("ShopPanelView");
+        var gold = UI.ScreensWorld.User.Gold;
+        w.Click(shop, "Shop/BG/Grid/6/Buy");
+        var result = shop.transform.Find("Result")!.gameObject;
+        Assert.True(result.activeSelf);
+        PressEsc();
+        Assert.False(result.activeSelf);
+        Assert.True(Player.IsUp("ShopPanelView"));
+        Assert.Equal(gold + 150, UI.ScreensWorld.User.Gold);
+        PressEsc();
+        Assert.False(Player.IsUp("ShopPanelView"));
+        Assert.Contains("埋点：Shopicon_Close", w.World.LogText);
+
+        var asking = UI.ScreensWorld.User.IsScore;
+        w.Show("EvaluationView");
+        PressEsc();
+        Assert.False(Player.IsUp("EvaluationView"));
+        Assert.Equal(asking, UI.ScreensWorld.User.IsScore);
+        Assert.Contains("评分0星", w.World.LogText);
+
+        // A reward not yet complete: leaving the claim list pays nothing.
+        w.Show("ShowItemInfoView", PlayerprefsStr.ShowItemInfo, new Dictionary<string, object> { { "UserRewardInfo", new UserRewardInfo(1001) }, { "UserRewardInfoType", AllEnum.UserRewardInfoType.Level } });
+        Assert.True(Player.IsUp("ShowItemInfoView"));
+        PressEsc();
+        Assert.False(Player.IsUp("ShowItemInfoView"));
+        Assert.Equal(gold + 150, UI.ScreensWorld.User.Gold);
+    }
+
     /// <summary>A dialog added later, with nothing but the usual close button.</summary>
     sealed class LaterDialog : ViewBase
     {

@@ -341,6 +341,26 @@ public sealed class RewardWalkTests : IDisposable
         Assert.NotSame(before.Item1, Rewards.UserLevelRewardInfo);
     }
 
+    [Fact]
+    public void LeavingTheMainScene_WhileAPresentationIsUp_BringsNoneOfTheRestIntoTheLevel()
+    {
+        Saved(u => { u.TopLevel = 11; u.CurLevel = 12; }, r =>
+        {
+            foreach (var info in new[] { r.UserLevelRewardInfo!, r.UserVictoryRewardInfo!, r.UserTaskRewardInfo!, r.UserActivityRewardInfo! })
+                info.IsComplete = true;
+        });
+        p.BootToMainPanel();
+        p.World.StepSeconds(0.5f);
+        Assert.NotNull(ClaimUp());
+        // As "--level" starts a level the moment the menus are up.
+        PlayerprefsMg.Set("StartLevelInfo", new Dictionary<string, object> { { "LevelId", 12 }, { "Skill3", false }, { "Skill4", false }, { "Skill5", false } });
+        SceneLoadManager.Instance.LoadScene(SceneDefine.GameScene);
+        p.WaitForScene(SceneDefine.GameScene);
+        p.World.StepSeconds(1);
+        Assert.Null(ClaimUp());
+        Assert.Null(RewardViewUp());
+    }
+
     static string Json(UserAllRewardInfo all) => Encoding.UTF8.GetString(JsonRecordForm.Write(all, RecordShape.For(typeof(UserAllRewardInfo)), 16));
 
     [Fact]

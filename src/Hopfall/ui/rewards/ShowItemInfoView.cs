@@ -10,7 +10,7 @@ namespace Hopfall;
 /// bonuses start or run longer, the reward set moves on to the next reward of the kind, and the
 /// profile and the rewards are saved before the view goes.
 /// </summary>
-public partial class ShowItemInfoView : Behaviour
+public partial class ShowItemInfoView : Behaviour, IBackKeyHandler
 {
     const float PopSeconds = 0.3f;
 
@@ -124,6 +124,13 @@ public partial class ShowItemInfoView : Behaviour
         var lang = LanguaueManager.Instance;
         if (text_Title != null) text_Title.text = lang != null ? lang.GetTextInfo(record.Title) : record.Title;
         if (text_Hint != null) text_Hint.text = PopupKit.Lang(TapToCollectTextId);
+    }
+
+    /// <summary>Esc: as a tap on the backdrop.</summary>
+    public bool OnBackKey()
+    {
+        ExitClick();
+        return true;
     }
 
     /// <summary>The claim, then the view goes. Only a complete reward not yet received pays.</summary>

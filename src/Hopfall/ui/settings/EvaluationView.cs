@@ -7,7 +7,7 @@ namespace Hopfall;
 /// The rating prompt after a won level: five stars that light up to the one under the pointer.
 /// Five stars open the store page and stop the asking, one or two stop it, three or four leave it on.
 /// </summary>
-public partial class EvaluationView : Behaviour
+public partial class EvaluationView : Behaviour, IBackKeyHandler
 {
     public Text? text_Info;
     public GameObject? go_Star;
@@ -117,6 +117,17 @@ public partial class EvaluationView : Behaviour
         }
         else score = 0;
         OkClick();
+    }
+
+    /// <summary>Esc: as Exit, a close that rates nothing.</summary>
+    public bool OnBackKey()
+    {
+        if (!closing)
+        {
+            score = 0;
+            OkClick();
+        }
+        return true;
     }
 
     public void OkClick()

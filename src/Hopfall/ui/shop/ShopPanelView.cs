@@ -9,7 +9,7 @@ namespace Hopfall;
 /// ad, a few a day), then the packs of gold and skills and the gold packs. The desktop build has
 /// no payment store, so an item is granted the moment it is bought.
 /// </summary>
-public partial class ShopPanelView : Behaviour
+public partial class ShopPanelView : Behaviour, IBackKeyHandler
 {
     public Text? text_Gold;
     public Text? text_Energy;
@@ -365,6 +365,14 @@ public partial class ShopPanelView : Behaviour
         if (go_Result == null) return;
         go_Result.SetActive(true);
         PlainPop.In(go_Result.transform.Find("BG"));
+    }
+
+    /// <summary>Esc: the result's close button while it shows, the home button otherwise.</summary>
+    public bool OnBackKey()
+    {
+        var resultShown = go_Result != null && go_Result.activeSelf;
+        BackKey.PressBackButton(gameObject, [resultShown ? "Result/BG/Exit" : "Top/Home"]);
+        return true;
     }
 
     public void CloseResult()
