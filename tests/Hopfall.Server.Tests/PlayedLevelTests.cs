@@ -19,8 +19,8 @@ public sealed class PlayedLevelTests : IAsyncLifetime
     [Fact]
     public void ALevelPlayedAndLeft_IsRecordedWithItsSnapshot()
     {
-        GameConfig.HttpIP = server.Server.HttpAddress;
         using var p = new Player();
+        GameConfig.HttpIP = server.Server.HttpAddress;
         p.BootToMainPanel();
         Assert.True(p.World.StepUntilReal(() => GameMain.Instance.IsLoginComplete), p.World.LogText);
         p.StartLevelFromMainPanel();

@@ -8,6 +8,7 @@ namespace Hopfall.Tests.Data;
 /// Short runs of the fault campaigns (the tool runs the long ones): saves killed midway, damaged
 /// inputs to every reader, and random records through both stored forms.
 /// </summary>
+[Collection(ChildProcessCollection.Name)]
 public sealed class FaultTests : IDisposable
 {
     readonly GameWorld world = new();
@@ -104,4 +105,11 @@ public sealed class FaultTests : IDisposable
         }
         throw new NotSupportedException(type.Name);
     }
+}
+
+/// <summary>Runs alone: it starts and kills child processes, whose timing other tests' load would skew.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ChildProcessCollection
+{
+    public const string Name = "Child processes";
 }
