@@ -4,16 +4,11 @@ namespace Hopfall.Tests;
 public sealed class LoginRoundTripTests : IAsyncLifetime
 {
     TestServer server = null!;
-    readonly string savedConfig = GameConfig.HttpIP;
 
     public async Task InitializeAsync() => server = await TestServer.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        GameConfig.HttpIP = savedConfig;
-        SocketConnect.HeartbeatIntervalMs = SocketConnect.HearInterval;
-        await server.DisposeAsync();
-    }
+    // The server address and the heartbeat are the test's game's own settings; nothing to put back.
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     static UserInfo User => UserDataRoot.Instance.GetUserData().GetUserInfo();
 
