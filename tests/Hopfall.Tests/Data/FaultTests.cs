@@ -8,7 +8,6 @@ namespace Hopfall.Tests.Data;
 /// Short runs of the fault campaigns (the tool runs the long ones): saves killed midway, damaged
 /// inputs to every reader, and random records through both stored forms.
 /// </summary>
-[Collection(ChildProcessCollection.Name)]
 public sealed class FaultTests : IDisposable
 {
     readonly GameWorld world = new();
@@ -16,16 +15,6 @@ public sealed class FaultTests : IDisposable
     public void Dispose() => world.Dispose();
 
     static string GameData => Path.Combine(AppContext.BaseDirectory, "Resources", "GameData");
-
-    [Fact]
-    public async Task KilledMidSave_TheProfileStillLoads_WithAtLeastTheLastFinishedSave()
-    {
-        var report = await Task.Run(() => SaveKills.Run(kills: 12, seed: 7, world.DataDir, maxDelayMs: 30))
-            .WaitAsync(TimeSpan.FromMinutes(3));
-        Assert.Empty(report.Faults);
-        Assert.Equal((12, 0), (report.Kills, report.Losses));
-        Assert.True(report.SavesFinished > 0);
-    }
 
     [Theory]
     [InlineData(Reader.Binary)]
@@ -104,6 +93,25 @@ public sealed class FaultTests : IDisposable
             return array;
         }
         throw new NotSupportedException(type.Name);
+    }
+}
+
+/// <summary>Saves killed midway, in a child process.</summary>
+[Collection(ChildProcessCollection.Name)]
+public sealed class SaveKillTests : IDisposable
+{
+    readonly GameWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public async Task KilledMidSave_TheProfileStillLoads_WithAtLeastTheLastFinishedSave()
+    {
+        var report = await Task.Run(() => SaveKills.Run(kills: 12, seed: 7, world.DataDir, maxDelayMs: 30))
+            .WaitAsync(TimeSpan.FromMinutes(3));
+        Assert.Empty(report.Faults);
+        Assert.Equal((12, 0), (report.Kills, report.Losses));
+        Assert.True(report.SavesFinished > 0);
     }
 }
 
