@@ -4,23 +4,18 @@ namespace Hopfall.Tests;
 public sealed class LoginRoundTripTests : IAsyncLifetime
 {
     TestServer server = null!;
-    readonly string savedConfig = GameConfig.HttpIP;
 
     public async Task InitializeAsync() => server = await TestServer.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        GameConfig.HttpIP = savedConfig;
-        SocketConnect.HeartbeatIntervalMs = SocketConnect.HearInterval;
-        await server.DisposeAsync();
-    }
+    // The server address and the heartbeat are the test's game's own settings; nothing to put back.
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     static UserInfo User => UserDataRoot.Instance.GetUserData().GetUserInfo();
 
     static GameWorld StartGame(string configUrl, string? dataDir = null, float frameTime = 1f / 60f)
     {
-        GameConfig.HttpIP = configUrl;
         var world = new GameWorld(frameTime, dataDir);
+        GameConfig.HttpIP = configUrl;
         _ = GameMain.Instance;
         return world;
     }
@@ -107,10 +102,10 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
     [Fact]
     public async Task Tcp_LogsInAndRecords_HeartbeatGoesOut_ServerRestartIsReachedOnNextSend()
     {
-        SocketConnect.HeartbeatIntervalMs = 100;
         await using var tcp = await TestServer.StartAsync();
         tcp.Options.BranchServerAddress = tcp.Server.TcpAddress;
         using var world = StartGame(tcp.Server.HttpAddress);
+        SocketConnect.HeartbeatIntervalMs = 100;
         Assert.True(world.StepUntilReal(() => GameMain.Instance.IsLoginComplete && tcp.Count("event_records") == 1), world.LogText);
         Assert.Equal(tcp.Server.TcpAddress, GameConfig.BranchServerIP);
         Assert.Contains("Socket receive ok", world.LogText);

@@ -6,21 +6,17 @@ namespace Hopfall.Tests;
 public sealed class PlayedLevelTests : IAsyncLifetime
 {
     TestServer server = null!;
-    readonly string savedConfig = GameConfig.HttpIP;
 
     public async Task InitializeAsync() => server = await TestServer.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        GameConfig.HttpIP = savedConfig;
-        await server.DisposeAsync();
-    }
+    // The server address is the test's game's own setting; nothing to put back.
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Fact]
     public void ALevelPlayedAndLeft_IsRecordedWithItsSnapshot()
     {
-        GameConfig.HttpIP = server.Server.HttpAddress;
         using var p = new Player();
+        GameConfig.HttpIP = server.Server.HttpAddress;
         p.BootToMainPanel();
         Assert.True(p.World.StepUntilReal(() => GameMain.Instance.IsLoginComplete), p.World.LogText);
         p.StartLevelFromMainPanel();

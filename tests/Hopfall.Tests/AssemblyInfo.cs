@@ -1,2 +1,2 @@
-// The game's managers are process-wide singletons; tests take turns with them.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each test's game has its own engine, and with it its own settings,
+// caches and single objects (see GameWorld).

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hopfall.Engine;
 
 namespace Hopfall.Tests;
@@ -18,18 +19,20 @@ public sealed class GameWorld : IDisposable
     /// <param name="dataDir">A data folder left by an earlier run (a relaunch); a fresh one when none.</param>
     public GameWorld(float frameTime = 1f / 60f, string? dataDir = null)
     {
-        Singletons.ResetAll();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "hopfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Application.DataDirOverride = DataDir;
-        Debug.filePath = Path.Combine(DataDir, "Hopfall", "Log", "Debug.txt");
+        // The engine first: the settings below are its own, so tests side by side keep theirs apart.
         Host = new HeadlessHost(frameTime);
         Host.Engine.MakeCurrent();
+        Application.DataDirOverride = DataDir;
+        Debug.filePath = Path.Combine(DataDir, "Hopfall", "Log", "Debug.txt");
         // A Chinese desktop for every run, so what a fresh profile speaks does not depend on the machine.
         Application.UICultureOverride = System.Globalization.CultureInfo.GetCultureInfo("zh-CN");
-        // Templates are registered process-wide; a test that swapped one in must not leak it to the next.
-        ViewTemplates.RegisterAll(replace: true);
     }
+
+    // A test with no engine of its own must never reach another test's.
+    [ModuleInitializer]
+    internal static void RunSideBySide() => Hopfall.Engine.Engine.ProcessWideCurrent = false;
 
     /// <summary>Everything the game logged in this run so far.</summary>
     public string LogText => File.Exists(Debug.filePath) ? File.ReadAllText(Debug.filePath) : "";

@@ -8,7 +8,14 @@ public enum EngineLogLevel { Info, Warning, Error }
 /// </summary>
 public static class EngineLog
 {
-    public static Action<EngineLogLevel, string> Sink { get; set; } = (level, text) => Console.Error.WriteLine($"[{level}] {text}");
+    /// <summary>The process's until a running engine sets its own (a test's capture sees only its engine's lines).</summary>
+    public static Action<EngineLogLevel, string> Sink { get => sink.Value; set => sink.Value = value; }
+
+    /// <summary>The sink of code that runs with no engine, and of engines that set none.</summary>
+    internal static Action<EngineLogLevel, string> ProcessSink { get => sink.ProcessValue; set => sink.ProcessValue = value; }
+
+    static readonly EngineLocal<Action<EngineLogLevel, string>> sink =
+        EngineLocal<Action<EngineLogLevel, string>>.Setting((level, text) => Console.Error.WriteLine($"[{level}] {text}"));
 
     public static void Info(string text) => Write(EngineLogLevel.Info, text);
     public static void Warning(string text) => Write(EngineLogLevel.Warning, text);

@@ -31,17 +31,32 @@ public enum StepPhase
 /// </summary>
 public sealed class Engine
 {
-    [ThreadStatic] static Engine? threadCurrent;
+    // Flows with the caller's execution context (awaits, tasks, timers and threads started from it), so
+    // every test, and every network thread a test's game starts, keeps the engine it began with.
+    static readonly AsyncLocal<Engine?> flowCurrent = new();
     static Engine? processCurrent;
 
-    /// <summary>The engine of the calling thread (tests run one engine per thread), else the process's.</summary>
+    /// <summary>
+    /// Whether code outside any engine's flow (threads that existed before the engine) sees the last
+    /// engine made current. On for the one engine of the desktop; tests running engines side by side
+    /// turn it off so a test without an engine never reaches another test's.
+    /// </summary>
+    public static bool ProcessWideCurrent { get; set; } = true;
+
+    /// <summary>The engine of the calling flow (tests run one engine each), else the process's.</summary>
     public static Engine Current
     {
-        get => threadCurrent ?? processCurrent ?? throw new InvalidOperationException("No engine is running");
-        set { threadCurrent = value; processCurrent = value; }
+        get => Peek ?? throw new InvalidOperationException("No engine is running");
+        set { flowCurrent.Value = value; processCurrent = value; }
     }
 
-    public static bool HasCurrent => (threadCurrent ?? processCurrent) != null;
+    public static bool HasCurrent => Peek != null;
+
+    /// <summary>The current engine, or none.</summary>
+    public static Engine? Peek => flowCurrent.Value ?? (ProcessWideCurrent ? processCurrent : null);
+
+    // Values of EngineLocal slots that belong to this engine.
+    internal readonly System.Collections.Concurrent.ConcurrentDictionary<object, object?> locals = new();
 
     readonly List<EngineModule> modules = new();
     readonly Dictionary<Type, EngineModule> moduleByType = new();
@@ -77,6 +92,12 @@ public sealed class Engine
         Routines = new RoutineRunner(this);
         Invoker = new Invoker(this);
         Rendering = new RenderSystem(this);
+        // Settings in force where this engine starts carry over (one engine after another in a tool);
+        // an engine started in a flow of its own (a test) starts from the process's.
+        var before = Peek;
+        if (before != null)
+            foreach (var (slot, value) in before.locals)
+                if (slot is EngineLocal { IsSetting: true }) locals[slot] = value;
         Current = this;
     }
 

@@ -17,8 +17,13 @@ public static partial class Application
     /// <summary>Environment variable that moves the persistent data folder.</summary>
     public const string DataDirEnvironmentVariable = "HOPFALL_DATA_DIR";
 
-    /// <summary>Set from the command line (--data-dir); wins over the environment variable.</summary>
-    public static string? DataDirOverride { get; set; }
+    /// <summary>
+    /// Set from the command line (--data-dir); wins over the environment variable. Set while an engine
+    /// runs, it belongs to that engine.
+    /// </summary>
+    public static string? DataDirOverride { get => dataDirOverride.Value; set => dataDirOverride.Value = value; }
+
+    static readonly EngineLocal<string?> dataDirOverride = EngineLocal<string?>.Setting(null);
 
     static NetworkReachability? processReachability;
     static Action<string>? processOpenUrl;
@@ -207,7 +212,9 @@ public static partial class Application
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Unknown";
 
     /// <summary>Frames per second the window backend aims for; -1 leaves it to the backend.</summary>
-    public static int targetFrameRate { get; set; } = -1;
+    public static int targetFrameRate { get => frameRate.Value; set => frameRate.Value = value; }
+
+    static readonly EngineLocal<int> frameRate = EngineLocal<int>.Setting(-1);
 }
 
 /// <summary>

@@ -8,7 +8,8 @@ namespace Hopfall.Engine;
 /// <summary>
 /// Loads shipped assets by resource path ("Images/Star/1", "Prefabs/UI/MainPanelView"): "/"
 /// separated, no extension, always inside <see cref="Root"/>. Files (texts, pictures, sounds) are
-/// decoded once per process and shared; templates registered in code are built once per engine,
+/// decoded once per process and shared by their full path; the root and the templates registered
+/// in code belong to the engine that set them (else to the process); templates are built once per engine,
 /// kept inert, and copied with <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/>.
 /// A missing asset gives null and one warning.
 /// </summary>
@@ -16,14 +17,15 @@ public static class Resources
 {
     static readonly string[] textExtensions = { ".txt", ".bytes", ".json" };
     static readonly ConcurrentDictionary<string, Lazy<object?>> cache = new();
-    static readonly ConcurrentDictionary<string, Func<GameObject>> templateBuilders = new();
-    static volatile string root = Path.Combine(AppContext.BaseDirectory, "Resources");
+    // The running engine's registrations, else the process's (made before any engine starts).
+    static readonly EngineLocal<ConcurrentDictionary<string, Func<GameObject>>> templateBuilders = new(() => new(), resetsWithRun: false);
+    static readonly EngineLocal<string> root = EngineLocal<string>.Setting(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
-    /// <summary>Folder of the shipped resources; next to the executable unless set.</summary>
+    /// <summary>Folder of the shipped resources; next to the executable unless set (for the running engine, if any).</summary>
     public static string Root
     {
-        get => root;
-        set => root = string.IsNullOrWhiteSpace(value) ? Path.Combine(AppContext.BaseDirectory, "Resources") : value;
+        get => root.Value;
+        set => root.Value = string.IsNullOrWhiteSpace(value) ? Path.Combine(AppContext.BaseDirectory, "Resources") : value;
     }
 
     /// <summary>Loads a template (<see cref="GameObject"/>, or a component type of its root), a
@@ -87,15 +89,19 @@ public static class Resources
             EngineLog.Warning($"Template path '{path}' is not a valid resource path");
             return;
         }
-        templateBuilders[key] = build;
+        templateBuilders.Value[key] = build;
         if (Engine.HasCurrent) Engine.Current.FindModule<TemplateStore>()?.Forget(key);
     }
 
     public static bool IsTemplateRegistered(string path)
     {
         var key = Normalize(path);
-        return key != null && templateBuilders.ContainsKey(key);
+        return key != null && FindBuilder(key) != null;
     }
+
+    static Func<GameObject>? FindBuilder(string key) =>
+        templateBuilders.Value.TryGetValue(key, out var mine) ? mine
+        : Engine.HasCurrent && templateBuilders.ProcessValue.TryGetValue(key, out var shared) ? shared : null;
 
     /// <summary>Assets are shared and small; nothing to release.</summary>
     public static void UnloadUnusedAssets() { }
@@ -235,7 +241,8 @@ public static class Resources
     {
         var key = Normalize(path);
         if (key == null) return null;
-        if (!templateBuilders.TryGetValue(key, out var build)) return null;
+        var build = FindBuilder(key);
+        if (build == null) return null;
         if (!Engine.HasCurrent)
         {
             EngineLog.Warning($"Template '{path}' needs a running engine");

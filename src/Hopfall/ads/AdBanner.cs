@@ -10,9 +10,8 @@ public partial class AdBanner : Behaviour
 {
     public const string ObjectName = "AdBanner";
 
-    static AdBanner? current;
-
-    static AdBanner() => Singletons.Reset += () => current = null;
+    static readonly EngineLocal<AdBanner?> shown = new(() => null);
+    static AdBanner? current { get => shown.Value; set => shown.Value = value; }
 
     Text text_Title = null!;
     Text text_Tagline = null!;

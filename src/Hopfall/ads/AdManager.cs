@@ -15,9 +15,8 @@ public class AdManager : Behaviour
     public const string ObjectName = "AdManager";
     public const float ReloadGapSeconds = 3f;
 
-    static AdManager? instance;
-
-    static AdManager() => Singletons.Reset += () => instance = null;
+    static readonly EngineLocal<AdManager?> running = new(() => null);
+    static AdManager? instance { get => running.Value; set => running.Value = value; }
 
     public static AdManager? Instance => instance.IsAlive() ? instance : null;
 

@@ -1,3 +1,5 @@
+using Hopfall.Engine;
+
 namespace Hopfall;
 
 /// <summary>Where the network puts its banner.</summary>
@@ -125,13 +127,11 @@ public sealed class AdNetworkA : SimulatedAdNetwork
 /// <summary>One network object per run (dropped when a new run starts).</summary>
 static class SdkSingleton<T> where T : class
 {
-    static T? instance;
+    static readonly EngineLocal<T?> instance = new(() => null);
     static readonly object gate = new();
-
-    static SdkSingleton() => Singletons.Reset += () => { lock (gate) instance = null; };
 
     public static T Get(Func<T> make)
     {
-        lock (gate) return instance ??= make();
+        lock (gate) return instance.Value ??= make();
     }
 }

@@ -1,3 +1,4 @@
+using Hopfall.Engine;
 using System.Globalization;
 
 namespace Hopfall;
@@ -26,16 +27,15 @@ public sealed class AdSimulationSettings
     public readonly HashSet<AdType> LoadFails = new();
     public readonly HashSet<AdType> ShowFails = new();
 
-    static AdSimulationSettings? current;
+    // Each run's own (a new run reads the environment again).
+    static readonly EngineLocal<AdSimulationSettings?> current = new(() => null);
     static readonly object gate = new();
-
-    static AdSimulationSettings() => Singletons.Reset += () => { lock (gate) current = null; };
 
     /// <summary>The settings in force; read from the environment on first use. Tests set their own.</summary>
     public static AdSimulationSettings Current
     {
-        get { lock (gate) return current ??= FromEnvironment(); }
-        set { lock (gate) current = value; }
+        get { lock (gate) return current.Value ??= FromEnvironment(); }
+        set { lock (gate) current.Value = value; }
     }
 
     public bool FailsLoad(AdType network) => LoadFails.Contains(network);

@@ -17,9 +17,8 @@ public partial class AdVideoView : Behaviour, IBackKeyHandler
     /// <summary>How a shown ad ended: watched to the end or not, and whether its call to action was pressed.</summary>
     public readonly record struct Outcome(bool Completed, bool Clicked);
 
-    static bool paused;
-
-    static AdVideoView() => Singletons.Reset += () => paused = false;
+    static readonly EngineLocal<bool> gamePaused = new(() => false);
+    static bool paused { get => gamePaused.Value; set => gamePaused.Value = value; }
 
     Text text_Countdown = null!;
     Text text_Badge = null!;

@@ -1,19 +1,31 @@
+using Hopfall.Engine;
+
 namespace Hopfall;
 
-/// <summary>Static build and deployment settings.</summary>
+/// <summary>
+/// Build and deployment settings. Each is the process's until a running engine sets its own, so
+/// games side by side in one process (tests) keep theirs apart.
+/// </summary>
 public static class GameConfig
 {
+    static readonly EngineLocal<bool> debug = EngineLocal<bool>.Setting(false);
+    static readonly EngineLocal<bool> tapTap = EngineLocal<bool>.Setting(false);
+    static readonly EngineLocal<string> httpIP = EngineLocal<string>.Setting(Setting("HOPFALL_CONFIG_URL", ""));
+    // Server addresses belong to one run.
+    static readonly EngineLocal<string> masterServer = new(() => null!);
+    static readonly EngineLocal<string> branchServer = new(() => null!);
+
     /// <summary>Debug build: data tables read their JSON form, test widgets and the frame counter show.</summary>
-    public static bool isDebug = false;
+    public static bool isDebug { get => debug.Value; set => debug.Value = value; }
 
     /// <summary>Distribution-channel switch; the desktop build ships with it off, so the shop is reachable.</summary>
-    public static bool isTapTap = false;
+    public static bool isTapTap { get => tapTap.Value; set => tapTap.Value = value; }
 
     /// <summary>
     /// Base URL of the configuration server; a deployment setting (HOPFALL_CONFIG_URL). Empty until
     /// one is known (the desktop fills in its embedded server); "off" plays without servers.
     /// </summary>
-    public static volatile string HttpIP = Setting("HOPFALL_CONFIG_URL", "");
+    public static string HttpIP { get => httpIP.Value; set => httpIP.Value = value; }
 
     /// <summary>Key appended before the request signature is hashed (HOPFALL_SIGNING_KEY); empty by default, as the servers expect.</summary>
     public static string SigningKey = Setting("HOPFALL_SIGNING_KEY", "");
@@ -28,21 +40,15 @@ public static class GameConfig
     public static string Version = "1.0.0.0";
 
     /// <summary>Main game server, from the configuration server's answer at login.</summary>
-    public static string? MasterSeverIP;
+    public static string MasterSeverIP { get => masterServer.Value; set => masterServer.Value = value; }
 
     /// <summary>Branch server, from the server-division answer at login.</summary>
-    public static string? BranchServerIP;
+    public static string BranchServerIP { get => branchServer.Value; set => branchServer.Value = value; }
 
     public static int LevelRandomCount = 3;
     public static int VictioyLevelRandomCount = 5;
     public static int TimeRandomCount = 7;
     public static int MaxEnergy = 20;
-
-    static GameConfig()
-    {
-        // Server addresses belong to one run.
-        Singletons.Reset += () => { MasterSeverIP = null; BranchServerIP = null; };
-    }
 
     /// <summary>A deployment setting from the environment, else its built-in value.</summary>
     internal static string Setting(string name, string fallback)

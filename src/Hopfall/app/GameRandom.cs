@@ -1,3 +1,5 @@
+using Hopfall.Engine;
+
 namespace Hopfall;
 
 /// <summary>
@@ -6,25 +8,36 @@ namespace Hopfall;
 /// </summary>
 public static class GameRandom
 {
-    static Random random = new();
-
-    /// <summary>Seed of the attempt in play; replays and tests set it before the level starts.</summary>
-    public static int Seed { get; private set; }
-
-    /// <summary>A fixed seed for the next attempts (tests, replays); none means a fresh seed each attempt.</summary>
-    public static int? FixedSeed { get; set; }
-
-    static GameRandom()
+    // Each run draws from its own source, so runs side by side (tests) replay alike.
+    sealed class Source
     {
-        Singletons.Reset += () => { FixedSeed = null; BeginAttempt(); };
-        BeginAttempt();
+        public Random random = new();
+        public int seed;
+        public int? fixedSeed;
     }
 
-    /// <summary>Starts the draws of a new attempt.</summary>
-    public static void BeginAttempt()
+    static readonly EngineLocal<Source> source = new(() =>
     {
-        Seed = FixedSeed ?? Random.Shared.Next();
-        random = new Random(Seed);
+        var s = new Source();
+        Begin(s);
+        return s;
+    });
+
+    static Random random => source.Value.random;
+
+    /// <summary>Seed of the attempt in play; replays and tests set it before the level starts.</summary>
+    public static int Seed => source.Value.seed;
+
+    /// <summary>A fixed seed for the next attempts (tests, replays); none means a fresh seed each attempt.</summary>
+    public static int? FixedSeed { get => source.Value.fixedSeed; set => source.Value.fixedSeed = value; }
+
+    /// <summary>Starts the draws of a new attempt.</summary>
+    public static void BeginAttempt() => Begin(source.Value);
+
+    static void Begin(Source s)
+    {
+        s.seed = s.fixedSeed ?? Random.Shared.Next();
+        s.random = new Random(s.seed);
     }
 
     /// <summary>An int in [min, max).</summary>

@@ -8,15 +8,16 @@ namespace Hopfall;
 /// </summary>
 public abstract class SingletonOfMono<T> : Behaviour where T : Behaviour, new()
 {
-    static T? _instance;
-    static Hopfall.Engine.Engine? owner;
+    // One per engine: games running side by side (tests) each find their own.
+    static readonly EngineLocal<T?> _instance = new(() => null);
     static readonly object SyncObject = new();
 
     public static T Instance
     {
         get
         {
-            if (IsCurrent) return _instance!;
+            var live = _instance.Value;
+            if (live.IsAlive()) return live!;
             lock (SyncObject)
             {
                 if (!Hopfall.Engine.Engine.HasCurrent)
@@ -24,31 +25,27 @@ public abstract class SingletonOfMono<T> : Behaviour where T : Behaviour, new()
                     Debug.LogErrorFormat("SingletonOfMono<{0}> 添加错误！", typeof(T));
                     return null!;
                 }
-                owner = Hopfall.Engine.Engine.Current;
-                _instance = GameObject.FindObjectOfType<T>();
-                if (_instance == null)
+                var found = GameObject.FindObjectOfType<T>();
+                if (found == null)
                 {
                     try
                     {
                         var go = new GameObject("(singleton)" + typeof(T).Name);
-                        _instance = go.AddComponent<T>();
+                        found = go.AddComponent<T>();
                     }
                     catch (Exception e)
                     {
                         Debug.LogException(e);
-                        _instance = null;
+                        found = null;
                     }
                 }
-                if (_instance == null) Debug.LogErrorFormat("SingletonOfMono<{0}> 添加错误！", typeof(T));
-                return _instance!;
+                _instance.Value = found;
+                if (found == null) Debug.LogErrorFormat("SingletonOfMono<{0}> 添加错误！", typeof(T));
+                return found!;
             }
         }
     }
 
     /// <summary>Whether a live instance exists, without creating one (for teardown paths).</summary>
-    public static bool HasInstance => IsCurrent;
-
-    // Tests run many engines one after another in one process; an instance left by an earlier engine is stale.
-    static bool IsCurrent =>
-        _instance.IsAlive() && Hopfall.Engine.Engine.HasCurrent && ReferenceEquals(owner, Hopfall.Engine.Engine.Current);
+    public static bool HasInstance => Hopfall.Engine.Engine.HasCurrent && _instance.Value.IsAlive();
 }

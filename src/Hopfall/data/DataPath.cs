@@ -16,7 +16,9 @@ public static class DataPath
     public const string UserRewardData = "GameData/UserData/RewardData";
 
     /// <summary>The persistent data folder; the application layer may point it elsewhere.</summary>
-    public static Func<string> PersistentDataPath { get; set; } = DefaultPersistentDataPath;
+    public static Func<string> PersistentDataPath { get => persistent.Value; set => persistent.Value = value; }
+
+    static readonly EngineLocal<Func<string>> persistent = EngineLocal<Func<string>>.Setting(DefaultPersistentDataPath);
 
     /// <summary>
     /// With <paramref name="isDefault"/> true, <paramref name="filePath"/> under the persistent folder;

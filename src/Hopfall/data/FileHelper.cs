@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Hopfall.Engine;
 
 namespace Hopfall;
 
@@ -15,7 +16,9 @@ public static class FileHelper
 
     static readonly UTF8Encoding utf8 = new(false);
     // Files that failed to load while their backup read well: their next save must not become the backup.
-    static readonly ConcurrentDictionary<string, byte> unreadable = new();
+    // Known to the engine (run) that loaded them.
+    static readonly EngineLocal<ConcurrentDictionary<string, byte>> unreadableFiles = new(() => new());
+    static ConcurrentDictionary<string, byte> unreadable => unreadableFiles.Value;
 
     /// <summary>Creates the folder that holds <paramref name="path"/> (a file path when <paramref name="isfilePath"/>).</summary>
     public static void CreateDirectory(string path, bool isfilePath)

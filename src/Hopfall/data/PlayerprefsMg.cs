@@ -1,3 +1,4 @@
+using Hopfall.Engine;
 using System.Reflection;
 
 namespace Hopfall;
@@ -8,10 +9,11 @@ namespace Hopfall;
 /// </summary>
 public static class PlayerprefsMg
 {
-    static readonly Dictionary<string, object?> m_Playerprefs_Dic = new();
-    static readonly List<string> m_PlayerprefsKey_List = new();
-
-    static PlayerprefsMg() => Singletons.Reset += Clear;
+    // The board of one run.
+    static readonly EngineLocal<Dictionary<string, object?>> values = new(() => new());
+    static readonly EngineLocal<List<string>> keys = new(() => new());
+    static Dictionary<string, object?> m_Playerprefs_Dic => values.Value;
+    static List<string> m_PlayerprefsKey_List => keys.Value;
 
     /// <summary>Fills the allowed keys from the constants of <see cref="PlayerprefsStr"/>.</summary>
     public static void GetAllKey()
@@ -52,11 +54,5 @@ public static class PlayerprefsMg
         if (strKey != null && m_PlayerprefsKey_List.Contains(strKey)) return true;
         Debug.LogError("PlayerprefsStr 不存在对应的Key值" + strKey);
         return false;
-    }
-
-    static void Clear()
-    {
-        m_Playerprefs_Dic.Clear();
-        m_PlayerprefsKey_List.Clear();
     }
 }

@@ -1,3 +1,5 @@
+using Hopfall.Engine;
+
 namespace Hopfall;
 
 /// <summary>
@@ -10,7 +12,10 @@ public static class StorageLog
     public const string LevelWarning = "Warnning";
     public const string LevelError = "Error";
 
-    public static Action<string, string>? Sink { get; set; } = ToGameLog;
+    /// <summary>Where lines go: the process's until a running engine sets its own.</summary>
+    public static Action<string, string>? Sink { get => sink.Value; set => sink.Value = value; }
+
+    static readonly EngineLocal<Action<string, string>?> sink = EngineLocal<Action<string, string>?>.Setting(ToGameLog);
 
     public static void Log(string text) => Write(LevelLog, text);
     public static void Warning(string text) => Write(LevelWarning, text);

@@ -11,7 +11,9 @@ public static class StorageResources
     /// <summary>The engine's text asset at a resource path, whatever its extension.</summary>
     public static readonly Func<string, byte[]?> EngineResources = path => Resources.Load<TextAsset>(path)?.bytes;
 
-    public static Func<string, byte[]?>? LoadBytes { get; set; } = EngineResources;
+    public static Func<string, byte[]?>? LoadBytes { get => loadBytes.Value; set => loadBytes.Value = value; }
+
+    static readonly EngineLocal<Func<string, byte[]?>?> loadBytes = EngineLocal<Func<string, byte[]?>?>.Setting(EngineResources);
 
     /// <summary>
     /// The resource's bytes. A data folder may ship both forms of a record under one name, so

@@ -12,13 +12,14 @@ public static class Debug
 {
     public const long MaxLogBytes = 20971520;
     static readonly object gate = new();
-    static string? filePathOverride;
+    // A test's run writes its own file; the process's until an engine sets its own.
+    static readonly EngineLocal<string?> filePathOverride = EngineLocal<string?>.Setting(null);
 
     /// <summary>The log file path (for tests a different one can be set).</summary>
     public static string filePath
     {
-        get => filePathOverride ?? string.Format("{0}/{1}{2}", Application.persistentDataPath + "/Hopfall/Log", "Debug", ".txt");
-        set => filePathOverride = value;
+        get => filePathOverride.Value ?? string.Format("{0}/{1}{2}", Application.persistentDataPath + "/Hopfall/Log", "Debug", ".txt");
+        set => filePathOverride.Value = value;
     }
 
     public static void Log(object o) => Write("LOG", o, checkSize: true);

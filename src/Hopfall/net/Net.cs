@@ -31,15 +31,15 @@ public class Net : Behaviour
     // Set as the instance is made.
     public IHeadFormater HeadFormater = null!;
 
-    static Net? instance;
-    static Hopfall.Engine.Engine? owner;
+    static readonly Hopfall.Engine.EngineLocal<Net> running = new(() => null);
 
     public static Net Instance
     {
         get
         {
-            if (instance.IsAlive() && Hopfall.Engine.Engine.HasCurrent && ReferenceEquals(owner, Hopfall.Engine.Engine.Current)) return instance;
-            owner = Hopfall.Engine.Engine.Current;
+            var instance = running.Value;
+            if (instance.IsAlive()) return instance;
+            _ = Hopfall.Engine.Engine.Current;
             instance = GameObject.FindObjectOfType<Net>();
             if (instance == null)
             {
@@ -49,6 +49,7 @@ public class Net : Behaviour
                 instance.HeadFormater = new DefaultHeadFormater();
                 instance.NetErrorCallback = OnNetError;
             }
+            running.Value = instance;
             return instance;
         }
     }

@@ -7,7 +7,9 @@ namespace Hopfall;
 /// <summary>Builds the signed parameter string of one server's requests; one per server id.</summary>
 public class NetWriter
 {
-    static readonly Dictionary<int, NetWriter> NW_List = new();
+    // A run's writers (a new run in tests starts with fresh counters).
+    static readonly Hopfall.Engine.EngineLocal<Dictionary<int, NetWriter>> writers = new(() => new());
+    static Dictionary<int, NetWriter> NW_List => writers.Value;
 
     public ulong s_userID;
     public string s_strSessionID = "";
@@ -17,12 +19,6 @@ public class NetWriter
     public string s_strUserData = "";
     public int s_Counter = 1;
     public string s_md5Key = GameConfig.SigningKey;
-
-    static NetWriter()
-    {
-        // A new run (tests) starts with fresh counters.
-        Singletons.Reset += () => { lock (NW_List) NW_List.Clear(); };
-    }
 
     NetWriter() => resetData();
 

@@ -17,7 +17,9 @@ public class SocketConnect
     const int SendLimitMs = 5000;
     const int ConnectLimitMs = 5000;
     /// <summary>The heartbeat period in use (tests shorten it).</summary>
-    internal static int HeartbeatIntervalMs = HearInterval;
+    internal static int HeartbeatIntervalMs { get => heartbeat.Value; set => heartbeat.Value = value; }
+
+    static readonly EngineLocal<int> heartbeat = EngineLocal<int>.Setting(HearInterval);
     // A server that stops inside a message is given this long before the connection is dropped.
     const int ReceiveStallMs = 10000;
 

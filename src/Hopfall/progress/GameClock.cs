@@ -1,3 +1,5 @@
+using Hopfall.Engine;
+
 namespace Hopfall;
 
 /// <summary>
@@ -7,18 +9,17 @@ namespace Hopfall;
 public static class GameClock
 {
     static readonly Func<DateTime> systemClock = () => DateTime.Now;
-    static Func<DateTime> now = systemClock;
-
-    static GameClock() => Singletons.Reset += () => now = systemClock;
+    // Each run's own clock, so a test that sets the time moves no other test's.
+    static readonly EngineLocal<Func<DateTime>> clock = new(() => systemClock);
 
     /// <summary>The clock; setting none puts the system clock back.</summary>
     public static Func<DateTime> Now
     {
-        get => now;
-        set => now = value ?? systemClock;
+        get => clock.Value;
+        set => clock.Value = value ?? systemClock;
     }
 
-    public static DateTime LocalNow => now();
+    public static DateTime LocalNow => clock.Value();
 
     /// <summary>A stored date-time in the device's general format (how the saves keep their times).</summary>
     public static string Format(DateTime time) => time.ToString(System.Globalization.CultureInfo.CurrentCulture);

@@ -20,8 +20,8 @@ public class UserAllRewardInfo
     /// <summary>Local date and time of the last save.</summary>
     public string? SaveTime;
 
-    /// <summary>Where the drawn ids come from; any uniform source will do.</summary>
-    internal static Random random = new();
+    /// <summary>Where the drawn ids come from; any uniform source will do (one that threads may share).</summary>
+    internal static Random random = Random.Shared;
 
     /// <summary>A level reward, 1001 to 1000 + the level-reward count, drawn when none is held.</summary>
     public UserRewardInfo? UserLevelRewardInfo

@@ -9,21 +9,18 @@ namespace Hopfall;
 /// </summary>
 public static class ArtCache
 {
-    static readonly Dictionary<string, Sprite?> shipped = new();
-    static readonly HashSet<string> reported = new();
+    // Each engine has its own: its resource folder may be another, and a new run starts afresh.
+    sealed class Store
+    {
+        public readonly Dictionary<string, Sprite?> shipped = new();
+        public readonly HashSet<string> reported = new();
+    }
+
+    static readonly EngineLocal<Store> store = new(() => new Store());
+    static Dictionary<string, Sprite?> shipped => store.Value.shipped;
+    static HashSet<string> reported => store.Value.reported;
     static readonly object gate = new();
     static Sprite? blank;
-
-    static ArtCache() => Singletons.Reset += Clear;
-
-    static void Clear()
-    {
-        lock (gate)
-        {
-            shipped.Clear();
-            reported.Clear();
-        }
-    }
 
     /// <summary>
     /// The shipped picture at <paramref name="path"/> (with its side settings), else none, quietly:

@@ -18,11 +18,13 @@ public static class BackKey
     /// <summary>Child paths where a dialog keeps its close or back button, first found wins.</summary>
     public static readonly string[] ButtonPaths = ["BG/Exit", "BG/Close", "BG/Back", "Exit", "Close", "Back"];
 
-    static readonly List<GameObject> order = new();
+    // Scratch of one thread: games side by side (tests) press their back keys at once.
+    [ThreadStatic] static List<GameObject>? scratch;
 
     /// <summary>Hands one press of the back key to the open views, topmost first.</summary>
     public static void Dispatch(IReadOnlyList<GameObject> views)
     {
+        var order = scratch ??= new();
         order.Clear();
         foreach (var v in views)
             if (v.IsAlive() && v.activeInHierarchy && !IsClosing(v)) order.Add(v);

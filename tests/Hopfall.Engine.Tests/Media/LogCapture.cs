@@ -3,7 +3,8 @@ namespace Hopfall.Engine.Tests.Media;
 /// <summary>Collects the engine log lines written on the calling thread while it is alive.</summary>
 public sealed class LogCapture : IDisposable
 {
-    [ThreadStatic] static List<(EngineLogLevel level, string text)>? current;
+    // Follows the test's flow (awaits included), so tests side by side each see their own lines.
+    static readonly AsyncLocal<List<(EngineLogLevel level, string text)>?> current = new();
     static readonly object gate = new();
     static bool installed;
 
@@ -15,20 +16,20 @@ public sealed class LogCapture : IDisposable
         {
             if (!installed)
             {
-                var previous = EngineLog.Sink;
-                EngineLog.Sink = (level, text) =>
+                var previous = EngineLog.ProcessSink;
+                EngineLog.ProcessSink = (level, text) =>
                 {
-                    var c = current;
+                    var c = current.Value;
                     if (c != null) c.Add((level, text));
                     else previous?.Invoke(level, text);
                 };
                 installed = true;
             }
         }
-        current = Lines;
+        current.Value = Lines;
     }
 
     public int Count(string fragment) => Lines.Count(l => l.text.Contains(fragment, StringComparison.Ordinal));
 
-    public void Dispose() => current = null;
+    public void Dispose() => current.Value = null;
 }

@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Hopfall.Engine.Tests.Media;
 
-/// <summary>Tests that change process-wide settings (resource root, data folder, environment) run alone.</summary>
+/// <summary>Tests that change process-wide settings (environment variables) run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public class ProcessSettingsCollection
 {
@@ -19,7 +19,6 @@ public class Crate : Behaviour
     protected internal override void Awake() => awakes++;
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public class ResourcesTests : IDisposable
 {
     readonly HeadlessHost host = new();
@@ -153,9 +152,13 @@ public class ResourcesTests : IDisposable
     public void Template_IsPerEngine()
     {
         var path = "Prefabs/UI/View" + Guid.NewGuid().ToString("N");
-        Resources.RegisterTemplate(path, () => new GameObject("View"));
+        Func<GameObject> build = () => new GameObject("View");
+        Resources.RegisterTemplate(path, build);
         var first = Resources.Load<GameObject>(path);
         using var other = new HeadlessHost();
+        // A registration belongs to the engine that made it.
+        Assert.False(Resources.IsTemplateRegistered(path));
+        Resources.RegisterTemplate(path, build);
         var second = Resources.Load<GameObject>(path);
         Assert.NotNull(second);
         Assert.NotSame(first, second);

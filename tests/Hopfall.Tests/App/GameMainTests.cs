@@ -255,17 +255,12 @@ public sealed class GameMainTests : IDisposable
     public void ApplicationPause_RestartsTheLogin_ResumeDoesNothing()
     {
         // Offline, every pass of the login says so once and ends.
-        var saved = GameConfig.HttpIP;
         GameConfig.HttpIP = "off";
-        try
-        {
-            var before = Count(world.LogText, "Login: offline");
-            world.Engine.SetApplicationPaused(true);
-            world.Engine.SetApplicationPaused(false);
-            Assert.Equal(before + 1, Count(world.LogText, "Login: offline"));
-            Assert.False(main.IsLoginComplete);
-        }
-        finally { GameConfig.HttpIP = saved; }
+        var before = Count(world.LogText, "Login: offline");
+        world.Engine.SetApplicationPaused(true);
+        world.Engine.SetApplicationPaused(false);
+        Assert.Equal(before + 1, Count(world.LogText, "Login: offline"));
+        Assert.False(main.IsLoginComplete);
     }
 
     static int Count(string text, string what)

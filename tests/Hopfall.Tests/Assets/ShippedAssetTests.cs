@@ -5,6 +5,8 @@ namespace Hopfall.Tests.Assets;
 /// <summary>The shipped pictures and sounds load through the engine, and the ones the game asks for by number exist.</summary>
 public class ShippedAssetTests
 {
+    // The resource folder set below is this engine's alone.
+    readonly Hopfall.Engine.Engine engine = new();
     static string ShippedRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     static IEnumerable<string> Files(string folder, string pattern) =>

@@ -13,8 +13,8 @@ public sealed class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
-        root = clips.Use();
         world = new GameWorld(Frame);
+        root = clips.Use();
     }
 
     public void Dispose()

@@ -9,9 +9,6 @@ namespace Hopfall.Tests.Data;
 /// </summary>
 sealed class DataWorld : IDisposable
 {
-    readonly string previousRoot = Resources.Root;
-    readonly bool previousDebug = GameConfig.isDebug;
-
     public GameWorld World { get; } = new();
     public string ResourceRoot { get; } = Path.Combine(Path.GetTempPath(), "hopfall-res-" + Guid.NewGuid().ToString("N"));
 
@@ -49,8 +46,6 @@ sealed class DataWorld : IDisposable
 
     public void Dispose()
     {
-        GameConfig.isDebug = previousDebug;
-        Resources.Root = previousRoot;
         World.Dispose();
         try { Directory.Delete(ResourceRoot, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

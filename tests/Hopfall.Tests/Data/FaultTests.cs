@@ -16,16 +16,6 @@ public sealed class FaultTests : IDisposable
 
     static string GameData => Path.Combine(AppContext.BaseDirectory, "Resources", "GameData");
 
-    [Fact]
-    public async Task KilledMidSave_TheProfileStillLoads_WithAtLeastTheLastFinishedSave()
-    {
-        var report = await Task.Run(() => SaveKills.Run(kills: 12, seed: 7, world.DataDir, maxDelayMs: 30))
-            .WaitAsync(TimeSpan.FromMinutes(3));
-        Assert.Empty(report.Faults);
-        Assert.Equal((12, 0), (report.Kills, report.Losses));
-        Assert.True(report.SavesFinished > 0);
-    }
-
     [Theory]
     [InlineData(Reader.Binary)]
     [InlineData(Reader.Json)]
@@ -104,4 +94,30 @@ public sealed class FaultTests : IDisposable
         }
         throw new NotSupportedException(type.Name);
     }
+}
+
+/// <summary>Saves killed midway, in a child process.</summary>
+[Collection(ChildProcessCollection.Name)]
+public sealed class SaveKillTests : IDisposable
+{
+    readonly GameWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public async Task KilledMidSave_TheProfileStillLoads_WithAtLeastTheLastFinishedSave()
+    {
+        var report = await Task.Run(() => SaveKills.Run(kills: 12, seed: 7, world.DataDir, maxDelayMs: 30))
+            .WaitAsync(TimeSpan.FromMinutes(3));
+        Assert.Empty(report.Faults);
+        Assert.Equal((12, 0), (report.Kills, report.Losses));
+        Assert.True(report.SavesFinished > 0);
+    }
+}
+
+/// <summary>Runs alone: it starts and kills child processes, whose timing other tests' load would skew.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ChildProcessCollection
+{
+    public const string Name = "Child processes";
 }

@@ -3,6 +3,8 @@ namespace Hopfall.Tests.Data;
 /// <summary>Saving and loading through files: atomic replace, backup fallback, the log lines.</summary>
 public class FileStorageTests : IDisposable
 {
+    // The storage hooks set below are this engine's alone.
+    readonly Hopfall.Engine.Engine engine = new();
     readonly TempFolder dir = new();
 
     public void Dispose() => dir.Dispose();

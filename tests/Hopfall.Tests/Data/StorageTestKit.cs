@@ -5,6 +5,8 @@ namespace Hopfall.Tests.Data;
 /// <summary>Captures storage log lines written on the current thread while it lives, in place of the usual sink.</summary>
 sealed class LogCapture : IDisposable
 {
+    // The sink set below belongs to the current engine; a test without one gets its own.
+    readonly Hopfall.Engine.Engine? own = Hopfall.Engine.Engine.HasCurrent ? null : new();
     readonly Action<string, string>? previous = StorageLog.Sink;
     readonly int thread = Environment.CurrentManagedThreadId;
 
@@ -15,7 +17,11 @@ sealed class LogCapture : IDisposable
         if (Environment.CurrentManagedThreadId == thread) Lines.Add((level, text));
     };
 
-    public void Dispose() => StorageLog.Sink = previous;
+    public void Dispose()
+    {
+        StorageLog.Sink = previous;
+        own?.Shutdown();
+    }
 }
 
 /// <summary>A fresh folder per test.</summary>

@@ -1,8 +1,9 @@
 namespace Hopfall.Tests.Diag;
 
-[Collection("log file")]
 public class DebugLogTests : IDisposable
 {
+    // The log file set below is this engine's alone.
+    readonly Hopfall.Engine.Engine engine = new();
     readonly string dir = Path.Combine(Path.GetTempPath(), "hopfall-log-" + Guid.NewGuid().ToString("N"));
     readonly string path;
 

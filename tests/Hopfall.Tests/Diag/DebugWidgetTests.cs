@@ -10,31 +10,21 @@ public class DebugWidgetTests
     [InlineData(true)]
     public void FrameCounter_ShowsOnlyInDebugBuilds(bool debug)
     {
-        var was = GameConfig.isDebug;
-        var rate = Application.targetFrameRate;
+        using var w = new GameWorld();
         GameConfig.isDebug = debug;
-        try
+        var fps = new GameObject("FPS").AddComponent<ShowFPS>();
+        Assert.Equal(100, Application.targetFrameRate);
+        w.Step(30);
+        if (!debug)
         {
-            using var w = new GameWorld();
-            var fps = new GameObject("FPS").AddComponent<ShowFPS>();
-            Assert.Equal(100, Application.targetFrameRate);
-            w.Step(30);
-            if (!debug)
-            {
-                Assert.False(fps.IsAlive());
-                return;
-            }
-            Assert.Equal(60f, fps.m_FPS, 0);
-            Assert.Equal("FPS: 60.0", fps.gUIStyle!.text);
-            Assert.Equal(24, fps.gUIStyle.fontSize);
-            var r = Hopfall.Tests.UI.ScreenRects.Of(fps.gUIStyle.rectTransform);
-            Assert.Equal((540f, 1820f), (r.xMin, r.yMax));
+            Assert.False(fps.IsAlive());
+            return;
         }
-        finally
-        {
-            GameConfig.isDebug = was;
-            Application.targetFrameRate = rate;
-        }
+        Assert.Equal(60f, fps.m_FPS, 0);
+        Assert.Equal("FPS: 60.0", fps.gUIStyle.text);
+        Assert.Equal(24, fps.gUIStyle.fontSize);
+        var r = Hopfall.Tests.UI.ScreenRects.Of(fps.gUIStyle.rectTransform);
+        Assert.Equal((540f, 1820f), (r.xMin, r.yMax));
     }
 
     [Fact]

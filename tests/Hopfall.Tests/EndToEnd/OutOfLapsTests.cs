@@ -27,8 +27,8 @@ public sealed class OutOfLapsTests
     [Fact]
     public void ExtraLaps_ForGold_CostMoreEachTime_AndForAnAd_OnlyWhenWatchedToTheEnd()
     {
-        AdSimulationSettings.Current = new AdSimulationSettings();
         using var p = new Player();
+        AdSimulationSettings.Current = new AdSimulationSettings();
         Player.SavedProfile(u => u.gold = 200);
         p.BootToMainPanel();
         p.StartLevelFromMainPanel();

@@ -182,16 +182,11 @@ public class GamePanelInputTests
     [InlineData(false)]
     public void TestWin_ShowsAndWins_OnlyInTheDebugBuild(bool debug)
     {
-        GameConfig.isDebug = debug;
-        try
-        {
-            using var p = new GamePanelWorld();
-            p.StartLevel(1);
-            Assert.Equal(debug, p.Find("TestWin").gameObject.activeInHierarchy);
-            p.World.Host.Click(GamePanelView.TestWinCentre.X, GamePanelView.TestWinCentre.Y);
-            Assert.Equal(debug, p.Main.gameOver);
-        }
-        finally { GameConfig.isDebug = false; }
+        using var p = new GamePanelWorld(debug: debug);
+        p.StartLevel(1);
+        Assert.Equal(debug, p.Find("TestWin").gameObject.activeInHierarchy);
+        p.World.Host.Click(GamePanelView.TestWinCentre.X, GamePanelView.TestWinCentre.Y);
+        Assert.Equal(debug, p.Main.gameOver);
     }
 }
 

@@ -18,8 +18,9 @@ public sealed class GamePanelWorld : IDisposable
     public GamePanelView Panel { get; private set; } = null!;
     public PlayerManager Player { get; }
 
-    public GamePanelWorld(int curLevel = 1)
+    public GamePanelWorld(int curLevel = 1, bool debug = false)
     {
+        GameConfig.isDebug = debug;
         foreach (var name in OpenedViews.Where(v => !Resources.IsTemplateRegistered("Prefabs/UI/" + v)))
             Resources.RegisterTemplate("Prefabs/UI/" + name, () =>
             {
