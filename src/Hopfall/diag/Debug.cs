@@ -44,8 +44,14 @@ public static class Debug
 
     // The file stays open between lines, and each line is put together in buffers kept for the next,
     // so a line written during play makes no garbage; every line is flushed before the call returns.
-    static FileStream? stream;
-    static string? streamPath;
+    // Each engine keeps its own file open: games side by side (tests) write logs of their own.
+    sealed class OpenFile
+    {
+        public FileStream? stream;
+        public string? path;
+    }
+
+    static readonly EngineLocal<OpenFile> openFile = new(() => new OpenFile(), resetsWithRun: false);
     static char[] chars = new char[256];
     static byte[] bytes = new byte[512];
     static readonly UTF8Encoding utf8 = new(false);
@@ -79,20 +85,22 @@ public static class Debug
     /// <summary>The open log file at <paramref name="path"/>: opened again when the path changed or the file was removed.</summary>
     static FileStream Open(string path)
     {
-        if (stream != null && streamPath == path && File.Exists(path)) return stream;
+        var f = openFile.Value;
+        if (f.stream != null && f.path == path && File.Exists(path)) return f.stream;
         Close();
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
-        streamPath = path;
-        return stream;
+        f.stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+        f.path = path;
+        return f.stream;
     }
 
     static void Close()
     {
-        try { stream?.Dispose(); } catch (Exception) { }
-        stream = null;
-        streamPath = null;
+        var f = openFile.Value;
+        try { f.stream?.Dispose(); } catch (Exception) { }
+        f.stream = null;
+        f.path = null;
     }
 
     /// <summary>"[time][LEVEL] message" and a line end into <see cref="chars"/>; the count of characters.</summary>
