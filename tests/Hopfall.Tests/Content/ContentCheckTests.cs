@@ -10,18 +10,18 @@ public class ContentCheckTests
         // file, text to replace, replacement, expected words of the fault, file the fault names (none: the edited one)
         { "Level/level_1.json", "\". R . R .\"", "\". R . R\"", "map row 1 has 4 cells", null },
         { "Level/level_1.json", "\"Y . . . Y\"", "\"Y . Q . Y\"", "\"Q\" starts with no element code", null },
-        { "GuideLevelData/sequence.json", "\"LevelId\": 3,", "\"LevelId\": 99,", "level file 99 is missing", null },
-        { "Level/level_1.json", "\"Red\": 6", "\"Red\": 9", "target Red 9 but the map yields at most 8", null },
-        { "Level/level_1.json", "\"Yellow\": 4", "\"Yellow\": 4, \"Treasure\": 1", "target Treasure 1 but the map yields at most 0", null },
-        { "Level/level_2.json", "\"Laps\": 2,", "\"Laps\": 2, \"Octopus\": [ { \"Row\": 10, \"Hp\": 2 } ],", "octopus row 10 is outside the map", null },
-        { "Level/level_2.json", "\"Laps\": 2,", "\"Laps\": 2, \"Octopus\": [ { \"Row\": 3, \"Hp\": 2 } ],", "no cell at or after their row carries a bullet", null },
-        { "Level/level_2.json", "\"Laps\": 2,", "\"Laps\": 2, \"Octopus\": [ { \"Row\": 5, \"Hp\": 1 }, { \"Row\": 2, \"Hp\": 1 } ],", "list them in rising order", null },
+        { "GuideLevelData/sequence.json", "\"LevelId\": 3,", "\"LevelId\": 999,", "level file 999 is missing", null },
+        { "Level/level_1.json", "\"Red\": 5", "\"Red\": 10", "target Red 10 but the map yields at most 9", null },
+        { "Level/level_1.json", "\"Yellow\": 3", "\"Yellow\": 3, \"Treasure\": 1", "target Treasure 1 but the map yields at most 0", null },
+        { "Level/level_2.json", "\"Laps\": 3,", "\"Laps\": 3, \"Octopus\": [ { \"Row\": 10, \"Hp\": 2 } ],", "octopus row 10 is outside the map", null },
+        { "Level/level_2.json", "\"Laps\": 3,", "\"Laps\": 3, \"Octopus\": [ { \"Row\": 3, \"Hp\": 2 } ],", "no cell at or after their row carries a bullet", null },
+        { "Level/level_2.json", "\"Laps\": 3,", "\"Laps\": 3, \"Octopus\": [ { \"Row\": 5, \"Hp\": 1 }, { \"Row\": 2, \"Hp\": 1 } ],", "list them in rising order", null },
         // Iced target stars only thaw in a single lap.
-        { "Level/level_5.json", "\"Laps\": 2,", "\"Laps\": 1,", "target Blue 9 but the map yields at most 8 over 1 lap(s): 8 Blue cell(s) and 5 iced one(s)", null },
+        { "Level/level_5.json", "\"Laps\": 3,", "\"Laps\": 1,", "target Blue 7 but the map yields at most 6 over 1 lap(s): 6 Blue cell(s) and 6 iced one(s)", null },
         // Six bullets a lap cannot bring down seven hit points, so octopuses pile up lap after lap.
         { "Level/level_24.json", "\"Hp\": 2", "\"Hp\": 7", "the octopus of row 2 (Hp 7) outlives the lap", null },
         // Bullets used in the first lap are gone, so the second octopus cannot be paid.
-        { "Level/level_24.json", "\"Hp\": 2", "\"Hp\": 4", "target Octopus 2 but the bullets bring down at most 1 over 3 lap(s)", null },
+        { "Level/level_24.json", "\"Octopus\": 1, \"Red\": 16 },\n  \"Octopus\": [ { \"Row\": 2, \"Hp\": 2 }", "\"Octopus\": 2, \"Red\": 16 },\n  \"Octopus\": [ { \"Row\": 2, \"Hp\": 4 }", "target Octopus 2 but the bullets bring down at most 1 over 3 lap(s)", null },
         { "Level/level_4.json", "\". . X . .\"", "\". . W . .\"", "sequence entry 4: level 4 brings Board before any earlier entry teaches it", "GuideLevelData/sequence.json" },
         { "Level/level_7.json", "W", ".", "the Board tutorial waits for a board that level 7 never brings", "GuideLevelData/sequence.json" },
         { "Level/level_5.json", "*", "", "the Ice tutorial waits for an iced star, and level 5 has none", "GuideLevelData/sequence.json" },
@@ -67,7 +67,7 @@ public class ContentCheckTests
             CopyTree(RepoPaths.Content(ShippedContentTests.Root), RepoPaths.Content(root));
             File.WriteAllText(Path.Combine(root, RepoPaths.SolutionFile), "");
             var level = Path.Combine(RepoPaths.Content(root), "Level/level_1.json");
-            File.WriteAllText(level, File.ReadAllText(level).Replace("\"Red\": 6", "\"Red\": 60"));
+            File.WriteAllText(level, File.ReadAllText(level).Replace("\"Red\": 5", "\"Red\": 60"));
 
             Assert.Equal(1, Program.Main(new[] { "compile", root }));
             Assert.False(Directory.Exists(RepoPaths.Resources(root)));

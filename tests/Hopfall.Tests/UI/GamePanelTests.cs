@@ -192,16 +192,16 @@ public class GamePanelInputTests
 
 public class GamePanelTargetTests
 {
-    // Level 1 ships with the targets Red 6 and Yellow 4.
+    // Level 1 ships with the targets Red 5 and Yellow 3.
     public static TheoryData<string, string, string, bool> Collections => new()
     {
-        { "Red:2", "4", "4", false },
-        { "Red:2,Red:3", "1", "4", false },
-        { "Red:6", "0", "4", false },
-        { "Red:9,Yellow:3", "0", "1", false },
-        { "Red:6,Yellow:4", "0", "0", true },
-        { "Yellow:1,Red:2,Yellow:5,Red:4", "0", "0", true },
-        { "Blue:3", "6", "4", false }, // not a target of this level
+        { "Red:2", "3", "3", false },
+        { "Red:2,Red:2", "1", "3", false },
+        { "Red:5", "0", "3", false },
+        { "Red:9,Yellow:2", "0", "1", false },
+        { "Red:5,Yellow:3", "0", "0", true },
+        { "Yellow:1,Red:2,Yellow:4,Red:4", "0", "0", true },
+        { "Blue:3", "5", "3", false }, // not a target of this level
     };
 
     [Theory]

@@ -47,7 +47,6 @@ public sealed class HumanBot
 
     /// <summary>Reaction time in seconds (mean, spread); timing noise of press and release (seconds, one spread).</summary>
     public static (float mean, float spread) Reaction = (0.24f, 0.05f);
-    static readonly bool Trace = Environment.GetEnvironmentVariable("HOPFALL_BOT_TRACE") == "1";
     public static float PressNoise = 0.035f, ReleaseNoise = 0.045f;
 
     public HumanBot(HeadlessHost host, FlightBook book, Func<Vector2> playField, int seed)
@@ -260,7 +259,6 @@ public sealed class HumanBot
 
     void MaybeUseSkill(PlayerManager hero)
     {
-        if (Trace) Console.Error.WriteLine($"f{frame} canskill {hero.CanSkill} has {HasSkill()} stock {string.Join(",", BackpackManager.Instance.SkillList.Select(k => k.Num))} t3 {GamePanelView.Instance.Tg_3?.interactable} '{GamePanelView.Instance.Tg_3?.transform.Find("Image/Num")?.GetComponent<Text>()?.text}'");
         if (!hero.CanSkill || !GamePanelView.Instance.GuideCanSkill || frame - lastSkillFrame < 60) return;
         if (!HasSkill()) return;
         Look();
@@ -281,7 +279,6 @@ public sealed class HumanBot
             var start = new Vector2(takeOff.X, takeOff.Y);
             danger = Score(flight, start, flightSide, 0, flown, Rise()) <= Deadly / 2;
         }
-        if (Trace) Console.Error.WriteLine($"f{frame} skill? need {needSkill} danger {danger}");
         if (needSkill == 0 && !danger) return;
         var p = playField();
         host.Click(p.X, p.Y);

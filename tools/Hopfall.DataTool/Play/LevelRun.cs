@@ -32,6 +32,8 @@ public readonly record struct Attempt(int Level, int Seed, Ending Ending, float 
 public sealed class LevelRun
 {
     static readonly DateTime Morning = new(2024, 5, 6, 9, 0, 0);
+    const string GuideViewName = "GuideView";
+    const int ReadingFrames = 90;
     readonly string dataDir;
     readonly Dictionary<int, FlightBook> books = new();
 
@@ -78,6 +80,7 @@ public sealed class LevelRun
         var limit = (int)((info.Laps * lapSeconds + 60) * 60);
         var frames = 0;
         var ending = Ending.Other;
+        var reading = 0;
         for (; frames < limit; frames++)
         {
             var main = GameMain.Instance;
@@ -87,6 +90,18 @@ public sealed class LevelRun
             {
                 ending = Won() ? Ending.Won : Killer();
                 break;
+            }
+            // A tutorial speaks over the board: the player reads it for a while, then taps it away.
+            if (Find(GuideViewName) is { } guide)
+            {
+                // The step takes its touch on its own target, once it is armed.
+                if (++reading % ReadingFrames == 0 && guide.GetComponent<GuideView>()?.TouchTarget is { } target)
+                {
+                    var c = Centre(target.transform as RectTransform);
+                    host.Click(c.X, c.Y);
+                }
+                host.Step();
+                continue;
             }
             bot.Think();
             host.Step();

@@ -39,6 +39,27 @@ public sealed class PlayOptions
         return o;
     }
 
+    public const string RatesFile = "rates.md";
+
+    /// <summary>The measured rates as a table for the levels' README.</summary>
+    static string RatesTable(IReadOnlyList<LevelRate> rates, int seeds)
+    {
+        var w = new StringWriter(CultureInfo.InvariantCulture);
+        w.WriteLine("# Measured win rates");
+        w.WriteLine();
+        w.WriteLine($"Written by `dotnet run --project tools/Hopfall.DataTool -- check --plot` ({seeds} attempts a level, each a fresh game played by the bot).");
+        w.WriteLine();
+        w.WriteLine("| Level | Difficulty | Band | Won | Lost to |");
+        w.WriteLine("|---|---|---|---|---|");
+        foreach (var r in rates)
+        {
+            var losses = string.Join(", ", r.Losses.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.cause} {l.share:P0}")));
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Level} | {r.Difficulty} | {r.Band.Low:P0}-{r.Band.High:P0} | {r.Rate:P0}{(r.Band.Holds(r.Rate) ? "" : " (off)")} | {(losses.Length > 0 ? losses : "-")} |"));
+        }
+        return w.ToString();
+    }
+
     /// <summary>Plays the levels, prints each level's rate and losses; with <paramref name="judge"/> a level off its band is a fault.</summary>
     public static int PlayLevels(ContentSet set, string root, PlayOptions o, bool judge)
     {
@@ -61,14 +82,19 @@ public sealed class PlayOptions
             if (!fits) off++;
             Console.WriteLine((fits ? "  " : "! ") + r.Describe());
         }
+        var unlisted = set.Levels.Where(l => set.Sequence.All(g => g.Record.LevelId != l.LevelId)).Select(l => l.LevelId).OrderBy(n => n).ToList();
+        if (unlisted.Count > 0)
+            Console.WriteLine($"note: {unlisted.Count} level file(s) are not in the level sequence (content/GuideLevelData), so the game does not reach them yet; played as the level of their own number: {string.Join(' ', unlisted)}");
         var attempts = rates.Sum(r => r.Attempts.Count);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"played {attempts} attempts of {rates.Count} levels ({o.Seeds} seeds each) on {o.Workers} workers in {clock.Elapsed.TotalSeconds:0.0} s; {off} level(s) off their band"));
         if (o.Plot)
         {
             var png = Path.Combine(RepoPaths.Content(root), "Level", CurvePlot.FileName);
-            CurvePlot.Write(png, rates);
-            Console.WriteLine("drew " + Path.GetRelativePath(root, png));
+            CurvePlot.Write(png, rates, Path.Combine(RepoPaths.Resources(root), "Fonts", "NotoSansSC-Regular.ttf"));
+            var table = Path.Combine(RepoPaths.Content(root), "Level", RatesFile);
+            File.WriteAllText(table, RatesTable(rates, o.Seeds));
+            Console.WriteLine($"drew {Path.GetRelativePath(root, png)} and wrote {Path.GetRelativePath(root, table)}");
         }
         return judge && off > 0 ? 1 : 0;
     }
