@@ -147,7 +147,8 @@ public sealed class Text : Graphic
         layoutValid = true; layoutFonts = fonts; layoutSize = size;
 
         var segs = segScratch;
-        if (_supportRichText) RichText.Parse(_text, segs);
+        // Text without a tag is one plain segment: a counter ticking during play lays out without garbage.
+        if (_supportRichText && RichText.MayHaveTags(_text)) RichText.Parse(_text, segs);
         else { segs.Clear(); segs.Add(new RichText.Segment { text = _text }); }
         var plain = segs.Count == 1 ? segs[0].text : string.Concat(SegmentTexts(segs));
 
@@ -224,27 +225,30 @@ public sealed class Text : Graphic
         _ => r.xMax - width,
     };
 
+    [NonCloned] List<(int, int)>? fitScratch;
+
     int BestFit(IFontMetrics fonts, string plain, Vector2 size, bool wrap)
     {
         int lo = Math.Max(1, _resizeTextMinSize), hi = Math.Max(lo, _resizeTextMaxSize);
-        var lines = new List<(int, int)>();
-        bool Fits(int s)
-        {
-            Wrap(fonts, plain, s, size.X, wrap, lines);
-            if (BlockHeight(fonts, s, lines.Count) > size.Y + 0.01f) return false;
-            foreach (var (ls, ln) in lines)
-                if (Measure(fonts, plain, ls, ln, s, trim: true) > size.X + 0.01f) return false;
-            return true;
-        }
-        if (Fits(hi)) return hi;
+        var lines = fitScratch ??= new List<(int, int)>();
+        if (Fits(fonts, plain, size, wrap, lines, hi)) return hi;
         var best = lo;
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
-            if (Fits(mid)) { best = mid; lo = mid + 1; }
+            if (Fits(fonts, plain, size, wrap, lines, mid)) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
         return best;
+    }
+
+    bool Fits(IFontMetrics fonts, string plain, Vector2 size, bool wrap, List<(int, int)> lines, int s)
+    {
+        Wrap(fonts, plain, s, size.X, wrap, lines);
+        if (BlockHeight(fonts, s, lines.Count) > size.Y + 0.01f) return false;
+        foreach (var (ls, ln) in lines)
+            if (Measure(fonts, plain, ls, ln, s, trim: true) > size.X + 0.01f) return false;
+        return true;
     }
 
     static float Measure(IFontMetrics fonts, string s, int start, int length, float size, bool trim)

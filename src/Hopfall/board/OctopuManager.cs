@@ -34,6 +34,7 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
 
     readonly Stack<Bullet> spareBullets = new();
     Action? dropped;
+    Tweener<float>? drop;
 
     /// <summary>The octopus on the board can take hits (it has finished dropping in).</summary>
     public bool IsReady => isReady;
@@ -59,6 +60,7 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
     public void ShowOctopu(int hp)
     {
         if (!Find()) return;
+        MakeSpareBullets();
         if (go_Octopu.activeSelf) octopuQueue.Enqueue(hp);
         else
         {
@@ -67,9 +69,18 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
             t.localPosition = new Vector3(0f, 10f, 0f);
             go_Octopu.SetActive(true);
             isReady = false;
-            t.DOKill();
-            dropped ??= () => isReady = true;
-            t.DOLocalMoveY(BoardY, DropSeconds).SetEase(Ease.OutBounce).OnComplete(dropped);
+            // The drop is kept and played again for the next octopus, so a new one makes no garbage.
+            if (drop != null && drop.IsActive())
+            {
+                drop.Renew(BoardY, DropSeconds);
+                drop.Play();
+            }
+            else
+            {
+                t.DOKill();
+                dropped ??= () => isReady = true;
+                drop = t.DOLocalMoveY(BoardY, DropSeconds).SetEase(Ease.OutBounce).SetAutoKill(false).OnComplete(dropped);
+            }
         }
         if (GuideManager.HasInstance) GuideManager.Instance.OctopusCreateGuide(go_Octopu);
     }
@@ -99,7 +110,24 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
             var spare = spareBullets.Pop();
             if (spare.go.IsAlive()) return spare;
         }
+        return NewBullet();
+    }
+
+    // Bullets made up front with the first octopus, so a volley in play takes them from the spares.
+    const int SpareBulletsAhead = 8;
+    bool bulletsMade;
+
+    void MakeSpareBullets()
+    {
+        if (bulletsMade || go_Bullet == null) return;
+        bulletsMade = true;
+        for (var i = 0; i < SpareBulletsAhead; i++) spareBullets.Push(NewBullet());
+    }
+
+    Bullet NewBullet()
+    {
         var bullet = new Bullet { go = Instantiate(go_Bullet!, transform) };
+        bullet.go.SetActive(false);
         bullet.arrived = () =>
         {
             if (!bullet.go.IsAlive()) return;
@@ -107,6 +135,8 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
             spareBullets.Push(bullet);
             CheckOctopu();
         };
+        // Its flight is made with it and renewed for each shot.
+        bullet.flight = bullet.go.transform.DOLocalMove(Vector3.Zero, BulletSeconds).SetEase(Ease.InCirc).SetAutoKill(false).OnComplete(bullet.arrived).Pause();
         return bullet;
     }
 

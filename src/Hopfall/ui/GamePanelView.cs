@@ -294,7 +294,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     /// </summary>
     public bool SetTargetInfo(StarParameter starParameter, int count)
     {
-        var name = starParameter.ToString();
+        var name = KindName(starParameter);
         GameObject item = null;
         foreach (var t in targetItemList)
             if (t.IsAlive() && t.name == name) { item = t; break; }
@@ -322,7 +322,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     /// <summary>True when the level has a target of that kind still to collect.</summary>
     public bool TargetInfoExist(StarParameter starParameter)
     {
-        var name = starParameter.ToString();
+        var name = KindName(starParameter);
         foreach (var item in targetItemList)
         {
             if (!item.IsAlive() || item.name != name) continue;
@@ -480,6 +480,11 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         SkillType.Skill5 => tg_5,
         _ => null,
     };
+
+    // The target items are named after their kind; the names are looked up, not spelled out, during play.
+    static readonly string[] kindNames = Enumerable.Range(0, 14).Select(i => ((StarParameter)i).ToString()).ToArray();
+
+    static string KindName(StarParameter kind) => (uint)kind < (uint)kindNames.Length ? kindNames[(int)kind] : kind.ToString();
 
     static Text? NumText(GameObject item) => item.transform.Find("Num")?.GetComponent<Text>();
     static Text? SkillNumText(Toggle? tg) => tg != null ? tg.transform.Find("Image/Num")?.GetComponent<Text>() : null;

@@ -84,6 +84,22 @@ public class GraphicDrawTests : IDisposable
         Assert.Empty(Ui.CommandsOf(host.Render(), panel));
     }
 
+    [Fact]
+    public void ACounterTickingDown_LaysOutItsNumbersWithoutGarbage_BestFitToo()
+    {
+        var numbers = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var count = Ui.Box("Num", canvas.transform, 0, 0, 120, 60).AddComponent<Text>();
+        var fitted = Ui.Box("Fit", canvas.transform, 0, 100, 120, 60).AddComponent<Text>();
+        fitted.resizeTextForBestFit = true;
+        var list = new RenderList();
+        for (var i = 0; i < numbers.Length; i++) { count.text = fitted.text = numbers[i]; host.Engine.Render(list); }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = numbers.Length - 1; i >= 0; i--) { count.text = fitted.text = numbers[i]; host.Engine.Render(list); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("0", Ui.CommandsOf(list, count).Single().Text);
+    }
+
     [Theory]
     [InlineData("a<color=#FF0000>b<color=#00FF00>c</color>d</color>e", "a|b|c|d|e", ".|FF0000|00FF00|FF0000|.")]
     [InlineData("<color=#0000FF80>half</color>", "half", "0000FF80")]
