@@ -46,8 +46,8 @@ public sealed class HumanBot
     public int SkillsUsed { get; private set; }
 
     /// <summary>Reaction time in seconds (mean, spread); timing noise of press and release (seconds, one spread).</summary>
-    public static (float mean, float spread) Reaction = (0.24f, 0.05f);
-    public static float PressNoise = 0.035f, ReleaseNoise = 0.045f;
+    public static readonly (float mean, float spread) Reaction = (0.24f, 0.05f);
+    public static readonly float PressNoise = 0.035f, ReleaseNoise = 0.045f;
 
     public HumanBot(HeadlessHost host, FlightBook book, Func<Vector2> playField, int seed)
     {
