@@ -110,6 +110,17 @@ public sealed class HumanBot
         Plan(hero);
     }
 
+    /// <summary>A tutorial step came up: a held press is let go before the step is read, as a hand would.</summary>
+    public void Interrupt()
+    {
+        pressAt = -1;
+        if (!pressed) return;
+        var p = playField();
+        host.Release(p.X, p.Y);
+        pressed = false;
+        flight = null;
+    }
+
     void Press()
     {
         var p = playField();

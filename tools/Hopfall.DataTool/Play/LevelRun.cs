@@ -94,6 +94,7 @@ public sealed class LevelRun
             // A tutorial speaks over the board: the player reads it for a while, then taps it away.
             if (Find(GuideViewName) is { } guide)
             {
+                bot.Interrupt();
                 // The step takes its touch on its own target, once it is armed.
                 if (++reading % ReadingFrames == 0 && guide.GetComponent<GuideView>()?.TouchTarget is { } target)
                 {
