@@ -1,4 +1,3 @@
-using System.Globalization;
 using Hopfall.Engine;
 
 namespace Hopfall;
@@ -66,11 +65,7 @@ public partial class GamePauseView : ViewBase
     void ShowUserId()
     {
         userInfo = UserDataRoot.Instance.GetUserData().GetUserInfo();
-        if (text_UID == null) return;
-        // Before the first server login there is no id to show; an empty "UID:" looks broken.
-        var hasId = !string.IsNullOrEmpty(userInfo.UserId);
-        text_UID.text = hasId ? string.Format(CultureInfo.InvariantCulture, PopupKit.Lang(106), userInfo.UserId) : "";
-        text_UID.gameObject.SetActive(hasId);
+        Widgets.ShowPlayerId(text_UID, userInfo);
     }
 
     public void UpdatePanel()

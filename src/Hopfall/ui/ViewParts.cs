@@ -38,6 +38,18 @@ internal static class Widgets
     }
 
     /// <summary>A language text with one argument; the bare text when its pattern is broken.</summary>
+    /// <summary>
+    /// The player's id line of the settings and pause views. Before the first server login there is
+    /// no id, and an empty "UID:" looks broken, so the line stays hidden until there is one.
+    /// </summary>
+    public static void ShowPlayerId(Text? line, UserInfo user)
+    {
+        if (line == null) return;
+        var hasId = !string.IsNullOrEmpty(user.UserId);
+        line.text = hasId ? LangWith(106, user.UserId!) : "";
+        line.gameObject.SetActive(hasId);
+    }
+
     public static string LangWith(int id, object arg)
     {
         var format = PopupKit.Lang(id);

@@ -63,11 +63,7 @@ public partial class SettingView : ViewBase
     void ShowUserId()
     {
         userInfo = UserDataRoot.Instance.GetUserData().GetUserInfo();
-        if (text_UID == null) return;
-        // Before the first server login there is no id; an empty "UID:" looks broken.
-        var hasId = !string.IsNullOrEmpty(userInfo.UserId);
-        text_UID.text = hasId ? Widgets.LangWith(106, userInfo.UserId!) : "";
-        text_UID.gameObject.SetActive(hasId);
+        Widgets.ShowPlayerId(text_UID, userInfo);
     }
 
     public void UpdatePanel()
