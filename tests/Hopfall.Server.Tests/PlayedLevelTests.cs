@@ -25,7 +25,7 @@ public sealed class PlayedLevelTests : IAsyncLifetime
         p.WaitForView("GamePauseView");
         p.ClickWidget("GamePauseView", "BG/Info/Func/Home");
 
-        var user = long.Parse(Player.User.UserId);
+        var user = long.Parse(Player.User.UserId!);
         Assert.True(p.World.StepUntilReal(() => server.Server.Store.RecordsOf(user).Any(r => r.EventId == "Level_1_Failed")), p.World.LogText);
         var records = server.Server.Store.RecordsOf(user);
         var ids = records.Select(r => r.EventId).ToList();

@@ -47,11 +47,11 @@ public sealed class SharedDatabaseTests : IDisposable
         {
             var reg = await Wire.PostAsync(main.Server.HttpAddress, Wire.Body(1, 21002, values: ("DeviceID", "dev-" + n)));
             var r = Reader(reg.Body);
-            var (passport, password, branch) = (r.readString(), r.readString(), r.readString());
+            var (passport, password, branch) = (r.readString()!, r.readString()!, r.readString()!);
             assigned.Add(branch);
             var login = await Wire.PostAsync(branch, Wire.Body(2, 21004, values: [("Pid", passport), ("Pwd", password)]));
             Assert.Equal(0, login.Head.StatusCode);
-            var session = Reader(login.Body).readString();
+            var session = Reader(login.Body).readString()!;
             // The session made on one branch is known to the other.
             for (var i = 0; i < records; i++)
                 Assert.Equal(0, await Wire.RecordAsync(branches[i % 2], session, 10 + i, $"Client_{n}_{i}"));

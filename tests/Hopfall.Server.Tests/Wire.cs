@@ -32,12 +32,12 @@ internal static class Wire
         var reg = await PostAsync(url, Body(1, 21002, values: ("DeviceID", device)));
         var r = new NetReader(new DefaultHeadFormater());
         r.SetBuffer(reg.Body);
-        var passport = r.readString();
-        var password = r.readString();
+        var passport = r.readString()!;
+        var password = r.readString()!;
         var login = await PostAsync(url, Body(2, 21004, values: [("Pid", passport), ("Pwd", password)]));
         Assert.Equal(0, login.Head.StatusCode);
         r.SetBuffer(login.Body);
-        return (passport, password, r.readString());
+        return (passport, password, r.readString()!);
     }
 
     /// <summary>One event record; its status code.</summary>

@@ -101,7 +101,7 @@ public abstract class SqlGameStore : IGameStore
 
     public RecordCounts CountRecords(DateOnly first, DateOnly last)
     {
-        var range = new[] { ("a", Day(first)), ("z", Day(last)) };
+        var range = new (string Name, object? Value)[] { ("a", Day(first)), ("z", Day(last)) };
         using var c = Open();
         var byEvent = new Dictionary<string, long>(StringComparer.Ordinal);
         using (var cmd = Command(c, "SELECT event_id, COUNT(*) FROM event_records WHERE received_day >= @a AND received_day <= @z GROUP BY event_id;", range))

@@ -12,8 +12,8 @@ public static class GameConfig
     static readonly EngineLocal<bool> tapTap = EngineLocal<bool>.Setting(false);
     static readonly EngineLocal<string> httpIP = EngineLocal<string>.Setting(Setting("HOPFALL_CONFIG_URL", ""));
     // Server addresses belong to one run.
-    static readonly EngineLocal<string> masterServer = new(() => null!);
-    static readonly EngineLocal<string> branchServer = new(() => null!);
+    static readonly EngineLocal<string?> masterServer = new(() => null);
+    static readonly EngineLocal<string?> branchServer = new(() => null);
 
     /// <summary>Debug build: data tables read their JSON form, test widgets and the frame counter show.</summary>
     public static bool isDebug { get => debug.Value; set => debug.Value = value; }
@@ -40,10 +40,10 @@ public static class GameConfig
     public static string Version = "1.0.0.0";
 
     /// <summary>Main game server, from the configuration server's answer at login.</summary>
-    public static string MasterSeverIP { get => masterServer.Value; set => masterServer.Value = value; }
+    public static string? MasterSeverIP { get => masterServer.Value; set => masterServer.Value = value; }
 
     /// <summary>Branch server, from the server-division answer at login.</summary>
-    public static string BranchServerIP { get => branchServer.Value; set => branchServer.Value = value; }
+    public static string? BranchServerIP { get => branchServer.Value; set => branchServer.Value = value; }
 
     public static int LevelRandomCount = 3;
     public static int VictioyLevelRandomCount = 5;

@@ -31,7 +31,7 @@ public class Net : Behaviour
     // Set as the instance is made.
     public IHeadFormater HeadFormater = null!;
 
-    static readonly Hopfall.Engine.EngineLocal<Net> running = new(() => null);
+    static readonly Hopfall.Engine.EngineLocal<Net?> running = new(() => null);
 
     public static Net Instance
     {

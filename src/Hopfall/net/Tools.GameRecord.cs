@@ -26,21 +26,21 @@ public static partial class Tools
     // The records of one run.
     sealed class Records
     {
-        public UserInfo userInfo;
+        public UserInfo? userInfo;
         public readonly Queue<ActionParam> outbox = new();
-        public ActionParam sending;
-        public Action<int, ActionResult> sendingDone;
+        public ActionParam? sending;
+        public Action<int, ActionResult?>? sendingDone;
     }
 
     static readonly Hopfall.Engine.EngineLocal<Records> records = new(() => new Records());
 
     /// <summary>The profile, cached on the first record.</summary>
-    static UserInfo userInfo { get => records.Value.userInfo; set => records.Value.userInfo = value; }
+    static UserInfo? userInfo { get => records.Value.userInfo; set => records.Value.userInfo = value; }
 
     // Records go out one at a time so the server stores them in the order they were made.
     static Queue<ActionParam> outbox => records.Value.outbox;
-    static ActionParam sending { get => records.Value.sending; set => records.Value.sending = value; }
-    static Action<int, ActionResult> sendingDone { get => records.Value.sendingDone; set => records.Value.sendingDone = value; }
+    static ActionParam? sending { get => records.Value.sending; set => records.Value.sending = value; }
+    static Action<int, ActionResult?>? sendingDone { get => records.Value.sendingDone; set => records.Value.sendingDone = value; }
 
     /// <summary>Reports one player action: sent now when logged in, else after the next login.</summary>
     public static void NormalGameRecord(string eventId)

@@ -295,7 +295,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     public bool SetTargetInfo(StarParameter starParameter, int count)
     {
         var name = KindName(starParameter);
-        GameObject item = null;
+        GameObject? item = null;
         foreach (var t in targetItemList)
             if (t.IsAlive() && t.name == name) { item = t; break; }
         if (item == null) return false;

@@ -111,7 +111,7 @@ public class StrictFormTests
     [StoredName("Watched")]
     class Watched
     {
-        public Action<Hopfall.Engine.GameObject> OnObject;
+        public Action<Hopfall.Engine.GameObject>? OnObject;
         public int Count = 3;
     }
 

@@ -21,7 +21,7 @@ public class DebugWidgetTests
             return;
         }
         Assert.Equal(60f, fps.m_FPS, 0);
-        Assert.Equal("FPS: 60.0", fps.gUIStyle.text);
+        Assert.Equal("FPS: 60.0", fps.gUIStyle!.text);
         Assert.Equal(24, fps.gUIStyle.fontSize);
         var r = Hopfall.Tests.UI.ScreenRects.Of(fps.gUIStyle.rectTransform);
         Assert.Equal((540f, 1820f), (r.xMin, r.yMax));

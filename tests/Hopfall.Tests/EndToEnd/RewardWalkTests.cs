@@ -32,7 +32,7 @@ public sealed class RewardWalkTests : IDisposable
     static UserRewardInfo Needing(int id, params (RewardCondition c, int n)[] needs)
     {
         var info = new UserRewardInfo(id);
-        info.RewardBaseInfo.RewardConditionList = needs.Select(x => x.c).ToList();
+        info.RewardBaseInfo!.RewardConditionList = needs.Select(x => x.c).ToList();
         info.RewardBaseInfo.RewardConditionValueList = needs.Select(x => x.n).ToList();
         return info;
     }
@@ -99,7 +99,7 @@ public sealed class RewardWalkTests : IDisposable
 
         PlayAndWin();
         Assert.Equal(3, User.TopLevel);
-        Assert.Equal([1], level.RewardBaseInfo.RewardConditionValueList);
+        Assert.Equal([1], level.RewardBaseInfo!.RewardConditionValueList);
         Assert.Same(level, RewardViewUp()!.UserRewardInfo);
         Assert.Equal(LanguaueManager.Instance.GetTextInfo(24), Text("RewardView", "BG/Start/Text"));
         Assert.True(Player.View("MainPanelView")!.transform.Find("Top/LevelReward")!.gameObject.activeInHierarchy);
@@ -118,7 +118,7 @@ public sealed class RewardWalkTests : IDisposable
         Assert.Equal(2, User.levelRewardRank);
         var next = Rewards.UserLevelRewardInfo!;
         Assert.NotSame(level, next);
-        Assert.InRange(next.RewardBaseInfo.RewardId, 1001, 1003);
+        Assert.InRange(next.RewardBaseInfo!.RewardId, 1001, 1003);
         Assert.False(next.IsReceive || next.IsShow);
         Assert.Contains("埋点：LongternReward_1001_Claim", p.World.LogText);
     }
@@ -148,7 +148,7 @@ public sealed class RewardWalkTests : IDisposable
         Claim();
         Assert.Equal(gold + 150, User.Gold);
         Assert.Equal(2, User.VictoryRewardRank);
-        Assert.Equal(2002, Rewards.UserVictoryRewardInfo!.RewardBaseInfo.RewardId);
+        Assert.Equal(2002, Rewards.UserVictoryRewardInfo!.RewardBaseInfo!.RewardId);
 
         // The main panel's button opens the reward now held.
         p.ClickWidget("MainPanelView", "Top/VictoryReward");
@@ -185,7 +185,7 @@ public sealed class RewardWalkTests : IDisposable
         StarItem[] Yellows() => GameObject.FindObjectsOfType<StarItem>().Where(s => s.IsLive && s.StarBaseInfo?.StarParameter == StarParameter.Yellow).ToArray();
         Assert.True(p.World.StepUntil(() => Yellows().Length >= 2, 60 * 60), "no yellow stars came up");
         foreach (var star in Yellows().Take(2)) star.SetSpriteRendererEnable();
-        Assert.Equal([RewardCondition.Skill3], task.RewardBaseInfo.RewardConditionList);
+        Assert.Equal([RewardCondition.Skill3], task.RewardBaseInfo!.RewardConditionList);
         var backpack = GamePanelView.Instance.GetComponent<BackpackManager>()!;
         foreach (var _ in Enumerable.Range(0, 3)) { backpack.AddStar(1); p.World.Step(5); }
         Assert.True(p.World.StepUntil(() => task.IsComplete, 600), "the formed darts did not complete the task");
@@ -198,7 +198,7 @@ public sealed class RewardWalkTests : IDisposable
         var next = Rewards.HeldTask!;
         Assert.NotSame(task, next);
         // The claim moves the tier on once more: from index 1 to the 5000s, and the tier after that is the first again.
-        Assert.InRange(next.RewardBaseInfo.RewardId, 5001, 5005);
+        Assert.InRange(next.RewardBaseInfo!.RewardId, 5001, 5005);
         Assert.Equal(0, Rewards.TaskIndex);
         Assert.InRange(TimeManager.Instance.RewordTask, next.LastTaskSecond - 3, next.LastTaskSecond);
         Assert.Contains("埋点：LimitedtimeMission_3001_Claim", p.World.LogText);
@@ -259,7 +259,7 @@ public sealed class RewardWalkTests : IDisposable
 
         var next = Rewards.HeldTask!;
         Assert.NotSame(task, next);
-        Assert.InRange(next.RewardBaseInfo.RewardId, 4001, 4003);
+        Assert.InRange(next.RewardBaseInfo!.RewardId, 4001, 4003);
         Assert.True(RewardManager.Instance.over);
         p.WaitForView("RewardView");
         Assert.Same(next, RewardViewUp()!.UserRewardInfo);
@@ -321,13 +321,13 @@ public sealed class RewardWalkTests : IDisposable
             p.World.StepSeconds(0.5f);
             if (ClaimUp() is { } claim)
             {
-                seen.Add("claim " + claim.UserRewardInfo.RewardBaseInfo.RewardId / 1000);
+                seen.Add("claim " + claim.UserRewardInfo!.RewardBaseInfo!.RewardId / 1000);
                 // The next may come up in the same copy the moment this one has gone.
                 p.ClickWidget("ShowItemInfoView", "Mask");
             }
             else if (RewardViewUp() is { } view)
             {
-                seen.Add("view " + view.UserRewardInfo.RewardBaseInfo.RewardId / 1000);
+                seen.Add("view " + view.UserRewardInfo!.RewardBaseInfo!.RewardId / 1000);
                 p.ClickWidget("RewardView", "BG/Exit");
             }
             else break;
@@ -373,7 +373,7 @@ public sealed class RewardWalkTests : IDisposable
         p.DismissRewardPresentations();
         PlayAndWin();
         p.DismissRewardPresentations();
-        Assert.Equal([4], Rewards.UserLevelRewardInfo!.RewardBaseInfo.RewardConditionValueList);
+        Assert.Equal([4], Rewards.UserLevelRewardInfo!.RewardBaseInfo!.RewardConditionValueList);
         var all = Rewards;
         p.Dispose(); // the shutdown saves
         firstRunOver = true;

@@ -122,8 +122,8 @@ public class GameResultViewTests
             ScreensWorld.User.AdLapsTime = adsLeft;
             var view = OpenPaused(w);
             w.World.StepSeconds(0.5f);
-            var bg = view.transform.Find("BG");
-            var lowest = view.transform.Find(adsLeft > 0 ? "BG/Func/Ad" : "BG/Func/Gold");
+            var bg = view.transform.Find("BG")!;
+            var lowest = view.transform.Find(adsLeft > 0 ? "BG/Func/Ad" : "BG/Func/Gold")!;
             var result = (Bottom(lowest) - Bottom(bg), ((RectTransform)bg).rect.height);
             UIManager.Instance.CloseUIView(view);
             w.World.StepSeconds(0.5f);

@@ -225,14 +225,14 @@ public class LayoutTests
         using var w = new ScreensWorld();
         ScreensWorld.User.UserId = null;
         UIManager.Instance.ShowView(name);
-        var view = UIManager.Instance.GetView(UIManager.ViewPath, name);
-        Assert.False(view.transform.Find("BG/UID").gameObject.activeSelf);
+        var view = UIManager.Instance.GetView(UIManager.ViewPath, name)!;
+        Assert.False(view.transform.Find("BG/UID")!.gameObject.activeSelf);
 
         // What the login's answer does with the profile.
         ScreensWorld.User.UserId = "u9";
         UserDataRoot.Instance.GetUserData().UpdateUserInfo(ScreensWorld.User);
-        Assert.True(view.transform.Find("BG/UID").gameObject.activeSelf);
-        Assert.Equal("UID: u9", view.transform.Find("BG/UID").GetComponent<Text>().text);
+        Assert.True(view.transform.Find("BG/UID")!.gameObject.activeSelf);
+        Assert.Equal("UID: u9", view.transform.Find("BG/UID")!.GetComponent<Text>()!.text);
     }
 
     [Fact]

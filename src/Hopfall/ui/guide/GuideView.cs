@@ -162,7 +162,7 @@ public partial class GuideView : Behaviour
         AddArrow(at, !up);
     }
 
-    GameObject AddArrow(Vector2 at, bool turned)
+    GameObject? AddArrow(Vector2 at, bool turned)
     {
         if (go_Arrow == null) return null;
         var copy = Instantiate(go_Arrow, transform);
