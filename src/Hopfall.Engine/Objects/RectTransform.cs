@@ -14,7 +14,7 @@ public sealed class RectTransform : Transform
     public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; LayoutChanged(); } }
     public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; LayoutChanged(); } }
     public Vector2 pivot { get => _pivot; set { _pivot = value; LayoutChanged(); } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); UiSystem.MarkLayout(this); } }
     public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; LayoutChanged(); } }
 
     /// <summary>Raised when this rect's size may have changed (layout groups and texts listen).</summary>
@@ -65,6 +65,7 @@ public sealed class RectTransform : Transform
             _anchoredPosition = new Vector2(value.X, value.Y) - ReferencePoint();
             _localPosition = new Vector3(0, 0, value.Z);
             MarkDirty();
+            UiSystem.MarkLayout(this);
         }
     }
 
@@ -138,6 +139,7 @@ public sealed class RectTransform : Transform
     void LayoutChanged()
     {
         MarkDirtyDeep();
+        UiSystem.MarkLayout(this);
         SizeChanged?.Invoke();
         foreach (var c in children) if (c is RectTransform rc) rc.ParentSizeChanged();
     }
@@ -163,5 +165,6 @@ public sealed class RectTransform : Transform
         {
             _anchoredPosition = new Vector2(other.localPosition.X, other.localPosition.Y) - ReferencePoint();
         }
+        UiSystem.MarkLayout(this);
     }
 }

@@ -20,6 +20,8 @@ public class Transform : Component, IEnumerable<Transform>
     [NonCloned] Matrix3x2 localToWorld;
     [NonCloned] float worldZ;
     [NonCloned] float worldRotation;
+    // The UI's layout stamps (see UiSystem).
+    [NonCloned] internal int layoutStamp, belowStamp;
 
     public Transform? parent
     {
@@ -179,6 +181,7 @@ public class Transform : Component, IEnumerable<Transform>
         var go = gameObject;
         // An object taken out of a hierarchy stays in the scene it was in.
         var oldScene = root.gameObject._scene ?? Engine.Current.Scenes.SceneForNewObjects;
+        var oldParent = _parent;
         if (_parent == null) go._scene?.RemoveRoot(go);
         else _parent.children.Remove(this);
 
@@ -196,6 +199,8 @@ public class Transform : Component, IEnumerable<Transform>
 
         OnParentChanged();
         MarkDirtyDeep();
+        if (oldParent != null) UiSystem.MarkLayout(oldParent);
+        UiSystem.MarkLayout(this, moved: true);
         if (worldPositionStays)
         {
             position = worldPos;
@@ -215,6 +220,7 @@ public class Transform : Component, IEnumerable<Transform>
         _parent = newParent;
         newParent.children.Add(this);
         MarkDirtyDeep();
+        UiSystem.MarkLayout(this, moved: true);
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -227,6 +233,7 @@ public class Transform : Component, IEnumerable<Transform>
         var list = _parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        UiSystem.MarkLayout(_parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

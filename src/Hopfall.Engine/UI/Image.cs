@@ -20,9 +20,12 @@ public sealed class Image : Graphic
 
     float _fillAmount = 1f;
 
-    public Sprite? sprite;
+    Sprite? _sprite, _overrideSprite;
+
+    // A sprite gives the native size layout reads.
+    public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; MarkLayout(); } }
     /// <summary>Shown instead of <see cref="sprite"/> while set (sprite-swap transitions).</summary>
-    public Sprite? overrideSprite;
+    public Sprite? overrideSprite { get => _overrideSprite; set { if (_overrideSprite == value) return; _overrideSprite = value; MarkLayout(); } }
     public Type type = Type.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     public int fillOrigin;
