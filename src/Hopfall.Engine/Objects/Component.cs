@@ -25,6 +25,9 @@ public abstract class Component : EngineObject
         if (_gameObject != null) UiSystem.MarkLayout(_gameObject.transform);
     }
 
+    /// <summary>Tells the canvas drawing this object that what it draws changed.</summary>
+    internal void MarkDraw() => _gameObject?.transform.TouchDraw();
+
     /// <summary>Called right after the component joins its object (before any lifecycle hook).</summary>
     internal virtual void OnAttached() { }
 

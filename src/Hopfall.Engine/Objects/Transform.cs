@@ -22,6 +22,8 @@ public class Transform : Component, IEnumerable<Transform>
     [NonCloned] float worldRotation;
     // The UI's layout stamps (see UiSystem).
     [NonCloned] internal int layoutStamp, belowStamp;
+    // When this transform, and something at or below it, last changed what a canvas draws (RenderSystem.DrawClock).
+    [NonCloned] internal long drawStamp, drawBelowStamp;
 
     public Transform? parent
     {
@@ -45,20 +47,20 @@ public class Transform : Component, IEnumerable<Transform>
     public virtual Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); TouchDraw(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); OnLocalScaleChanged(); }
+        set { _localScale = value; MarkDirty(); TouchDraw(); OnLocalScaleChanged(); }
     }
 
     /// <summary>Local rotation about z in degrees.</summary>
     public float localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set { _localRotation = value; MarkDirty(); TouchDraw(); }
     }
 
     public Vector3 localEulerAngles
@@ -164,6 +166,21 @@ public class Transform : Component, IEnumerable<Transform>
     {
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyDeep();
+    }
+
+    /// <summary>
+    /// Stamps this transform, and the fact that something below them changed on every ancestor, so a
+    /// canvas knows whether the list it drew last still holds. A moved transform stamps its new ancestors.
+    /// </summary>
+    internal void TouchDraw(bool moved = false)
+    {
+        var now = Rendering.RenderSystem.DrawClock;
+        drawStamp = now;
+        for (var p = this; p != null; p = p._parent)
+        {
+            if (p.drawBelowStamp >= now && !moved) break;
+            p.drawBelowStamp = now;
+        }
     }
 
     protected virtual void OnLocalScaleChanged() { }
@@ -288,6 +305,7 @@ public class Transform : Component, IEnumerable<Transform>
         _localScale = other._localScale;
         _localRotation = other._localRotation;
         MarkDirtyDeep();
+        TouchDraw();
     }
 
     public IEnumerator<Transform> GetEnumerator() => children.ToList().GetEnumerator();

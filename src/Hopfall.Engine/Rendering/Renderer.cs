@@ -111,4 +111,7 @@ public sealed class RenderContext
     }
 
     internal void SetOwner(object? o) => owner = o;
+
+    /// <summary>Canvases drawn afresh and canvases that handed in their kept list (tests and benchmarks count them).</summary>
+    internal int canvasesDrawn, canvasesReused;
 }

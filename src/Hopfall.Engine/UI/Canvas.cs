@@ -17,9 +17,9 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
     static long lastSerial;
 
     /// <summary>The canvas's own order (used when it is a root or overrides sorting).</summary>
-    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; MarkDraw(); } }
 
-    public bool overrideSorting { get => _overrideSorting; set => _overrideSorting = value; }
+    public bool overrideSorting { get => _overrideSorting; set { _overrideSorting = value; MarkDraw(); } }
 
     public RectTransform rectTransform => (RectTransform)transform;
 
@@ -78,6 +78,7 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
     internal override void InternalEnable()
     {
         enableSerial = Interlocked.Increment(ref lastSerial);
+        drawnAt = 0;
         UiSystem.Of(Engine.Current).AddCanvas(this);
         if (parentCanvas == null) FitToScreen();
     }
@@ -151,12 +152,67 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
         return alpha;
     }
 
+    // The commands of the last draw, kept while nothing in the tree (or above it) changed since.
+    [NonCloned] List<DrawCommand>? drawn;
+    [NonCloned] long drawnAt;
+    [NonCloned] float drawnAlpha;
+    [NonCloned] IFontMetrics? drawnFonts;
+    [NonCloned] bool drawFailed;
+
     void ICanvasDrawer.Draw(RenderContext ctx)
     {
         var alpha = InheritedAlpha();
         if (alpha <= 0) return;
+        var commands = ctx.list.Commands;
+        if (drawn != null && drawnAt != 0 && alpha == drawnAlpha && ctx.Fonts == drawnFonts && !ChangedSince(drawnAt))
+        {
+            ctx.canvasesReused++;
+            if (RenderSystem.CheckReuse != null) CheckReuse(ctx, alpha);
+            commands.AddRange(drawn);
+            return;
+        }
+        ctx.canvasesDrawn++;
+        var start = commands.Count;
+        var at = RenderSystem.NextDrawStamp();
+        drawFailed = false;
         DrawNode(gameObject, ctx, alpha, true);
+        drawn ??= new List<DrawCommand>();
+        drawn.Clear();
+        for (var i = start; i < commands.Count; i++) drawn.Add(commands[i]);
+        // A draw that failed part way is tried (and logged) again next frame.
+        (drawnAt, drawnAlpha, drawnFonts) = drawFailed ? (0, 0, null) : (at, alpha, ctx.Fonts);
     }
+
+    /// <summary>Drops the kept list, so the next draw walks the tree afresh.</summary>
+    internal void ForgetDrawn() => drawnAt = 0;
+
+    /// <summary>True when this canvas's tree, or a transform above it, changed after <paramref name="stamp"/>.</summary>
+    bool ChangedSince(long stamp)
+    {
+        var t = transform;
+        if (t.drawBelowStamp >= stamp) return true;
+        for (var p = t._parent; p != null; p = p._parent)
+            if (p.drawStamp >= stamp) return true;
+        return false;
+    }
+
+    /// <summary>Debug check: draws again and reports where the kept list differs from a fresh one.</summary>
+    void CheckReuse(RenderContext ctx, float alpha)
+    {
+        var real = ctx.list;
+        var fresh = new RenderList();
+        ctx.list = fresh;
+        try { DrawNode(gameObject, ctx, alpha, true); }
+        finally { ctx.list = real; }
+        var same = fresh.Commands.Count == drawn!.Count;
+        for (var i = 0; same && i < drawn.Count; i++) same = SameCommand(fresh.Commands[i], drawn[i]);
+        if (!same) RenderSystem.CheckReuse!($"Canvas '{transform.GetPath()}' kept {drawn.Count} commands, a fresh draw gives {fresh.Commands.Count}");
+    }
+
+    static bool SameCommand(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source.Equals(b.Source) && a.Transform == b.Transform
+        && a.Color.Equals(b.Color) && a.Text == b.Text && a.FontSize == b.FontSize && a.HasClip == b.HasClip
+        && (!a.HasClip || a.Clip.Equals(b.Clip)) && ReferenceEquals(a.Owner, b.Owner);
 
     void DrawNode(GameObject go, RenderContext ctx, float alpha, bool isRoot)
     {
@@ -186,7 +242,7 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
                 if (comps[i] is not Graphic gr || gr.destroyed || !gr.enabled) continue;
                 ctx.SetOwner(gr);
                 try { gr.Render(ctx, alpha); }
-                catch (Exception e) { EngineLog.Error($"{gr.GetType().Name} on '{go.name}' failed to draw: {e}"); }
+                catch (Exception e) { drawFailed = true; EngineLog.Error($"{gr.GetType().Name} on '{go.name}' failed to draw: {e}"); }
             }
         }
 
@@ -259,13 +315,14 @@ public sealed class CanvasGroup : Behaviour
     float _alpha = 1f;
 
     /// <summary>Multiplies into the alpha of every graphic below.</summary>
-    public float alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
+    public float alpha { get => _alpha; set { _alpha = Mathf.Clamp01(value); MarkDraw(); } }
     /// <summary>When false, selectables below are not interactable.</summary>
     public bool interactable = true;
     /// <summary>When false, graphics below are skipped by pointer hit-testing.</summary>
     public bool blocksRaycasts = true;
     /// <summary>Stops the groups above from applying here.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; MarkDraw(); } }
+    bool _ignoreParentGroups;
 }
 
 /// <summary>A component that clips its children to its rectangle.</summary>

@@ -45,6 +45,7 @@ internal sealed class UiSystem : EngineModule
     /// <summary>Notes a change of <paramref name="t"/> that may move or resize rects laid out around it.</summary>
     internal static void MarkLayout(Transform t, bool moved = false)
     {
+        t.TouchDraw(moved);
         var ui = Engine.Peek?.ui;
         if (ui != null && ui.controllers.Count > 0) ui.Mark(t, moved);
     }
