@@ -47,20 +47,20 @@ public class Transform : Component, IEnumerable<Transform>
     public virtual Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); TouchDraw(); }
+        set { var same = _localPosition == value; _localPosition = value; MarkDirty(); if (!same) TouchDraw(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); TouchDraw(); OnLocalScaleChanged(); }
+        set { var same = _localScale == value; _localScale = value; MarkDirty(); if (!same) TouchDraw(); OnLocalScaleChanged(); }
     }
 
     /// <summary>Local rotation about z in degrees.</summary>
     public float localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); TouchDraw(); }
+        set { var same = _localRotation == value; _localRotation = value; MarkDirty(); if (!same) TouchDraw(); }
     }
 
     public Vector3 localEulerAngles

@@ -315,7 +315,7 @@ public sealed class CanvasGroup : Behaviour
     float _alpha = 1f;
 
     /// <summary>Multiplies into the alpha of every graphic below.</summary>
-    public float alpha { get => _alpha; set { _alpha = Mathf.Clamp01(value); MarkDraw(); } }
+    public float alpha { get => _alpha; set { value = Mathf.Clamp01(value); if (_alpha == value) return; _alpha = value; MarkDraw(); } }
     /// <summary>When false, selectables below are not interactable.</summary>
     public bool interactable = true;
     /// <summary>When false, graphics below are skipped by pointer hit-testing.</summary>

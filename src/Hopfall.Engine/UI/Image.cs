@@ -32,14 +32,14 @@ public sealed class Image : Graphic
     bool _fillCenter = true, _preserveAspect;
     float _pixelsPerUnitMultiplier = 1f;
 
-    public Type type { get => _type; set { _type = value; MarkDraw(); } }
-    public FillMethod fillMethod { get => _fillMethod; set { _fillMethod = value; MarkDraw(); } }
-    public int fillOrigin { get => _fillOrigin; set { _fillOrigin = value; MarkDraw(); } }
-    public bool fillCenter { get => _fillCenter; set { _fillCenter = value; MarkDraw(); } }
-    public bool preserveAspect { get => _preserveAspect; set { _preserveAspect = value; MarkDraw(); } }
-    public float pixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set { _pixelsPerUnitMultiplier = value; MarkDraw(); } }
+    public Type type { get => _type; set { if (_type == value) return; _type = value; MarkDraw(); } }
+    public FillMethod fillMethod { get => _fillMethod; set { if (_fillMethod == value) return; _fillMethod = value; MarkDraw(); } }
+    public int fillOrigin { get => _fillOrigin; set { if (_fillOrigin == value) return; _fillOrigin = value; MarkDraw(); } }
+    public bool fillCenter { get => _fillCenter; set { if (_fillCenter == value) return; _fillCenter = value; MarkDraw(); } }
+    public bool preserveAspect { get => _preserveAspect; set { if (_preserveAspect == value) return; _preserveAspect = value; MarkDraw(); } }
+    public float pixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set { if (_pixelsPerUnitMultiplier == value) return; _pixelsPerUnitMultiplier = value; MarkDraw(); } }
 
-    public float fillAmount { get => _fillAmount; set { _fillAmount = Mathf.Clamp01(value); MarkDraw(); } }
+    public float fillAmount { get => _fillAmount; set { value = Mathf.Clamp01(value); if (_fillAmount == value) return; _fillAmount = value; MarkDraw(); } }
 
     public Sprite? activeSprite => overrideSprite ?? sprite;
 
@@ -159,9 +159,9 @@ public sealed class RawImage : Graphic
     Texture2D? _texture;
     Rect _uvRect = new(0, 0, 1, 1);
 
-    public Texture2D? texture { get => _texture; set { _texture = value; MarkLayout(); } }
+    public Texture2D? texture { get => _texture; set { if (_texture == value) return; _texture = value; MarkLayout(); } }
     /// <summary>Normalised region of the texture, (0,0) at its bottom-left.</summary>
-    public Rect uvRect { get => _uvRect; set { _uvRect = value; MarkDraw(); } }
+    public Rect uvRect { get => _uvRect; set { if (_uvRect.Equals(value)) return; _uvRect = value; MarkDraw(); } }
 
     public override float preferredWidth => texture?.width ?? 0;
     public override float preferredHeight => texture?.height ?? 0;
