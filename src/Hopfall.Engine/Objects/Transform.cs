@@ -24,6 +24,12 @@ public class Transform : Component, IEnumerable<Transform>
     [NonCloned] internal int layoutStamp, belowStamp;
     // When this transform, and something at or below it, last changed what a canvas draws (RenderSystem.DrawClock).
     [NonCloned] internal long drawStamp, drawBelowStamp;
+    // Where this subtree's commands sit in the list its canvas drew last, and how it was entered then.
+    [NonCloned] internal object? drawnBy;
+    [NonCloned] internal int drawnGen, drawnStart, drawnCount;
+    [NonCloned] internal float drawnAlpha;
+    [NonCloned] internal bool drawnHasClip;
+    [NonCloned] internal Rect drawnClip;
 
     public Transform? parent
     {

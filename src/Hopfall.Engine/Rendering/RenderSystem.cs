@@ -50,6 +50,9 @@ public sealed class RenderSystem
     /// <summary>Canvases drawn afresh and canvases that reused their last list, since the engine started.</summary>
     internal (int drawn, int reused) CanvasDraws => (ctx.canvasesDrawn, ctx.canvasesReused);
 
+    /// <summary>Subtrees that handed in their part of their canvas's last draw, since the engine started.</summary>
+    internal int SubtreesReused => ctx.subtreesReused;
+
     readonly List<Camera> cameras = new();
 
     public int RendererCount => renderers.Count;

@@ -100,4 +100,28 @@ public class DrawReuseTests : IDisposable
         // The canvas nothing touched kept its list and draws what it drew.
         Assert.Equal(otherBefore, Ui.CommandsOf(host.Render(), other.transform.GetChild(0).GetComponent<Image>()!));
     }
+
+    [Fact]
+    public void AChangeDeepInATree_RedrawsItsBranch_AndHandsInTheRest()
+    {
+        // A second branch under the panel, with a clip, that nothing touches.
+        var side = Ui.Box("Side", panel.transform, 300, 300, 150, 150);
+        side.AddComponent<RectMask2D>();
+        Ui.ImageBox("Clipped", side.transform, 100, 100, 100, 100, Color.white);
+        host.Step();
+        host.Render();
+        for (var i = 1; i <= 3; i++)
+        {
+            box.type = Image.Type.Filled;
+            box.fillAmount = 1 - i * 0.2f;
+            host.Step();
+            var reused = host.Engine.Rendering.SubtreesReused;
+            var frame = Copy(host.Render());
+            Assert.True(host.Engine.Rendering.SubtreesReused > reused, "no unchanged subtree was handed in");
+            Assert.Equal(frame, FreshFrame());
+        }
+        var clipped = Ui.CommandsOf(host.Render(), side.transform.GetChild(0).GetComponent<Image>()!).Single();
+        Assert.True(clipped.HasClip);
+    }
 }
+
