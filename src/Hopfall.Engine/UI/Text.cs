@@ -64,11 +64,7 @@ public sealed class Text : Graphic
     [NonCloned] List<RichText.Segment>? segScratch;
     [NonCloned] List<(int start, int length)>? lineScratch;
 
-    void Invalidate()
-    {
-        layoutValid = false; prefWValid = false; prefHValid = false;
-        MarkLayout();
-    }
+    void Invalidate() { layoutValid = false; prefWValid = false; prefHValid = false; }
 
     static IFontMetrics CurrentFonts => Engine.Current.Fonts;
 
