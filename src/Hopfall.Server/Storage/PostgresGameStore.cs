@@ -1,6 +1,5 @@
 using System.Data.Common;
 using DbUp;
-using DbUp.Engine;
 using Npgsql;
 
 namespace Hopfall.Server.Storage;
@@ -23,8 +22,6 @@ public sealed class PostgresGameStore : SqlGameStore
         source = NpgsqlDataSource.Create(this.connectionString);
     }
 
-    internal IReadOnlyList<SqlScript> ExtraScripts { get; init; } = [];
-
     public override void Migrate()
     {
         using var guard = source.OpenConnection();
@@ -35,14 +32,7 @@ public sealed class PostgresGameStore : SqlGameStore
         }
         try
         {
-            var upgrade = DeployChanges.To.PostgresqlDatabase(connectionString)
-                .WithScriptsEmbeddedInAssembly(typeof(PostgresGameStore).Assembly, name => name.Contains(".Storage.PostgresMigrations.", StringComparison.Ordinal))
-                .WithScripts(ExtraScripts)
-                .WithTransaction()
-                .LogToNowhere()
-                .Build()
-                .PerformUpgrade();
-            if (!upgrade.Successful) throw new MigrationException(upgrade.ErrorScript?.Name, upgrade.Error);
+            Upgrade(DeployChanges.To.PostgresqlDatabase(connectionString), ".Storage.PostgresMigrations.");
         }
         finally
         {

@@ -1,4 +1,6 @@
 using System.Data.Common;
+using DbUp.Builder;
+using DbUp.Engine;
 
 namespace Hopfall.Server.Storage;
 
@@ -9,6 +11,22 @@ public abstract class SqlGameStore : IGameStore
     internal Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
 
     public abstract void Migrate();
+
+    /// <summary>Scripts run after the shipped ones (tests of a failing upgrade).</summary>
+    internal IReadOnlyList<SqlScript> ExtraScripts { get; init; } = [];
+
+    /// <summary>Runs the store's versioned scripts (those under <paramref name="folder"/>) in one transaction.</summary>
+    protected void Upgrade(UpgradeEngineBuilder to, string folder)
+    {
+        var upgrade = to
+            .WithScriptsEmbeddedInAssembly(typeof(SqlGameStore).Assembly, name => name.Contains(folder, StringComparison.Ordinal))
+            .WithScripts(ExtraScripts)
+            .WithTransaction()
+            .LogToNowhere()
+            .Build()
+            .PerformUpgrade();
+        if (!upgrade.Successful) throw new MigrationException(upgrade.ErrorScript?.Name, upgrade.Error);
+    }
     public abstract string Describe();
     public abstract void Dispose();
 

@@ -1,7 +1,6 @@
 using System.Data.Common;
 using System.Globalization;
 using DbUp;
-using DbUp.Engine;
 using Microsoft.Data.Sqlite;
 
 namespace Hopfall.Server.Storage;
@@ -27,9 +26,6 @@ public sealed class SqliteGameStore : SqlGameStore
         }.ToString();
     }
 
-    /// <summary>Scripts run after the shipped ones (tests of a failing upgrade).</summary>
-    internal IReadOnlyList<SqlScript> ExtraScripts { get; init; } = [];
-
     public override void Migrate()
     {
         using (var c = Open())
@@ -38,14 +34,7 @@ public sealed class SqliteGameStore : SqlGameStore
             cmd.CommandText = "PRAGMA journal_mode=WAL;";
             cmd.ExecuteNonQuery();
         }
-        var upgrade = DeployChanges.To.SqliteDatabase(connectionString)
-            .WithScriptsEmbeddedInAssembly(typeof(SqliteGameStore).Assembly, name => name.Contains(".Storage.Migrations.", StringComparison.Ordinal))
-            .WithScripts(ExtraScripts)
-            .WithTransaction()
-            .LogToNowhere()
-            .Build()
-            .PerformUpgrade();
-        if (!upgrade.Successful) throw new MigrationException(upgrade.ErrorScript?.Name, upgrade.Error);
+        Upgrade(DeployChanges.To.SqliteDatabase(connectionString), ".Storage.Migrations.");
     }
 
     public override string Describe() => "SQLite " + Path.GetFullPath(path);
