@@ -17,16 +17,7 @@ public sealed class PlayedLevelTests : IAsyncLifetime
     {
         using var p = new Player();
         GameConfig.HttpIP = server.Server.HttpAddress;
-        p.BootToMainPanel();
-        Assert.True(p.World.StepUntilReal(() => GameMain.Instance.IsLoginComplete), p.World.LogText);
-        p.StartLevelFromMainPanel();
-        p.World.StepSeconds(2);
-        p.ClickWidget("GamePanelView", "Pause");
-        p.WaitForView("GamePauseView");
-        p.ClickWidget("GamePauseView", "BG/Info/Func/Home");
-
-        var user = long.Parse(Player.User.UserId!);
-        Assert.True(p.World.StepUntilReal(() => server.Server.Store.RecordsOf(user).Any(r => r.EventId == "Level_1_Failed")), p.World.LogText);
+        var user = p.PlayLevelOneAndGoHome(server);
         var records = server.Server.Store.RecordsOf(user);
         var ids = records.Select(r => r.EventId).ToList();
         Assert.Equal("Game_Enter", ids[0]);

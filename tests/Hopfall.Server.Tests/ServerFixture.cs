@@ -1,3 +1,4 @@
+using Hopfall.Tests.EndToEnd;
 using Hopfall.Server;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
@@ -75,6 +76,24 @@ public sealed class TestServer : IAsyncDisposable
 
 internal static class RealTime
 {
+    /// <summary>
+    /// A fresh player logs in, starts level 1, pauses and goes home (a loss), and the server has the
+    /// level's failure record; the player's user id.
+    /// </summary>
+    public static long PlayLevelOneAndGoHome(this Player p, TestServer server)
+    {
+        p.BootToMainPanel();
+        Assert.True(p.World.StepUntilReal(() => GameMain.Instance.IsLoginComplete), p.World.LogText);
+        p.StartLevelFromMainPanel();
+        p.World.StepSeconds(2);
+        p.ClickWidget("GamePanelView", "Pause");
+        p.WaitForView("GamePauseView");
+        p.ClickWidget("GamePauseView", "BG/Info/Func/Home");
+        var user = long.Parse(Player.User.UserId!);
+        Assert.True(p.World.StepUntilReal(() => server.Server.Store.RecordsOf(user).Any(r => r.EventId == "Level_1_Failed")), p.World.LogText);
+        return user;
+    }
+
     /// <summary>Steps frames while real time passes, until the condition holds or the time is up.</summary>
     public static bool StepUntilReal(this GameWorld world, Func<bool> condition, double seconds = 10)
     {

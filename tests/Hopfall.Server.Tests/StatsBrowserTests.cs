@@ -54,18 +54,7 @@ public sealed class StatsBrowserTests : IAsyncLifetime
         Skip.If(browser == null, "browser test skipped: Debian's chromium is not installed (.ci/run installs it)");
 
         GameConfig.HttpIP = server.Server.HttpAddress;
-        using (var p = new Player())
-        {
-            p.BootToMainPanel();
-            Assert.True(p.World.StepUntilReal(() => GameMain.Instance.IsLoginComplete), p.World.LogText);
-            p.StartLevelFromMainPanel();
-            p.World.StepSeconds(2);
-            p.ClickWidget("GamePanelView", "Pause");
-            p.WaitForView("GamePauseView");
-            p.ClickWidget("GamePauseView", "BG/Info/Func/Home");
-            var user = long.Parse(Player.User.UserId!);
-            Assert.True(p.World.StepUntilReal(() => server.Server.Store.RecordsOf(user).Any(r => r.EventId == "Level_1_Failed")), p.World.LogText);
-        }
+        using (var p = new Player()) p.PlayLevelOneAndGoHome(server);
 
         var today = DateTime.UtcNow.ToString("yyyy-MM-dd");
         var url = $"{server.Server.HttpAddress}/stats?key={Key}&from={today}&to={today}";
