@@ -44,11 +44,11 @@ public static class TestViews
 
 public static class ScreenRects
 {
-    static readonly Vector3[] corners = new Vector3[4];
-
     /// <summary>The screen rectangle a rect covers.</summary>
     public static Rect Of(RectTransform rt)
     {
+        // Corners of its own per call: tests run side by side, and a shared buffer mixed their rects.
+        var corners = new Vector3[4];
         rt.GetWorldCorners(corners);
         var x0 = corners.Min(c => c.X); var x1 = corners.Max(c => c.X);
         var y0 = corners.Min(c => c.Y); var y1 = corners.Max(c => c.Y);
