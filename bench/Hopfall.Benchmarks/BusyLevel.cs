@@ -22,7 +22,11 @@ public static class BusyLevel
     static readonly System.Numerics.Vector2 PlayField = new(540, 900);
 
     public sealed record Window(FrameBenchmark.Result Steady, int Restarts, double RestartMaxUs, double DrawCallsMean, int DrawCallsMax,
-        double BoardCallsMean, int BoardCallsMax, int Pages, int Alone, double BoardSpritesMean, int Endings, double EndingBytes);
+        double BoardCallsMean, int BoardCallsMax, int Pages, int Alone, double BoardSpritesMean, int Endings, double EndingBytes,
+        UiWork Ui);
+
+    /// <summary>UI work per steady frame: layout passes, layout controllers applied, canvases drawn afresh and handed in as kept.</summary>
+    public sealed record UiWork(double Passes, double Controllers, double CanvasesDrawn, double CanvasesReused, double Subtrees);
 
     public sealed record Report(Window First, JitSettle.Report Warmup, Window Settled);
 
@@ -82,6 +86,7 @@ public static class BusyLevel
         var board = new FrameFigure();
         double boardSprites = 0;
         var quiet = 0;
+        long uiPasses = 0, uiControllers = 0, uiDrawn = 0, uiReused = 0, uiSubtrees = 0;
         // Until the window holds the frames asked for in steady play (restarts and endings are counted apart).
         var stepped = 0;
         for (; times.Count < frames && stepped < 2 * frames + 1000; stepped++)
@@ -92,6 +97,10 @@ public static class BusyLevel
             // Types are listed for steady frames only (the frame an attempt ends in still slips in).
             if (types != null) types.On = quiet == 0;
             var wasOver = GameMain.Instance.gameOver;
+            var ui = UiSystem.Find(host.Engine);
+            var (passes0, controllers0) = ui != null ? (ui.LayoutPasses, ui.ControllersApplied) : (0, 0);
+            var (drawn0, reused0) = host.Engine.Rendering.CanvasDraws;
+            var subtrees0 = host.Engine.Rendering.SubtreesReused;
             var alloc = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.Step();
@@ -110,6 +119,12 @@ public static class BusyLevel
             {
                 times.Add(us);
                 bytes += allocated;
+                ui ??= UiSystem.Find(host.Engine);
+                if (ui != null) { uiPasses += ui.LayoutPasses - passes0; uiControllers += ui.ControllersApplied - controllers0; }
+                var (drawn1, reused1) = host.Engine.Rendering.CanvasDraws;
+                uiDrawn += drawn1 - drawn0;
+                uiReused += reused1 - reused0;
+                uiSubtrees += host.Engine.Rendering.SubtreesReused - subtrees0;
                 if (phases != null) for (var p = 0; p < phases.Length; p++) phaseTotals![p] += phases[p];
             }
             model.Frame(list);
@@ -129,7 +144,8 @@ public static class BusyLevel
         var steady = new FrameBenchmark.Result("busy-level", n, n == 0 ? 0 : sorted.Average(), n == 0 ? 0 : sorted[n / 2],
             n == 0 ? 0 : sorted[Math.Min(n - 1, (int)(n * 0.99))], n == 0 ? 0 : sorted[^1], n == 0 ? 0 : (double)bytes / n, list.Count);
         return new Window(steady, restarts, restartMax, calls.Mean, calls.Max, board.Mean, board.Max, model.Pages, model.Alone,
-            boardSprites / Math.Max(1, stepped), endings, endings == 0 ? 0 : (double)endingBytes / endings);
+            boardSprites / Math.Max(1, stepped), endings, endings == 0 ? 0 : (double)endingBytes / endings,
+            new UiWork((double)uiPasses / Math.Max(1, n), (double)uiControllers / Math.Max(1, n), (double)uiDrawn / Math.Max(1, n), (double)uiReused / Math.Max(1, n), (double)uiSubtrees / Math.Max(1, n)));
     }
 
     /// <summary>Goals of the busiest level, settled: per headless frame (step and draw list).</summary>
@@ -148,6 +164,8 @@ public static class BusyLevel
             $"{"",-26} restarts {w.Restarts} (slowest restart frame {w.RestartMaxUs:0} µs, not in the figures above); attempts ended {w.Endings}, {w.EndingBytes:0} B in the frame of each end (not above)"));
         Console.WriteLine(FormattableString.Invariant(
             $"{"",-26} window model: draw calls mean {w.DrawCallsMean:0.0}, max {w.DrawCallsMax}; board mean {w.BoardCallsMean:0.0}, max {w.BoardCallsMax} ({w.BoardSpritesMean:0} board sprites); atlas pages {w.Pages}, own textures {w.Alone}"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"{"",-26} UI per frame: layout passes {w.Ui.Passes:0.00}, controllers applied {w.Ui.Controllers:0.00}; canvases drawn {w.Ui.CanvasesDrawn:0.00}, kept lists handed in {w.Ui.CanvasesReused:0.00}, unchanged subtrees handed in {w.Ui.Subtrees:0.00}"));
         var s = w.Steady;
         Console.WriteLine(FormattableString.Invariant($"  goal mean ≤ {GoalMeanUs:0} µs: {s.MeanUs:0.0} µs, {JitSettle.Verdict(s.MeanUs <= GoalMeanUs)}"));
         Console.WriteLine(FormattableString.Invariant($"  goal p99 ≤ {GoalP99Us:0} µs: {s.P99Us:0.0} µs, {JitSettle.Verdict(s.P99Us <= GoalP99Us)}"));

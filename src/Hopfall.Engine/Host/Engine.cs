@@ -71,6 +71,8 @@ public sealed class Engine
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
     internal Invoker Invoker { get; }
+    /// <summary>The UI's bookkeeping once there is a UI (looked up on every rect change).</summary>
+    internal UiSystem? ui;
 
     /// <summary>Measures text for layout; the window backend installs the real font.</summary>
     public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
@@ -222,6 +224,8 @@ public sealed class Engine
         if (delay > 0) { timedDestroys.Add((obj, Clock.time + delay)); return; }
         if (obj.destroyPending) return;
         obj.destroyPending = true;
+        if (obj is Component pending) pending.MarkLayout();
+        else if (obj is GameObject pendingGo) UiSystem.MarkLayout(pendingGo.transform);
         destroyQueue.Add(obj);
     }
 
@@ -263,6 +267,7 @@ public sealed class Engine
         }
         DestroyHooksDeep(go);
         var t = go.transform;
+        if (t._parent != null) UiSystem.MarkLayout(t._parent);
         if (t._parent != null) { t._parent.children.Remove(t); t._parent = null; }
         else go._scene?.RemoveRoot(go);
         MarkDestroyedDeep(go);
@@ -289,6 +294,7 @@ public sealed class Engine
     void DestroyComponent(Component c)
     {
         if (c is Transform) { DestroyGameObject(c.gameObject); return; }
+        c.MarkLayout();
         Lifecycle.DestroyHooks(c);
         for (var i = 0; i < modules.Count; i++) modules[i].OnComponentDestroyed(c);
         c.destroyed = true;

@@ -19,6 +19,15 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => _gameObject.GetComponentInParent<T>();
     public bool CompareTag(string t) => _gameObject.CompareTag(t);
 
+    /// <summary>Tells the UI's layout that this object changed in a way that may move rects around it.</summary>
+    internal void MarkLayout()
+    {
+        if (_gameObject != null) UiSystem.MarkLayout(_gameObject.transform);
+    }
+
+    /// <summary>Tells the canvas drawing this object that what it draws changed.</summary>
+    internal void MarkDraw() => _gameObject?.transform.TouchDraw();
+
     /// <summary>Called right after the component joins its object (before any lifecycle hook).</summary>
     internal virtual void OnAttached() { }
 

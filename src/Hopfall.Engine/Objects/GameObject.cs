@@ -81,6 +81,7 @@ public sealed class GameObject : EngineObject
         c._gameObject = this;
         components.Add(c);
         c.OnAttached();
+        c.MarkLayout();
         if (activeInHierarchy) Engine.Current.Lifecycle.Activate(c);
     }
 
@@ -174,6 +175,7 @@ public sealed class GameObject : EngineObject
         var shouldBe = _activeSelf && (parent == null || parent.gameObject.activeCached);
         if (shouldBe == activeCached) return;
         activeCached = shouldBe;
+        UiSystem.MarkLayout(_transform);
         // Parent first, then children: Awake/OnEnable top-down.
         SwitchSubtree(shouldBe, refresh: true);
     }
@@ -307,6 +309,7 @@ public sealed class GameObject : EngineObject
     {
         _activeSelf = value;
         activeCached = value && (_transform.parent == null || _transform.parent.gameObject.activeCached);
+        UiSystem.MarkLayout(_transform);
     }
 
     /// <summary>Runs disable hooks for the subtree ahead of its destruction (own flag untouched).</summary>
@@ -314,6 +317,7 @@ public sealed class GameObject : EngineObject
     {
         if (!activeCached) return;
         activeCached = false;
+        UiSystem.MarkLayout(_transform);
         SwitchSubtree(false, refresh: false);
     }
 

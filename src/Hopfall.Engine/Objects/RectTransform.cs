@@ -11,11 +11,22 @@ public sealed class RectTransform : Transform
     Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
     Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; LayoutChanged(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; LayoutChanged(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; LayoutChanged(); } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; LayoutChanged(); } }
+    // Writing the value a rect already has (views sync theirs every frame) leaves layout and the kept draw lists be.
+    public Vector2 anchorMin { get => _anchorMin; set { var same = _anchorMin == value; _anchorMin = value; LayoutChanged(same); } }
+    public Vector2 anchorMax { get => _anchorMax; set { var same = _anchorMax == value; _anchorMax = value; LayoutChanged(same); } }
+    public Vector2 pivot { get => _pivot; set { var same = _pivot == value; _pivot = value; LayoutChanged(same); } }
+    public Vector2 anchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            var same = _anchoredPosition == value;
+            _anchoredPosition = value;
+            MarkDirty();
+            if (!same) UiSystem.MarkLayout(this);
+        }
+    }
+    public Vector2 sizeDelta { get => _sizeDelta; set { var same = _sizeDelta == value; _sizeDelta = value; LayoutChanged(same); } }
 
     /// <summary>Raised when this rect's size may have changed (layout groups and texts listen).</summary>
     public event Action? SizeChanged;
@@ -62,9 +73,12 @@ public sealed class RectTransform : Transform
         }
         set
         {
-            _anchoredPosition = new Vector2(value.X, value.Y) - ReferencePoint();
+            var ap = new Vector2(value.X, value.Y) - ReferencePoint();
+            var same = ap == _anchoredPosition && _localPosition.Z == value.Z;
+            _anchoredPosition = ap;
             _localPosition = new Vector3(0, 0, value.Z);
             MarkDirty();
+            if (!same) UiSystem.MarkLayout(this);
         }
     }
 
@@ -135,9 +149,10 @@ public sealed class RectTransform : Transform
         return rect.Contains(new Vector2(local.X, local.Y));
     }
 
-    void LayoutChanged()
+    void LayoutChanged(bool same = false)
     {
         MarkDirtyDeep();
+        if (!same) UiSystem.MarkLayout(this);
         SizeChanged?.Invoke();
         foreach (var c in children) if (c is RectTransform rc) rc.ParentSizeChanged();
     }
@@ -163,5 +178,6 @@ public sealed class RectTransform : Transform
         {
             _anchoredPosition = new Vector2(other.localPosition.X, other.localPosition.Y) - ReferencePoint();
         }
+        UiSystem.MarkLayout(this);
     }
 }

@@ -20,6 +20,16 @@ public class Transform : Component, IEnumerable<Transform>
     [NonCloned] Matrix3x2 localToWorld;
     [NonCloned] float worldZ;
     [NonCloned] float worldRotation;
+    // The UI's layout stamps (see UiSystem).
+    [NonCloned] internal int layoutStamp, belowStamp;
+    // When this transform, and something at or below it, last changed what a canvas draws (RenderSystem.DrawClock).
+    [NonCloned] internal long drawStamp, drawBelowStamp;
+    // Where this subtree's commands sit in the list its canvas drew last, and how it was entered then.
+    [NonCloned] internal object? drawnBy;
+    [NonCloned] internal int drawnGen, drawnStart, drawnCount;
+    [NonCloned] internal float drawnAlpha;
+    [NonCloned] internal bool drawnHasClip;
+    [NonCloned] internal Rect drawnClip;
 
     public Transform? parent
     {
@@ -43,20 +53,20 @@ public class Transform : Component, IEnumerable<Transform>
     public virtual Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { var same = _localPosition == value; _localPosition = value; MarkDirty(); if (!same) TouchDraw(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); OnLocalScaleChanged(); }
+        set { var same = _localScale == value; _localScale = value; MarkDirty(); if (!same) TouchDraw(); OnLocalScaleChanged(); }
     }
 
     /// <summary>Local rotation about z in degrees.</summary>
     public float localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set { var same = _localRotation == value; _localRotation = value; MarkDirty(); if (!same) TouchDraw(); }
     }
 
     public Vector3 localEulerAngles
@@ -164,6 +174,21 @@ public class Transform : Component, IEnumerable<Transform>
         foreach (var c in children) c.MarkDirtyDeep();
     }
 
+    /// <summary>
+    /// Stamps this transform, and the fact that something below them changed on every ancestor, so a
+    /// canvas knows whether the list it drew last still holds. A moved transform stamps its new ancestors.
+    /// </summary>
+    internal void TouchDraw(bool moved = false)
+    {
+        var now = Rendering.RenderSystem.DrawClock;
+        drawStamp = now;
+        for (var p = this; p != null; p = p._parent)
+        {
+            if (p.drawBelowStamp >= now && !moved) break;
+            p.drawBelowStamp = now;
+        }
+    }
+
     protected virtual void OnLocalScaleChanged() { }
     internal virtual void OnParentChanged() { }
 
@@ -179,6 +204,7 @@ public class Transform : Component, IEnumerable<Transform>
         var go = gameObject;
         // An object taken out of a hierarchy stays in the scene it was in.
         var oldScene = root.gameObject._scene ?? Engine.Current.Scenes.SceneForNewObjects;
+        var oldParent = _parent;
         if (_parent == null) go._scene?.RemoveRoot(go);
         else _parent.children.Remove(this);
 
@@ -196,6 +222,8 @@ public class Transform : Component, IEnumerable<Transform>
 
         OnParentChanged();
         MarkDirtyDeep();
+        if (oldParent != null) UiSystem.MarkLayout(oldParent);
+        UiSystem.MarkLayout(this, moved: true);
         if (worldPositionStays)
         {
             position = worldPos;
@@ -215,6 +243,7 @@ public class Transform : Component, IEnumerable<Transform>
         _parent = newParent;
         newParent.children.Add(this);
         MarkDirtyDeep();
+        UiSystem.MarkLayout(this, moved: true);
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -227,6 +256,7 @@ public class Transform : Component, IEnumerable<Transform>
         var list = _parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        UiSystem.MarkLayout(_parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -281,6 +311,7 @@ public class Transform : Component, IEnumerable<Transform>
         _localScale = other._localScale;
         _localRotation = other._localRotation;
         MarkDirtyDeep();
+        TouchDraw();
     }
 
     public IEnumerator<Transform> GetEnumerator() => children.ToList().GetEnumerator();

@@ -28,6 +28,31 @@ public sealed class RenderSystem
 
     internal RenderSystem(Engine engine) { this.engine = engine; }
 
+    static long drawClock = 1;
+
+    /// <summary>The clock changes are stamped with; it only moves forward, across every engine of the process.</summary>
+    internal static long DrawClock => Volatile.Read(ref drawClock);
+
+    /// <summary>A stamp for a draw about to start: changes from now on are at or after it.</summary>
+    internal static long NextDrawStamp() => Interlocked.Increment(ref drawClock);
+
+    /// <summary>While set, a canvas that hands in its kept list also draws afresh and reports any difference here.</summary>
+    internal static Action<string>? CheckReuse { get; set; } = ReuseCheckFromEnvironment();
+
+    static Action<string>? ReuseCheckFromEnvironment()
+    {
+        var path = Environment.GetEnvironmentVariable("HOPFALL_CHECK_UI_REUSE");
+        if (string.IsNullOrEmpty(path)) return null;
+        var gate = new object();
+        return message => { lock (gate) File.AppendAllText(path, message + Environment.NewLine); };
+    }
+
+    /// <summary>Canvases drawn afresh and canvases that reused their last list, since the engine started.</summary>
+    internal (int drawn, int reused) CanvasDraws => (ctx.canvasesDrawn, ctx.canvasesReused);
+
+    /// <summary>Subtrees that handed in their part of their canvas's last draw, since the engine started.</summary>
+    internal int SubtreesReused => ctx.subtreesReused;
+
     readonly List<Camera> cameras = new();
 
     public int RendererCount => renderers.Count;

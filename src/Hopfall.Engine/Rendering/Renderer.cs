@@ -76,6 +76,13 @@ public sealed class RenderContext
 
     internal void ResetClips() => clips.Clear();
 
+    internal bool CurrentClip(out Rect clip)
+    {
+        if (clips.Count > 0) { clip = clips.Peek(); return true; }
+        clip = default;
+        return false;
+    }
+
     public void DrawQuad(Texture2D texture, Rect source, Matrix3x2 unitToScreen, Color color)
     {
         if (color.a <= 0) return;
@@ -111,4 +118,9 @@ public sealed class RenderContext
     }
 
     internal void SetOwner(object? o) => owner = o;
+
+    /// <summary>Canvases drawn afresh and canvases that handed in their kept list (tests and benchmarks count them).</summary>
+    internal int canvasesDrawn, canvasesReused;
+    /// <summary>Subtrees of canvases drawn afresh that handed in their part of the last draw.</summary>
+    internal int subtreesReused;
 }

@@ -17,9 +17,9 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
     static long lastSerial;
 
     /// <summary>The canvas's own order (used when it is a root or overrides sorting).</summary>
-    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; MarkDraw(); } }
 
-    public bool overrideSorting { get => _overrideSorting; set => _overrideSorting = value; }
+    public bool overrideSorting { get => _overrideSorting; set { _overrideSorting = value; MarkDraw(); } }
 
     public RectTransform rectTransform => (RectTransform)transform;
 
@@ -78,6 +78,7 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
     internal override void InternalEnable()
     {
         enableSerial = Interlocked.Increment(ref lastSerial);
+        drawnAt = 0;
         UiSystem.Of(Engine.Current).AddCanvas(this);
         if (parentCanvas == null) FitToScreen();
     }
@@ -151,16 +152,156 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
         return alpha;
     }
 
+    // The commands of the last draw, kept while nothing in the tree (or above it) changed since; a
+    // draw after a change takes the part of every unchanged subtree from it (spare is the list built next).
+    [NonCloned] List<DrawCommand>? drawn, spare;
+    [NonCloned] int walkGen;
+    [NonCloned] long drawnAt;
+    [NonCloned] float drawnAlpha;
+    [NonCloned] IFontMetrics? drawnFonts;
+    [NonCloned] bool drawFailed;
+
     void ICanvasDrawer.Draw(RenderContext ctx)
     {
         var alpha = InheritedAlpha();
         if (alpha <= 0) return;
-        DrawNode(gameObject, ctx, alpha, true);
+        var commands = ctx.list.Commands;
+        if (drawn != null && drawnAt != 0 && alpha == drawnAlpha && ctx.Fonts == drawnFonts && !ChangedSince(drawnAt))
+        {
+            ctx.canvasesReused++;
+            if (RenderSystem.CheckReuse != null) CheckReuse(ctx, alpha);
+            commands.AddRange(drawn);
+            return;
+        }
+        ctx.canvasesDrawn++;
+        var start = commands.Count;
+        var since = drawn != null && drawnAt != 0 && ctx.Fonts == drawnFonts ? drawnAt : 0;
+        var at = RenderSystem.NextDrawStamp();
+        drawFailed = false;
+        var walk = new Walk(ctx, drawn, start, since, walkGen);
+        DrawNode(gameObject, ref walk, alpha, true, since == 0 || ChangedAbove(since));
+        if (since != 0 && RenderSystem.CheckReuse != null) CheckWalk(ctx, alpha, start);
+        var next = spare ?? new List<DrawCommand>();
+        next.Clear();
+        for (var i = start; i < commands.Count; i++) next.Add(commands[i]);
+        (spare, drawn) = (drawn, next);
+        walkGen++;
+        // A draw that failed part way is tried (and logged) again next frame.
+        (drawnAt, drawnAlpha, drawnFonts) = drawFailed ? (0, 0, null) : (at, alpha, ctx.Fonts);
     }
 
-    void DrawNode(GameObject go, RenderContext ctx, float alpha, bool isRoot)
+    /// <summary>One draw of the tree: where the last draw's commands are, and what changed after it.</summary>
+    struct Walk
+    {
+        public readonly RenderContext ctx;
+        public readonly List<DrawCommand>? last;
+        public readonly int start;
+        public readonly long since;
+        public readonly int lastGen;
+        /// <summary>Off for a check draw: it neither takes from the last draw nor notes where things are.</summary>
+        public bool record;
+
+        public Walk(RenderContext ctx, List<DrawCommand>? last, int start, long since, int lastGen)
+        {
+            (this.ctx, this.last, this.start, this.since, this.lastGen) = (ctx, last, start, since, lastGen);
+            record = true;
+        }
+    }
+
+    bool ChangedAbove(long stamp)
+    {
+        for (var p = transform._parent; p != null; p = p._parent)
+            if (p.drawStamp >= stamp) return true;
+        return false;
+    }
+
+    /// <summary>Drops the kept list, so the next draw walks the tree afresh.</summary>
+    internal void ForgetDrawn() => drawnAt = 0;
+
+    /// <summary>True when this canvas's tree, or a transform above it, changed after <paramref name="stamp"/>.</summary>
+    bool ChangedSince(long stamp)
+    {
+        var t = transform;
+        if (t.drawBelowStamp >= stamp) return true;
+        for (var p = t._parent; p != null; p = p._parent)
+            if (p.drawStamp >= stamp) return true;
+        return false;
+    }
+
+    /// <summary>Debug check: draws again and reports where the kept list differs from a fresh one.</summary>
+    void CheckReuse(RenderContext ctx, float alpha)
+    {
+        var real = ctx.list;
+        var fresh = FreshDraw(ctx, alpha);
+        var same = fresh.Count == drawn!.Count;
+        for (var i = 0; same && i < drawn.Count; i++) same = SameCommand(fresh[i], drawn[i]);
+        if (!same) RenderSystem.CheckReuse!($"Canvas '{transform.GetPath()}' kept {drawn.Count} commands, a fresh draw gives {fresh.Count}");
+    }
+
+    /// <summary>Debug check of a draw that took parts from the last one: a full walk must give the same.</summary>
+    void CheckWalk(RenderContext ctx, float alpha, int start)
+    {
+        var fresh = FreshDraw(ctx, alpha);
+        var got = ctx.list.Commands;
+        var same = fresh.Count == got.Count - start;
+        for (var i = 0; same && i < fresh.Count; i++) same = SameCommand(fresh[i], got[start + i]);
+        if (!same) RenderSystem.CheckReuse!($"Canvas '{transform.GetPath()}' drew {got.Count - start} commands from parts kept, a fresh draw gives {fresh.Count}");
+    }
+
+    List<DrawCommand> FreshDraw(RenderContext ctx, float alpha)
+    {
+        var real = ctx.list;
+        var fresh = new RenderList();
+        ctx.list = fresh;
+        try
+        {
+            var walk = new Walk(ctx, null, 0, 0, 0) { record = false };
+            DrawNode(gameObject, ref walk, alpha, true, true);
+        }
+        finally { ctx.list = real; }
+        return fresh.Commands;
+    }
+
+    static bool SameCommand(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source.Equals(b.Source) && a.Transform == b.Transform
+        && a.Color.Equals(b.Color) && a.Text == b.Text && a.FontSize == b.FontSize && a.HasClip == b.HasClip
+        && (!a.HasClip || a.Clip.Equals(b.Clip)) && ReferenceEquals(a.Owner, b.Owner);
+
+    void DrawNode(GameObject go, ref Walk walk, float alpha, bool isRoot, bool aboveChanged)
     {
         if (!go.activeInHierarchy) return;
+        var t = go.transform;
+        var ctx = walk.ctx;
+        var commands = ctx.list.Commands;
+        var hasClip = ctx.CurrentClip(out var clip);
+        if (!walk.record)
+        {
+            DrawOwn(go, ref walk, alpha, isRoot, aboveChanged);
+            return;
+        }
+        // A subtree nothing changed in or above since the last draw, entered as then, draws what it drew.
+        if (!isRoot && !aboveChanged && t.drawBelowStamp < walk.since && t.drawnBy == this && t.drawnGen == walk.lastGen
+            && t.drawnAlpha == alpha && t.drawnHasClip == hasClip && (!hasClip || t.drawnClip.Equals(clip)))
+        {
+            var from = t.drawnStart;
+            t.drawnStart = commands.Count - walk.start;
+            t.drawnGen = walk.lastGen + 1;
+            for (var i = 0; i < t.drawnCount; i++) commands.Add(walk.last![from + i]);
+            ctx.subtreesReused++;
+            return;
+        }
+        var first = commands.Count;
+        DrawOwn(go, ref walk, alpha, isRoot, aboveChanged || t.drawStamp >= walk.since);
+        t.drawnBy = this;
+        t.drawnGen = walk.lastGen + 1;
+        t.drawnStart = first - walk.start;
+        t.drawnCount = commands.Count - first;
+        (t.drawnAlpha, t.drawnHasClip, t.drawnClip) = (alpha, hasClip, clip);
+    }
+
+    void DrawOwn(GameObject go, ref Walk walk, float alpha, bool isRoot, bool changed)
+    {
+        var ctx = walk.ctx;
         var comps = go.components;
         if (!isRoot && IsCanvasOn(go, out var nested) && nested._overrideSorting) return;
 
@@ -186,13 +327,13 @@ public sealed class Canvas : Behaviour, ICanvasDrawer
                 if (comps[i] is not Graphic gr || gr.destroyed || !gr.enabled) continue;
                 ctx.SetOwner(gr);
                 try { gr.Render(ctx, alpha); }
-                catch (Exception e) { EngineLog.Error($"{gr.GetType().Name} on '{go.name}' failed to draw: {e}"); }
+                catch (Exception e) { drawFailed = true; EngineLog.Error($"{gr.GetType().Name} on '{go.name}' failed to draw: {e}"); }
             }
         }
 
         if (clips) ctx.PushClip(UiMath.ScreenBounds((RectTransform)go.transform));
         var children = go.transform.children;
-        for (var i = 0; i < children.Count; i++) DrawNode(children[i].gameObject, ctx, alpha, false);
+        for (var i = 0; i < children.Count; i++) DrawNode(children[i].gameObject, ref walk, alpha, false, changed);
         if (clips) ctx.PopClip();
     }
 
@@ -259,13 +400,14 @@ public sealed class CanvasGroup : Behaviour
     float _alpha = 1f;
 
     /// <summary>Multiplies into the alpha of every graphic below.</summary>
-    public float alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
+    public float alpha { get => _alpha; set { value = Mathf.Clamp01(value); if (_alpha == value) return; _alpha = value; MarkDraw(); } }
     /// <summary>When false, selectables below are not interactable.</summary>
     public bool interactable = true;
     /// <summary>When false, graphics below are skipped by pointer hit-testing.</summary>
     public bool blocksRaycasts = true;
     /// <summary>Stops the groups above from applying here.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; MarkDraw(); } }
+    bool _ignoreParentGroups;
 }
 
 /// <summary>A component that clips its children to its rectangle.</summary>

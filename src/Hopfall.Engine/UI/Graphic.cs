@@ -14,7 +14,7 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
     Color _tint = Color.white;
     float _fade = 1f;
 
-    public virtual Color color { get => _color; set => _color = value; }
+    public virtual Color color { get => _color; set { if (_color == value) return; _color = value; MarkDraw(); } }
 
     /// <summary>Takes part in pointer hit-testing; a hit stops the search.</summary>
     public bool raycastTarget = true;
@@ -80,7 +80,13 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
     {
         alpha = Mathf.Clamp01(alpha);
-        if (!(duration > 0) || !Engine.HasCurrent) { _fade = alpha; alphaBlend.Stop(); return; }
+        if (!(duration > 0) || !Engine.HasCurrent)
+        {
+            if (_fade != alpha) MarkDraw();
+            _fade = alpha;
+            alphaBlend.Stop();
+            return;
+        }
         (alphaFrom, alphaTo) = (_fade, alpha);
         alphaBlend.Start(duration, ignoreTimeScale);
         Engine.Current.Module<GraphicFadeModule>().Add(this);
@@ -89,6 +95,7 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
     /// <summary>Sets the state tint at once, ending a tint fade.</summary>
     internal void SetTint(Color c)
     {
+        if (_tint != c) MarkDraw();
         _tint = c;
         tintBlend.Stop();
     }
@@ -98,6 +105,7 @@ public abstract class Graphic : Behaviour, IColored, ILayoutElement
     {
         if (tintBlend.Running) _tint = Color.Lerp(tintFrom, tintTo, tintBlend.Advance(dt, unscaledDt));
         if (alphaBlend.Running) _fade = alphaFrom + (alphaTo - alphaFrom) * alphaBlend.Advance(dt, unscaledDt);
+        MarkDraw();
         return tintBlend.Running || alphaBlend.Running;
     }
 

@@ -20,17 +20,26 @@ public sealed class Image : Graphic
 
     float _fillAmount = 1f;
 
-    public Sprite? sprite;
-    /// <summary>Shown instead of <see cref="sprite"/> while set (sprite-swap transitions).</summary>
-    public Sprite? overrideSprite;
-    public Type type = Type.Simple;
-    public FillMethod fillMethod = FillMethod.Horizontal;
-    public int fillOrigin;
-    public bool fillCenter = true;
-    public bool preserveAspect;
-    public float pixelsPerUnitMultiplier = 1f;
+    Sprite? _sprite, _overrideSprite;
 
-    public float fillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
+    // A sprite gives the native size layout reads.
+    public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; MarkLayout(); } }
+    /// <summary>Shown instead of <see cref="sprite"/> while set (sprite-swap transitions).</summary>
+    public Sprite? overrideSprite { get => _overrideSprite; set { if (_overrideSprite == value) return; _overrideSprite = value; MarkLayout(); } }
+    Type _type = Type.Simple;
+    FillMethod _fillMethod = FillMethod.Horizontal;
+    int _fillOrigin;
+    bool _fillCenter = true, _preserveAspect;
+    float _pixelsPerUnitMultiplier = 1f;
+
+    public Type type { get => _type; set { if (_type == value) return; _type = value; MarkDraw(); } }
+    public FillMethod fillMethod { get => _fillMethod; set { if (_fillMethod == value) return; _fillMethod = value; MarkDraw(); } }
+    public int fillOrigin { get => _fillOrigin; set { if (_fillOrigin == value) return; _fillOrigin = value; MarkDraw(); } }
+    public bool fillCenter { get => _fillCenter; set { if (_fillCenter == value) return; _fillCenter = value; MarkDraw(); } }
+    public bool preserveAspect { get => _preserveAspect; set { if (_preserveAspect == value) return; _preserveAspect = value; MarkDraw(); } }
+    public float pixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set { if (_pixelsPerUnitMultiplier == value) return; _pixelsPerUnitMultiplier = value; MarkDraw(); } }
+
+    public float fillAmount { get => _fillAmount; set { value = Mathf.Clamp01(value); if (_fillAmount == value) return; _fillAmount = value; MarkDraw(); } }
 
     public Sprite? activeSprite => overrideSprite ?? sprite;
 
@@ -147,9 +156,12 @@ public sealed class Image : Graphic
 /// <summary>A whole texture (or a part of it by normalised <see cref="uvRect"/>) over the rect.</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D? texture;
+    Texture2D? _texture;
+    Rect _uvRect = new(0, 0, 1, 1);
+
+    public Texture2D? texture { get => _texture; set { if (_texture == value) return; _texture = value; MarkLayout(); } }
     /// <summary>Normalised region of the texture, (0,0) at its bottom-left.</summary>
-    public Rect uvRect = new(0, 0, 1, 1);
+    public Rect uvRect { get => _uvRect; set { if (_uvRect.Equals(value)) return; _uvRect = value; MarkDraw(); } }
 
     public override float preferredWidth => texture?.width ?? 0;
     public override float preferredHeight => texture?.height ?? 0;

@@ -33,13 +33,20 @@ public struct RectOffset
 /// <summary>Overrides the sizes a layout group sees for this object, or takes it out of layout.</summary>
 public sealed class LayoutElement : Behaviour, ILayoutElement
 {
-    public bool ignoreLayout;
-    public float minWidth { get; set; } = -1;
-    public float minHeight { get; set; } = -1;
-    public float preferredWidth { get; set; } = -1;
-    public float preferredHeight { get; set; } = -1;
-    public float flexibleWidth { get; set; } = -1;
-    public float flexibleHeight { get; set; } = -1;
+    bool _ignoreLayout;
+    public bool ignoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; MarkLayout(); } }
+    float _minWidth = -1;
+    public float minWidth { get => _minWidth; set { _minWidth = value; MarkLayout(); } }
+    float _minHeight = -1;
+    public float minHeight { get => _minHeight; set { _minHeight = value; MarkLayout(); } }
+    float _preferredWidth = -1;
+    public float preferredWidth { get => _preferredWidth; set { _preferredWidth = value; MarkLayout(); } }
+    float _preferredHeight = -1;
+    public float preferredHeight { get => _preferredHeight; set { _preferredHeight = value; MarkLayout(); } }
+    float _flexibleWidth = -1;
+    public float flexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; MarkLayout(); } }
+    float _flexibleHeight = -1;
+    public float flexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; MarkLayout(); } }
 }
 
 /// <summary>Reads the layout sizes of an object from all its layout elements.</summary>
@@ -85,7 +92,15 @@ public static class LayoutUtility
 /// <summary>Applies pending layout at once (normally done before each draw and hit-test).</summary>
 public static class LayoutRebuilder
 {
-    public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot) => UiSystem.Of(Engine.Current).Prepare();
+    public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
+    {
+        var ui = UiSystem.Of(Engine.Current);
+        ui.MarkAll();
+        ui.Prepare();
+    }
+
+    /// <summary>Lays out around <paramref name="rect"/> on the next pass (for a change the UI cannot see).</summary>
+    public static void MarkLayoutForRebuild(RectTransform rect) => UiSystem.MarkLayout(rect);
 }
 
 /// <summary>
@@ -94,8 +109,10 @@ public static class LayoutRebuilder
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 {
-    public RectOffset padding;
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    RectOffset _padding;
+    public RectOffset padding { get => _padding; set { _padding = value; MarkLayout(); } }
+    TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment { get => _childAlignment; set { _childAlignment = value; MarkLayout(); } }
 
     [NonCloned] List<RectTransform>? _rectChildren;
 
@@ -195,12 +212,18 @@ public sealed class GridLayoutGroup : LayoutGroup
     public enum Axis { Horizontal, Vertical }
     public enum Constraint { Flexible, FixedColumnCount, FixedRowCount }
 
-    public Vector2 cellSize = new(100, 100);
-    public Vector2 spacing;
-    public Corner startCorner = Corner.UpperLeft;
-    public Axis startAxis = Axis.Horizontal;
-    public Constraint constraint = Constraint.Flexible;
-    public int constraintCount = 2;
+    Vector2 _cellSize = new(100, 100);
+    public Vector2 cellSize { get => _cellSize; set { _cellSize = value; MarkLayout(); } }
+    Vector2 _spacing;
+    public Vector2 spacing { get => _spacing; set { _spacing = value; MarkLayout(); } }
+    Corner _startCorner = Corner.UpperLeft;
+    public Corner startCorner { get => _startCorner; set { _startCorner = value; MarkLayout(); } }
+    Axis _startAxis = Axis.Horizontal;
+    public Axis startAxis { get => _startAxis; set { _startAxis = value; MarkLayout(); } }
+    Constraint _constraint = Constraint.Flexible;
+    public Constraint constraint { get => _constraint; set { _constraint = value; MarkLayout(); } }
+    int _constraintCount = 2;
+    public int constraintCount { get => _constraintCount; set { _constraintCount = value; MarkLayout(); } }
 
     int ChildCount()
     {
@@ -302,12 +325,18 @@ public sealed class GridLayoutGroup : LayoutGroup
 /// <summary>Common part of the row and column groups.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float spacing;
-    public bool childForceExpandWidth = true;
-    public bool childForceExpandHeight = true;
-    public bool childControlWidth = true;
-    public bool childControlHeight = true;
-    public bool reverseArrangement;
+    float _spacing;
+    public float spacing { get => _spacing; set { _spacing = value; MarkLayout(); } }
+    bool _childForceExpandWidth = true;
+    public bool childForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; MarkLayout(); } }
+    bool _childForceExpandHeight = true;
+    public bool childForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; MarkLayout(); } }
+    bool _childControlWidth = true;
+    public bool childControlWidth { get => _childControlWidth; set { _childControlWidth = value; MarkLayout(); } }
+    bool _childControlHeight = true;
+    public bool childControlHeight { get => _childControlHeight; set { _childControlHeight = value; MarkLayout(); } }
+    bool _reverseArrangement;
+    public bool reverseArrangement { get => _reverseArrangement; set { _reverseArrangement = value; MarkLayout(); } }
 
     protected abstract bool isVertical { get; }
 
@@ -451,8 +480,10 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
-    public FitMode horizontalFit = FitMode.Unconstrained;
-    public FitMode verticalFit = FitMode.Unconstrained;
+    FitMode _horizontalFit = FitMode.Unconstrained;
+    public FitMode horizontalFit { get => _horizontalFit; set { _horizontalFit = value; MarkLayout(); } }
+    FitMode _verticalFit = FitMode.Unconstrained;
+    public FitMode verticalFit { get => _verticalFit; set { _verticalFit = value; MarkLayout(); } }
 
     public RectTransform rectTransform => (RectTransform)transform;
 

@@ -4,7 +4,8 @@ namespace Hopfall.Engine;
 public sealed class Mask : Behaviour, IClipper
 {
     /// <summary>Whether the graphic on the mask's own object is drawn.</summary>
-    public bool showMaskGraphic = true;
+    public bool showMaskGraphic { get => _showMaskGraphic; set { _showMaskGraphic = value; MarkDraw(); } }
+    bool _showMaskGraphic = true;
 
     public RectTransform rectTransform => (RectTransform)transform;
 

@@ -64,7 +64,11 @@ public sealed class Text : Graphic
     [NonCloned] List<RichText.Segment>? segScratch;
     [NonCloned] List<(int start, int length)>? lineScratch;
 
-    void Invalidate() { layoutValid = false; prefWValid = false; prefHValid = false; }
+    void Invalidate()
+    {
+        layoutValid = false; prefWValid = false; prefHValid = false;
+        MarkLayout();
+    }
 
     static IFontMetrics CurrentFonts => Engine.Current.Fonts;
 

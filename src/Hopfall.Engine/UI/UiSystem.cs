@@ -6,7 +6,8 @@ namespace Hopfall.Engine;
 /// Per-engine bookkeeping of the UI: canvases in registration order (the order the render system
 /// breaks ties by), layout controllers and selectables. Before each draw and before pointer
 /// events are hit-tested it fits root canvases to the screen, applies layouts and refreshes the
-/// state colours of selectables.
+/// state colours of selectables. Layout runs only when a rect, a text, an active state or a layout
+/// setting changed since the last pass, and then only the controllers above or below a change.
 /// </summary>
 internal sealed class UiSystem : EngineModule
 {
@@ -18,6 +19,17 @@ internal sealed class UiSystem : EngineModule
     readonly List<int> depthScratch = new();
     PrepareHook? hook;
 
+    // Changes are stamped with the current epoch: a transform's own change in layoutStamp, and the
+    // fact that something at or below it changed in belowStamp of it and of every ancestor.
+    int epoch = 1;
+    bool anyMarked, allDirty = true, inPass;
+    readonly List<Transform> markedInPass = new();
+    int lastWidth, lastHeight;
+    IFontMetrics? lastFonts;
+
+    /// <summary>Layout passes that ran controllers, and controllers applied (tests and benchmarks count them).</summary>
+    internal int LayoutPasses, ControllersApplied;
+
     public static UiSystem Of(Engine engine)
     {
         var ui = engine.Module<UiSystem>();
@@ -25,8 +37,45 @@ internal sealed class UiSystem : EngineModule
         {
             ui.hook = new PrepareHook(ui);
             engine.Rendering.RegisterCanvas(ui.hook);
+            engine.ui = ui;
         }
         return ui;
+    }
+
+    /// <summary>Notes a change of <paramref name="t"/> that may move or resize rects laid out around it.</summary>
+    internal static void MarkLayout(Transform t, bool moved = false)
+    {
+        t.TouchDraw(moved);
+        var ui = Engine.Peek?.ui;
+        if (ui != null && ui.controllers.Count > 0) ui.Mark(t, moved);
+    }
+
+    /// <summary>Every controller runs on the next pass.</summary>
+    internal void MarkAll() => allDirty = true;
+
+    void Mark(Transform t, bool moved)
+    {
+        // A transform moved to another parent stamps its new ancestors even when it was stamped already.
+        if (t.layoutStamp == epoch && !moved) return;
+        t.layoutStamp = epoch;
+        anyMarked = true;
+        if (inPass) markedInPass.Add(t);
+        for (var p = t; p != null; p = p._parent)
+        {
+            if (p.belowStamp == epoch && !moved) break;
+            p.belowStamp = epoch;
+        }
+    }
+
+    /// <summary>True when something at or below the controller, or one of its ancestors, changed.</summary>
+    bool Affected(ILayoutController c)
+    {
+        if (allDirty) return true;
+        var t = c.transform;
+        if (t.belowStamp == epoch) return true;
+        for (var p = t; p != null; p = p._parent)
+            if (p.layoutStamp == epoch) return true;
+        return false;
     }
 
     public static UiSystem? Find(Engine engine) => engine.FindModule<UiSystem>();
@@ -49,8 +98,18 @@ internal sealed class UiSystem : EngineModule
         Engine.Rendering.UnregisterCanvas(c);
     }
 
-    public void AddController(ILayoutController c) { if (!controllers.Contains(c)) controllers.Add(c); }
-    public void RemoveController(ILayoutController c) => controllers.Remove(c);
+    public void AddController(ILayoutController c)
+    {
+        if (controllers.Contains(c)) return;
+        controllers.Add(c);
+        Mark(c.transform, false);
+    }
+
+    public void RemoveController(ILayoutController c)
+    {
+        if (!controllers.Remove(c)) return;
+        if (controllers.Count > 0) Mark(c.transform, false);
+    }
     public void AddSelectable(Selectable s) { if (!selectables.Contains(s)) selectables.Add(s); }
     public void RemoveSelectable(Selectable s) => selectables.Remove(s);
 
@@ -75,7 +134,12 @@ internal sealed class UiSystem : EngineModule
     {
         foreach (var c in canvases)
             if (c.isActiveAndEnabled && c.parentCanvas == null) c.FitToScreen();
-        RunLayout();
+        if (Screen.width != lastWidth || Screen.height != lastHeight || Engine.Fonts != lastFonts)
+        {
+            (lastWidth, lastHeight, lastFonts) = (Screen.width, Screen.height, Engine.Fonts);
+            allDirty = true;
+        }
+        if (anyMarked || allDirty) RunLayout();
         for (var i = 0; i < selectables.Count; i++)
         {
             var s = selectables[i];
@@ -86,7 +150,10 @@ internal sealed class UiSystem : EngineModule
 
     void RunLayout()
     {
-        if (controllers.Count == 0) return;
+        if (controllers.Count == 0) { EndPass(); return; }
+        LayoutPasses++;
+        inPass = true;
+        markedInPass.Clear();
         controllerScratch.Clear();
         depthScratch.Clear();
         foreach (var c in controllers)
@@ -98,14 +165,29 @@ internal sealed class UiSystem : EngineModule
         SortByDepth();
         // Sizes first, deepest first, so a parent measures children that are already fitted; then
         // groups from the top down, so a group places children before their own groups run.
+        // Whether a controller is affected is asked as it comes up, so one placed by a group above it
+        // in this pass runs in this pass.
         for (var i = controllerScratch.Count - 1; i >= 0; i--)
-            if (controllerScratch[i] is ContentSizeFitter f) Guard(f);
+            if (controllerScratch[i] is ContentSizeFitter f && Affected(f)) Guard(f);
         for (var i = 0; i < controllerScratch.Count; i++)
-            if (controllerScratch[i] is LayoutGroup g) Guard(g);
+            if (controllerScratch[i] is LayoutGroup g && Affected(g)) Guard(g);
+        inPass = false;
+        EndPass();
+        // What this pass changed is looked at again by the next one, until nothing moves.
+        for (var i = 0; i < markedInPass.Count; i++) Mark(markedInPass[i], true);
+        markedInPass.Clear();
     }
 
-    static void Guard(ILayoutController c)
+    void EndPass()
     {
+        epoch++;
+        anyMarked = false;
+        allDirty = false;
+    }
+
+    void Guard(ILayoutController c)
+    {
+        ControllersApplied++;
         try { c.ApplyLayout(); }
         catch (Exception e) { EngineLog.Error($"{c.GetType().Name} on '{c.transform.name}' failed to lay out: {e}"); }
     }
