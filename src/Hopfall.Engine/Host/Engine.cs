@@ -273,15 +273,28 @@ public sealed class Engine
         MarkDestroyedDeep(go);
     }
 
+    // Hooks may add or destroy components and children, so each level works on a copy: a stretch of
+    // these lists (trimmed after), so a destroy during play makes no garbage.
+    readonly List<Component> destroyingComponents = new();
+    readonly List<Transform> destroyingChildren = new();
+
     void DestroyHooksDeep(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var start = destroyingComponents.Count;
+        destroyingComponents.AddRange(go.components);
+        for (var k = start; k < destroyingComponents.Count; k++)
         {
+            var c = destroyingComponents[k];
             if (c.destroyed) continue;
             Lifecycle.DestroyHooks(c);
             for (var i = 0; i < modules.Count; i++) modules[i].OnComponentDestroyed(c);
         }
-        foreach (var child in go.transform.children.ToArray()) DestroyHooksDeep(child.gameObject);
+        destroyingComponents.RemoveRange(start, destroyingComponents.Count - start);
+
+        var first = destroyingChildren.Count;
+        destroyingChildren.AddRange(go.transform.children);
+        for (var k = first; k < destroyingChildren.Count; k++) DestroyHooksDeep(destroyingChildren[k].gameObject);
+        destroyingChildren.RemoveRange(first, destroyingChildren.Count - first);
     }
 
     static void MarkDestroyedDeep(GameObject go)

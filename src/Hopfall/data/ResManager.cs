@@ -10,10 +10,23 @@ namespace Hopfall;
 public class ResManager : Singleton<ResManager>
 {
     readonly Dictionary<string, object> m_resource = new();
+    // Folder and name → resource key, so an asset looked up again during play (a view asked for on
+    // every touch) spells no path out.
+    readonly Dictionary<(string, string), string> keys = new();
+    const int MaxKeys = 4096;
+
+    string Key(string resPath, string resName)
+    {
+        if (keys.TryGetValue((resPath, resName), out var key)) return key;
+        key = ResPath.GetResPath(resPath, true) + "/" + resName;
+        if (keys.Count >= MaxKeys) keys.Clear();
+        keys[(resPath, resName)] = key;
+        return key;
+    }
 
     public bool LoadDefaultPath(string resPath, string resName, bool isCache, out object? obj)
     {
-        var key = ResPath.GetResPath(resPath, true) + "/" + resName;
+        var key = Key(resPath, resName);
         if (isCache && m_resource.TryGetValue(key, out var cached) && Alive(cached))
         {
             obj = cached;

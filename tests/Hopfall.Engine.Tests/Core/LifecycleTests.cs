@@ -69,6 +69,41 @@ public class LifecycleTests : IDisposable
         Assert.Null(GameObject.Find("a"));
     }
 
+    sealed class Meddler : Behaviour
+    {
+        public List<string> log = new();
+        public Action? onDestroy;
+        protected internal override void OnDestroy() { log.Add(gameObject.name); onDestroy?.Invoke(); }
+    }
+
+    [Fact]
+    public void DestroyHooks_ThatChangeTheTree_RunOnceForEveryPart_ParentsFirst()
+    {
+        var log = new List<string>();
+        var root = new GameObject("root");
+        var a = new GameObject("a"); a.transform.SetParent(root.transform);
+        var b = new GameObject("b"); b.transform.SetParent(root.transform);
+        var a1 = new GameObject("a1"); a1.transform.SetParent(a.transform);
+        var other = new GameObject("other");
+        foreach (var go in new[] { root, a, b, a1, other }) go.AddComponent<Meddler>().log = log;
+        // While the tree goes: the root destroys an object outside it, "a" grows a child and a part,
+        // "b" destroys its sibling's child that is already on its way out.
+        root.GetComponent<Meddler>()!.onDestroy = () => EngineObject.Destroy(other);
+        a.GetComponent<Meddler>()!.onDestroy = () =>
+        {
+            new GameObject("late").transform.SetParent(a.transform);
+            a.AddComponent<Probe>();
+        };
+        b.GetComponent<Meddler>()!.onDestroy = () => EngineObject.Destroy(a1);
+        host.Step();
+
+        EngineObject.Destroy(root);
+        host.Step();
+
+        Assert.Equal(new[] { "root", "a", "a1", "b", "other" }, log);
+        Assert.All(new[] { root, a, b, a1, other }, go => Assert.True(go.IsDestroyed));
+    }
+
     [Fact]
     public void DisabledBehaviour_IsNotStepped_AndStartsWhenEnabled()
     {
