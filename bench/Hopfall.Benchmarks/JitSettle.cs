@@ -18,24 +18,51 @@ public static class JitSettle
 
     public static Report Run(Action step, int minSteps = 1800, int maxSteps = 200_000, double windowSeconds = 1.0)
     {
-        var clock = Stopwatch.StartNew();
-        var start = JitInfo.GetCompiledMethodCount();
-        var window = new Queue<(double at, long count)>();
-        window.Enqueue((0, start));
-        var steps = 0;
-        while (steps < maxSteps)
+        var watch = new Watch(minSteps, windowSeconds);
+        while (watch.Steps < maxSteps)
         {
             for (var i = 0; i < 60; i++) step();
-            steps += 60;
+            if (watch.Stepped(60)) return watch.Report(true);
+        }
+        return watch.Report(false);
+    }
+
+    /// <summary>The same test for a loop that is not ours to drive (a window's frames): told of each step, says when the JIT has settled.</summary>
+    public sealed class Watch
+    {
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        readonly long start = JitInfo.GetCompiledMethodCount();
+        readonly Queue<(double at, long count)> window = new();
+        readonly int minSteps;
+        readonly double windowSeconds;
+        double lastLook = double.NegativeInfinity;
+
+        public Watch(int minSteps, double windowSeconds = 1.0)
+        {
+            this.minSteps = minSteps;
+            this.windowSeconds = windowSeconds;
+            window.Enqueue((0, start));
+        }
+
+        public int Steps { get; private set; }
+
+        /// <summary>Counts <paramref name="steps"/> more; true once at least the minimum ran and the last second compiled at most <see cref="QuietMethods"/>.</summary>
+        public bool Stepped(int steps = 1)
+        {
+            Steps += steps;
             var t = clock.Elapsed.TotalSeconds;
+            // A fast loop looks at the count every few milliseconds, not every step.
+            if (t - lastLook < 0.005) return false;
+            lastLook = t;
             var now = JitInfo.GetCompiledMethodCount();
             window.Enqueue((t, now));
             while (window.Count > 1 && window.Peek().at < t - windowSeconds) window.Dequeue();
             var (from, then) = window.Peek();
-            if (steps >= minSteps && t - from >= windowSeconds * 0.9 && now - then <= QuietMethods)
-                return new Report(steps, t, start, now, true);
+            return Steps >= minSteps && t - from >= windowSeconds * 0.9 && now - then <= QuietMethods;
         }
-        return new Report(steps, clock.Elapsed.TotalSeconds, start, JitInfo.GetCompiledMethodCount(), false);
+
+        public Report Report(bool settled) =>
+            new(Steps, clock.Elapsed.TotalSeconds, start, JitInfo.GetCompiledMethodCount(), settled);
     }
 
     public static string Describe(Report r) => FormattableString.Invariant(

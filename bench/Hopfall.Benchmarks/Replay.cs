@@ -15,11 +15,14 @@ namespace Hopfall.Benchmarks;
 /// level in a real window, its step and draw timed per frame (not the present); one frame's sprites
 /// are written down with the atlas pages they come from; then a second process, plain MonoGame with
 /// one sprite batch and nothing else, replays that sprite list from the same pages for as many frames,
-/// timed the same way. Needs a display (Xvfb :N will do).
+/// timed the same way. Both are timed in the main thread's processor time (where the system gives it)
+/// and in wall time: a software rasterizer's threads keep every core busy, and the wall time of whatever
+/// runs while they do counts its waits for a core. The goal is on processor time. Needs a display (Xvfb :N will do).
 /// </summary>
 public static class Replay
 {
-    const int Warm = 3000, Measured = 1200;
+    // Frames before measuring: at least the first, then until the JIT has settled (at most the second).
+    const int MinWarm = 3000, MaxWarm = 120_000, Measured = 3000;
     public const double Goal = 1.1;
 
     public static int Run(string[] args)
@@ -37,13 +40,20 @@ public static class Replay
             raw.WaitForExit();
             var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("raw ", StringComparison.Ordinal));
             if (line == null) { Console.Error.WriteLine("the raw replay printed nothing:\n" + output); return 1; }
-            var rawUs = double.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
-            var (stepUs, drawUs, sprites) = window.Value;
+            var parts = line.Split(' ');
+            var rawCpuUs = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            var rawWallUs = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            var w = window.Value;
+            var clock = ThreadCpuClock.Supported ? "processor time" : "wall time (no thread processor clock here)";
             Console.WriteLine(FormattableString.Invariant(
-                $"window, busy level: main thread {stepUs + drawUs:0.0} µs/frame (step {stepUs:0.0}, collect and draw {drawUs:0.0}) over {Measured} frames after {Warm}"));
-            Console.WriteLine(FormattableString.Invariant($"raw replay of the same {sprites} sprites from the same atlas pages: {rawUs:0.0} µs/frame"));
-            var ratio = (stepUs + drawUs) / rawUs;
-            Console.WriteLine(FormattableString.Invariant($"  goal window ≤ {Goal:0.0} × raw: {ratio:0.00} ×, {JitSettle.Verdict(ratio <= Goal)}"));
+                $"window, busy level, main thread {clock}: {w.StepCpu + w.DrawCpu:0.0} µs/frame (step {w.StepCpu:0.0}, collect and draw {w.DrawCpu:0.0}); wall {w.Step + w.Draw:0.0} µs/frame (step {w.Step:0.0}, collect and draw {w.Draw:0.0}); over {Measured} frames"));
+            Console.WriteLine("  window " + JitSettle.Describe(w.Warmup));
+            foreach (var note in output.Split('\n').Where(l => l.StartsWith("  raw ", StringComparison.Ordinal))) Console.WriteLine(note.TrimEnd());
+            Console.WriteLine(FormattableString.Invariant(
+                $"raw replay of the same {w.Sprites} sprites from the same atlas pages, {clock}: {rawCpuUs:0.0} µs/frame; wall {rawWallUs:0.0} µs/frame"));
+            var ratio = (w.StepCpu + w.DrawCpu) / rawCpuUs;
+            Console.WriteLine(FormattableString.Invariant($"  wall time ratio (not the goal): {(w.Step + w.Draw) / rawWallUs:0.00} ×"));
+            Console.WriteLine(FormattableString.Invariant($"  goal window ≤ {Goal:0.0} × raw, {clock}: {ratio:0.00} ×, {JitSettle.Verdict(ratio <= Goal)}"));
             return 0;
         }
         finally
@@ -52,41 +62,57 @@ public static class Replay
         }
     }
 
-    /// <summary>Plays the busiest level in a window; the per-frame step and draw, and the captured frame under <paramref name="work"/>.</summary>
-    static (double stepUs, double drawUs, int sprites)? GameWindowRun(string work)
+    readonly record struct WindowFigures(double Step, double Draw, double StepCpu, double DrawCpu, int Sprites, JitSettle.Report Warmup);
+
+    /// <summary>Plays the busiest level in a window; the per-frame step and draw (µs), and the captured frame under <paramref name="work"/>.</summary>
+    static WindowFigures? GameWindowRun(string work)
     {
+        JitSettle.Report? warmup = null;
         Singletons.ResetAll();
         Application.DataDirOverride = Path.Combine(work, "data");
         Debug.filePath = Path.Combine(work, "data", "Hopfall", "Log", "Debug.txt");
         WindowHost? host = null;
         var inLevel = -1;
-        double s0 = 0, d0 = 0, s1 = 0, d1 = 0;
+        double s0 = 0, d0 = 0, s1 = 0, d1 = 0, sc0 = 0, dc0 = 0, sc1 = 0, dc1 = 0;
         var captured = 0;
         List<DrawnSprite>? capture = null;
+        JitSettle.Watch? jit = null;
+        var from = -1;
         void AfterDraw(int frame)
         {
             if (host == null) return;
             if (inLevel < 0)
             {
-                if (GamePanelView.HasInstance && Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name == SceneDefine.GameScene) inLevel = frame;
+                if (GamePanelView.HasInstance && Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name == SceneDefine.GameScene)
+                {
+                    inLevel = frame;
+                    jit = new JitSettle.Watch(MinWarm);
+                }
                 return;
             }
             var n = frame - inLevel;
-            if (n == Warm) { s0 = host.StepSeconds; d0 = host.DrawSeconds; }
-            else if (n == Warm + Measured)
+            if (from < 0)
             {
-                s1 = host.StepSeconds; d1 = host.DrawSeconds;
+                var settled = jit!.Stepped();
+                if (!settled && n < MaxWarm) return;
+                warmup = jit.Report(settled);
+                from = n;
+                s0 = host.StepSeconds; d0 = host.DrawSeconds; sc0 = host.StepCpuSeconds; dc0 = host.DrawCpuSeconds;
+            }
+            else if (n == from + Measured)
+            {
+                s1 = host.StepSeconds; d1 = host.DrawSeconds; sc1 = host.StepCpuSeconds; dc1 = host.DrawCpuSeconds;
                 capture = new List<DrawnSprite>();
                 host.Renderer!.Capture = capture;
             }
-            else if (n == Warm + Measured + 1)
+            else if (n == from + Measured + 1)
             {
                 host.Renderer!.Capture = null;
                 captured = Save(capture!, work);
                 host.RequestExit();
             }
         }
-        var options = new WindowHostOptions { Width = 540, Height = 960, MaxFramesPerSecond = 0, Resizable = false, AfterDraw = AfterDraw };
+        var options = new WindowHostOptions { Width = 540, Height = 960, MaxFramesPerSecond = 0, Resizable = false, AfterDraw = AfterDraw, MeasureThreadCpu = true };
         try
         {
             host = new WindowHost(options, engine =>
@@ -108,7 +134,8 @@ public static class Replay
             Console.Error.WriteLine("the window run ended before a frame was captured");
             return null;
         }
-        return ((s1 - s0) * 1e6 / Measured, (d1 - d0) * 1e6 / Measured, captured);
+        const double us = 1e6 / Measured;
+        return new WindowFigures((s1 - s0) * us, (d1 - d0) * us, (sc1 - sc0) * us, (dc1 - dc0) * us, captured, warmup!);
     }
 
     /// <summary>The pages (raw pixels) and the sprite list, one sprite a line.</summary>
@@ -146,6 +173,10 @@ public static class Replay
         SpriteBatch? batch;
         int frames;
         readonly Stopwatch drawing = new();
+        double cpuSeconds;
+        readonly JitSettle.Watch jit = new(MinWarm);
+        JitSettle.Report? warmup;
+        int from = -1;
 
         RawGame(string work)
         {
@@ -158,7 +189,9 @@ public static class Replay
         {
             using var game = new RawGame(work);
             game.Run();
-            Console.WriteLine(FormattableString.Invariant($"raw {game.drawing.Elapsed.TotalMilliseconds * 1000 / Measured:0.0} µs/frame"));
+            Console.WriteLine("  raw " + JitSettle.Describe(game.warmup!));
+            Console.WriteLine(FormattableString.Invariant(
+                $"raw {game.cpuSeconds * 1e6 / Measured:0.0} {game.drawing.Elapsed.TotalMilliseconds * 1000 / Measured:0.0} (µs/frame: processor, wall)"));
             return 0;
         }
 
@@ -184,16 +217,23 @@ public static class Replay
 
         protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
         {
-            var timed = frames >= Warm;
+            if (from < 0 && (jit.Stepped() || frames >= MaxWarm))
+            {
+                from = frames;
+                warmup = jit.Report(frames < MaxWarm);
+            }
+            var timed = from >= 0;
+            var cpu = timed ? ThreadCpuClock.Now() : 0;
             if (timed) drawing.Start();
             GraphicsDevice.Clear(XColor.Black);
             GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, 540, 960);
             batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
             foreach (var s in sprites) batch.Draw(pages[s.page], s.pos, s.src, s.color, s.rot, XVector2.Zero, s.scale, s.fx, 0f);
             batch.End();
-            if (timed) drawing.Stop();
+            if (timed) { drawing.Stop(); cpuSeconds += ThreadCpuClock.Now() - cpu; }
             base.Draw(gameTime);
-            if (++frames >= Warm + Measured) Exit();
+            frames++;
+            if (from >= 0 && frames >= from + Measured) Exit();
         }
     }
 }

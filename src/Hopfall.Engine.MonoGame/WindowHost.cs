@@ -41,6 +41,9 @@ public sealed class WindowHost : Game
     /// <summary>Main-thread seconds spent in frame steps and in drawing (collect and batch, not the present), for benchmarks.</summary>
     public double StepSeconds { get; private set; }
     public double DrawSeconds { get; private set; }
+    /// <summary>The main thread's processor time in steps and draws, kept when <see cref="WindowHostOptions.MeasureThreadCpu"/> is on.</summary>
+    public double StepCpuSeconds { get; private set; }
+    public double DrawCpuSeconds { get; private set; }
     /// <summary>The frame renderer once the device is up.</summary>
     public FrameRenderer? Renderer => renderer;
 
@@ -153,6 +156,7 @@ public sealed class WindowHost : Game
 
         PollMouse();
         var stepStart = Stopwatch.GetTimestamp();
+        var stepCpu = options.MeasureThreadCpu ? ThreadCpuClock.Now() : 0;
         try { Engine.Step(dt); }
         catch (Exception e)
         {
@@ -160,6 +164,7 @@ public sealed class WindowHost : Game
             stepFailedLogged = true;
         }
         StepSeconds += Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
+        if (options.MeasureThreadCpu) StepCpuSeconds += ThreadCpuClock.Now() - stepCpu;
         if (Engine.QuitRequested) exitPending = true;
         base.Update(gameTime);
     }
@@ -168,6 +173,7 @@ public sealed class WindowHost : Game
     {
         if (renderer == null || exitCalled) return;
         var drawStart = Stopwatch.GetTimestamp();
+        var drawCpu = options.MeasureThreadCpu ? ThreadCpuClock.Now() : 0;
         // During a change of scene the last picture (the full loading bar) is drawn again.
         if (!Engine.HoldsPicture || FramesDrawn == 0)
         {
@@ -182,6 +188,7 @@ public sealed class WindowHost : Game
         var pp = GraphicsDevice.PresentationParameters;
         renderer.Draw(renderList, Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight));
         DrawSeconds += Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
+        if (options.MeasureThreadCpu) DrawCpuSeconds += ThreadCpuClock.Now() - drawCpu;
         CountDrawCalls();
         base.Draw(gameTime);
         if (options.AfterDraw != null)

@@ -21,6 +21,8 @@ public sealed record WindowHostOptions
     public int MaxFramesPerSecond { get; init; } = 120;
     /// <summary>Called after every frame is drawn, with the count of frames drawn so far (start-up probes).</summary>
     public Action<int>? AfterDraw { get; init; }
+    /// <summary>Also keep the main thread's processor time of steps and draws (benchmarks).</summary>
+    public bool MeasureThreadCpu { get; init; }
     /// <summary>Font files, first one first; later ones fill in glyphs the earlier ones lack.</summary>
     public IReadOnlyList<string> FontFiles { get; init; } = DefaultFontFiles;
 
