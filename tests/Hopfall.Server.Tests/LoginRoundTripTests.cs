@@ -90,6 +90,33 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task RecordsRefusedForTheRate_AreSentAgainAfterAPause_EachStoredOnceInOrder()
+    {
+        // Two requests an account, then one a second: a burst of records runs into the limit.
+        await using var limited = await TestServer.StartAsync(o => { o.AccountRequestsPerSecond = 1; o.AccountRequestBurst = 2; });
+        using var world = StartGame(limited.Server.HttpAddress);
+        Assert.True(world.StepUntilReal(() => GameMain.Instance.IsLoginComplete && limited.Count("event_records") == 1), world.LogText);
+        var burst = new[] { "Burst_1", "Burst_2", "Burst_3", "Burst_4" };
+        foreach (var id in burst) Tools.NormalGameRecord(id);
+
+        Assert.True(world.StepUntilReal(() => limited.Count("event_records") == 5, 30), world.LogText);
+        world.StepUntilReal(() => false, 0.5);
+        var ids = limited.Server.Store.RecordsOf(long.Parse(User.UserId!)).Select(r => r.EventId);
+        Assert.Equal(burst.Prepend("Game_Enter"), ids);
+        Assert.Contains("Record refused while the server is busy, sent again in 1 s: Burst_", world.LogText);
+        // Paused, not logged in again.
+        Assert.DoesNotContain("Record waits for the next login", world.LogText);
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 2f)]
+    [InlineData(4, 8f)]
+    [InlineData(7, 60f)]
+    [InlineData(50, 60f)]
+    public void BusyPause_DoublesUpToAMinute(int refusals, float seconds) => Assert.Equal(seconds, Tools.BusyPause(refusals));
+
+    [Fact]
     public async Task SlowAnswer_PastThirtySeconds_IsOverTime()
     {
         await using var slow = await TestServer.StartAsync(o => o.AnswerDelaySeconds = 0.5);

@@ -173,7 +173,7 @@ public class Net : Behaviour
     void Fail(NetPackage package, eNetError type, string message, bool transport)
     {
         ReportError(type, package.ActionId, message);
-        NetFailures.Handle(package.Action, transport);
+        NetFailures.Handle(package.Action, transport, package.ErrorCode);
     }
 
     // ---- framed TCP ----

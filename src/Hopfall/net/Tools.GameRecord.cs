@@ -30,7 +30,13 @@ public static partial class Tools
         public readonly Queue<ActionParam> outbox = new();
         public ActionParam? sending;
         public Action<int, ActionResult?>? sendingDone;
+        // Refusals in a row from a busy server, and whether the next send waits for its pause.
+        public int busyRefusals;
+        public bool pausing;
     }
+
+    /// <summary>The pause before sending again after the server said it was busy: 1 s, doubling, at most a minute.</summary>
+    internal static float BusyPause(int refusals) => MathF.Min(60f, MathF.Pow(2f, Math.Clamp(refusals, 1, 7) - 1));
 
     static readonly Hopfall.Engine.EngineLocal<Records> records = new(() => new Records());
 
@@ -102,7 +108,7 @@ public static partial class Tools
 
     static void Pump()
     {
-        if (sending != null || outbox.Count == 0) return;
+        if (sending != null || outbox.Count == 0 || records.Value.pausing) return;
         sending = outbox.Dequeue();
         Action<int, ActionResult?>? done = null;
         done = (_, _) =>
@@ -110,6 +116,7 @@ public static partial class Tools
             if (sendingDone != done) return;
             sending = null;
             sendingDone = null;
+            records.Value.busyRefusals = 0;
             Pump();
         };
         sendingDone = done;
@@ -124,14 +131,32 @@ public static partial class Tools
 
     /// <summary>
     /// A record the transport could not deliver (no connection, time-out, session gone) waits for the
-    /// next login with those queued behind it, instead of being lost; one the server refused is dropped.
+    /// next login with those queued behind it, instead of being lost. One a server refused because it
+    /// was busy (its database down, or this client over its rate) is sent again, first in line, after a
+    /// pause that doubles with each refusal in a row, without a new login (a rate-limited client must
+    /// not ask more often). One the server refused for any other reason is dropped.
     /// </summary>
-    internal static void OnRecordFailed(GameAction action, bool transport)
+    internal static void OnRecordFailed(GameAction action, bool transport, bool busy = false)
     {
         if (sendingDone == null || !action.Callbacks.Contains(sendingDone)) return;
         var failed = sending;
         sending = null;
         sendingDone = null;
+        if (busy && failed != null)
+        {
+            var state = records.Value;
+            var behind = outbox.ToArray();
+            outbox.Clear();
+            outbox.Enqueue(failed);
+            foreach (var param in behind) outbox.Enqueue(param);
+            state.busyRefusals++;
+            var pause = BusyPause(state.busyRefusals);
+            Debug.LogWarning($"Record refused while the server is busy, sent again in {pause:0} s: {failed["EventId"]}");
+            state.pausing = true;
+            var main = GameMain.Instance;
+            main.StartCoroutine(SendAgainAfter(state, pause));
+            return;
+        }
         if (!transport)
         {
             Pump();
@@ -140,12 +165,21 @@ public static partial class Tools
         var waiting = new List<ActionParam> { failed! };
         waiting.AddRange(outbox);
         outbox.Clear();
-        var main = GameMain.Instance;
+        var game = GameMain.Instance;
         foreach (var param in waiting)
         {
             Debug.Log("Record waits for the next login: " + param["EventId"]);
-            main.GameRecordEvent += () => SendRecord(param);
+            game.GameRecordEvent += () => SendRecord(param);
         }
-        main.RequestLogin();
+        game.RequestLogin();
+    }
+
+    static System.Collections.IEnumerator SendAgainAfter(Records state, float seconds)
+    {
+        yield return new Hopfall.Engine.Routines.WaitForSecondsRealtime(seconds);
+        // A new run (tests) has records of its own.
+        if (!ReferenceEquals(state, records.Value)) yield break;
+        state.pausing = false;
+        Pump();
     }
 }
