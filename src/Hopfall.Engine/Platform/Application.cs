@@ -67,7 +67,9 @@ public static partial class Application
         if (string.IsNullOrWhiteSpace(chosen)) chosen = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
         if (string.IsNullOrWhiteSpace(chosen))
         {
-            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            // Made when missing (a fresh account has no ~/.local/share yet): saves must not fall back to a
+            // temporary folder that the system empties.
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
             if (string.IsNullOrEmpty(local)) local = Path.GetTempPath();
             chosen = Path.Combine(local, "Hopfall");
         }

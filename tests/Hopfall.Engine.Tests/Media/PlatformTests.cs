@@ -42,6 +42,29 @@ public class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void PersistentDataPath_OnAFreshAccount_IsInTheHomeFolder_NotTheTemporaryOne()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var home = Environment.GetEnvironmentVariable("HOME");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            // No ~/.local/share yet, as on a new account.
+            Environment.SetEnvironmentVariable("HOME", Sub("home"));
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, null);
+            Application.DataDirOverride = null;
+            Application.EngineDataDir = null;
+            Assert.Equal(Path.Combine(Sub("home"), ".local", "share", "Hopfall"), Application.persistentDataPath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", home);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        }
+    }
+
+    [Fact]
     public void EngineDataDir_BelongsToOneEngine()
     {
         Application.EngineDataDir = Sub("mine");
