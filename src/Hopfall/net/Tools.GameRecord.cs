@@ -153,9 +153,11 @@ public static partial class Tools
             var pause = BusyPause(state.busyRefusals);
             Debug.LogWarning($"Record refused while the server is busy, sent again in {pause:0} s: {failed["EventId"]}");
             state.pausing = true;
-            var main = GameMain.Instance;
-            main.StartCoroutine(SendAgainAfter(state, pause));
-            return;
+            if (!GameMain.Instance.StartCoroutine(SendAgainAfter(state, pause)).IsDone) return;
+            // No pause can run (the game object is inactive): wait for the next login instead.
+            state.pausing = false;
+            failed = outbox.Dequeue();
+            transport = true;
         }
         if (!transport)
         {
