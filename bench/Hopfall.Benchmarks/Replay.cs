@@ -73,7 +73,9 @@ public static class Replay
         Debug.filePath = Path.Combine(work, "data", "Hopfall", "Log", "Debug.txt");
         WindowHost? host = null;
         var inLevel = -1;
-        double s0 = 0, d0 = 0, s1 = 0, d1 = 0, sc0 = 0, dc0 = 0, sc1 = 0, dc1 = 0;
+        // Step and draw, wall and processor seconds so far: at the start and at the end of the measured frames.
+        (double step, double draw, double stepCpu, double drawCpu) first = default, last = default;
+        (double, double, double, double) Figures(WindowHost h) => (h.StepSeconds, h.DrawSeconds, h.StepCpuSeconds, h.DrawCpuSeconds);
         var captured = 0;
         List<DrawnSprite>? capture = null;
         JitSettle.Watch? jit = null;
@@ -97,11 +99,11 @@ public static class Replay
                 if (!settled && n < MaxWarm) return;
                 warmup = jit.Report(settled);
                 from = n;
-                s0 = host.StepSeconds; d0 = host.DrawSeconds; sc0 = host.StepCpuSeconds; dc0 = host.DrawCpuSeconds;
+                first = Figures(host);
             }
             else if (n == from + Measured)
             {
-                s1 = host.StepSeconds; d1 = host.DrawSeconds; sc1 = host.StepCpuSeconds; dc1 = host.DrawCpuSeconds;
+                last = Figures(host);
                 capture = new List<DrawnSprite>();
                 host.Renderer!.Capture = capture;
             }
@@ -135,7 +137,8 @@ public static class Replay
             return null;
         }
         const double us = 1e6 / Measured;
-        return new WindowFigures((s1 - s0) * us, (d1 - d0) * us, (sc1 - sc0) * us, (dc1 - dc0) * us, captured, warmup!);
+        return new WindowFigures((last.step - first.step) * us, (last.draw - first.draw) * us,
+            (last.stepCpu - first.stepCpu) * us, (last.drawCpu - first.drawCpu) * us, captured, warmup!);
     }
 
     /// <summary>The pages (raw pixels) and the sprite list, one sprite a line.</summary>

@@ -142,7 +142,9 @@ public static partial class Tools
         var failed = sending;
         sending = null;
         sendingDone = null;
-        if (busy && failed != null)
+        // The pause is a routine of the game's; with the game object inactive none can run, and the
+        // record waits for the next login instead.
+        if (busy && failed != null && GameMain.Instance.gameObject.activeInHierarchy)
         {
             var state = records.Value;
             var behind = outbox.ToArray();
@@ -153,12 +155,10 @@ public static partial class Tools
             var pause = BusyPause(state.busyRefusals);
             Debug.LogWarning($"Record refused while the server is busy, sent again in {pause:0} s: {failed["EventId"]}");
             state.pausing = true;
-            if (!GameMain.Instance.StartCoroutine(SendAgainAfter(state, pause)).IsDone) return;
-            // No pause can run (the game object is inactive): wait for the next login instead.
-            state.pausing = false;
-            failed = outbox.Dequeue();
-            transport = true;
+            GameMain.Instance.StartCoroutine(SendAgainAfter(state, pause));
+            return;
         }
+        transport |= busy;
         if (!transport)
         {
             Pump();
@@ -167,13 +167,13 @@ public static partial class Tools
         var waiting = new List<ActionParam> { failed! };
         waiting.AddRange(outbox);
         outbox.Clear();
-        var game = GameMain.Instance;
+        var main = GameMain.Instance;
         foreach (var param in waiting)
         {
             Debug.Log("Record waits for the next login: " + param["EventId"]);
-            game.GameRecordEvent += () => SendRecord(param);
+            main.GameRecordEvent += () => SendRecord(param);
         }
-        game.RequestLogin();
+        main.RequestLogin();
     }
 
     static System.Collections.IEnumerator SendAgainAfter(Records state, float seconds)

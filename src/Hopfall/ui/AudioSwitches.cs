@@ -49,3 +49,57 @@ internal static class AudioSwitches
             : (value ? AllGameRecord.Sound_On : AllGameRecord.Sound_Off));
     }
 }
+
+/// <summary>
+/// What the pause dialog and the settings have alike: the two switches standing as the profile says,
+/// and the player's id, kept current while the dialog is open (the login may finish meanwhile).
+/// </summary>
+internal sealed class AudioSwitchPanel
+{
+    readonly Toggle? music, sound;
+    readonly Text? playerId;
+    readonly Func<bool> pauseRecords;
+    UserInfo? user;
+
+    /// <param name="pauseRecords">Whether presses count as the pause dialog's (its records have names of their own).</param>
+    public AudioSwitchPanel(Toggle? music, Toggle? sound, Text? playerId, Func<bool> pauseRecords)
+    {
+        this.music = music;
+        this.sound = sound;
+        this.playerId = playerId;
+        this.pauseRecords = pauseRecords;
+        AudioSwitches.Wire(music, MusicClick);
+        AudioSwitches.Wire(sound, SoundClick);
+    }
+
+    UserInfo User => user ??= UserDataRoot.Instance.GetUserData().GetUserInfo();
+
+    public void Open()
+    {
+        var data = UserDataRoot.Instance.GetUserData();
+        user = data.GetUserInfo();
+        data.actionUpdateUserInfo -= ShowPlayerId;
+        data.actionUpdateUserInfo += ShowPlayerId;
+    }
+
+    public void Close() => UserDataRoot.Instance.GetUserData().actionUpdateUserInfo -= ShowPlayerId;
+
+    public void ShowPlayerId()
+    {
+        user = UserDataRoot.Instance.GetUserData().GetUserInfo();
+        Widgets.ShowPlayerId(playerId, user);
+    }
+
+    /// <summary>The switches stand as the profile says, so the next press always flips what is shown.</summary>
+    public void FollowProfile()
+    {
+        music?.SetIsOnWithoutNotify(User.IsMusic);
+        sound?.SetIsOnWithoutNotify(User.IsSound);
+        MusicClick(User.IsMusic);
+        SoundClick(User.IsSound);
+    }
+
+    public void MusicClick(bool value) => AudioSwitches.Music(music, User, value, pauseRecords());
+
+    public void SoundClick(bool value) => AudioSwitches.Sound(sound, User, value, pauseRecords());
+}

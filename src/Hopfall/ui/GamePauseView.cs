@@ -14,8 +14,7 @@ public partial class GamePauseView : ViewBase
     Button? btn_Next;
     Button? btn_Exit;
     Text? text_UID;
-    // Read in ViewOnEnable, before the panel is filled.
-    UserInfo userInfo = null!;
+    AudioSwitchPanel switches = null!;
 
     public override void ViewAwake()
     {
@@ -41,62 +40,39 @@ public partial class GamePauseView : ViewBase
             NextClick();
         });
         PopupKit.AddClick(btn_Exit, NextClick);
-        AudioSwitches.Wire(tg_Music, MusicClick);
-        AudioSwitches.Wire(tg_Sound, SoundClick);
+        switches = new AudioSwitchPanel(tg_Music, tg_Sound, text_UID, () => InPause);
     }
 
     public override void ViewOnEnable()
     {
         base.ViewOnEnable();
-        var data = UserDataRoot.Instance.GetUserData();
-        userInfo = data.GetUserInfo();
-        // The login may finish while the view is open; its id shows then.
-        data.actionUpdateUserInfo -= ShowUserId;
-        data.actionUpdateUserInfo += ShowUserId;
+        switches.Open();
         UpdatePanel();
     }
 
     public override void ViewOnDisable()
     {
         base.ViewOnDisable();
-        UserDataRoot.Instance.GetUserData().actionUpdateUserInfo -= ShowUserId;
-    }
-
-    void ShowUserId()
-    {
-        userInfo = UserDataRoot.Instance.GetUserData().GetUserInfo();
-        Widgets.ShowPlayerId(text_UID, userInfo);
+        switches.Close();
     }
 
     public void UpdatePanel()
     {
-        ShowUserId();
+        switches.ShowPlayerId();
         if (text_Music != null) text_Music.text = PopupKit.Lang(44);
         if (text_Sound != null) text_Sound.text = PopupKit.Lang(45);
-        SetText(tg_Music, "Off/Text", 47);
-        SetText(tg_Music, "On/Text", 46);
-        SetText(tg_Sound, "Off/Text", 49);
-        SetText(tg_Sound, "On/Text", 48);
-        // The switches stand as the profile says, so the next press always flips what is shown.
-        tg_Music?.SetIsOnWithoutNotify(userInfo.IsMusic);
-        tg_Sound?.SetIsOnWithoutNotify(userInfo.IsSound);
-        MusicClick(userInfo.IsMusic);
-        SoundClick(userInfo.IsSound);
-    }
-
-    static void SetText(Toggle? tg, string path, int id)
-    {
-        var text = tg != null ? tg.transform.Find(path)?.GetComponent<Text>() : null;
-        if (text != null) text.text = PopupKit.Lang(id);
+        Widgets.SetText(tg_Music?.transform, "Off/Text", PopupKit.Lang(47));
+        Widgets.SetText(tg_Music?.transform, "On/Text", PopupKit.Lang(46));
+        Widgets.SetText(tg_Sound?.transform, "Off/Text", PopupKit.Lang(49));
+        Widgets.SetText(tg_Sound?.transform, "On/Text", PopupKit.Lang(48));
+        switches.FollowProfile();
     }
 
     bool InPause => go_Func != null && go_Func.activeSelf;
 
-    public void MusicClick(bool value) =>
-        AudioSwitches.Music(tg_Music, userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo(), value, InPause);
+    public void MusicClick(bool value) => switches.MusicClick(value);
 
-    public void SoundClick(bool value) =>
-        AudioSwitches.Sound(tg_Sound, userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo(), value, InPause);
+    public void SoundClick(bool value) => switches.SoundClick(value);
 
     /// <summary>Home: the level counts as lost, then the menus.</summary>
     public void HomeClick()

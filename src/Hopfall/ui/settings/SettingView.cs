@@ -18,8 +18,7 @@ public partial class SettingView : ViewBase
     Dropdown? dd_Language;
     Button? btn_Exit;
     Text? text_UID;
-    // Read on enable, before the panel is filled.
-    UserInfo userInfo = null!;
+    AudioSwitchPanel switches = null!;
 
     public override void ViewAwake()
     {
@@ -32,8 +31,8 @@ public partial class SettingView : ViewBase
         btn_Exit = Widgets.Find<Button>(this, "BG/Exit");
         text_UID = Widgets.Find<Text>(this, "BG/UID");
 
-        AudioSwitches.Wire(tg_Music, MusicClick);
-        AudioSwitches.Wire(tg_Sound, SoundClick);
+        // The records' names follow whether "BG/Info/Func" shows, as in the pause dialog.
+        switches = new AudioSwitchPanel(tg_Music, tg_Sound, text_UID, () => FuncShown);
         PopupKit.AddClick(btn_Evaluation, EvaluationClick);
         dd_Language?.onValueChanged.AddListener(ChangeLanguage);
         PopupKit.AddClick(btn_Exit, () =>
@@ -46,29 +45,19 @@ public partial class SettingView : ViewBase
     public override void ViewOnEnable()
     {
         base.ViewOnEnable();
-        var data = UserDataRoot.Instance.GetUserData();
-        userInfo = data.GetUserInfo();
-        // The login may finish while the view is open; its id shows then.
-        data.actionUpdateUserInfo -= ShowUserId;
-        data.actionUpdateUserInfo += ShowUserId;
+        switches.Open();
         UpdatePanel();
     }
 
     public override void ViewOnDisable()
     {
         base.ViewOnDisable();
-        UserDataRoot.Instance.GetUserData().actionUpdateUserInfo -= ShowUserId;
-    }
-
-    void ShowUserId()
-    {
-        userInfo = UserDataRoot.Instance.GetUserData().GetUserInfo();
-        Widgets.ShowPlayerId(text_UID, userInfo);
+        switches.Close();
     }
 
     public void UpdatePanel()
     {
-        ShowUserId();
+        switches.ShowPlayerId();
         Widgets.SetText(transform, "BG/Title/Text", PopupKit.Lang(TitleTextId));
         Widgets.SetText(tg_Music?.transform, "Label", PopupKit.Lang(44));
         Widgets.SetText(tg_Sound?.transform, "Label", PopupKit.Lang(45));
@@ -88,21 +77,14 @@ public partial class SettingView : ViewBase
             dd_Language.SetValueWithoutNotify(lang != null && lang.LanguageType == LanguaueManager.English ? 1 : 0);
         }
 
-        // The switches stand as the profile says, so the next press always flips what is shown.
-        tg_Music?.SetIsOnWithoutNotify(userInfo.IsMusic);
-        tg_Sound?.SetIsOnWithoutNotify(userInfo.IsSound);
-        MusicClick(userInfo.IsMusic);
-        SoundClick(userInfo.IsSound);
+        switches.FollowProfile();
     }
 
     bool FuncShown => go_Func != null && go_Func.activeSelf;
 
-    // As in the pause dialog; the records' names follow whether "BG/Info/Func" shows.
-    public void MusicClick(bool value) =>
-        AudioSwitches.Music(tg_Music, userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo(), value, FuncShown);
+    public void MusicClick(bool value) => switches.MusicClick(value);
 
-    public void SoundClick(bool value) =>
-        AudioSwitches.Sound(tg_Sound, userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo(), value, FuncShown);
+    public void SoundClick(bool value) => switches.SoundClick(value);
 
     public void ChangeLanguage(int value)
     {
