@@ -35,6 +35,14 @@ public sealed class ActionHandler
     readonly PasswordHasher<Account> hasher = new();
     readonly RequestLimits limits;
     internal Func<string> BranchAddress = () => "";
+    /// <summary>This server's own HTTP address as it listens now.</summary>
+    internal Func<string> OwnAddress = () => "";
+
+    /// <summary>
+    /// Stored as the branch of an account given this server itself: the address is looked up on every
+    /// answer, so it follows the server when it listens on another port (the embedded one picks a new one each start).
+    /// </summary>
+    internal const string SelfBranch = "self";
     long heartbeats;
 
     /// <summary>Heartbeats answered so far.</summary>
@@ -114,8 +122,9 @@ public sealed class ActionHandler
         var passport = "P" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         var password = Convert.ToBase64String(RandomNumberGenerator.GetBytes(18)).Replace('+', '-').Replace('/', '_');
         var branch = PickBranch(BranchAddress(), passport);
-        var account = new Account(0, passport, "", device, branch);
-        store.CreateAccount(passport, hasher.HashPassword(account, password), device, branch);
+        var stored = string.IsNullOrEmpty(options.BranchServerAddress) ? SelfBranch : branch;
+        var account = new Account(0, passport, "", device, stored);
+        store.CreateAccount(passport, hasher.HashPassword(account, password), device, stored);
         var body = new BodyWriter().WriteString(passport).WriteString(password).WriteString(branch).ToArray();
         return Answer(r, ServerCodes.Ok, "", body);
     }
@@ -136,9 +145,24 @@ public sealed class ActionHandler
         if (string.IsNullOrEmpty(pid)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid missing", peer);
         // An account this server does not know registers anew.
         var account = store.FindAccount(pid);
-        var body = new BodyWriter().WriteString(account == null ? "NoRecord" : account.BranchServer).ToArray();
+        var body = new BodyWriter().WriteString(account == null ? "NoRecord" : BranchOf(account)).ToArray();
         return Answer(r, ServerCodes.Ok, "", body);
     }
+
+    /// <summary>
+    /// The branch an account is served by. Without a configured branch list, this server is everyone's
+    /// branch, also for accounts stored with an earlier loopback address of its own.
+    /// </summary>
+    string BranchOf(Account account)
+    {
+        var stored = account.BranchServer;
+        if (stored == SelfBranch) return OwnAddress();
+        if (string.IsNullOrEmpty(options.BranchServerAddress) && IsLoopbackHttp(stored)) return OwnAddress();
+        return stored;
+    }
+
+    static bool IsLoopbackHttp(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.IsLoopback;
 
     byte[] Login(ParsedRequest r, string peer)
     {

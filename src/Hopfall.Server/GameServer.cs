@@ -94,6 +94,7 @@ public sealed class GameServer : IAsyncDisposable
         var server = new GameServer(app, store, options) { limits = limits };
         var handler = app.Services.GetRequiredService<ActionHandler>();
         handler.BranchAddress = () => string.IsNullOrEmpty(options.BranchServerAddress) ? server.HttpAddress : options.BranchServerAddress;
+        handler.OwnAddress = () => server.HttpAddress;
 
         app.MapGet("/environment.php", () =>
         {
