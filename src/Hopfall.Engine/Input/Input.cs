@@ -7,7 +7,8 @@ public enum PointerEventKind { Down, Move, Up }
 /// <summary>One pointer happening, in reference-screen pixels (origin bottom-left, y up).</summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int PointerId = 0);
 
-public enum Key { Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab }
+/// <summary>Keys the game reads; <see cref="Pause"/> is a pad's Start button.</summary>
+public enum Key { Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab, Pause }
 
 /// <summary>
 /// Input queued by the host (window backend or headless host) and handed out frame by frame.
@@ -33,6 +34,12 @@ public sealed class InputState
     public IReadOnlyList<PointerEvent> Events => frameEvents;
     /// <summary>Characters typed this frame (for input fields).</summary>
     public IReadOnlyList<char> TypedChars => frameChars;
+
+    /// <summary>
+    /// The game shows a focus ring over a control, so a pad's confirm button presses it (Enter) rather
+    /// than touching the play area (Space). Set by the game, read by the host.
+    /// </summary>
+    public bool FocusShown { get; set; }
 
     public void QueuePointer(PointerEvent e) { lock (gate) queued.Add(e); }
     public void QueueKey(Key key, bool down) { lock (gate) queuedKeys.Add((key, down)); }
