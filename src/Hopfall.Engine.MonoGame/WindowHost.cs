@@ -51,7 +51,8 @@ public sealed class WindowHost : Game
     {
         this.options = options;
         this.start = start;
-        Engine = new Engine();
+        // The process's store: the first screens' pictures are decoded into it before the window is up.
+        Engine = new Engine(ResourceStore.Process);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(64, options.Width),

@@ -12,9 +12,10 @@ public sealed class HeadlessHost : IDisposable
     public Engine Engine { get; }
     public float FrameTime { get; set; }
 
-    public HeadlessHost(float frameTime = 1f / 60f, float sceneLoadSeconds = 0.1f)
+    /// <param name="assets">Where the engine decodes its files; a store of its own (so runs side by side share nothing) when none is given.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, float sceneLoadSeconds = 0.1f, ResourceStore? assets = null)
     {
-        Engine = new Engine();
+        Engine = new Engine(assets);
         Engine.Scenes.SimulatedLoadSeconds = sceneLoadSeconds;
         FrameTime = frameTime;
     }

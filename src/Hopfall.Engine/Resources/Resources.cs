@@ -8,15 +8,15 @@ namespace Hopfall.Engine;
 /// <summary>
 /// Loads shipped assets by resource path ("Images/Star/1", "Prefabs/UI/MainPanelView"): "/"
 /// separated, no extension, always inside <see cref="Root"/>. Files (texts, pictures, sounds) are
-/// decoded once per process and shared by their full path; the root and the templates registered
-/// in code belong to the engine that set them (else to the process); templates are built once per engine,
+/// decoded once into the running engine's <see cref="ResourceStore"/> (else the process's) and shared
+/// by their full path; the root and the templates registered in code belong to the engine that set
+/// them (else to the process); templates are built once per engine,
 /// kept inert, and copied with <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/>.
 /// A missing asset gives null and one warning.
 /// </summary>
 public static class Resources
 {
     static readonly string[] textExtensions = { ".txt", ".bytes", ".json" };
-    static readonly ConcurrentDictionary<string, Lazy<object?>> cache = new();
     // The running engine's registrations, else the process's (made before any engine starts).
     static readonly EngineLocal<ConcurrentDictionary<string, Func<GameObject>>> templateBuilders = new(() => new(), resetsWithRun: false);
     static readonly EngineLocal<string> root = EngineLocal<string>.Setting(Path.Combine(AppContext.BaseDirectory, "Resources"));
@@ -103,11 +103,11 @@ public static class Resources
         templateBuilders.Value.TryGetValue(key, out var mine) ? mine
         : Engine.HasCurrent && templateBuilders.ProcessValue.TryGetValue(key, out var shared) ? shared : null;
 
-    /// <summary>Assets are shared and small; nothing to release.</summary>
-    public static void UnloadUnusedAssets() { }
+    /// <summary>The store files are decoded into: the running engine's, else the process's.</summary>
+    public static ResourceStore Store => Engine.Peek?.Assets ?? ResourceStore.Process;
 
-    /// <summary>Forgets every decoded file so the next load reads the disk again.</summary>
-    public static void ClearCache() => cache.Clear();
+    /// <summary>Lets go of the decoded files: what nothing uses any more is collected and read again when loaded next.</summary>
+    public static void UnloadUnusedAssets() => Store.UnloadUnused();
 
     // ---- files ----
 
@@ -163,11 +163,7 @@ public static class Resources
         {
             var file = ResolveFile(path, ext);
             if (file == null) continue;
-            var key = kind + "|" + file;
-            var lazy = cache.GetOrAdd(key, k => new Lazy<object?>(() => SafeRead(read, file, path), LazyThreadSafetyMode.ExecutionAndPublication));
-            var value = lazy.Value;
-            if (value == null) cache.TryRemove(new KeyValuePair<string, Lazy<object?>>(key, lazy));
-            return value;
+            return Store.GetOrRead(kind + "|" + file, () => SafeRead(read, file, path));
         }
         return null;
     }
