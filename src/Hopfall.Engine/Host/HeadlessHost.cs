@@ -12,10 +12,11 @@ public sealed class HeadlessHost : IDisposable
     public Engine Engine { get; }
     public float FrameTime { get; set; }
 
-    /// <param name="assets">Where the engine decodes its files; a store of its own (so runs side by side share nothing) when none is given.</param>
+    /// <param name="assets">Where the engine decodes its files; when none is given a store of its own, so runs side
+    /// by side share no object, whose pictures read the pixels another run decoded already.</param>
     public HeadlessHost(float frameTime = 1f / 60f, float sceneLoadSeconds = 0.1f, ResourceStore? assets = null)
     {
-        Engine = new Engine(assets);
+        Engine = new Engine(assets ?? new ResourceStore { SharesPicturePixels = true });
         Engine.Scenes.SimulatedLoadSeconds = sceneLoadSeconds;
         FrameTime = frameTime;
     }

@@ -193,10 +193,36 @@ public static class Resources
 
     static object? ReadTexture(string file, string path)
     {
-        var bytes = File.ReadAllBytes(file);
-        var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        if (!Store.SharesPicturePixels) return DecodePicture(file) is { } own ? new Texture2D(own.width, own.height, own.pixels) { name = NameOf(path) } : null;
+        var info = new FileInfo(file);
+        var stamp = (info.Length, info.LastWriteTimeUtc.Ticks);
+        var shared = sharedPictures.AddOrUpdate(file,
+            static (f, s) => new SharedPicture(s, f),
+            static (f, old, s) => old.stamp == s ? old : new SharedPicture(s, f), stamp);
+        if (shared.decoded.Value is not { } original)
+        {
+            sharedPictures.TryRemove(new KeyValuePair<string, SharedPicture>(file, shared));
+            return null;
+        }
+        var texture = Texture2D.Sharing(original.width, original.height, original.pixels);
+        texture.name = NameOf(path);
+        return texture;
+    }
+
+    static (int width, int height, byte[] pixels)? DecodePicture(string file)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
         if (image == null || image.Width <= 0 || image.Height <= 0) return null;
-        return new Texture2D(image.Width, image.Height, image.Data) { name = NameOf(path) };
+        return (image.Width, image.Height, image.Data);
+    }
+
+    // The decoded pixels that stores sharing them read, by file, checked against its size and time.
+    static readonly ConcurrentDictionary<string, SharedPicture> sharedPictures = new();
+
+    sealed class SharedPicture((long, long) stamp, string file)
+    {
+        public readonly (long, long) stamp = stamp;
+        public readonly Lazy<(int width, int height, byte[] pixels)?> decoded = new(() => DecodePicture(file), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     const int MaxSpriteSettingsBytes = 64 * 1024;
