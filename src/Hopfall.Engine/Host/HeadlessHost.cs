@@ -13,10 +13,10 @@ public sealed class HeadlessHost : IDisposable
     public float FrameTime { get; set; }
 
     /// <param name="assets">Where the engine decodes its files; when none is given a store of its own, so runs side
-    /// by side share no object, whose pictures read the pixels another run decoded already.</param>
+    /// by side share no object, whose pictures and sounds read what another run decoded already.</param>
     public HeadlessHost(float frameTime = 1f / 60f, float sceneLoadSeconds = 0.1f, ResourceStore? assets = null)
     {
-        Engine = new Engine(assets ?? new ResourceStore { SharesPicturePixels = true });
+        Engine = new Engine(assets ?? new ResourceStore { SharesDecodedFiles = true });
         Engine.Scenes.SimulatedLoadSeconds = sceneLoadSeconds;
         FrameTime = frameTime;
     }

@@ -41,6 +41,9 @@ public sealed class Texture2D
         if (data.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
     }
 
+    /// <summary>The pixel array read now, not to be written: textures that share decoded pixels share it, until one writes.</summary>
+    internal byte[] PixelsRead => data;
+
     /// <summary>A texture over pixels that others read too; they are copied before its first write.</summary>
     internal static Texture2D Sharing(int width, int height, byte[] pixels) => new(width, height, pixels) { borrowed = true };
 

@@ -23,11 +23,12 @@ public sealed class ResourceStore
     readonly ConcurrentDictionary<string, Entry> entries = new();
 
     /// <summary>
-    /// Whether pictures share the decoded pixels of other stores that share them, rather than decoding
-    /// again. For headless runs, many engines one after another (tests, the level bot): every store still
-    /// gets textures of its own, which copy the pixels before a write. A window leaves it off (one engine).
+    /// Whether pictures and sounds read the decoded pixels and samples of other stores that share them,
+    /// rather than decoding again. For headless runs, many engines one after another (tests, the level bot):
+    /// every store still gets textures and clips of its own (a texture copies its pixels before a write).
+    /// A window leaves it off (one engine).
     /// </summary>
-    public bool SharesPicturePixels { get; init; }
+    public bool SharesDecodedFiles { get; init; }
 
     /// <summary>The store of code that runs with no engine and of the desktop's one window (which decodes ahead of its engine).</summary>
     public static ResourceStore Process { get; } = new();

@@ -186,43 +186,59 @@ public static class Resources
 
     static object? ReadText(string file, string path) => new TextAsset(File.ReadAllBytes(file), NameOf(path));
 
-    static object? ReadAudio(string file, string path) =>
+    static object? ReadAudio(string file, string path)
+    {
+        if (!Store.SharesDecodedFiles) return DecodeAudio(file, NameOf(path));
+        if (Shared(file, DecodeAudio) is not AudioClip original) return null;
+        var name = NameOf(path);
+        // A clip of this store's own over the shared samples (the music's decode runs once, on a worker).
+        return original.loadState == AudioDataLoadState.Loaded
+            ? new AudioClip(name, original.channels, original.frequency, original.samples)
+            : new AudioClip(name, original.channels, original.frequency, original.sampleFrames,
+                () => original.WaitForLoad(Timeout.InfiniteTimeSpan) ? original.samples : null);
+    }
+
+    static AudioClip? DecodeAudio(string file, string name) =>
         file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
-            ? OggReader.Read(File.ReadAllBytes(file), NameOf(path))
-            : WavReader.Read(File.ReadAllBytes(file), NameOf(path));
+            ? OggReader.Read(File.ReadAllBytes(file), name)
+            : WavReader.Read(File.ReadAllBytes(file), name);
 
     static object? ReadTexture(string file, string path)
     {
-        if (!Store.SharesPicturePixels) return DecodePicture(file) is { } own ? new Texture2D(own.width, own.height, own.pixels) { name = NameOf(path) } : null;
-        var info = new FileInfo(file);
-        var stamp = (info.Length, info.LastWriteTimeUtc.Ticks);
-        var shared = sharedPictures.AddOrUpdate(file,
-            static (f, s) => new SharedPicture(s, f),
-            static (f, old, s) => old.stamp == s ? old : new SharedPicture(s, f), stamp);
-        if (shared.decoded.Value is not { } original)
-        {
-            sharedPictures.TryRemove(new KeyValuePair<string, SharedPicture>(file, shared));
-            return null;
-        }
-        var texture = Texture2D.Sharing(original.width, original.height, original.pixels);
+        if (!Store.SharesDecodedFiles) return DecodePicture(file, NameOf(path));
+        if (Shared(file, DecodePicture) is not Texture2D original) return null;
+        var texture = Texture2D.Sharing(original.width, original.height, original.PixelsRead);
         texture.name = NameOf(path);
         return texture;
     }
 
-    static (int width, int height, byte[] pixels)? DecodePicture(string file)
+    static Texture2D? DecodePicture(string file, string name)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
         if (image == null || image.Width <= 0 || image.Height <= 0) return null;
-        return (image.Width, image.Height, image.Data);
+        return new Texture2D(image.Width, image.Height, image.Data) { name = name };
     }
 
-    // The decoded pixels that stores sharing them read, by file, checked against its size and time.
-    static readonly ConcurrentDictionary<string, SharedPicture> sharedPictures = new();
+    // The read-only originals that stores sharing decoded files copy from, by file, checked against its size and time.
+    static readonly ConcurrentDictionary<string, SharedFile> sharedFiles = new();
 
-    sealed class SharedPicture((long, long) stamp, string file)
+    sealed class SharedFile((long, long) stamp, Lazy<object?> decoded)
     {
-        public readonly (long, long) stamp = stamp;
-        public readonly Lazy<(int width, int height, byte[] pixels)?> decoded = new(() => DecodePicture(file), LazyThreadSafetyMode.ExecutionAndPublication);
+        public readonly (long, long) Stamp = stamp;
+        public readonly Lazy<object?> Decoded = decoded;
+    }
+
+    static object? Shared(string file, Func<string, string, object?> decode)
+    {
+        var info = new FileInfo(file);
+        var stamp = (info.Length, info.LastWriteTimeUtc.Ticks);
+        var entry = sharedFiles.AddOrUpdate(file,
+            static (f, a) => new SharedFile(a.stamp, new Lazy<object?>(() => a.decode(f, ""), LazyThreadSafetyMode.ExecutionAndPublication)),
+            static (f, old, a) => old.Stamp == a.stamp ? old : new SharedFile(a.stamp, new Lazy<object?>(() => a.decode(f, ""), LazyThreadSafetyMode.ExecutionAndPublication)),
+            (stamp, decode));
+        var value = entry.Decoded.Value;
+        if (value == null) sharedFiles.TryRemove(new KeyValuePair<string, SharedFile>(file, entry));
+        return value;
     }
 
     const int MaxSpriteSettingsBytes = 64 * 1024;
