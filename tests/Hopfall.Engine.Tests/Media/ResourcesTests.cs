@@ -171,13 +171,20 @@ public class ResourcesTests : IDisposable
     {
         Put("GameData/Held.txt", Encoding.UTF8.GetBytes("held"));
         Put("GameData/Dropped.txt", Encoding.UTF8.GetBytes("first"));
+        Put("Images/Star/1.png", Png(1, 1, 10, 20, 30, 255));
         var held = Resources.Load<TextAsset>("GameData/Held")!;
+        var picture = Resources.Load<Texture2D>("Images/Star/1")!;
         LoadAndForget("GameData/Dropped");
 
         using (var other = new HeadlessHost())
         {
             Resources.Root = root;
             Assert.NotSame(held, Resources.Load<TextAsset>("GameData/Held"));
+            // The other engine's picture reads the same decoded pixels, but a write stays its own.
+            var theirs = Resources.Load<Texture2D>("Images/Star/1")!;
+            Assert.NotSame(picture, theirs);
+            theirs.SetPixel(0, 0, Color.FromBytes(0, 0, 0));
+            Assert.Equal(Color.FromBytes(10, 20, 30), picture.GetPixel(0, 0));
         }
         host.Engine.MakeCurrent();
         Assert.Same(held, Resources.Load<TextAsset>("GameData/Held"));
