@@ -41,6 +41,8 @@ public sealed class PlayOptions
     }
 
     public const string RatesFile = "rates.md";
+    /// <summary>The rates of the check before its player was limited to what the window draws, for the plot.</summary>
+    public const string EarlierRatesFile = "rates-earlier.md";
 
     /// <summary>The measured rates as a table for the levels' README.</summary>
     static string RatesTable(IReadOnlyList<LevelRate> rates, int seeds)
@@ -99,7 +101,8 @@ public sealed class PlayOptions
         if (o.Plot)
         {
             var png = Path.Combine(RepoPaths.Content(root), "Level", CurvePlot.FileName);
-            CurvePlot.Write(png, rates, Path.Combine(RepoPaths.Resources(root), "Fonts", "NotoSansSC-Regular.ttf"));
+            var earlier = CurvePlot.ReadWon(Path.Combine(RepoPaths.Content(root), "Level", EarlierRatesFile));
+            CurvePlot.Write(png, rates, Path.Combine(RepoPaths.Resources(root), "Fonts", "NotoSansSC-Regular.ttf"), earlier);
             var table = Path.Combine(RepoPaths.Content(root), "Level", RatesFile);
             File.WriteAllText(table, RatesTable(rates, o.Seeds));
             Console.WriteLine($"drew {Path.GetRelativePath(root, png)} and wrote {Path.GetRelativePath(root, table)}");
