@@ -50,7 +50,7 @@ public static class IsolatedPlay
     /// is placed in each worker's data folder first. <paramref name="done"/> hears each attempt as it ends.
     /// </summary>
     public static List<Attempt> Run(IReadOnlyList<(int level, int[] seeds)> jobs, string resourcesRoot,
-        IEnumerable<KeyValuePair<string, byte[]>> data, int workers, Action<Attempt>? done = null)
+        IEnumerable<KeyValuePair<string, byte[]>> data, int workers, Action<Attempt>? done = null, CancellationToken cancel = default)
     {
         var queue = new ConcurrentQueue<(int level, int[] seeds)>(jobs);
         var results = new ConcurrentBag<Attempt>();
@@ -75,6 +75,7 @@ public static class IsolatedPlay
                     while (queue.TryDequeue(out var job))
                         foreach (var seed in job.seeds)
                         {
+                            if (cancel.IsCancellationRequested) break;
                             var attempt = Attempt.Parse((string)play.Invoke(null, new object[] { job.level, seed })!);
                             results.Add(attempt);
                             done?.Invoke(attempt);
@@ -97,6 +98,7 @@ public static class IsolatedPlay
         foreach (var t in threads) t.Join();
         try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (!errors.IsEmpty) throw new AggregateException("level play failed", errors);
+        cancel.ThrowIfCancellationRequested();
         return results.OrderBy(a => a.Level).ThenBy(a => a.Seed).ToList();
     }
 }

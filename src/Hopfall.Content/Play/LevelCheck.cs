@@ -53,7 +53,10 @@ public static class LevelCheck
         return listed.OrderBy(p => p.Key).Select(p => (p.Key, p.Value)).ToList();
     }
 
-    public static List<LevelRate> Play(ContentSet set, string resourcesRoot, IEnumerable<int>? only, int seeds, int workers, TextWriter? progress)
+    /// <param name="done">Hears each attempt as it ends (on a worker thread).</param>
+    /// <param name="cancel">Stops the run between attempts; the run then throws <see cref="OperationCanceledException"/>.</param>
+    public static List<LevelRate> Play(ContentSet set, string resourcesRoot, IEnumerable<int>? only, int seeds, int workers, TextWriter? progress,
+        Action<Attempt>? done = null, CancellationToken cancel = default)
     {
         var levels = Levels(set).Where(l => only == null || only.Contains(l.level)).ToList();
         // Later (longer) levels first, so the last worker is not left alone with a long one; a job
@@ -62,7 +65,7 @@ public static class LevelCheck
         var jobs = levels.OrderByDescending(l => l.level)
             .SelectMany(l => Enumerable.Range(1, seeds).Chunk(seedsPerJob).Select(c => (l.level, c))).ToList();
         var bar = new ProgressBar(progress, levels.Count * seeds);
-        var attempts = IsolatedPlay.Run(jobs, resourcesRoot, PlayData(set), workers, _ => bar.Tick());
+        var attempts = IsolatedPlay.Run(jobs, resourcesRoot, PlayData(set), workers, a => { bar.Tick(); done?.Invoke(a); }, cancel);
         bar.Done();
         return levels.Select(l => new LevelRate(l.level, l.difficulty, WinBands.For(l.level, l.difficulty),
             attempts.Where(a => a.Level == l.level).ToList())).ToList();
