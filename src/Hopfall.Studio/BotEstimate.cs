@@ -42,8 +42,19 @@ public sealed class BotEstimate
                 Error = (e is AggregateException { InnerExceptions.Count: > 0 } a ? a.InnerExceptions[0] : e).Message;
                 Debug.LogWarningFormat("The bot estimate failed: {0}", e);
             }
-        }, token);
+        });
     }
+
+    BotEstimate(LevelRate result)
+    {
+        Total = done = result.Attempts.Count;
+        Band = result.Band;
+        Result = result;
+        Task = Task.CompletedTask;
+    }
+
+    /// <summary>An estimate already made (a replay's, or a test's).</summary>
+    internal static BotEstimate Of(LevelRate result) => new(result);
 
     /// <summary>Starts the estimate of the draft at once on worker threads.</summary>
     public static BotEstimate Start(StudioContent content, LevelDraft draft, int seeds = Seeds, int? workers = null) =>

@@ -31,6 +31,9 @@ public sealed class StudioView : Behaviour
     [NonCloned] string shownEstimate = "";
     [NonCloned] bool painting, erasing;
 
+    /// <summary>The editor of the level open now (it changes when another level is opened).</summary>
+    LevelEditor E => Session.Editor;
+
     public float CellHeight => MathF.Min(BoardWidth / LevelDraft.Columns, BoardHeight / Math.Max(1, Session.Editor.Draft.RowCount));
     public float CellWidth => BoardWidth / LevelDraft.Columns;
 
@@ -73,14 +76,14 @@ public sealed class StudioView : Behaviour
             y -= 58;
         }
         var e = Session.Editor;
-        FieldRow("Difficulty", () => e.Edit(d => d.Difficulty = Step(d.Difficulty, -1)), () => e.Edit(d => d.Difficulty = Step(d.Difficulty, 1)));
-        FieldRow("Laps", () => e.Edit(d => d.Laps = Math.Max(1, d.Laps - 1)), () => e.Edit(d => d.Laps++));
-        FieldRow("StarTime", () => e.Edit(d => d.StarTime = MathF.Max(0.05f, MathF.Round(d.StarTime - 0.05f, 2))), () => e.Edit(d => d.StarTime = MathF.Round(d.StarTime + 0.05f, 2)));
-        FieldRow("GuideType", () => e.Edit(d => d.GuideType = Step(d.GuideType, -1)), () => e.Edit(d => d.GuideType = Step(d.GuideType, 1)));
-        FieldRow("Skill3", () => e.Edit(d => d.Skill3 = Math.Max(0, d.Skill3 - 1)), () => e.Edit(d => d.Skill3++));
-        FieldRow("Skill4", () => e.Edit(d => d.Skill4 = Math.Max(0, d.Skill4 - 1)), () => e.Edit(d => d.Skill4++));
-        FieldRow("Skill5", () => e.Edit(d => d.Skill5 = Math.Max(0, d.Skill5 - 1)), () => e.Edit(d => d.Skill5++));
-        FieldRow("Target", () => e.SetTarget(e.Brush.Kind, e.TargetCount(e.Brush.Kind) - 1), () => e.SetTarget(e.Brush.Kind, e.TargetCount(e.Brush.Kind) + 1));
+        FieldRow("Difficulty", () => E.Edit(d => d.Difficulty = Step(d.Difficulty, -1)), () => E.Edit(d => d.Difficulty = Step(d.Difficulty, 1)));
+        FieldRow("Laps", () => E.Edit(d => d.Laps = Math.Max(1, d.Laps - 1)), () => E.Edit(d => d.Laps++));
+        FieldRow("StarTime", () => E.Edit(d => d.StarTime = MathF.Max(0.05f, MathF.Round(d.StarTime - 0.05f, 2))), () => E.Edit(d => d.StarTime = MathF.Round(d.StarTime + 0.05f, 2)));
+        FieldRow("GuideType", () => E.Edit(d => d.GuideType = Step(d.GuideType, -1)), () => E.Edit(d => d.GuideType = Step(d.GuideType, 1)));
+        FieldRow("Skill3", () => E.Edit(d => d.Skill3 = Math.Max(0, d.Skill3 - 1)), () => E.Edit(d => d.Skill3++));
+        FieldRow("Skill4", () => E.Edit(d => d.Skill4 = Math.Max(0, d.Skill4 - 1)), () => E.Edit(d => d.Skill4++));
+        FieldRow("Skill5", () => E.Edit(d => d.Skill5 = Math.Max(0, d.Skill5 - 1)), () => E.Edit(d => d.Skill5++));
+        FieldRow("Target", () => E.SetTarget(E.Brush.Kind, E.TargetCount(E.Brush.Kind) - 1), () => E.SetTarget(E.Brush.Kind, E.TargetCount(E.Brush.Kind) + 1));
         fields["Targets"] = UiKit.Label("Targets", panel, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(420, 52), "", 30, TextAnchor.MiddleLeft);
         y -= 70;
 
@@ -97,16 +100,16 @@ public sealed class StudioView : Behaviour
             UiKit.Label("Key", slot, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(80, 30), entry.Key.ToString(), 24);
             var button = slot.gameObject.AddComponent<Button>();
             button.targetGraphic = paletteFrames[entry.Code];
-            button.onClick.AddListener(() => e.Brush = entry);
+            button.onClick.AddListener(() => E.Brush = entry);
         }
         y -= (e.Palette.Count + perRow - 1) / perRow * 100 + 10;
         options = UiKit.Label("Options", panel, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(420, 52), "", 28, TextAnchor.MiddleLeft);
         y -= 60;
         var rowTools = new (string Name, string Label, Action Run)[]
         {
-            ("AddRow", "Add N", () => e.AddRow(e.SelectedRow + 1)), ("RemoveRow", "Del", () => e.RemoveRow(e.SelectedRow)),
-            ("RowUp", "Up ^", () => e.MoveRow(e.SelectedRow, -1)), ("RowDown", "Dn v", () => e.MoveRow(e.SelectedRow, 1)),
-            ("CopyRow", "Copy", () => e.CopyRow(e.SelectedRow)), ("PasteRow", "Paste", () => e.PasteRow(e.SelectedRow)),
+            ("AddRow", "Add N", () => E.AddRow(E.SelectedRow + 1)), ("RemoveRow", "Del", () => E.RemoveRow(E.SelectedRow)),
+            ("RowUp", "Up ^", () => E.MoveRow(E.SelectedRow, -1)), ("RowDown", "Dn v", () => E.MoveRow(E.SelectedRow, 1)),
+            ("CopyRow", "Copy", () => E.CopyRow(E.SelectedRow)), ("PasteRow", "Paste", () => E.PasteRow(E.SelectedRow)),
         };
         for (var i = 0; i < rowTools.Length; i++)
             ToolButton(rowTools[i].Name, panel, new Vector2(-145 + i % 3 * 145, y - i / 3 * 60), new Vector2(140, 54), rowTools[i].Label, rowTools[i].Run, PopupArt.Style.Card);
