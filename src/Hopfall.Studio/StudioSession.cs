@@ -154,7 +154,6 @@ public sealed class StudioSession
         Say(won ? $"Play-test won ({how})" : $"Play-test ended: {how}");
     }
 
-    public void ShowLostAttempt() => Say("Replays are not available in this build");
 }
 
 /// <summary>Plays a draft in the window and brings the studio back afterwards.</summary>

@@ -197,7 +197,6 @@ public sealed class StudioView : Behaviour
             if (Input.GetKeyDown(Key.Down)) e.MoveRow(e.SelectedRow, 1);
             if (Input.GetKeyDown(Key.Left)) Session.OpenRelative(-1);
             if (Input.GetKeyDown(Key.Right)) Session.OpenRelative(1);
-            if (Input.GetKeyDown(Key.L)) Session.ShowLostAttempt();
             return;
         }
         if (Input.GetKeyDown(Key.Up)) e.SelectedRow = Math.Max(0, e.SelectedRow - 1);
