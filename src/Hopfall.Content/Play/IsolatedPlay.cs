@@ -53,7 +53,7 @@ public static class IsolatedPlay
     /// </summary>
     public static List<Attempt> Run(IReadOnlyList<(int level, int[] seeds)> jobs, string resourcesRoot,
         IEnumerable<KeyValuePair<string, byte[]>> data, int workers, Action<Attempt>? done = null,
-        IDictionary<int, float>? windows = null)
+        IDictionary<int, float>? windows = null, CancellationToken cancel = default)
     {
         var queue = new ConcurrentQueue<(int level, int[] seeds)>(jobs);
         var results = new ConcurrentBag<Attempt>();
@@ -80,11 +80,12 @@ public static class IsolatedPlay
                     {
                         foreach (var seed in job.seeds)
                         {
+                            if (cancel.IsCancellationRequested) break;
                             var attempt = Attempt.Parse((string)play.Invoke(null, new object[] { job.level, seed })!);
                             results.Add(attempt);
                             done?.Invoke(attempt);
                         }
-                        if (windows != null)
+                        if (windows != null && !cancel.IsCancellationRequested)
                             lock (windows) windows[job.level] = (float)window.Invoke(null, new object[] { job.level })!;
                     }
                     entry.GetMethod(nameof(Entry.Close))!.Invoke(null, null);
@@ -105,6 +106,7 @@ public static class IsolatedPlay
         foreach (var t in threads) t.Join();
         try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (!errors.IsEmpty) throw new AggregateException("level play failed", errors);
+        cancel.ThrowIfCancellationRequested();
         return results.OrderBy(a => a.Level).ThenBy(a => a.Seed).ToList();
     }
 }
