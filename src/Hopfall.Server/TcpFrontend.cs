@@ -50,15 +50,20 @@ public sealed class TcpFrontend : BackgroundService
                 var address = (client.Client.RemoteEndPoint as IPEndPoint)?.Address.ToString() ?? "?";
                 if (!Admit(address))
                 {
-                    log.LogWarning("refused a connection from {Address}: too many connections", address);
+                    handler.Refusals.Refused(address, "too many connections", "TCP connection over the limit");
                     client.Client.LingerState = new LingerOption(true, 0);
                     client.Dispose();
                     continue;
                 }
+                Metrics.TcpOpened();
                 _ = Task.Run(async () =>
                 {
                     try { await Serve(client, address, stop).ConfigureAwait(false); }
-                    finally { Release(address); }
+                    finally
+                    {
+                        Release(address);
+                        Metrics.TcpClosed();
+                    }
                 }, CancellationToken.None);
             }
         }
@@ -115,13 +120,13 @@ public sealed class TcpFrontend : BackgroundService
             catch (InvalidDataException e)
             {
                 // The stream is out of step: one error answer, then the connection goes.
-                log.LogWarning("dropped {Peer}: {Reason}", peer, e.Message);
+                handler.Refusals.Refused(address, "bad frame", e.Message);
                 var refusal = AnswerPacket.Build(new AnswerHead(ServerCodes.TooLarge, 0, e.Message, 0, ""), []);
                 try { await stream.WriteAsync(Frames.Frame(refusal), stop).ConfigureAwait(false); } catch (Exception) { }
             }
             catch (OperationCanceledException) when (!stop.IsCancellationRequested)
             {
-                log.LogWarning("dropped {Peer}: timed out", peer);
+                handler.Refusals.Refused(address, "timed out", "TCP client dropped");
             }
             catch (Exception e) when (e is IOException or SocketException or EndOfStreamException or OperationCanceledException)
             {

@@ -5,6 +5,8 @@ using Hopfall.Server;
 namespace Hopfall.Tests;
 
 /// <summary>Several branch servers on one PostgreSQL database, and that database going away mid-run.</summary>
+// Stops and starts the PostgreSQL server: never beside the other tests that use it.
+[Collection(PostgresTestServer.Collection)]
 public sealed class SharedDatabaseTests : IDisposable
 {
     readonly string? db = PostgresTestServer.Admin == null ? null : PostgresTestServer.CreateDatabase();
@@ -21,6 +23,9 @@ public sealed class SharedDatabaseTests : IDisposable
         return r;
     }
 
+    // Every process on one database hashes the passwords it hands out with one key.
+    const string SharedSecret = "shared-secret-of-the-test";
+
     [SkippableFact]
     public async Task TwoBranchProcesses_OnOneDatabase_ServeLoginsAndRecordsAtOnce()
     {
@@ -28,6 +33,7 @@ public sealed class SharedDatabaseTests : IDisposable
         var settings = new Dictionary<string, string>
         {
             ["Roles"] = "Branch", ["HttpPort"] = "0", ["PostgresConnectionString"] = db!, ["AccountRequestsPerSecond"] = "0", ["AddressRequestsPerSecond"] = "0",
+            ["OwnSigningKey"] = "false", ["SecretKey"] = SharedSecret,
         };
         // Started together: the second waits for the first one's schema upgrade.
         var starting = Enumerable.Range(0, 2).Select(_ => Task.Run(() => ServerProcess.Start(settings, TimeSpan.FromSeconds(60)))).ToArray();
@@ -38,6 +44,7 @@ public sealed class SharedDatabaseTests : IDisposable
         {
             o.Roles = ServerRoles.Config | ServerRoles.Main;
             o.PostgresConnectionString = db!;
+            o.SecretKey = SharedSecret;
             o.BranchServerAddress = string.Join(",", branches);
         });
 
