@@ -20,6 +20,7 @@ public sealed class TcpFrontend : BackgroundService
     readonly RequestLimits limits;
     readonly ConcurrentDictionary<string, int> perAddress = new(StringComparer.Ordinal);
     int open;
+    long connections;
 
     public TcpFrontend(ActionHandler handler, ServerOptions options, ILoggerFactory logs, RequestLimits limits)
     {
@@ -95,6 +96,8 @@ public sealed class TcpFrontend : BackgroundService
     async Task Serve(TcpClient client, string address, CancellationToken stop)
     {
         var peer = client.Client.RemoteEndPoint?.ToString() ?? "?";
+        var connection = Interlocked.Increment(ref connections).ToString("x", System.Globalization.CultureInfo.InvariantCulture);
+        var frames = 0;
         using (client)
         {
             client.NoDelay = true;
@@ -111,7 +114,7 @@ public sealed class TcpFrontend : BackgroundService
                         frame = await ReadFrame(stream, idle.Token).ConfigureAwait(false);
                     }
                     if (frame == null) return;
-                    var answer = limits.AllowAddress(address) ? handler.Handle(frame, peer) : handler.TooMany(frame, peer);
+                    var answer = limits.AllowAddress(address) ? handler.Handle(frame, peer, "t" + connection + "-" + ++frames) : handler.TooMany(frame, peer);
                     if (options.AnswerDelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(options.AnswerDelaySeconds), stop).ConfigureAwait(false);
                     if (options.TcpGzipMinBytes > 0 && answer.Length >= options.TcpGzipMinBytes) answer = Frames.Gzip(answer);
                     await stream.WriteAsync(Frames.Frame(answer), stop).ConfigureAwait(false);
