@@ -68,11 +68,14 @@ public sealed class GameServer : IAsyncDisposable
         // Keys at rest are guarded by the folder's rights, which the warning about an unencrypted key ring does not see.
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         var caps = new HttpConnectionCap(options.MaxHttpConnectionsPerAddress);
+        var certificate = Certificates.Load(options);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Parse(options.Host), options.HttpPort, listen =>
             {
                 listen.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http1;
+                // After the handshake, so a refused connection hears its answer in TLS too.
+                if (certificate != null) listen.UseHttps(certificate);
                 listen.Use(next => caps.Admit(next));
             });
             k.Limits.MaxRequestBodySize = 1024 * 1024;
@@ -87,6 +90,7 @@ public sealed class GameServer : IAsyncDisposable
         var limits = new RequestLimits(options);
         builder.Services.AddSingleton(limits);
         builder.Services.AddSingleton(time);
+        builder.Services.AddSingleton(new TlsCertificate(certificate));
         // The operators' cookie is signed with keys kept beside the server's own, readable by its owner only.
         var cookieKeys = new DirectoryInfo(Path.ChangeExtension(ServerKeys.FileOf(options), ".cookie-keys"));
         if (!cookieKeys.Exists)
@@ -234,3 +238,6 @@ sealed class StoreHealth(IGameStore store) : IHealthCheck
         }
     }
 }
+
+/// <summary>The listeners' certificate; none without TLS.</summary>
+public sealed record TlsCertificate(System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate);
