@@ -11,6 +11,7 @@ public sealed class DesktopOptions
         "Usage: Hopfall [options]\n" +
         "  --data-dir DIR       keep saves and logs in DIR\n" +
         "  --frames N           quit after N frames\n" +
+        "  --fps N              hold N frames per second, vertical sync off (0: unlimited)\n" +
         "  --screenshot FILE    save the last frame as a PNG picture\n" +
         "  --scale F            window size as a share of 1080x1920 (default 0.5)\n" +
         "  --size WxH           window size in pixels (overrides --scale)\n" +
@@ -22,6 +23,8 @@ public sealed class DesktopOptions
 
     public string? DataDir { get; private set; }
     public int? Frames { get; private set; }
+    /// <summary>A fixed frame rate for testers (0 = unlimited); null paces to the display.</summary>
+    public int? FramesPerSecond { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public float Scale { get; private set; } = DefaultScale;
     public int? Width { get; private set; }
@@ -90,6 +93,14 @@ public sealed class DesktopOptions
                     else o.Error = $"--frames wants a whole number of at least 1, not '{v}'";
                     break;
                 }
+                case "--fps":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (TryInt(v, 0, 1000, out var n)) o.FramesPerSecond = n;
+                    else o.Error = $"--fps wants a whole number from 0 (unlimited) to 1000, not '{v}'";
+                    break;
+                }
                 case "--level":
                 {
                     var v = Value();
@@ -155,6 +166,7 @@ public sealed class DesktopOptions
         Width = WindowWidth,
         Height = WindowHeight,
         FrameLimit = Frames,
+        FramesPerSecond = FramesPerSecond,
         ScreenshotPath = ScreenshotPath,
     };
 }

@@ -25,18 +25,22 @@ public sealed class WindowHost : Game
     readonly object shutdownGate = new();
     readonly ManualResetEventSlim shutdownDone = new();
     readonly FrameFigure drawCalls = new(), boardDrawCalls = new(), gpuDrawCalls = new();
+    readonly FramePacer pacer;
+    readonly PictureMemory picture = new();
+    DisplayInfo? display;
     PosixSignalRegistration? sigterm;
     TextureCache? textures;
     FontLibrary? fonts;
     FrameRenderer? renderer;
     volatile bool exitAsked;
-    bool exitPending, exitCalled, shutDown, resizing, stepFailedLogged;
-    int updatesSinceExitPending;
+    bool exitPending, exitCalled, shutDown, resizing, stepFailedLogged, lastFrame;
     double lastFrameTime;
 
     public Engine Engine { get; }
     /// <summary>0, or 1 when something the run was asked to do failed (the screenshot, the window).</summary>
     public int ExitCode { get; private set; }
+    /// <summary>Frames of the loop so far, drawn or not; <see cref="WindowHostOptions.FrameLimit"/> counts these.</summary>
+    public int Frames { get; private set; }
     public int FramesDrawn { get; private set; }
     /// <summary>Main-thread seconds spent in frame steps and in drawing (collect and batch, not the present), for benchmarks.</summary>
     public double StepSeconds { get; private set; }
@@ -52,14 +56,18 @@ public sealed class WindowHost : Game
         this.options = options;
         this.start = start;
         Engine = new Engine();
+        pacer = new FramePacer(options.FramesPerSecond);
+        pacer.SyncNotHonoured += rate => EngineLog.Info($"Vertical sync does not hold the frames back here; the frame limiter holds {rate} per second");
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(64, options.Width),
             PreferredBackBufferHeight = Math.Max(64, options.Height),
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = pacer.WantsVerticalSync,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
+        // The pacer slows a window that is out of sight; the framework's own nap would also slow one merely unfocused.
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = options.Resizable;
@@ -137,20 +145,20 @@ public sealed class WindowHost : Game
             try { start(Engine); }
             catch (Exception e) { EngineLog.Error($"Starting the game failed: {e}"); }
         }
+        display = DisplayInfo.Open();
+        pacer.RefreshRate = display.RefreshRate(Window.Handle);
         lastFrameTime = clock.Elapsed.TotalSeconds;
     }
 
     protected override void Update(XnaGameTime gameTime)
     {
         if (exitAsked) exitPending = true;
-        if (exitPending)
-        {
-            // Normally the next draw exits; if draws stop coming (minimised), exit from here.
-            if (++updatesSinceExitPending > 2) CallExit();
-            if (exitCalled) return;
-        }
-        Throttle();
+        if (exitCalled) return;
+        // The last frame's draw did not come (the framework skipped it): leave without it.
+        if (lastFrame) { CallExit(); return; }
+        PreciseWait.Seconds(pacer.WaitBefore(clock.Elapsed.TotalSeconds));
         var now = clock.Elapsed.TotalSeconds;
+        pacer.Started(now);
         var dt = (float)Math.Clamp(now - lastFrameTime, 0, options.MaxFrameTime);
         lastFrameTime = now;
 
@@ -166,7 +174,52 @@ public sealed class WindowHost : Game
         StepSeconds += Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
         if (options.MeasureThreadCpu) StepCpuSeconds += ThreadCpuClock.Now() - stepCpu;
         if (Engine.QuitRequested) exitPending = true;
+        Frames++;
+        lastFrame = exitPending || (options.FrameLimit is int limit && Frames >= limit);
         base.Update(gameTime);
+
+        FollowWindow();
+        var drawStart = Stopwatch.GetTimestamp();
+        var drawCpu = options.MeasureThreadCpu ? ThreadCpuClock.Now() : 0;
+        var changed = CollectPicture();
+        DrawSeconds += Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
+        if (options.MeasureThreadCpu) DrawCpuSeconds += ThreadCpuClock.Now() - drawCpu;
+        if (!pacer.ShouldDraw(now, changed, mustDraw: lastFrame && options.ScreenshotPath != null))
+        {
+            // The window keeps showing the last picture presented.
+            SuppressDraw();
+            if (lastFrame) CallExit();
+        }
+    }
+
+    /// <summary>Collects this frame's commands; true when they would draw another picture than the last one.</summary>
+    bool CollectPicture()
+    {
+        // During a change of scene the last picture (the full loading bar) stays.
+        if (Engine.HoldsPicture && FramesDrawn > 0) return false;
+        try
+        {
+            Engine.Render(renderList);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Collecting the frame failed: {e}");
+            renderList.Clear();
+        }
+        return picture.Changed(renderList);
+    }
+
+    /// <summary>What the window library tells of the window: out of sight, its display's refresh, the game's own rate.</summary>
+    void FollowWindow()
+    {
+        var handle = Window.Handle;
+        var hidden = display?.IsHidden(handle) ?? false;
+        if (pacer.Hidden && !hidden) pacer.Invalidate();
+        pacer.Hidden = hidden;
+        // Asked now and then: the window may have moved to another display.
+        if (display != null && Frames % 120 == 0) pacer.RefreshRate = display.RefreshRate(handle);
+        Engine.MakeCurrent();
+        pacer.GameRate = Application.targetFrameRate;
     }
 
     protected override void Draw(XnaGameTime gameTime)
@@ -174,16 +227,8 @@ public sealed class WindowHost : Game
         if (renderer == null || exitCalled) return;
         var drawStart = Stopwatch.GetTimestamp();
         var drawCpu = options.MeasureThreadCpu ? ThreadCpuClock.Now() : 0;
-        // During a change of scene the last picture (the full loading bar) is drawn again.
-        if (!Engine.HoldsPicture || FramesDrawn == 0)
-        {
-            try { Engine.Render(renderList); }
-            catch (Exception e) { EngineLog.Error($"Collecting the frame failed: {e}"); renderList.Clear(); }
-        }
-
         FramesDrawn++;
-        var last = exitPending || (options.FrameLimit is int limit && FramesDrawn >= limit);
-        if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
+        if (lastFrame && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
 
         var pp = GraphicsDevice.PresentationParameters;
         renderer.Draw(renderList, Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight));
@@ -196,14 +241,14 @@ public sealed class WindowHost : Game
             try { options.AfterDraw(FramesDrawn); }
             catch (Exception e) { EngineLog.Error($"The after-draw hook failed: {e}"); }
         }
-        if (last) CallExit();
+        if (lastFrame) CallExit();
     }
 
     void CallExit()
     {
         if (exitCalled) return;
         exitCalled = true;
-        EngineLog.Info($"Window closing after {FramesDrawn} frames");
+        EngineLog.Info($"Window closing after {Frames} frames ({FramesDrawn} drawn)");
         if (options.FrameLimit != null) ReportDrawCalls();
         Exit();
     }
@@ -222,13 +267,6 @@ public sealed class WindowHost : Game
         EngineLog.Info(FormattableString.Invariant($"draw calls: mean {drawCalls.Mean:0.0}, max {drawCalls.Max}"));
         EngineLog.Info(FormattableString.Invariant(
             $"board draw calls: mean {boardDrawCalls.Mean:0.0}, max {boardDrawCalls.Max}; device draws: mean {gpuDrawCalls.Mean:0.0}, max {gpuDrawCalls.Max}; atlas pages {textures?.PageCount ?? 0}, own textures {textures?.AloneCount ?? 0}"));
-    }
-
-    void Throttle()
-    {
-        if (options.MaxFramesPerSecond <= 0) return;
-        var wait = 1.0 / options.MaxFramesPerSecond - (clock.Elapsed.TotalSeconds - lastFrameTime);
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
     }
 
     void PollMouse()
@@ -275,6 +313,7 @@ public sealed class WindowHost : Game
     void OnFocus(bool focused)
     {
         if (!focused) pointer.ReleaseAll(Engine.Input);
+        pacer.Invalidate();
         try { Engine.SetApplicationPaused(!focused); }
         catch (Exception e) { EngineLog.Error($"Pause notification failed: {e}"); }
     }
@@ -291,6 +330,7 @@ public sealed class WindowHost : Game
             graphics.PreferredBackBufferWidth = b.Width;
             graphics.PreferredBackBufferHeight = b.Height;
             graphics.ApplyChanges();
+            pacer.Invalidate();
         }
         catch (Exception ex) { EngineLog.Warning($"Resizing failed: {ex.Message}"); }
         finally { resizing = false; }

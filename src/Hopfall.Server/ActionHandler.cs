@@ -38,6 +38,14 @@ public sealed class ActionHandler
     readonly TimeProvider time;
     readonly RefusalLog refusals;
     internal Func<string> BranchAddress = () => "";
+    /// <summary>This server's own HTTP address as it listens now.</summary>
+    internal Func<string> OwnAddress = () => "";
+
+    /// <summary>
+    /// Stored as the branch of an account given this server itself: the address is looked up on every
+    /// answer, so it follows the server when it listens on another port (the embedded one picks a new one each start).
+    /// </summary>
+    internal const string SelfBranch = "self";
     long heartbeats;
 
     /// <summary>Heartbeats answered so far.</summary>
@@ -127,8 +135,9 @@ public sealed class ActionHandler
         var passport = "P" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         var password = Convert.ToBase64String(RandomNumberGenerator.GetBytes(18)).Replace('+', '-').Replace('/', '_');
         var branch = PickBranch(BranchAddress(), passport);
+        var stored = string.IsNullOrEmpty(options.BranchServerAddress) ? SelfBranch : branch;
         // The password is 144 random bits of the server's own: a keyed hash keeps it safe without a slow one.
-        Metrics.Timed("create_account", () => store.CreateAccount(passport, keys.HashSecret(password), device, branch));
+        Metrics.Timed("create_account", () => store.CreateAccount(passport, keys.HashSecret(password), device, stored));
         var body = new BodyWriter().WriteString(passport).WriteString(password).WriteString(branch).ToArray();
         return Answer(r, ServerCodes.Ok, "", body);
     }
@@ -149,9 +158,24 @@ public sealed class ActionHandler
         if (string.IsNullOrEmpty(pid)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid missing", peer);
         // An account this server does not know registers anew.
         var account = Metrics.Timed("find_account", () => store.FindAccount(pid));
-        var body = new BodyWriter().WriteString(account == null ? "NoRecord" : account.BranchServer).ToArray();
+        var body = new BodyWriter().WriteString(account == null ? "NoRecord" : BranchOf(account)).ToArray();
         return Answer(r, ServerCodes.Ok, "", body);
     }
+
+    /// <summary>
+    /// The branch an account is served by. Without a configured branch list, this server is everyone's
+    /// branch, also for accounts stored with an earlier loopback address of its own.
+    /// </summary>
+    string BranchOf(Account account)
+    {
+        var stored = account.BranchServer;
+        if (stored == SelfBranch) return OwnAddress();
+        if (string.IsNullOrEmpty(options.BranchServerAddress) && IsLoopbackHttp(stored)) return OwnAddress();
+        return stored;
+    }
+
+    static bool IsLoopbackHttp(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.IsLoopback;
 
     byte[] Login(ParsedRequest r, string peer)
     {

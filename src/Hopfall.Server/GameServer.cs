@@ -136,6 +136,7 @@ public sealed class GameServer : IAsyncDisposable
         var handler = app.Services.GetRequiredService<ActionHandler>();
         caps.Refusals = handler.Refusals;
         handler.BranchAddress = () => string.IsNullOrEmpty(options.BranchServerAddress) ? server.HttpAddress : options.BranchServerAddress;
+        handler.OwnAddress = () => server.HttpAddress;
 
         // Only the paths the roles serve; anything else is a 404.
         if (options.Roles.HasFlag(ServerRoles.Config))

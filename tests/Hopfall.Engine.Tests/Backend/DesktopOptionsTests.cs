@@ -12,6 +12,7 @@ public class DesktopOptionsTests
         Assert.False(o.ShowHelp);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.Frames);
+        Assert.Null(o.ToWindowHostOptions().FramesPerSecond);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.DataDir);
         Assert.False(o.Demo);
@@ -25,7 +26,7 @@ public class DesktopOptionsTests
         var o = DesktopOptions.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--frames", "120", "--screenshot=/tmp/s.png", "--level", "7", "--scale", "0.25", "--demo",
-            "--language", "zh", "--view=GamePauseView",
+            "--language", "zh", "--view=GamePauseView", "--fps", "0",
         });
         Assert.Null(o.Error);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -38,7 +39,7 @@ public class DesktopOptionsTests
         Assert.Equal((270, 480), (o.WindowWidth, o.WindowHeight));
 
         var host = o.ToWindowHostOptions();
-        Assert.Equal((270, 480, 120, "/tmp/s.png"), (host.Width, host.Height, host.FrameLimit, host.ScreenshotPath));
+        Assert.Equal((270, 480, 120, "/tmp/s.png", (int?)0), (host.Width, host.Height, host.FrameLimit, host.ScreenshotPath, host.FramesPerSecond));
     }
 
     [Theory]
@@ -65,6 +66,8 @@ public class DesktopOptionsTests
     [InlineData("--frames", "--frames")]
     [InlineData("--frames 0", "--frames")]
     [InlineData("--frames ten", "ten")]
+    [InlineData("--fps -1", "--fps")]
+    [InlineData("--fps 60fps", "60fps")]
     [InlineData("--scale 0", "--scale")]
     [InlineData("--scale 1,5", "--scale")]
     [InlineData("--size 800", "--size")]
