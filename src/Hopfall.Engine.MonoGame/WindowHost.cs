@@ -65,7 +65,8 @@ public sealed class WindowHost : Game
         this.options = options;
         this.start = start;
         settings = options.Settings;
-        Engine = new Engine();
+        // The process's store: the first screens' pictures are decoded into it before the window is up.
+        Engine = new Engine(ResourceStore.Process);
         pacer = new FramePacer(options.FramesPerSecond);
         pacer.SyncNotHonoured += rate => EngineLog.Info($"Vertical sync does not hold the frames back here; the frame limiter holds {rate} per second");
         graphics = new GraphicsDeviceManager(this)
@@ -372,6 +373,8 @@ public sealed class WindowHost : Game
             $"board draw calls: mean {boardDrawCalls.Mean:0.0}, max {boardDrawCalls.Max}; device draws: mean {gpuDrawCalls.Mean:0.0}, max {gpuDrawCalls.Max}; atlas pages {textures?.PageCount ?? 0}, own textures {textures?.AloneCount ?? 0}"));
     }
 
+    bool secondaryDown;
+
     void PollMouse()
     {
         try
@@ -380,6 +383,8 @@ public sealed class WindowHost : Game
             var bounds = Window.ClientBounds;
             pointer.UpdateMouse(Engine.Input, Letterbox.For(bounds.Width, bounds.Height), new NVector2(m.X, m.Y),
                 m.LeftButton == ButtonState.Pressed);
+            var secondary = m.RightButton == ButtonState.Pressed;
+            if (secondary != secondaryDown) Engine.Input.QueueKey(Hopfall.Engine.Key.SecondaryButton, secondaryDown = secondary);
         }
         catch (Exception e)
         {
@@ -433,6 +438,12 @@ public sealed class WindowHost : Game
             case Keys.Right: input.QueueKey(Hopfall.Engine.Key.Right, down); break;
             case Keys.Up: input.QueueKey(Hopfall.Engine.Key.Up, down); break;
             case Keys.Down: input.QueueKey(Hopfall.Engine.Key.Down, down); break;
+            case Keys.LeftControl or Keys.RightControl: input.QueueKey(Hopfall.Engine.Key.Control, down); break;
+            case Keys.LeftShift or Keys.RightShift: input.QueueKey(Hopfall.Engine.Key.Shift, down); break;
+            case Keys.Delete: input.QueueKey(Hopfall.Engine.Key.Delete, down); break;
+            case Keys.Insert: input.QueueKey(Hopfall.Engine.Key.Insert, down); break;
+            case >= Keys.A and <= Keys.Z: input.QueueKey(Hopfall.Engine.Key.A + (key - Keys.A), down); break;
+            case >= Keys.D0 and <= Keys.D9: input.QueueKey(Hopfall.Engine.Key.D0 + (key - Keys.D0), down); break;
         }
     }
 

@@ -8,7 +8,15 @@ public enum PointerEventKind { Down, Move, Up }
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int PointerId = 0);
 
 /// <summary>Keys the game reads; <see cref="Pause"/> is a pad's Start button.</summary>
-public enum Key { Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab, Pause }
+public enum Key
+{
+    Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab,
+    // Tools (the level studio) also read letters, digits, the modifiers and the mouse's second button.
+    Control, Shift, Delete, Insert, SecondaryButton,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Pause,
+}
 
 /// <summary>
 /// Input queued by the host (window backend or headless host) and handed out frame by frame.
