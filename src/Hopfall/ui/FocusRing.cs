@@ -10,7 +10,7 @@ public interface IFocusTargets
 }
 
 /// <summary>
-/// Play without the mouse: Tab and the arrow keys (a pad's d-pad and stick arrive as arrows) move a
+/// Play without the mouse: Tab (Shift+Tab back) and the arrow keys (a pad's d-pad and stick arrive as arrows) move a
 /// ring between the controls of the topmost view, and Enter (the pad's south button while the ring
 /// shows) presses the one under it, with the same touch a mouse click would make. The ring shows from
 /// the first move and goes away at the next real touch; a level in play starts without it, so Space
@@ -66,7 +66,13 @@ public class FocusRing : SingletonOfMono<FocusRing>
             if (tab || step != Vector2.Zero)
             {
                 if (!shown || focused == null) focused ??= candidates.Count > 0 ? candidates[0] : null;
-                else focused = tab ? candidates[(candidates.IndexOf(focused) + 1) % candidates.Count] : Toward(focused, step) ?? focused;
+                else if (tab)
+                {
+                    // Shift+Tab goes back.
+                    var by = Input.GetKey(Key.Shift) ? candidates.Count - 1 : 1;
+                    focused = candidates[(candidates.IndexOf(focused) + by) % candidates.Count];
+                }
+                else focused = Toward(focused, step) ?? focused;
                 shown = true;
             }
             focused ??= candidates.Count > 0 ? candidates[0] : null;
