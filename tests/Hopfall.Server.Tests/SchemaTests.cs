@@ -132,3 +132,24 @@ public sealed class SchemaTests : IDisposable
         return list;
     }
 }
+
+/// <summary>The game and the server read the wire from one contract.</summary>
+public sealed class WireContractTests
+{
+    [Fact]
+    public void TheSnapshot_IsWrittenWithTheSharedMembersInOrder_AndAnswersReadBackByTheSharedLayouts()
+    {
+        var json = new EventSub { Username_Device = "u", Level_Gaming_Dart = "d" }.ToJson();
+        using (var doc = System.Text.Json.JsonDocument.Parse(json))
+            Assert.Equal(Hopfall.Protocol.SnapshotMembers.All, doc.RootElement.EnumerateObject().Select(p => p.Name));
+
+        var body = Hopfall.Protocol.AnswerLayouts.Write(Hopfall.Protocol.AnswerLayouts.Login, "s", "7", 0, "t", 3, "P", "", "", "");
+        var reader = new NetReader(new DefaultHeadFormater());
+        reader.SetBuffer(body);
+        var action = new Action21004();
+        Assert.True(action.TryDecodePackage(reader));
+        var result = action.GetResponseData()!;
+        Assert.Equal(("s", "7", 3, "P"), (result["SessionID"], result["UserID"], result["GuideID"], result["PassportId"]));
+        Assert.Equal(MessageDefine.BS_Login, Hopfall.Protocol.WireActions.Login);
+    }
+}
