@@ -24,7 +24,8 @@ if (options.DataDir != null) Application.DataDirOverride = Path.GetFullPath(opti
 // The first screens' pictures decode on worker threads while the window and the device come up.
 if (!options.Demo) _ = ArtPreload.For(SceneDefine.LoginScene);
 
-var hostOptions = options.ToWindowHostOptions();
+// Full screen, the window's size and place, and the comfort switches, from the data folder.
+var hostOptions = options.ToWindowHostOptions() with { Settings = DesktopSettings.Current };
 if (StartupProbe.Wanted) hostOptions = hostOptions with { AfterDraw = StartupProbe.AfterDraw };
 if (!options.Demo) EmbeddedServer.StartIfWanted();
 var exitCode = WindowHost.Run(hostOptions, engine => Start(engine, options));

@@ -28,6 +28,7 @@ public sealed class DesktopOptions
     public int? FramesPerSecond { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public float Scale { get; private set; } = DefaultScale;
+    bool ScaleGiven { get; set; }
     public int? Width { get; private set; }
     public int? Height { get; private set; }
     public int? Level { get; private set; }
@@ -143,7 +144,7 @@ public sealed class DesktopOptions
                 {
                     var v = Value();
                     if (v == null) break;
-                    if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0.05f && f <= 4f) o.Scale = f;
+                    if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0.05f && f <= 4f) { o.Scale = f; o.ScaleGiven = true; }
                     else o.Error = $"--scale wants a number between 0.05 and 4, not '{v}'";
                     break;
                 }
@@ -181,6 +182,7 @@ public sealed class DesktopOptions
         Height = WindowHeight,
         FrameLimit = Frames,
         FramesPerSecond = FramesPerSecond,
+        SizeGiven = Width != null || ScaleGiven,
         ScreenshotPath = ScreenshotPath,
     };
 }

@@ -66,8 +66,10 @@ public sealed class ActionHandler
     public RefusalLog Refusals => refusals;
 
     /// <summary>The answer packet for one body (without its frame length). Never throws.</summary>
-    public byte[] Handle(ReadOnlySpan<byte> body, string peer)
+    public byte[] Handle(ReadOnlySpan<byte> body, string peer, string? requestId = null)
     {
+        // Log lines name the request, so one answer can be found in the log again.
+        if (requestId != null) peer += " #" + requestId;
         if (body.Length > options.MaxMessageBytes)
             return Refuse(0, 0, ServerCodes.TooLarge, $"request of {body.Length} bytes is over {options.MaxMessageBytes}", peer);
         string text;
@@ -267,7 +269,7 @@ public sealed class ActionHandler
 
     byte[] Refuse(int msgId, int actionId, int code, string description, string peer)
     {
-        refusals.Refused(RefusalLog.AddressOf(peer), Reason(code), $"action {actionId} msg {msgId}: {code} {description}");
+        refusals.Refused(RefusalLog.AddressOf(peer), Reason(code), $"action {actionId} msg {msgId}: {code} {description} ({peer})");
         return AnswerPacket.Build(new AnswerHead(code, msgId, description, actionId, ServerTime()), []);
     }
 }
