@@ -53,6 +53,24 @@ public sealed class InputState
     public void QueueKey(Key key, bool down) { lock (gate) queuedKeys.Add((key, down)); }
     public void QueueChar(char c) { lock (gate) queuedChars.Add(c); }
 
+    /// <summary>Takes everything queued since the last frame, leaving none for the next (a replay reads the host's input itself).</summary>
+    public (List<PointerEvent> Pointer, List<(Key Key, bool Down)> Keys, List<char> Chars) Drain()
+    {
+        lock (gate)
+        {
+            var taken = (new List<PointerEvent>(queued), new List<(Key, bool)>(queuedKeys), new List<char>(queuedChars));
+            queued.Clear();
+            queuedKeys.Clear();
+            queuedChars.Clear();
+            return taken;
+        }
+    }
+
+    /// <summary>Hears each frame's input as the frame takes it, empty frames included (a recorder).</summary>
+    public Action<IReadOnlyList<PointerEvent>, IReadOnlyList<(Key Key, bool Down)>>? FrameTap { get; set; }
+
+    readonly List<(Key, bool)> frameKeys = new();
+
     internal void BeginFrame()
     {
         frameEvents.Clear();
@@ -64,6 +82,11 @@ public sealed class InputState
         {
             frameEvents.AddRange(queued);
             queued.Clear();
+            if (FrameTap != null)
+            {
+                frameKeys.Clear();
+                frameKeys.AddRange(queuedKeys);
+            }
             foreach (var (key, down) in queuedKeys)
             {
                 if (down) { if (held.Add(key)) pressedThisFrame.Add(key); }
@@ -73,6 +96,7 @@ public sealed class InputState
             frameChars.AddRange(queuedChars);
             queuedChars.Clear();
         }
+        FrameTap?.Invoke(frameEvents, frameKeys);
         foreach (var e in frameEvents)
         {
             PointerPosition = e.Position;
