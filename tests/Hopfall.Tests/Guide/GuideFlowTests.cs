@@ -196,6 +196,9 @@ public sealed class GuideFlowTests
         Assert.DoesNotContain("引导结束", p.World.LogText);
 
         Assert.True(p.World.StepUntil(() => Overlay!.TouchTarget != null, 4 * 60));
+        // Armed, the button stands above the lifted ninja.
+        var button = Overlay!.TouchTarget!.GetComponent<Canvas>()!.sortingOrder;
+        Assert.All(PlayerManager.Instance.GetComponentsInChildren<Renderer>(true), r => Assert.True(r.sortingOrder < button, r.gameObject.name));
         Press(p, key);
         Assert.Null(Overlay);
         AssertHeld(false);

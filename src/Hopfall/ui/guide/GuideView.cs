@@ -240,6 +240,8 @@ public partial class GuideView : Behaviour, IBackKeyHandler
         else canvas = go.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         canvas.sortingOrder = TouchOrder;
+        // The step's own button stays above everything lifted: the lifted ninja must not cover it.
+        if (go.name == "Exit" && go.transform.IsChildOf(transform)) canvas.sortingOrder = Math.Max(TouchOrder, HighestLifted() + 1);
 
         graphicRaycaster = go.GetComponent<GraphicRaycaster>();
         isGraphicRaycaster = graphicRaycaster != null;
@@ -248,6 +250,16 @@ public partial class GuideView : Behaviour, IBackKeyHandler
         touchAction = actionTouch;
         eventTrigger = go.AddComponent<EventTrigger>();
         eventTrigger.Add(EventTriggerType.PointerClick, _ => PressTouchTarget());
+    }
+
+    int HighestLifted()
+    {
+        var top = int.MinValue;
+        foreach (var (c, _, _) in ownCanvasTempList) if (c.IsAlive()) top = Math.Max(top, c.sortingOrder);
+        foreach (var c in canvasTempList) if (c.IsAlive()) top = Math.Max(top, c.sortingOrder);
+        foreach (var sr in spriteRendererTempList) if (sr.IsAlive()) top = Math.Max(top, sr.sortingOrder);
+        foreach (var (r, _) in playerOrderTempList) if (r.IsAlive()) top = Math.Max(top, r.sortingOrder);
+        return top;
     }
 
     /// <summary>Whether the armed target is the caption's close button (the step's own close).</summary>
