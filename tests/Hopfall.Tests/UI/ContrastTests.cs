@@ -32,9 +32,16 @@ public sealed class ContrastTests
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void EveryText_ReadsAgainstThePictureUnderIt(string view, int language)
+    public void EveryText_ReadsAgainstThePictureUnderIt_AndStandsClearOfTheOthers(string view, int language)
     {
         using var p = new EndToEnd.Player();
+        var faults = Readability.Faults(Open(p, view, language));
+        Assert.True(faults.Count == 0, $"{view}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Boots the game, opens the view as --view does, lets it settle and draws the frame.</summary>
+    static RenderList Open(EndToEnd.Player p, string view, int language)
+    {
         var level = LevelOf(view);
         EndToEnd.Player.SavedProfile(u =>
         {
@@ -47,9 +54,7 @@ public sealed class ContrastTests
         TesterViews.OpenAfterStartUp(view);
         Assert.True(p.World.StepUntil(() => TesterViews.IsShowing(view), 20 * 60), view + " did not open");
         p.World.StepSeconds(ViewBase.AnimationSeconds + 0.2f);
-
-        var faults = Readability.Faults(p.World.Host.Render());
-        Assert.True(faults.Count == 0, $"{view}:\n" + string.Join("\n", faults));
+        return p.World.Host.Render();
     }
 
     [Theory]
@@ -108,8 +113,53 @@ static class Readability
             var needed = text.FontSize >= LargeTextSize ? 3.0 : 4.5;
             if (worst < needed)
                 faults.Add($"\"{text.Text}\" ({text.FontSize:0} px, {Name(text.Owner)}) {worst:0.00}:1 at ({at.X:0}, {at.Y:0}), needs {needed}:1");
+            // Words printed over other words read as neither, dimmed or not.
+            for (var j = 0; j < i; j++)
+            {
+                var other = frame.Commands[j];
+                if (other.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(other.Text) || other.Color.a < 0.05f || IsShadow(other.Owner)) continue;
+                var (a, b) = (Box(other), Box(text));
+                if (!a.Overlaps(b)) continue;
+                var overlap = Rect.Intersect(a, b);
+                if (!HiddenBetween(frame, j, i, overlap.center))
+                    faults.Add($"\"{text.Text}\" ({Name(text.Owner)}) is printed over \"{other.Text}\" ({Name(other.Owner)})");
+            }
         }
         return faults;
+    }
+
+    /// <summary>Whether something opaque drawn between the two commands covers the point.</summary>
+    static bool HiddenBetween(RenderList frame, int from, int to, Vector2 point)
+    {
+        for (var k = from + 1; k < to; k++)
+            if (frame.Commands[k].Kind == DrawKind.Quad && AlphaAt(frame.Commands[k], point) >= 0.9f) return true;
+        return false;
+    }
+
+    static float AlphaAt(DrawCommand q, Vector2 point) => TexelAt(q, point) is { } c ? c.a : 0f;
+
+    /// <summary>The quad's tinted texel at the point, or none where it does not draw.</summary>
+    static Color? TexelAt(DrawCommand q, Vector2 point)
+    {
+        if (q.Texture == null || q.Color.a <= 0) return null;
+        if (q.HasClip && !Contains(q.Clip, point)) return null;
+        if (!Matrix3x2.Invert(q.Transform, out var toUnit)) return null;
+        var u = Vector2.Transform(point, toUnit);
+        if (u.X < 0 || u.X > 1 || u.Y < 0 || u.Y > 1) return null;
+        var tex = q.Texture;
+        var x = Math.Clamp((int)(q.Source.x + u.X * q.Source.width), 0, tex.width - 1);
+        var y = Math.Clamp((int)(q.Source.y + (1 - u.Y) * q.Source.height), 0, tex.height - 1);
+        return tex.GetPixel(x, y) * q.Color;
+    }
+
+    // The line's box on the screen, a little inside its measured extent.
+    static Rect Box(DrawCommand text)
+    {
+        var width = Fonts.MeasureWidth(text.Text!, text.FontSize);
+        var a = Vector2.Transform(new Vector2(width * 0.05f, text.FontSize * 0.2f), text.Transform);
+        var b = Vector2.Transform(new Vector2(width * 0.95f, text.FontSize * 0.9f), text.Transform);
+        var box = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y));
+        return text.HasClip ? Rect.Intersect(box, text.Clip) : box;
     }
 
     // A text's drop shadow and ring are part of its lettering, not texts to read.
@@ -165,15 +215,7 @@ static class Readability
         for (var i = 0; i < before; i++)
         {
             var q = frame.Commands[i];
-            if (q.Kind != DrawKind.Quad || q.Texture == null || q.Color.a <= 0) continue;
-            if (q.HasClip && !Contains(q.Clip, point)) continue;
-            if (!Matrix3x2.Invert(q.Transform, out var toUnit)) continue;
-            var u = Vector2.Transform(point, toUnit);
-            if (u.X < 0 || u.X > 1 || u.Y < 0 || u.Y > 1) continue;
-            var tex = q.Texture;
-            var x = Math.Clamp((int)(q.Source.x + u.X * q.Source.width), 0, tex.width - 1);
-            var y = Math.Clamp((int)(q.Source.y + (1 - u.Y) * q.Source.height), 0, tex.height - 1);
-            c = Over(tex.GetPixel(x, y) * q.Color, c);
+            if (q.Kind == DrawKind.Quad && TexelAt(q, point) is { } texel) c = Over(texel, c);
         }
         return c;
     }
