@@ -32,6 +32,8 @@ public interface IGameStore : IDisposable
     IReadOnlyList<EventRecord> RecordsOf(long userId);
     /// <summary>Counts of the records received from the first day to the last, both included (UTC days).</summary>
     RecordCounts CountRecords(DateOnly first, DateOnly last);
+    /// <summary>One round trip to the database; throws when it cannot be reached.</summary>
+    void Ping();
     /// <summary>Where the store keeps its data, without any secret.</summary>
     string Describe();
 }

@@ -126,6 +126,13 @@ public abstract class SqlGameStore : IGameStore
         return cmd.ExecuteNonQuery() > 0;
     }
 
+    public void Ping()
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT 1;");
+        cmd.ExecuteScalar();
+    }
+
     public IReadOnlyList<EventRecord> RecordsOf(long userId)
     {
         using var c = Open();

@@ -11,14 +11,12 @@ namespace Hopfall;
 public static class TesterViews
 {
     /// <summary>Views of the menus; "QuitConfirm" is the main panel's question on Esc.</summary>
-    static readonly string[] MenuViews = ["LoginView", "LoadingView", "MainPanelView", "StartGameView", "AdVideoView", "ToDebugView", "QuitConfirm",
-        "RewardView", "ShowItemInfoView", "ShopPanelView", "BuySkillView", "SettingView", "EvaluationView"];
+    static readonly string[] MenuViews = [.. ViewTemplates.MenuViews, "QuitConfirm"];
     const string GuideStepPrefix = "GuideView_";
     /// <summary>The tutorial's step kinds a tester can open; the level's own guide decides the skill and the element.</summary>
     static readonly string[] GuideSteps = ["Arc", "Targets", "Values", "Skill", "SkillJump", "SkillUse", "Element", "Octopus"];
 
-    static readonly string[] LevelViews = ["GamePanelView", "ShowTargetView", "GamePauseView", "GameResultView", "GameResultWinView",
-        GuideView, .. GuideSteps.Select(s => GuideStepPrefix + s)];
+    static readonly string[] LevelViews = [.. ViewTemplates.LevelViews, .. GuideSteps.Select(s => GuideStepPrefix + s)];
 
     /// <summary>Every view a tester can open, menus first.</summary>
     public static IReadOnlyList<string> All => [.. MenuViews, .. LevelViews];
