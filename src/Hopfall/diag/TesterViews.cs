@@ -1,21 +1,22 @@
 using System.Collections;
-using Hopfall;
 using Hopfall.Engine;
 using Hopfall.Engine.Routines;
+
+namespace Hopfall;
 
 /// <summary>
 /// Opens one view for a tester once start-up has reached the scene it belongs to, with the
 /// board entries the view would find when the game opened it.
 /// </summary>
-static class TesterViews
+public static class TesterViews
 {
     /// <summary>Views of the menus; "QuitConfirm" is the main panel's question on Esc.</summary>
-    static readonly string[] MenuViews = [.. ViewTemplates.MenuViews, "QuitConfirm"];
+    public static IReadOnlyList<string> MenuViews { get; } = [.. ViewTemplates.MenuViews, "QuitConfirm"];
     const string GuideStepPrefix = "GuideView_";
     /// <summary>The tutorial's step kinds a tester can open; the level's own guide decides the skill and the element.</summary>
     static readonly string[] GuideSteps = ["Arc", "Targets", "Values", "Skill", "SkillJump", "SkillUse", "Element", "Octopus"];
 
-    static readonly string[] LevelViews = [.. ViewTemplates.LevelViews, .. GuideSteps.Select(s => GuideStepPrefix + s)];
+    public static IReadOnlyList<string> LevelViews { get; } = [.. ViewTemplates.LevelViews, .. GuideSteps.Select(s => GuideStepPrefix + s)];
 
     public static bool IsGuideStep(string view) => view == GuideView || view.StartsWith(GuideStepPrefix, StringComparison.Ordinal);
 
