@@ -80,7 +80,7 @@ public static class TesterViews
                 }
             case "QuitConfirm":
                 yield return WaitForEndOfFrame.Instance;
-                ui.GetView(UIManager.ViewPath, "MainPanelView")?.GetComponent<MainPanelView>()?.ExitClick();
+                Children.On<MainPanelView>(ui.GetView(UIManager.ViewPath, "MainPanelView"))?.ExitClick();
                 yield break;
             case "AdVideoView":
                 // The stand-in networks need a moment to have a video ready.
