@@ -39,14 +39,26 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override string Describe() => "SQLite " + Path.GetFullPath(path);
 
+    // In WAL mode NORMAL keeps the file consistent and only syncs at checkpoints.
+    const string ConnectionPragmas = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
+
     protected override DbConnection Open()
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
         using var cmd = c.CreateCommand();
-        // In WAL mode NORMAL keeps the file consistent and only syncs at checkpoints.
-        cmd.CommandText = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
+        cmd.CommandText = ConnectionPragmas;
         cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
+    {
+        var c = new SqliteConnection(connectionString);
+        await c.OpenAsync(cancel).ConfigureAwait(false);
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = ConnectionPragmas;
+        await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         return c;
     }
 
