@@ -34,6 +34,8 @@ public abstract class SqlGameStore : IGameStore
 
     protected abstract DbConnection Open();
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
+    /// <summary>Held around each write; a database that takes one writer at a time queues them here, without a thread each.</summary>
+    protected virtual ValueTask<IDisposable?> WriteTurnAsync(CancellationToken cancel) => ValueTask.FromResult<IDisposable?>(null);
     /// <summary>A point in time as the schema keeps it.</summary>
     protected abstract object Stamp(DateTime utc);
     /// <summary>A day as the schema keeps it.</summary>
@@ -58,6 +60,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<Account> CreateAccountAsync(string passportId, string passwordHash, string deviceId, string branchServer, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel).ConfigureAwait(false);
         await using var c = await OpenAsync(cancel).ConfigureAwait(false);
         await using var cmd = Command(c, "INSERT INTO accounts (passport_id, password_hash, device_id, branch_server, created_utc) VALUES (@p, @h, @d, @b, @t) RETURNING user_id;",
             ("p", passportId), ("h", passwordHash), ("d", deviceId), ("b", branchServer), ("t", Stamp(Now())));
@@ -75,6 +78,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task StartSessionAsync(string sessionId, long userId, DateTime expiresUtc, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel).ConfigureAwait(false);
         await using var c = await OpenAsync(cancel).ConfigureAwait(false);
         await using var tx = await c.BeginTransactionAsync(cancel).ConfigureAwait(false);
         await using (var end = Command(c, "DELETE FROM sessions WHERE user_id = @u;", ("u", userId)))
@@ -101,6 +105,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<(int Sessions, int Records)> CleanAsync(DateTime? recordsBeforeUtc, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel).ConfigureAwait(false);
         await using var c = await OpenAsync(cancel).ConfigureAwait(false);
         int sessions, records = 0;
         await using (var cmd = Command(c, "DELETE FROM sessions WHERE expires_utc <= @t;", ("t", Stamp(Now()))))
@@ -113,6 +118,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<bool> AddRecordAsync(EventRecord e, string? requestKey = null, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel).ConfigureAwait(false);
         var now = Now();
         await using var c = await OpenAsync(cancel).ConfigureAwait(false);
         await using var cmd = Command(c, """

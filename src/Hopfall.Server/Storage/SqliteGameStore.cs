@@ -52,6 +52,25 @@ public sealed class SqliteGameStore : SqlGameStore
         return c;
     }
 
+    // SQLite writes one at a time and its calls block: writers wait here asynchronously rather than on the
+    // file lock, which would hold a pool thread each and starve a burst of requests.
+    readonly SemaphoreSlim writeTurn = new(1, 1);
+
+    protected override async ValueTask<IDisposable?> WriteTurnAsync(CancellationToken cancel)
+    {
+        await writeTurn.WaitAsync(cancel).ConfigureAwait(false);
+        return new Turn(writeTurn);
+    }
+
+    sealed class Turn(SemaphoreSlim gate) : IDisposable
+    {
+        int done;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done, 1) == 0) gate.Release();
+        }
+    }
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
     {
         var c = new SqliteConnection(connectionString);
