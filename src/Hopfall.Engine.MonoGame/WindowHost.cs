@@ -63,7 +63,8 @@ public sealed class WindowHost : Game
         this.options = options;
         this.start = start;
         settings = options.Settings;
-        Engine = new Engine();
+        // The process's store: the first screens' pictures are decoded into it before the window is up.
+        Engine = new Engine(ResourceStore.Process);
         pacer = new FramePacer(options.FramesPerSecond);
         pacer.SyncNotHonoured += rate => EngineLog.Info($"Vertical sync does not hold the frames back here; the frame limiter holds {rate} per second");
         graphics = new GraphicsDeviceManager(this)
