@@ -192,8 +192,9 @@ public sealed class StudioView : Behaviour
     void Keys()
     {
         var e = Session.Editor;
-        var ctrl = Input.GetKey(Key.Control);
-        var shift = Input.GetKey(Key.Shift);
+        // A quick chord can press and let go of the modifier within one frame.
+        var ctrl = Input.GetKey(Key.Control) || Input.GetKeyDown(Key.Control);
+        var shift = Input.GetKey(Key.Shift) || Input.GetKeyDown(Key.Shift);
         if (ctrl)
         {
             if (Input.GetKeyDown(Key.Z)) e.Undo();
@@ -245,6 +246,8 @@ public sealed class StudioView : Behaviour
         var p = Input.mousePosition;
         var leftHeld = Input.GetMouseButton(0);
         var rightHeld = Input.GetKey(Key.SecondaryButton);
+        // Space is the game's touch at the play area; in the studio it paints nothing.
+        if (Input.GetKey(Key.Space) || Input.GetKeyDown(Key.Space) || Input.GetKeyUp(Key.Space)) return;
         if (Input.GetMouseButtonDown(0))
         {
             if (CellAt(p) != null) { painting = true; e.BeginStroke(); }
