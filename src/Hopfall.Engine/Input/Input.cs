@@ -7,6 +7,7 @@ public enum PointerEventKind { Down, Move, Up }
 /// <summary>One pointer happening, in reference-screen pixels (origin bottom-left, y up).</summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int PointerId = 0);
 
+/// <summary>Keys the game reads; <see cref="Pause"/> is a pad's Start button.</summary>
 public enum Key
 {
     Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab,
@@ -14,6 +15,7 @@ public enum Key
     Control, Shift, Delete, Insert, SecondaryButton,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Pause,
 }
 
 /// <summary>
@@ -40,6 +42,12 @@ public sealed class InputState
     public IReadOnlyList<PointerEvent> Events => frameEvents;
     /// <summary>Characters typed this frame (for input fields).</summary>
     public IReadOnlyList<char> TypedChars => frameChars;
+
+    /// <summary>
+    /// The game shows a focus ring over a control, so a pad's confirm button presses it (Enter) rather
+    /// than touching the play area (Space). Set by the game, read by the host.
+    /// </summary>
+    public bool FocusShown { get; set; }
 
     public void QueuePointer(PointerEvent e) { lock (gate) queued.Add(e); }
     public void QueueKey(Key key, bool down) { lock (gate) queuedKeys.Add((key, down)); }
