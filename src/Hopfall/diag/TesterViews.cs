@@ -11,12 +11,12 @@ namespace Hopfall;
 public static class TesterViews
 {
     /// <summary>Views of the menus; "QuitConfirm" is the main panel's question on Esc.</summary>
-    static readonly string[] MenuViews = [.. ViewTemplates.MenuViews, "QuitConfirm"];
+    public static IReadOnlyList<string> MenuViews { get; } = [.. ViewTemplates.MenuViews, "QuitConfirm"];
     const string GuideStepPrefix = "GuideView_";
     /// <summary>The tutorial's step kinds a tester can open; the level's own guide decides the skill and the element.</summary>
     static readonly string[] GuideSteps = ["Arc", "Targets", "Values", "Skill", "SkillJump", "SkillUse", "Element", "Octopus"];
 
-    static readonly string[] LevelViews = [.. ViewTemplates.LevelViews, .. GuideSteps.Select(s => GuideStepPrefix + s)];
+    public static IReadOnlyList<string> LevelViews { get; } = [.. ViewTemplates.LevelViews, .. GuideSteps.Select(s => GuideStepPrefix + s)];
 
     /// <summary>Every view a tester can open, menus first.</summary>
     public static IReadOnlyList<string> All => [.. MenuViews, .. LevelViews];
@@ -107,7 +107,7 @@ public static class TesterViews
                 }
             case "QuitConfirm":
                 yield return WaitForEndOfFrame.Instance;
-                ui.GetView(UIManager.ViewPath, "MainPanelView")?.GetComponent<MainPanelView>()?.ExitClick();
+                Children.On<MainPanelView>(ui.GetView(UIManager.ViewPath, "MainPanelView"))?.ExitClick();
                 yield break;
             case "AdVideoView":
                 // The stand-in networks need a moment to have a video ready.

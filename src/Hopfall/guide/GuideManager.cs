@@ -290,9 +290,9 @@ public class GuideManager : SingletonOfMono<GuideManager>
         });
     }
 
-    static Func<GameObject?> Exit(GuideView view) => () => view.transform.Find("Text/Image/Exit")?.gameObject;
+    static Func<GameObject?> Exit(GuideView view) => () => Children.Object(view.transform, "Text/Image/Exit");
 
-    static GameObject? ViewText(GuideView view) => view.transform.Find("Text")?.gameObject;
+    static GameObject? ViewText(GuideView view) => Children.Object(view.transform, "Text");
 
     static string Caption(string textId) => LanguaueManager.Instance.GetTextInfo(textId);
 
@@ -314,7 +314,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         {
             var backpack = Backpack;
             if (backpack == null) return null;
-            return backpack.transform.Find("Star")?.gameObject ?? backpack.gameObject;
+            return Children.Object(backpack.transform, "Star") ?? backpack.gameObject;
         }
     }
 
@@ -454,7 +454,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         if (view == null) yield break;
         var number = SkillNumber(skillType);
         Debug.Log($"使用技能{number}引导");
-        Arm(view, SkillArmSeconds, () => view.transform.Find("Mask")?.gameObject, OnSkillUseClosed, true);
+        Arm(view, SkillArmSeconds, () => Children.Object(view.transform, "Mask"), OnSkillUseClosed, true);
     }
 
     void OnSkillUseClosed()

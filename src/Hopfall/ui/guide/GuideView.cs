@@ -60,23 +60,23 @@ public partial class GuideView : Behaviour, IBackKeyHandler, IFocusTargets
 
     protected override void Awake()
     {
-        go_Image = transform.Find("Image")?.gameObject;
-        go_Arrow = transform.Find("Arrow")?.gameObject;
+        go_Image = Children.Object(this, "Image");
+        go_Arrow = Children.Object(this, "Arrow");
         go_Arrow?.SetActive(false);
-        go_Video = transform.Find("Video")?.gameObject;
+        go_Video = Children.Object(this, "Video");
         go_Video?.SetActive(false);
         FindText();
     }
 
     void FindText()
     {
-        var t = transform.Find("Text");
+        var t = Children.Find<Transform>(this, "Text");
         text_Info = t?.GetComponent<Text>() ?? t?.Find("Info")?.GetComponent<Text>();
     }
 
     protected override void OnEnable()
     {
-        transform.Find("Text")?.gameObject.SetActive(false);
+        Children.Object(this, "Text")?.SetActive(false);
         go_Image?.SetActive(false);
     }
 
@@ -89,7 +89,7 @@ public partial class GuideView : Behaviour, IBackKeyHandler, IFocusTargets
     public void SetInfo(string str, Vector2 pos)
     {
         if (text_Info == null) FindText();
-        var caption = transform.Find("Text") as RectTransform;
+        var caption = Children.Find<Transform>(this, "Text") as RectTransform;
         if (text_Info != null) text_Info.text = str;
         if (caption == null) return;
         caption.anchoredPosition = pos;
@@ -158,7 +158,7 @@ public partial class GuideView : Behaviour, IBackKeyHandler, IFocusTargets
             sr.gameObject.layer = Layers.UI;
             sr.sortingOrder += LiftOrder;
         }
-        AddArrow(ScreenPosition(go) + ElementArrowOffset, false)?.transform.Find("Spot")?.gameObject.SetActive(true);
+        if (AddArrow(ScreenPosition(go) + ElementArrowOffset, false) is { } arrow) Children.Object(arrow.transform, "Spot")?.SetActive(true);
     }
 
     /// <summary>An arrow beside the target: above it pointing down, or below it pointing up.</summary>
