@@ -185,7 +185,7 @@ public sealed class ActionHandler
             .WriteString(account.PassportId)
             .WriteString("")
             .WriteString("")
-            .WriteString("")
+            .WriteString(OwnServer.RecordIdScope) // Scope: what this server takes beyond the common form
             .ToArray();
         return Answer(r, ServerCodes.Ok, "", body);
     }
@@ -219,13 +219,21 @@ public sealed class ActionHandler
         {
             return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "EventSubJson malformed: " + e.Message, peer);
         }
-        // A client that sends a record again after an answer was lost names it the same way: it is kept once.
-        var key = r.SessionId + ":" + r.MsgId.ToString(CultureInfo.InvariantCulture) + ":" +
-            Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(eventId + "\n" + json)), 0, 12);
+        // Our own client names each record once, when it makes it, and sends that id with every attempt
+        // (also under a new login): the id is kept once per player. Other clients' repeats of one request
+        // carry the same session and message number.
+        var recordId = r.Get(OwnServer.RecordIdKey);
+        var key = IsRecordId(recordId)
+            ? "id:" + user.Value.ToString(CultureInfo.InvariantCulture) + ":" + recordId
+            : r.SessionId + ":" + r.MsgId.ToString(CultureInfo.InvariantCulture) + ":" +
+              Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(eventId + "\n" + json)), 0, 12);
         // Acknowledged only once the insert has committed; a failing store throws into the error answer.
         store.AddRecord(new EventRecord(user.Value, eventId, fields[0], fields[1], fields[2], fields[3], fields[4], fields[5], fields[6], fields[7], fields[8], json), key);
         return Answer(r, ServerCodes.Ok, "", []);
     }
+
+    static bool IsRecordId(string? id) =>
+        !string.IsNullOrEmpty(id) && id.Length <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
 
     static string ServerTime() => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 

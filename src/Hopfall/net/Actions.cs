@@ -27,6 +27,8 @@ public class Action19804 : GameAction
     {
         writer.writeString("EventId", p.Get<string>("eventId"));
         writer.writeString("EventSubJson", p.Get<string>("eventSubJson"));
+        // Only present toward our own servers (see Tools); none writes nothing.
+        writer.writeString(Hopfall.Protocol.OwnServer.RecordIdKey, p.Get<string>(Hopfall.Protocol.OwnServer.RecordIdKey));
     }
 
     protected override void DecodePackage(NetReader reader) => actionResult = new ActionResult();

@@ -53,6 +53,10 @@ public class SocketConnect
 
     public bool IsOpen => _socket != null;
 
+    long faults;
+    /// <summary>How often this connection dropped or could not send; a request sent before a change will get no answer.</summary>
+    public long Faults => Interlocked.Read(ref faults);
+
     public void Open()
     {
         if (_socket != null || !NetReach.Reachable(_host + ":" + _port)) return;
@@ -106,7 +110,11 @@ public class SocketConnect
         {
             if (_socket == null) Open();
             var socket = _socket;
-            if (socket == null) return false;
+            if (socket == null)
+            {
+                Interlocked.Increment(ref faults);
+                return false;
+            }
             try
             {
                 var sending = socket.SendAsync(data, SocketFlags.None);
@@ -276,6 +284,7 @@ public class SocketConnect
             var socket = _socket;
             if (socket == null) return;
             _socket = null;
+            Interlocked.Increment(ref faults);
             try { socket.Shutdown(SocketShutdown.Both); } catch (Exception) { }
             socket.Close();
             _heartbeatThread?.Dispose();
