@@ -87,8 +87,13 @@ public sealed class Engine
     /// <summary>Upper bound of physics steps in one frame, so a long hitch cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
-    public Engine()
+    /// <summary>The decoded files of this engine (see <see cref="Resources"/>); the host decides whose.</summary>
+    public ResourceStore Assets { get; }
+
+    /// <param name="assets">The store to decode files into; one of its own when none is given.</param>
+    public Engine(ResourceStore? assets = null)
     {
+        Assets = assets ?? new ResourceStore();
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);

@@ -12,9 +12,11 @@ public sealed class HeadlessHost : IDisposable
     public Engine Engine { get; }
     public float FrameTime { get; set; }
 
-    public HeadlessHost(float frameTime = 1f / 60f, float sceneLoadSeconds = 0.1f)
+    /// <param name="assets">Where the engine decodes its files; when none is given a store of its own, so runs side
+    /// by side share no object, whose pictures and sounds read what another run decoded already.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, float sceneLoadSeconds = 0.1f, ResourceStore? assets = null)
     {
-        Engine = new Engine();
+        Engine = new Engine(assets ?? new ResourceStore { SharesDecodedFiles = true });
         Engine.Scenes.SimulatedLoadSeconds = sceneLoadSeconds;
         FrameTime = frameTime;
     }

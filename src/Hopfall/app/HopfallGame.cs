@@ -15,6 +15,7 @@ public static class HopfallGame
     public static void Boot(Hopfall.Engine.Engine engine, int? startLevel = null)
     {
         engine.MakeCurrent();
+        Debug.RouteEngineLog();
         ViewTemplates.RegisterAll();
         var scenes = engine.Scenes;
         scenes.Register(SceneDefine.LoginScene, _ => { AddMainCamera(); new GameObject(nameof(LoginSceneManager)).AddComponent<LoginSceneManager>(); });

@@ -301,6 +301,9 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         if (item == null) return false;
         var num = NumText(item);
         if (num == null) return false;
+        // Out of laps the attempt is decided: what lands late is not counted, so the offer of a lap
+        // never stands beside targets that look met.
+        if (GameMain.Instance.LapsOut) return true;
         var n = Count(num);
         if (count < n)
         {
@@ -422,20 +425,20 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     void OnInputDown(BaseEventData data)
     {
         if (isfirstLevel && data is PointerEventData pointer) SetPressGuidePos(pointer.position);
-        PlayerManager.Instance?.BeganTouch(isfirstLevel);
+        PlayerManager.Current?.BeganTouch(isfirstLevel);
     }
 
     void OnInputUp(BaseEventData data)
     {
-        PlayerManager.Instance?.EndTouch();
+        PlayerManager.Current?.EndTouch();
         if (go_PressGuite != null) go_PressGuite.SetActive(false);
     }
 
     void OnInputClick(BaseEventData data)
     {
-        var player = PlayerManager.Instance;
+        var player = PlayerManager.Current;
         if (player == null || !player.CanSkill || GameMain.Instance.IsPause || !GuideCanSkill) return;
-        var backpack = BackpackManager.Instance;
+        var backpack = BackpackManager.Current;
         if (backpack != null) backpack.StartCoroutine(backpack.UserSkillIE());
     }
 
