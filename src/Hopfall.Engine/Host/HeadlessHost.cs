@@ -21,6 +21,16 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
     }
 
+    /// <summary>Drives an engine that another host runs (a bot playing in the window); disposing it leaves the engine running.</summary>
+    public HeadlessHost(Engine engine, float frameTime = 1f / 60f)
+    {
+        Engine = engine;
+        FrameTime = frameTime;
+        borrowed = true;
+    }
+
+    readonly bool borrowed;
+
     /// <summary>Steps <paramref name="frames"/> frames of <see cref="FrameTime"/>.</summary>
     public void Step(int frames = 1)
     {
@@ -95,5 +105,8 @@ public sealed class HeadlessHost : IDisposable
 
     public RenderList Render() => Engine.Render();
 
-    public void Dispose() => Engine.Shutdown();
+    public void Dispose()
+    {
+        if (!borrowed) Engine.Shutdown();
+    }
 }

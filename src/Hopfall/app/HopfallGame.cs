@@ -33,6 +33,7 @@ public static class HopfallGame
         // Marked at once as well: the first scene replaces this one before anything has started.
         EngineObject.DontDestroyOnLoad(managers);
         managers.AddComponent<UIManager>();
+        managers.AddComponent<FocusRing>();
         managers.AddComponent<SceneLoadManager>();
         managers.AddComponent<TimeManager>();
         managers.AddComponent<UserDataManager>();
