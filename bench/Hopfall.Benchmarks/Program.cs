@@ -11,7 +11,9 @@ if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.
 if (args.Length > 0 && args[0] == "replay") return Replay.Run(args);
 //                                                          -- process  (whole-process processor time and memory against a bare program; needs a display)
 if (args.Length > 0 && args[0] == ProcessCpu.Name) return ProcessCpu.Run(args);
-var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).ToList();
+//                                                          -- studio-estimate [seeds]   (the level studio's bot estimate, every level)
+if (args.Length > 0 && args[0] == "studio-estimate") return StudioEstimateBenchmark.Run(args);
+var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).Append(GarbageName).ToList();
 var frames = 600;
 var framesGiven = args.Length > 1;
 if (args.Length > 0 && args[0] != "all")
@@ -34,6 +36,11 @@ foreach (var name in names)
     if (name == ServerName)
     {
         ServerBenchmark.Run();
+        continue;
+    }
+    if (name == GarbageName)
+    {
+        GarbageChecks.Run();
         continue;
     }
     if (name == MusicName)
@@ -71,4 +78,5 @@ partial class Program
     const string StartupName = "startup";
     const string ServerName = "server";
     const string MusicName = "music";
+    const string GarbageName = "garbage";
 }

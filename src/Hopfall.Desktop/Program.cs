@@ -73,7 +73,10 @@ static class Studio
         {
             engine.Scenes.SimulatedLoadSeconds = 0;
             engine.Scenes.Preload = ArtPreload.For;
-            Hopfall.Studio.StudioApp.Start(engine, root, options.EditorLevel, dataDir);
+            var chinese = options.Language == null
+                ? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "zh"
+                : options.Language == "zh";
+            Hopfall.Studio.StudioApp.Start(engine, root, options.EditorLevel, dataDir, chinese);
         });
         try { Directory.Delete(dataDir, true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("the studio's temporary folder stays behind: " + e.Message); }
