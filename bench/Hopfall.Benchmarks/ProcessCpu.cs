@@ -5,8 +5,6 @@ using Hopfall.Engine.MonoGame;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using GpuTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
-using XColor = Microsoft.Xna.Framework.Color;
-using XVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Hopfall.Benchmarks;
 
