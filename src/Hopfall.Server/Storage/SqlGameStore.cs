@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Data.Common;
 using DbUp.Builder;
 using DbUp.Engine;
@@ -60,7 +61,7 @@ public abstract class SqlGameStore : IGameStore
         using var c = Open();
         using var cmd = Command(c, "INSERT INTO accounts (passport_id, password_hash, device_id, branch_server, created_utc) VALUES (@p, @h, @d, @b, @t) RETURNING user_id;",
             ("p", passportId), ("h", passwordHash), ("d", deviceId), ("b", branchServer), ("t", Stamp(Now())));
-        var id = Convert.ToInt64(cmd.ExecuteScalar()!);
+        var id = Convert.ToInt64(cmd.ExecuteScalar()!, CultureInfo.InvariantCulture);
         return new Account(id, passportId, passwordHash, deviceId, branchServer);
     }
 
@@ -95,7 +96,7 @@ public abstract class SqlGameStore : IGameStore
         using var c = Open();
         using var cmd = Command(c, "SELECT user_id FROM sessions WHERE session_id = @s AND expires_utc > @t;", ("s", sessionId), ("t", Stamp(Now())));
         var id = cmd.ExecuteScalar();
-        return id is null or DBNull ? null : Convert.ToInt64(id);
+        return id is null or DBNull ? null : Convert.ToInt64(id, CultureInfo.InvariantCulture);
     }
 
     public (int Sessions, int Records) Clean(DateTime? recordsBeforeUtc)

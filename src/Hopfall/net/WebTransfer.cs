@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -70,7 +71,7 @@ public sealed class WebTransfer
             {
                 if ((int)response.StatusCode >= 400)
                 {
-                    Error = string.Format("HTTP/1.1 {0} {1}", (int)response.StatusCode, response.ReasonPhrase);
+                    Error = string.Format(CultureInfo.InvariantCulture, "HTTP/1.1 {0} {1}", (int)response.StatusCode, response.ReasonPhrase);
                     return;
                 }
                 Gzipped = response.Content.Headers.ContentEncoding.Any(e => string.Equals(e, "gzip", StringComparison.OrdinalIgnoreCase));
