@@ -20,7 +20,8 @@ public class DurableChangeTests
         using var w = new ScreensWorld();
         (User.Gold, User.Energy) = (50, 15);
         w.World.Step();
-        var savedAt = OnDisk().SaveTime;
+        // The profile's own save time: the copy on disk between save points carries the time it was written.
+        var savedAt = User.SaveTime;
         var task = UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo().HeldTask;
         switch (change)
         {
