@@ -18,6 +18,33 @@ public static class TesterViews
 
     public static IReadOnlyList<string> LevelViews { get; } = [.. ViewTemplates.LevelViews, .. GuideSteps.Select(s => GuideStepPrefix + s)];
 
+    /// <summary>Every view a tester can open, menus first.</summary>
+    public static IReadOnlyList<string> All => [.. MenuViews, .. LevelViews];
+
+    /// <summary>Whether the view belongs to a level (opened with --level).</summary>
+    public static bool IsLevelView(string view) => LevelViews.Contains(view);
+
+    /// <summary>Whether the view asked for is up and no longer on its way in or out.</summary>
+    public static bool IsShowing(string view)
+    {
+        if (!UIManager.HasInstance) return false;
+        var ui = UIManager.Instance;
+        bool Up(string name)
+        {
+            var go = ui.ViewIsShowwing(ui.GetView(UIManager.ViewPath, name));
+            var vb = go != null ? go.GetComponent<ViewBase>() : null;
+            return go != null && go.activeInHierarchy && (vb == null || !vb.IsClosing);
+        }
+        if (IsGuideStep(view)) return GuideManager.HasInstance && GuideManager.Instance.IsStepShowing && Up(GuideManager.ViewName);
+        return view switch
+        {
+            "QuitConfirm" => Up("MainPanelView") && ui.GetView(UIManager.ViewPath, "MainPanelView")?.transform.Find("ExitPanel")?.gameObject.activeSelf == true,
+            "AdVideoView" => AdVideoView.Current != null,
+            "ToDebugView" => GameObject.FindObjectOfType<ToDebugView>() is { } note && note.isActiveAndEnabled,
+            _ => Up(view),
+        };
+    }
+
     public static bool IsGuideStep(string view) => view == GuideView || view.StartsWith(GuideStepPrefix, StringComparison.Ordinal);
 
     /// <summary>"GuideView" alone opens the arc step.</summary>

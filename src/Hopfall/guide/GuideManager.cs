@@ -346,7 +346,8 @@ public class GuideManager : SingletonOfMono<GuideManager>
     {
         if (!CanOpen(nameof(LevelGuide1))) return;
         var entry = guideLevelBaseInfo;
-        var list = new List<GameObject?> { PlayerObject };
+        // The plate comes up with the items: their counts are dark ink, unreadable on the darkened plate.
+        var list = new List<GameObject?> { PlayerObject, PanelChild("Top/TargetPlate") };
         var target = PanelChild("Top/Target");
         if (target != null)
         {

@@ -49,7 +49,8 @@ public partial class ShowItemInfoView
         title.resizeTextMinSize = 34;
         title.resizeTextMaxSize = 68;
 
-        UiKit.Label("Hint", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0, PanelY - PanelSize.Y / 2 - 250), new Vector2(900, 80), "", 48,
+        // Just under the card, clear of the play button's label that shows dimmed behind the dialog.
+        UiKit.Label("Hint", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0, PanelY - PanelSize.Y / 2 - 70), new Vector2(900, 80), "", 48,
             color: UiArt.Yellow);
 
         root.AddComponent<ShowItemInfoView>();

@@ -167,6 +167,10 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
         Widgets.SetText(item, "AdBuy/Info", Widgets.LangWith(51, userInfo.AdEnergyTime));
         var ad = Children.Find<Button>(item, "AdBuy");
         Widgets.SetInteractable(ad, userInfo.AdEnergyTime >= 1 && userInfo.Energy < MaxEnergy);
+        // The daily count stands on the cream panel under the button: it keeps its ink whatever the
+        // button's state paints the button's own words.
+        var note = item.Find("AdBuy/Info")?.GetComponent<Text>();
+        if (note != null) note.color = UiArt.PanelInk;
         Relisten(ad, adRefill);
 
         item.gameObject.SetActive(true);
