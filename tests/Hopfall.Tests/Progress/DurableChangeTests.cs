@@ -20,7 +20,6 @@ public class DurableChangeTests
         using var w = new ScreensWorld();
         (User.Gold, User.Energy) = (50, 15);
         w.World.Step();
-        // The profile's own save time: the copy on disk between save points carries a fresh stamp of its own.
         var savedAt = User.SaveTime;
         var task = UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo().HeldTask;
         switch (change)
