@@ -26,7 +26,7 @@ public sealed class RecordDeliveryTests : IAsyncLifetime
         return world;
     }
 
-    List<string> Stored(TestServer? from = null) => (from ?? server).Server.Store.RecordsOf(long.Parse(User.UserId!)).Select(r => r.EventId).ToList();
+    List<string> Stored(TestServer? from = null) => (from ?? server).Server.Store.RecordsOf(long.Parse(User.UserId!, System.Globalization.CultureInfo.InvariantCulture)).Select(r => r.EventId).ToList();
 
     [Fact]
     public void RecordsMadeWithoutAServer_OrStillQueuedAtQuit_AreSentAfterTheNextStart_InOrder()
