@@ -66,6 +66,33 @@ public sealed class RecordDeliveryTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ThroughRandomDropsRepeatsAndCuts_RecordsMadeEqualRowsStored_InOrder()
+    {
+        // HOPFALL_PROXY_RECORDS=500 runs the long campaign; by default a short one.
+        var count = int.TryParse(Environment.GetEnvironmentVariable("HOPFALL_PROXY_RECORDS"), out var n) ? n : 40;
+        await using var proxy = await FaultyProxy.StartAsync(() => server.Server.HttpAddress);
+        server.Options.MainServerAddress = server.Options.BranchServerAddress = proxy.Address;
+        using var world = StartGame(proxy.Address);
+        Assert.True(world.StepUntilReal(() => GameMain.Instance.IsLoginComplete && server.Count("event_records") == 1), world.LogText);
+        var random = new Random(17);
+        proxy.Decide = _ => random.Next(10) switch { 0 or 1 => ProxyFault.DropAnswer, 2 or 3 => ProxyFault.Repeat, 4 => ProxyFault.Cut, _ => ProxyFault.Pass };
+        var made = new List<string> { "Game_Enter" };
+        var started = DateTime.UtcNow;
+        for (var i = 1; i <= count; i++)
+        {
+            made.Add("Campaign_" + i);
+            Tools.NormalGameRecord(made[^1]);
+            if (i % 10 == 0) world.Step();
+        }
+        Assert.True(world.StepUntilReal(() => Tools.Outbox.Count == 0, 30 + count / 2), world.LogText);
+        world.StepUntilReal(() => false, 0.5);
+        var stored = Stored();
+        Console.WriteLine($"proxy campaign: {count} records made, {stored.Count - 1} rows stored, {stored.Count - stored.Distinct().Count()} duplicates, " +
+            $"faults {string.Join(", ", proxy.Done.Select(d => d.Key + " " + d.Value))} in {(DateTime.UtcNow - started).TotalSeconds:F1} s");
+        Assert.Equal(made, stored);
+    }
+
+    [Fact]
     public async Task HttpTooManyRequests_IsAPauseAsTheServerAsks_NotANewLogin()
     {
         await using var tight = await TestServer.StartAsync(o => { o.TcpPort = -1; o.AddressRequestsPerSecond = 2; o.AddressRequestBurst = 4; });
