@@ -18,13 +18,7 @@ public sealed class RecordDeliveryTests : IAsyncLifetime
     static UserInfo User => UserDataRoot.Instance.GetUserData().GetUserInfo();
     static string NewDataDir() => Path.Combine(Path.GetTempPath(), "hopfall-tests", Guid.NewGuid().ToString("N"));
 
-    static GameWorld StartGame(string configUrl, string? dataDir = null)
-    {
-        var world = new GameWorld(1f / 60f, dataDir);
-        GameConfig.HttpIP = configUrl;
-        _ = GameMain.Instance;
-        return world;
-    }
+    static GameWorld StartGame(string configUrl, string? dataDir = null) => LoginRoundTripTests.StartGame(configUrl, dataDir);
 
     List<string> Stored(TestServer? from = null) => (from ?? server).Server.Store.RecordsOf(long.Parse(User.UserId!)).Select(r => r.EventId).ToList();
 
