@@ -87,6 +87,24 @@ public sealed class RecordDeliveryTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Tcp_AServerBackAfterARestart_GetsTheWaitingRecordWithinSeconds_OnTheSameSession()
+    {
+        await using var tcp = await TestServer.StartAsync();
+        tcp.Options.BranchServerAddress = tcp.Server.TcpAddress;
+        using var world = StartGame(tcp.Server.HttpAddress);
+        Assert.True(world.StepUntilReal(() => GameMain.Instance.IsLoginComplete && tcp.Count("event_records") == 1), world.LogText);
+        await tcp.StopAsync();
+        Tools.NormalGameRecord("Across_Restart");
+        Assert.True(world.StepUntilReal(() => world.LogText.Contains("Record not delivered"), 10), world.LogText);
+        await tcp.StartAgainAsync();
+        // Game time, on the test's clock: well inside the 30 s a request may wait for its answer.
+        var back = Hopfall.Engine.Time.realtimeSinceStartup;
+        Assert.True(world.StepUntilReal(() => tcp.Count("event_records") == 2, 20), world.LogText);
+        Assert.InRange(Hopfall.Engine.Time.realtimeSinceStartup - back, 0, 12);
+        Assert.Equal(1, world.LogText.Count("收到信息21004"));
+    }
+
+    [Fact]
     public async Task HttpTooManyRequests_IsAPauseAsTheServerAsks_NotANewLogin()
     {
         await using var tight = await TestServer.StartAsync(o => { o.TcpPort = -1; o.AddressRequestsPerSecond = 2; o.AddressRequestBurst = 4; });
