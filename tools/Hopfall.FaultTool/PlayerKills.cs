@@ -111,26 +111,9 @@ public static class PlayerKills
             {
                 var start = SaveKills.ChildStart(folder);
                 start.ArgumentList[1] = ChildCommand;
-                using var child = Process.Start(start)!;
-                var shown = new List<int>();
-                var first = new ManualResetEventSlim();
-                child.OutputDataReceived += (_, e) =>
-                {
-                    if (e.Data == null || !int.TryParse(e.Data, out var n)) return;
-                    lock (shown) shown.Add(n);
-                    first.Set();
-                };
-                child.BeginOutputReadLine();
-                var errors = child.StandardError.ReadToEndAsync();
-                var early = random.Next(10) == 0;
-                if (!early && !first.Wait(TimeSpan.FromSeconds(30)))
-                    report.Faults.Add("child showed nothing in 30 s: " + (child.HasExited ? errors.Result : "still running"));
-                Thread.Sleep(random.Next(maxDelayMs + 1));
-                try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* already gone */ }
-                child.WaitForExit();
+                var shown = SaveKills.KillOne(start, random, maxDelayMs, report.Faults);
                 report.Kills++;
-                int? last;
-                lock (shown) last = shown.Count > 0 ? shown[^1] : null;
+                int? last = shown.Count > 0 ? (int)shown[^1] : null;
                 report.StepsShown += shown.Count;
                 held = Check(last, held, report, k);
                 if (progress != null && (k + 1) % 100 == 0) progress.WriteLine($"  {k + 1} kills, {report.Faults.Count} faults");
