@@ -11,7 +11,7 @@ if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.
 if (args.Length > 0 && args[0] == "replay") return Replay.Run(args);
 //                                                          -- studio-estimate [seeds]   (the level studio's bot estimate, every level)
 if (args.Length > 0 && args[0] == "studio-estimate") return StudioEstimateBenchmark.Run(args);
-var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).ToList();
+var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).Append(GarbageName).ToList();
 var frames = 600;
 var framesGiven = args.Length > 1;
 if (args.Length > 0 && args[0] != "all")
@@ -34,6 +34,11 @@ foreach (var name in names)
     if (name == ServerName)
     {
         ServerBenchmark.Run();
+        continue;
+    }
+    if (name == GarbageName)
+    {
+        GarbageChecks.Run();
         continue;
     }
     if (name == MusicName)
@@ -71,4 +76,5 @@ partial class Program
     const string StartupName = "startup";
     const string ServerName = "server";
     const string MusicName = "music";
+    const string GarbageName = "garbage";
 }

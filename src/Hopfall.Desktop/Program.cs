@@ -25,7 +25,7 @@ if (!options.Demo) _ = ArtPreload.For(SceneDefine.LoginScene);
 // Full screen, the window's size and place, and the comfort switches, from the data folder.
 var hostOptions = options.ToWindowHostOptions() with { Settings = DesktopSettings.Current };
 if (StartupProbe.Wanted) hostOptions = hostOptions with { AfterDraw = StartupProbe.AfterDraw };
-if (!options.Demo) EmbeddedServer.StartIfWanted();
+if (!options.Demo) GameConfig.ConfigServerWanted = EmbeddedServer.StartIfWanted;
 var exitCode = WindowHost.Run(hostOptions, engine => Start(engine, options));
 EmbeddedServer.Stop();
 return exitCode;
