@@ -146,7 +146,7 @@ public sealed class StudioView : Behaviour
 
     static void ToolButton(string name, Transform parent, Vector2 at, Vector2 size, string label, Action run, PopupArt.Style style)
     {
-        var button = PopupKit.Button(name, parent, new Vector2(0.5f, 0.5f), at, size, style, label.Length <= 1 ? 40 : 28);
+        var button = PopupKit.Button(name, parent, new Vector2(0.5f, 0.5f), at, size, style, label.Length <= 1 ? 40 : label.Length > 9 ? 22 : 28);
         var text = button.transform.Find("Text")!.GetComponent<Text>()!;
         text.text = label;
         // Small buttons: the label may use the whole face.
