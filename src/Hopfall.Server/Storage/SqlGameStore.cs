@@ -5,7 +5,7 @@ using DbUp.Engine;
 namespace Hopfall.Server.Storage;
 
 /// <summary>The statements both stores share; every value goes in as a parameter.</summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     /// <summary>The time records and accounts are stamped with.</summary>
     internal Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
@@ -26,11 +26,14 @@ public abstract class SqlGameStore : IGameStore
             .Build()
             .PerformUpgrade();
         if (!upgrade.Successful) throw new MigrationException(upgrade.ErrorScript?.Name, upgrade.Error);
+        EnsureTotals();
     }
     public abstract string Describe();
     public abstract void Dispose();
 
     protected abstract DbConnection Open();
+    /// <summary>A transaction that writes; it holds the write lock from the start where the database has one.</summary>
+    protected virtual DbTransaction BeginWrite(DbConnection c) => c.BeginTransaction();
     /// <summary>A point in time as the schema keeps it.</summary>
     protected abstract object Stamp(DateTime utc);
     /// <summary>A day as the schema keeps it.</summary>
@@ -89,6 +92,7 @@ public abstract class SqlGameStore : IGameStore
     {
         var now = Clock();
         using var c = Open();
+        using var t = BeginWrite(c);
         using var cmd = Command(c, """
             INSERT INTO event_records (user_id, event_id, username_device, refill, coins, item_dart, item_boom, item_lodestone,
                 level_gaming_dart, level_gaming_boom, level_gaming_lodestone, sub_json, received_utc, received_day, request_key)
@@ -98,7 +102,12 @@ public abstract class SqlGameStore : IGameStore
             ("u", e.UserId), ("e", e.EventId), ("ud", e.UsernameDevice), ("r", e.Refill), ("c", e.Coins), ("d", e.ItemDart),
             ("b", e.ItemBoom), ("l", e.ItemLodestone), ("gd", e.LevelGamingDart), ("gb", e.LevelGamingBoom), ("gl", e.LevelGamingLodestone),
             ("j", e.SubJson), ("t", Stamp(now)), ("day", Day(DateOnly.FromDateTime(now))), ("k", requestKey));
-        return cmd.ExecuteNonQuery() > 0;
+        cmd.Transaction = t;
+        if (cmd.ExecuteNonQuery() == 0) return false;
+        // The page's totals move with the record or not at all.
+        FoldRecord(c, t, e.UserId, e.EventId, now);
+        t.Commit();
+        return true;
     }
 
     public IReadOnlyList<EventRecord> RecordsOf(long userId)
@@ -122,16 +131,16 @@ public abstract class SqlGameStore : IGameStore
         var range = new (string Name, object? Value)[] { ("a", Day(first)), ("z", Day(last)) };
         using var c = Open();
         var byEvent = new Dictionary<string, long>(StringComparer.Ordinal);
-        using (var cmd = Command(c, "SELECT event_id, COUNT(*) FROM event_records WHERE received_day >= @a AND received_day <= @z GROUP BY event_id;", range))
+        using (var cmd = Command(c, "SELECT event_id, SUM(records) FROM stats_event_day WHERE day >= @a AND day <= @z GROUP BY event_id;", range))
         using (var r = cmd.ExecuteReader())
-            while (r.Read()) byEvent[r.GetString(0)] = r.GetInt64(1);
+            while (r.Read()) byEvent[r.GetString(0)] = Convert.ToInt64(r.GetValue(1));
         // Leaving a level through the pause view carries no level number; the snapshot of the level in play does.
         var quits = new Dictionary<string, long>(StringComparer.Ordinal);
         using (var cmd = Command(c, "SELECT level_gaming_dart, COUNT(*) FROM event_records WHERE received_day >= @a AND received_day <= @z AND event_id = 'Pause_Backtoindex' AND level_gaming_dart IS NOT NULL GROUP BY level_gaming_dart;", range))
         using (var r = cmd.ExecuteReader())
             while (r.Read()) quits[r.GetString(0)] = r.GetInt64(1);
         var daily = new List<(DateOnly, long)>();
-        using (var cmd = Command(c, "SELECT received_day, COUNT(DISTINCT user_id) FROM event_records WHERE received_day >= @a AND received_day <= @z GROUP BY received_day ORDER BY received_day;", range))
+        using (var cmd = Command(c, "SELECT day, active_players FROM stats_day WHERE day >= @a AND day <= @z ORDER BY day;", range))
         using (var r = cmd.ExecuteReader())
             while (r.Read()) daily.Add((ReadDay(r, 0), r.GetInt64(1)));
         return new RecordCounts(byEvent, quits, daily);
