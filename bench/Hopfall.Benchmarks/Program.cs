@@ -7,7 +7,7 @@ using Hopfall.Engine;
 if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.Length > 1 ? args[1] : null);
 //                                                          -- replay   (window against a raw replay of its sprites; needs a display)
 if (args.Length > 0 && args[0] == "replay") return Replay.Run(args);
-var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).ToList();
+var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).Append(StatsName).ToList();
 var frames = 600;
 var framesGiven = args.Length > 1;
 if (args.Length > 0 && args[0] != "all")
@@ -30,6 +30,11 @@ foreach (var name in names)
     if (name == ServerName)
     {
         ServerBenchmark.Run();
+        continue;
+    }
+    if (name == StatsName)
+    {
+        StatsPageBenchmark.Run();
         continue;
     }
     if (name == MusicName)
@@ -67,4 +72,5 @@ partial class Program
     const string StartupName = "startup";
     const string ServerName = "server";
     const string MusicName = "music";
+    const string StatsName = "stats";
 }

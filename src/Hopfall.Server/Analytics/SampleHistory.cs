@@ -65,3 +65,21 @@ public static class SampleHistory
         return players;
     }
 }
+
+/// <summary>The history benchmarks and the browser test use: 100,000 players over the 60 days before today.</summary>
+public static class BigHistory
+{
+    public const int Players = 100_000;
+    public const int Days = 60;
+
+    /// <summary>Levels where the made-up players do worse or better than the bot, by this much: the page should flag them.</summary>
+    public static readonly IReadOnlyDictionary<int, double> Shifts = new Dictionary<int, double> { [9] = -0.3, [16] = -0.2, [11] = +0.1 };
+
+    public static SampleHistory.Options Options(IReadOnlyDictionary<int, LevelPrediction> bot) =>
+        new(Players, Days, DateOnly.FromDateTime(DateTime.UtcNow).AddDays(-Days), Seed: 2027,
+            WinChance: level => Math.Clamp((bot.TryGetValue(level, out var p) ? p.BotWon : 0.5) + Shifts.GetValueOrDefault(level), 0.02, 0.98));
+
+    /// <summary>The shipped table of the bot's rates, beside the server.</summary>
+    public static IReadOnlyDictionary<int, LevelPrediction> ShippedPredictions() =>
+        LevelPredictions.Load(Path.Combine(AppContext.BaseDirectory, "Resources", "LevelRates.md"), _ => { });
+}
