@@ -7,6 +7,12 @@ using Hopfall.Engine;
 if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.Length > 1 ? args[1] : null);
 //                                                          -- replay   (window against a raw replay of its sprites; needs a display)
 if (args.Length > 0 && args[0] == "replay") return Replay.Run(args);
+//                                                          -- stats [folder] (with a folder, its SQLite history stays there)
+if (args.Length > 1 && args[0] == StatsName)
+{
+    StatsPageBenchmark.Run(args[1]);
+    return 0;
+}
 var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).Append(StatsName).ToList();
 var frames = 600;
 var framesGiven = args.Length > 1;

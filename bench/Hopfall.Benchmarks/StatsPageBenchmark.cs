@@ -15,16 +15,18 @@ static class StatsPageBenchmark
     const string Key = "bench-key";
     const int Runs = 5;
 
-    public static void Run()
+    /// <summary>With <paramref name="keep"/>, the SQLite history stays there as stats.db (to look at the page by hand).</summary>
+    public static void Run(string? keep = null)
     {
         var clock = Stopwatch.StartNew();
         var history = SampleHistory.Make(BigHistory.Options(BigHistory.ShippedPredictions()));
         Console.WriteLine(FormattableString.Invariant(
             $"stats history: {history.Count} players, {history.Sum(p => p.Count)} records, made in {clock.Elapsed.TotalSeconds:F1} s"));
-        var folder = Path.Combine(Path.GetTempPath(), "hopfall-bench", Guid.NewGuid().ToString("N"));
+        var folder = keep ?? Path.Combine(Path.GetTempPath(), "hopfall-bench", Guid.NewGuid().ToString("N"));
         try
         {
             var path = Path.Combine(folder, "stats.db");
+            if (File.Exists(path)) throw new InvalidOperationException(path + " is there already");
             Store("sqlite", new SqliteGameStore(path), history);
             Page("sqlite", new ServerOptions { DatabasePath = path });
             var admin = Environment.GetEnvironmentVariable("HOPFALL_TEST_POSTGRES");
@@ -44,7 +46,7 @@ static class StatsPageBenchmark
         finally
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            if (keep == null) try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 

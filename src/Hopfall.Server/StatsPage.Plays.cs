@@ -194,7 +194,7 @@ public sealed partial class StatsPage
             flags.Select(f => new[]
             {
                 N(f.Level), Kind(f.Prediction.Difficulty), Band(f.Prediction), Pct(f.Prediction.BotWon), Pct((double)f.Wins / f.Finished), N(f.Finished),
-                Pct(f.FirstRate), T(f.Side < 0 ? "harder" : "easier"), f.P.ToString("0.##E+0", CultureInfo.InvariantCulture),
+                Pct(f.FirstRate), T(f.Side < 0 ? "harder" : "easier"), f.P < 1e-99 ? "< 1E-99" : f.P.ToString("0.##E+0", CultureInfo.InvariantCulture),
             }).ToList())
         {
             RowAttribute = ("data-level", flags.Select(f => N(f.Level)).ToArray()),
@@ -229,9 +229,9 @@ public sealed partial class StatsPage
             Before = "<p class=\"note\">" + WebUtility.HtmlEncode(string.Format(CultureInfo.InvariantCulture, T("progressionNote"), filter.IdleDays)) + "</p>" + progressionChart,
         });
 
-        // Every level with a prediction or with players in the range, in order.
+        // The levels players reached in the range; how far they got is the progression's to tell.
         var byLevel = levels.ToDictionary(l => l.Level);
-        var shown = predictions.Keys.Where(k => k >= filter.FirstLevel && k <= filter.LastLevel).Union(byLevel.Keys).Order().ToList();
+        var shown = byLevel.Keys.Order().ToList();
         var flagged = flags.ToDictionary(f => f.Level);
         double? Rate(int level, bool first) => byLevel.TryGetValue(level, out var l)
             ? first ? PlayNumbers.Share(l.Totals.FirstTryWins, l.Totals.FirstTries) : PlayNumbers.Share(l.Totals.Wins, l.Totals.Wins + l.Totals.Losses) : null;

@@ -170,7 +170,7 @@ public sealed partial class StatsPage(IGameStore store, ServerOptions options)
     static readonly Dictionary<string, (string En, string Zh)> Text = new()
     {
         ["title"] = ("Hopfall: what players do", "Hopfall：玩家数据"),
-        ["range"] = ("Records received", "收到的记录"),
+        ["range"] = ("Days (UTC)", "日期（UTC）"),
         ["from"] = ("From", "从"),
         ["to"] = ("to", "到"),
         ["show"] = ("Show", "显示"),
@@ -220,7 +220,7 @@ public sealed partial class StatsPage(IGameStore store, ServerOptions options)
          .Append("table{border-collapse:collapse;margin:8px 0}td,th{border:1px solid #ccc;padding:3px 10px;text-align:right}th{background:#eee}")
          .Append("svg{background:#fff;border:1px solid #ddd;display:block;margin:8px 0;font-family:inherit}.note{color:#555;max-width:900px}")
          .Append(".csv{font-size:13px;font-weight:normal;margin-left:8px}.pair svg{display:inline-block;margin-right:12px}")
-         .Append("form input[type=number]{width:5em}")
+         .Append("form input[type=number]{width:5em}button,input{font-family:inherit;font-size:14px}")
          .Append("</style></head><body>");
         h.Append("<h1>").Append(Enc(T("title"))).Append("</h1>");
         h.Append("<form method=\"get\" action=\"/stats\">").Append(Enc(T("range"))).Append(": ").Append(Enc(T("from")))

@@ -78,6 +78,19 @@ public static class FontSubset
         return Write(result);
     }
 
+    /// <summary>Character → glyph of a font, and the outline bytes of one glyph (to check a subset against its source).</summary>
+    internal static (Dictionary<int, int> Map, Func<int, byte[]> Glyph) Read(byte[] font)
+    {
+        var tables = ReadDirectory(font);
+        var map = ReadCmap(font.AsSpan(tables["cmap"].Offset, tables["cmap"].Length));
+        var head = tables["head"];
+        var longLoca = BinaryPrimitives.ReadInt16BigEndian(font.AsSpan(head.Offset + 50)) == 1;
+        var loca = tables["loca"].Offset;
+        var glyf = tables["glyf"].Offset;
+        int At(int g) => longLoca ? (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(loca + g * 4)) : BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(loca + g * 2)) * 2;
+        return (map, g => font.AsSpan(glyf + At(g), At(g + 1) - At(g)).ToArray());
+    }
+
     static Dictionary<string, (int Offset, int Length)> ReadDirectory(byte[] font)
     {
         var s = font.AsSpan();

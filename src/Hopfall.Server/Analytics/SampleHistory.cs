@@ -73,7 +73,7 @@ public static class BigHistory
     public const int Days = 60;
 
     /// <summary>Levels where the made-up players do worse or better than the bot, by this much: the page should flag them.</summary>
-    public static readonly IReadOnlyDictionary<int, double> Shifts = new Dictionary<int, double> { [9] = -0.3, [16] = -0.2, [11] = +0.1 };
+    public static readonly IReadOnlyDictionary<int, double> Shifts = new Dictionary<int, double> { [9] = -0.3, [16] = -0.2, [25] = +0.15 };
 
     public static SampleHistory.Options Options(IReadOnlyDictionary<int, LevelPrediction> bot) =>
         new(Players, Days, DateOnly.FromDateTime(DateTime.UtcNow).AddDays(-Days), Seed: 2027,
