@@ -72,7 +72,8 @@ public sealed partial class StatsPage(IGameStore store, ServerOptions options)
             await response.WriteAsync(table.Csv()).ConfigureAwait(false);
             return;
         }
-        var html = Render(summary, plays, predictions, first, last, filter, zh, zh ? Font(m => log?.LogWarning("{Problem}", m)) : "");
+        // Both pages carry the font: the English one names the Chinese page in Chinese.
+        var html = Render(summary, plays, predictions, first, last, filter, zh, Font(m => log?.LogWarning("{Problem}", m)));
         response.ContentType = "text/html; charset=utf-8";
         response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src data:; font-src data:; form-action 'self'";
         await response.WriteAsync(html).ConfigureAwait(false);
