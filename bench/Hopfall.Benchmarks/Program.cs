@@ -2,6 +2,8 @@ using System.Globalization;
 using Hopfall.Benchmarks;
 using Hopfall.Engine;
 
+// What the game code logs or saves while measured stays out of the player's folder.
+Application.UseTemporaryDataFolder("bench");
 // dotnet run -c Release --project bench/Hopfall.Benchmarks -- [scenario] [frames]
 //                                                          -- startup [path to the built Hopfall executable]
 if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.Length > 1 ? args[1] : null);

@@ -114,7 +114,7 @@ public static class Replay
                 host.RequestExit();
             }
         }
-        var options = new WindowHostOptions { Width = 540, Height = 960, MaxFramesPerSecond = 0, Resizable = false, AfterDraw = AfterDraw, MeasureThreadCpu = true };
+        var options = new WindowHostOptions { Width = 540, Height = 960, FramesPerSecond = 0, Resizable = false, AfterDraw = AfterDraw, MeasureThreadCpu = true };
         try
         {
             host = new WindowHost(options, engine =>

@@ -44,9 +44,16 @@ static class ServerBenchmark
     }
 
     // The limits that protect a real server would throttle a benchmark whose clients all share one address.
+    // The clients sign without a key; every process of one run hashes secrets with the same key.
+    const string BenchSecret = "benchmark-secret-key";
+
     static ServerOptions Options(Action<ServerOptions> store)
     {
-        var o = new ServerOptions { HttpPort = 0, TcpPort = 0, AddressRequestsPerSecond = 0, AccountRequestsPerSecond = 0, MaxTcpConnectionsPerAddress = 10000 };
+        var o = new ServerOptions
+        {
+            HttpPort = 0, TcpPort = 0, AddressRequestsPerSecond = 0, AccountRequestsPerSecond = 0, AddressRegistrationsPerMinute = 0,
+            MaxTcpConnectionsPerAddress = 10000, MaxHttpConnectionsPerAddress = 10000, OwnSigningKey = false, SecretKey = BenchSecret,
+        };
         store(o);
         return o;
     }
@@ -69,6 +76,7 @@ static class ServerBenchmark
         var settings = new Dictionary<string, string>
         {
             ["Roles"] = "Branch", ["HttpPort"] = "0", ["PostgresConnectionString"] = db, ["AddressRequestsPerSecond"] = "0", ["AccountRequestsPerSecond"] = "0",
+            ["MaxHttpConnectionsPerAddress"] = "10000", ["OwnSigningKey"] = "false", ["SecretKey"] = BenchSecret,
         };
         using var b1 = ServerProcess.Start(settings, TimeSpan.FromSeconds(60));
         using var b2 = ServerProcess.Start(settings, TimeSpan.FromSeconds(60));

@@ -19,6 +19,7 @@ static class EmbeddedServer
             HttpPort = 0,
             TcpPort = -1,
             DatabasePath = Path.Combine(Application.persistentDataPath, "Server", "hopfall-server.db"),
+            // A key set for the game is used; otherwise the server's own, handed to the game below.
             SigningKey = GameConfig.SigningKey,
         };
         starting = Task.Run(async () =>
@@ -26,6 +27,7 @@ static class EmbeddedServer
             try
             {
                 var server = await GameServer.StartAsync(options, logging => logging.AddProvider(new GameLogProvider()).SetMinimumLevel(LogLevel.Warning));
+                GameConfig.SigningKey = server.SigningKey;
                 GameConfig.HttpIP = server.HttpAddress;
                 Debug.Log("Embedded server on " + server.HttpAddress);
                 return server;

@@ -19,11 +19,13 @@ if (options.ShowHelp)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.Editor) return Studio.Run(options);
 if (options.DataDir != null) Application.DataDirOverride = Path.GetFullPath(options.DataDir);
 // The first screens' pictures decode on worker threads while the window and the device come up.
 if (!options.Demo) _ = ArtPreload.For(SceneDefine.LoginScene);
 
-var hostOptions = options.ToWindowHostOptions();
+// Full screen, the window's size and place, and the comfort switches, from the data folder.
+var hostOptions = options.ToWindowHostOptions() with { Settings = DesktopSettings.Current };
 if (StartupProbe.Wanted) hostOptions = hostOptions with { AfterDraw = StartupProbe.AfterDraw };
 if (!options.Demo) EmbeddedServer.StartIfWanted();
 var exitCode = WindowHost.Run(hostOptions, engine => Start(engine, options));
@@ -55,6 +57,30 @@ static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
     }
     HopfallGame.Boot(engine, options.Level);
     if (options.View != null) TesterViews.OpenAfterStartUp(options.View);
+}
+
+/// <summary>The level studio in the game's window, on a throw-away profile that is removed afterwards.</summary>
+static class Studio
+{
+    public static int Run(DesktopOptions options)
+    {
+        if (Hopfall.Studio.StudioApp.FindRoot(out var root) is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return 2;
+        }
+        var dataDir = Hopfall.Studio.StudioApp.ThrowAwayDataDir(options.DataDir == null ? null : Path.GetFullPath(options.DataDir));
+        Application.DataDirOverride = dataDir;
+        var code = WindowHost.Run(options.ToWindowHostOptions(), engine =>
+        {
+            engine.Scenes.SimulatedLoadSeconds = 0;
+            engine.Scenes.Preload = ArtPreload.For;
+            Hopfall.Studio.StudioApp.Start(engine, root, options.EditorLevel, dataDir);
+        });
+        try { Directory.Delete(dataDir, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("the studio's temporary folder stays behind: " + e.Message); }
+        return code;
+    }
 }
 
 /// <summary>

@@ -51,7 +51,8 @@ public sealed class FrameRenderer : IDisposable
 
     public void Draw(RenderList list, in Letterbox box)
     {
-        device.Clear(XColor.Black);
+        // The screen's colour is the clear itself; only the bars beside it are drawn black.
+        device.Clear(Opaque(list.ClearColor));
         counter.BeginFrame();
         var area = box.Area;
         if (area.IsEmpty) return;
@@ -63,14 +64,9 @@ public sealed class FrameRenderer : IDisposable
             var white = new Rectangle(0, 0, 1, 1);
             var whiteGpu = textures.Resolve(Hopfall.Engine.Texture2D.White, ref white);
             textures.Prepare(list);
+            if (whiteGpu != null) DrawBars(box, area, whiteGpu, white);
             Begin(scissor);
             open = true;
-            // The screen's colour comes from the first page too, so it joins the run of what follows.
-            if (whiteGpu != null)
-            {
-                counter.Draw(whiteGpu, false);
-                batch.Draw(whiteGpu, new Rectangle(area.X, area.Y, area.Width, area.Height), white, Premultiplied(list.ClearColor));
-            }
 
             var toWindow = box.ReferenceToWindow;
             var commands = CollectionsMarshal.AsSpan(list.Commands);
@@ -102,6 +98,21 @@ public sealed class FrameRenderer : IDisposable
                 try { batch.End(); } catch (Exception e) { EngineLog.Error($"Ending the sprite batch failed: {e.Message}"); }
             }
         }
+    }
+
+    /// <summary>Black over the window outside the reference screen, in a batch of its own; nothing when it fills the window.</summary>
+    void DrawBars(in Letterbox box, PixelRect area, GpuTexture white, Rectangle source)
+    {
+        int w = box.WindowWidth, h = box.WindowHeight;
+        if (area.X <= 0 && area.Y <= 0 && area.X + area.Width >= w && area.Y + area.Height >= h) return;
+        Begin(new PixelRect(0, 0, w, h));
+        counter.Draw(white, false);
+        // Left and right, then top and bottom; empty ones cost nothing.
+        batch.Draw(white, new Rectangle(0, 0, area.X, h), source, XColor.Black);
+        batch.Draw(white, new Rectangle(area.X + area.Width, 0, w - area.X - area.Width, h), source, XColor.Black);
+        batch.Draw(white, new Rectangle(area.X, 0, area.Width, area.Y), source, XColor.Black);
+        batch.Draw(white, new Rectangle(area.X, area.Y + area.Height, area.Width, h - area.Y - area.Height), source, XColor.Black);
+        batch.End();
     }
 
     void Begin(PixelRect scissor)
@@ -168,6 +179,13 @@ public sealed class FrameRenderer : IDisposable
     static bool IsBoard(object? owner) => owner is Renderer r && r.gameObject.layer != RenderSystem.UiLayer;
 
     static XVector2 X(NVector2 v) => new(v.X, v.Y);
+
+    /// <summary>The colour as it shows over black, fully covering.</summary>
+    static XColor Opaque(EngineColor c)
+    {
+        var p = Premultiplied(c);
+        return new XColor(p.R, p.G, p.B, (byte)255);
+    }
 
     static XColor Premultiplied(EngineColor c)
     {

@@ -25,18 +25,29 @@ public sealed class WindowHost : Game
     readonly object shutdownGate = new();
     readonly ManualResetEventSlim shutdownDone = new();
     readonly FrameFigure drawCalls = new(), boardDrawCalls = new(), gpuDrawCalls = new();
+    readonly FramePacer pacer;
+    readonly PictureMemory picture = new();
+    DisplayInfo? display;
+    readonly DesktopSettings? settings;
+    // The window's client size and place before it went full screen, to come back to.
+    (int W, int H, int X, int Y)? windowed;
+    // A window manager may put the frame where the window was asked to go, not the window: the place asked
+    // for is kept while the window stays where that put it, so it does not creep a title bar each run.
+    Point? placedAt, seenAt;
+    int placedFrame = -1;
     PosixSignalRegistration? sigterm;
     TextureCache? textures;
     FontLibrary? fonts;
     FrameRenderer? renderer;
     volatile bool exitAsked;
-    bool exitPending, exitCalled, shutDown, resizing, stepFailedLogged;
-    int updatesSinceExitPending;
+    bool exitPending, exitCalled, shutDown, resizing, stepFailedLogged, lastFrame;
     double lastFrameTime;
 
     public Engine Engine { get; }
     /// <summary>0, or 1 when something the run was asked to do failed (the screenshot, the window).</summary>
     public int ExitCode { get; private set; }
+    /// <summary>Frames of the loop so far, drawn or not; <see cref="WindowHostOptions.FrameLimit"/> counts these.</summary>
+    public int Frames { get; private set; }
     public int FramesDrawn { get; private set; }
     /// <summary>Main-thread seconds spent in frame steps and in drawing (collect and batch, not the present), for benchmarks.</summary>
     public double StepSeconds { get; private set; }
@@ -51,15 +62,22 @@ public sealed class WindowHost : Game
     {
         this.options = options;
         this.start = start;
+        settings = options.Settings;
         Engine = new Engine();
+        pacer = new FramePacer(options.FramesPerSecond);
+        pacer.SyncNotHonoured += rate => EngineLog.Info($"Vertical sync does not hold the frames back here; the frame limiter holds {rate} per second");
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = Math.Max(64, options.Width),
-            PreferredBackBufferHeight = Math.Max(64, options.Height),
-            SynchronizeWithVerticalRetrace = true,
+            PreferredBackBufferWidth = Math.Max(64, !options.SizeGiven && settings?.WindowWidth is int w ? w : options.Width),
+            PreferredBackBufferHeight = Math.Max(64, !options.SizeGiven && settings?.WindowHeight is int h ? h : options.Height),
+            // Full screen is borderless on the desktop's own mode: switching is quick and other windows stay put.
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = pacer.WantsVerticalSync,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
+        // The pacer slows a window that is out of sight; the framework's own nap would also slow one merely unfocused.
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = options.Resizable;
@@ -71,7 +89,7 @@ public sealed class WindowHost : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => OnFocus(true);
         Deactivated += (_, _) => OnFocus(false);
-        Exiting += (_, _) => ShutdownOnce();
+        Exiting += (_, _) => { KeepWindow(); ShutdownOnce(); };
 
         Console.CancelKeyPress += OnCancelKeyPress;
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
@@ -120,7 +138,96 @@ public sealed class WindowHost : Game
     protected override void Initialize()
     {
         Engine.Audio = MonoGameAudioOutput.Open();
+        display = DisplayInfo.Open();
         base.Initialize();
+        RestoreWindow();
+    }
+
+    /// <summary>Where the last run left the window: its place (if still on a display) and full screen.</summary>
+    void RestoreWindow()
+    {
+        if (settings == null) return;
+        try
+        {
+            var at = WindowPlacement.Restore(settings.WindowX, settings.WindowY, graphics.PreferredBackBufferWidth, display?.Displays() ?? []);
+            if (at is var (x, y)) PlaceWindow(x, y);
+            if (settings.FullScreen) SetFullScreen(true, keep: false);
+        }
+        catch (Exception e) { EngineLog.Warning($"Restoring the window failed: {e.Message}"); }
+    }
+
+    /// <summary>F11 and Alt+Enter: between a window and borderless full screen on the window's display.</summary>
+    public void ToggleFullScreen() => SetFullScreen(!graphics.IsFullScreen, keep: true);
+
+    public bool IsFullScreen => graphics.IsFullScreen;
+
+    void SetFullScreen(bool on, bool keep)
+    {
+        if (on == graphics.IsFullScreen) return;
+        resizing = true;
+        try
+        {
+            if (on)
+            {
+                windowed = WindowPlace();
+                var screen = display?.DisplayOf(Window.Handle);
+                var mode = GraphicsDevice?.Adapter.CurrentDisplayMode ?? GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = screen?.Width ?? mode.Width;
+                graphics.PreferredBackBufferHeight = screen?.Height ?? mode.Height;
+                graphics.IsFullScreen = true;
+                graphics.ApplyChanges();
+            }
+            else
+            {
+                var back = windowed ?? (settings?.WindowWidth is int w && settings.WindowHeight is int h ? (w, h, settings.WindowX ?? 0, settings.WindowY ?? 0) : (options.Width, options.Height, 0, 0));
+                graphics.IsFullScreen = false;
+                graphics.PreferredBackBufferWidth = back.W;
+                graphics.PreferredBackBufferHeight = back.H;
+                graphics.ApplyChanges();
+                if (WindowPlacement.Restore(back.X, back.Y, back.W, display?.Displays() ?? []) is var (x, y)) PlaceWindow(x, y);
+            }
+            EngineLog.Info(on ? "Full screen" : "Back in a window");
+        }
+        catch (Exception e) { EngineLog.Warning($"Switching full screen failed: {e.Message}"); }
+        finally { resizing = false; }
+        pacer.Invalidate();
+        if (keep && settings != null)
+        {
+            settings.FullScreen = graphics.IsFullScreen;
+            KeepWindow();
+        }
+    }
+
+    void PlaceWindow(int x, int y)
+    {
+        Window.Position = new Point(x, y);
+        placedAt = new Point(x, y);
+        seenAt = null;
+        placedFrame = Frames;
+    }
+
+    (int W, int H, int X, int Y) WindowPlace()
+    {
+        var b = Window.ClientBounds;
+        var p = Window.Position;
+        if (placedAt is Point asked && seenAt == p) p = asked;
+        return (b.Width, b.Height, p.X, p.Y);
+    }
+
+    /// <summary>Writes the window's size and place (as a window) and the full-screen choice to the settings file.</summary>
+    void KeepWindow()
+    {
+        if (settings == null) return;
+        try
+        {
+            var place = graphics.IsFullScreen ? windowed : WindowPlace();
+            if (place is var (w, h, x, y) && w >= DesktopSettings.MinWindowSide && h >= DesktopSettings.MinWindowSide)
+            {
+                (settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY) = (w, h, x, y);
+            }
+            settings.Save();
+        }
+        catch (Exception e) { EngineLog.Warning($"Keeping the window's place failed: {e.Message}"); }
     }
 
     protected override void LoadContent()
@@ -137,20 +244,19 @@ public sealed class WindowHost : Game
             try { start(Engine); }
             catch (Exception e) { EngineLog.Error($"Starting the game failed: {e}"); }
         }
+        pacer.RefreshRate = display?.RefreshRate(Window.Handle);
         lastFrameTime = clock.Elapsed.TotalSeconds;
     }
 
     protected override void Update(XnaGameTime gameTime)
     {
         if (exitAsked) exitPending = true;
-        if (exitPending)
-        {
-            // Normally the next draw exits; if draws stop coming (minimised), exit from here.
-            if (++updatesSinceExitPending > 2) CallExit();
-            if (exitCalled) return;
-        }
-        Throttle();
+        if (exitCalled) return;
+        // The last frame's draw did not come (the framework skipped it): leave without it.
+        if (lastFrame) { CallExit(); return; }
+        PreciseWait.Seconds(pacer.WaitBefore(clock.Elapsed.TotalSeconds));
         var now = clock.Elapsed.TotalSeconds;
+        pacer.Started(now);
         var dt = (float)Math.Clamp(now - lastFrameTime, 0, options.MaxFrameTime);
         lastFrameTime = now;
 
@@ -166,7 +272,54 @@ public sealed class WindowHost : Game
         StepSeconds += Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
         if (options.MeasureThreadCpu) StepCpuSeconds += ThreadCpuClock.Now() - stepCpu;
         if (Engine.QuitRequested) exitPending = true;
+        Frames++;
+        lastFrame = exitPending || (options.FrameLimit is int limit && Frames >= limit);
         base.Update(gameTime);
+
+        FollowWindow();
+        // Where the desktop really put the window, once it has had time to.
+        if (placedAt != null && seenAt == null && Frames - placedFrame >= 30 && !graphics.IsFullScreen) seenAt = Window.Position;
+        var drawStart = Stopwatch.GetTimestamp();
+        var drawCpu = options.MeasureThreadCpu ? ThreadCpuClock.Now() : 0;
+        var changed = CollectPicture();
+        DrawSeconds += Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
+        if (options.MeasureThreadCpu) DrawCpuSeconds += ThreadCpuClock.Now() - drawCpu;
+        if (!pacer.ShouldDraw(now, changed, mustDraw: lastFrame && options.ScreenshotPath != null))
+        {
+            // The window keeps showing the last picture presented.
+            SuppressDraw();
+            if (lastFrame) CallExit();
+        }
+    }
+
+    /// <summary>Collects this frame's commands; true when they would draw another picture than the last one.</summary>
+    bool CollectPicture()
+    {
+        // During a change of scene the last picture (the full loading bar) stays.
+        if (Engine.HoldsPicture && FramesDrawn > 0) return false;
+        try
+        {
+            Engine.Render(renderList);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Collecting the frame failed: {e}");
+            renderList.Clear();
+        }
+        return picture.Changed(renderList);
+    }
+
+    /// <summary>What the window library tells of the window: out of sight, its display's refresh, the game's own rate.</summary>
+    void FollowWindow()
+    {
+        var handle = Window.Handle;
+        var hidden = display?.IsHidden(handle) ?? false;
+        if (pacer.Hidden && !hidden) pacer.Invalidate();
+        pacer.Hidden = hidden;
+        // Asked now and then: the window may have moved to another display.
+        if (display != null && Frames % 120 == 0) pacer.RefreshRate = display.RefreshRate(handle);
+        Engine.MakeCurrent();
+        pacer.GameRate = Application.targetFrameRate;
     }
 
     protected override void Draw(XnaGameTime gameTime)
@@ -174,16 +327,8 @@ public sealed class WindowHost : Game
         if (renderer == null || exitCalled) return;
         var drawStart = Stopwatch.GetTimestamp();
         var drawCpu = options.MeasureThreadCpu ? ThreadCpuClock.Now() : 0;
-        // During a change of scene the last picture (the full loading bar) is drawn again.
-        if (!Engine.HoldsPicture || FramesDrawn == 0)
-        {
-            try { Engine.Render(renderList); }
-            catch (Exception e) { EngineLog.Error($"Collecting the frame failed: {e}"); renderList.Clear(); }
-        }
-
         FramesDrawn++;
-        var last = exitPending || (options.FrameLimit is int limit && FramesDrawn >= limit);
-        if (last && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
+        if (lastFrame && options.ScreenshotPath != null) Capture(options.ScreenshotPath);
 
         var pp = GraphicsDevice.PresentationParameters;
         renderer.Draw(renderList, Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight));
@@ -196,14 +341,14 @@ public sealed class WindowHost : Game
             try { options.AfterDraw(FramesDrawn); }
             catch (Exception e) { EngineLog.Error($"The after-draw hook failed: {e}"); }
         }
-        if (last) CallExit();
+        if (lastFrame) CallExit();
     }
 
     void CallExit()
     {
         if (exitCalled) return;
         exitCalled = true;
-        EngineLog.Info($"Window closing after {FramesDrawn} frames");
+        EngineLog.Info($"Window closing after {Frames} frames ({FramesDrawn} drawn)");
         if (options.FrameLimit != null) ReportDrawCalls();
         Exit();
     }
@@ -224,12 +369,7 @@ public sealed class WindowHost : Game
             $"board draw calls: mean {boardDrawCalls.Mean:0.0}, max {boardDrawCalls.Max}; device draws: mean {gpuDrawCalls.Mean:0.0}, max {gpuDrawCalls.Max}; atlas pages {textures?.PageCount ?? 0}, own textures {textures?.AloneCount ?? 0}"));
     }
 
-    void Throttle()
-    {
-        if (options.MaxFramesPerSecond <= 0) return;
-        var wait = 1.0 / options.MaxFramesPerSecond - (clock.Elapsed.TotalSeconds - lastFrameTime);
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-    }
+    bool secondaryDown;
 
     void PollMouse()
     {
@@ -239,6 +379,8 @@ public sealed class WindowHost : Game
             var bounds = Window.ClientBounds;
             pointer.UpdateMouse(Engine.Input, Letterbox.For(bounds.Width, bounds.Height), new NVector2(m.X, m.Y),
                 m.LeftButton == ButtonState.Pressed);
+            var secondary = m.RightButton == ButtonState.Pressed;
+            if (secondary != secondaryDown) Engine.Input.QueueKey(Hopfall.Engine.Key.SecondaryButton, secondaryDown = secondary);
         }
         catch (Exception e)
         {
@@ -249,6 +391,11 @@ public sealed class WindowHost : Game
     void OnKey(Keys key, bool down)
     {
         var input = Engine.Input;
+        if (down && (key == Keys.F11 || (key == Keys.Enter && AltHeld())))
+        {
+            ToggleFullScreen();
+            return;
+        }
         switch (key)
         {
             case Keys.Space:
@@ -263,7 +410,23 @@ public sealed class WindowHost : Game
             case Keys.Right: input.QueueKey(Hopfall.Engine.Key.Right, down); break;
             case Keys.Up: input.QueueKey(Hopfall.Engine.Key.Up, down); break;
             case Keys.Down: input.QueueKey(Hopfall.Engine.Key.Down, down); break;
+            case Keys.LeftControl or Keys.RightControl: input.QueueKey(Hopfall.Engine.Key.Control, down); break;
+            case Keys.LeftShift or Keys.RightShift: input.QueueKey(Hopfall.Engine.Key.Shift, down); break;
+            case Keys.Delete: input.QueueKey(Hopfall.Engine.Key.Delete, down); break;
+            case Keys.Insert: input.QueueKey(Hopfall.Engine.Key.Insert, down); break;
+            case >= Keys.A and <= Keys.Z: input.QueueKey(Hopfall.Engine.Key.A + (key - Keys.A), down); break;
+            case >= Keys.D0 and <= Keys.D9: input.QueueKey(Hopfall.Engine.Key.D0 + (key - Keys.D0), down); break;
         }
+    }
+
+    static bool AltHeld()
+    {
+        try
+        {
+            var k = Keyboard.GetState();
+            return k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        }
+        catch (Exception) { return false; }
     }
 
     void OnTextInput(object? sender, TextInputEventArgs e)
@@ -275,6 +438,7 @@ public sealed class WindowHost : Game
     void OnFocus(bool focused)
     {
         if (!focused) pointer.ReleaseAll(Engine.Input);
+        pacer.Invalidate();
         try { Engine.SetApplicationPaused(!focused); }
         catch (Exception e) { EngineLog.Error($"Pause notification failed: {e}"); }
     }
@@ -291,6 +455,7 @@ public sealed class WindowHost : Game
             graphics.PreferredBackBufferWidth = b.Width;
             graphics.PreferredBackBufferHeight = b.Height;
             graphics.ApplyChanges();
+            pacer.Invalidate();
         }
         catch (Exception ex) { EngineLog.Warning($"Resizing failed: {ex.Message}"); }
         finally { resizing = false; }

@@ -34,33 +34,53 @@ public sealed class ActionHandler
     readonly ILogger log;
     readonly PasswordHasher<Account> hasher = new();
     readonly RequestLimits limits;
+    readonly ServerKeys keys;
+    readonly TimeProvider time;
+    readonly RefusalLog refusals;
     internal Func<string> BranchAddress = () => "";
+    /// <summary>This server's own HTTP address as it listens now.</summary>
+    internal Func<string> OwnAddress = () => "";
+
+    /// <summary>
+    /// Stored as the branch of an account given this server itself: the address is looked up on every
+    /// answer, so it follows the server when it listens on another port (the embedded one picks a new one each start).
+    /// </summary>
+    internal const string SelfBranch = "self";
     long heartbeats;
 
     /// <summary>Heartbeats answered so far.</summary>
     public long Heartbeats => Interlocked.Read(ref heartbeats);
 
-    public ActionHandler(IGameStore store, ServerOptions options, ILogger log, RequestLimits? limits = null)
+    public ActionHandler(IGameStore store, ServerOptions options, ILogger log, RequestLimits? limits = null, ServerKeys? keys = null, TimeProvider? time = null)
     {
-        this.limits = limits ?? new RequestLimits(new ServerOptions { AddressRequestsPerSecond = 0, AccountRequestsPerSecond = 0 });
+        this.limits = limits ?? new RequestLimits(new ServerOptions { AddressRequestsPerSecond = 0, AccountRequestsPerSecond = 0, AddressRegistrationsPerMinute = 0 });
         this.store = store;
         this.options = options;
         this.log = log;
+        this.keys = keys ?? ServerKeys.Ephemeral(options);
+        this.time = time ?? TimeProvider.System;
+        refusals = new RefusalLog(log, this.time);
     }
 
+    /// <summary>The refusals, counted and logged at most once a minute per address and reason.</summary>
+    public RefusalLog Refusals => refusals;
+
     /// <summary>The answer packet for one body (without its frame length). Never throws.</summary>
-    public byte[] Handle(ReadOnlySpan<byte> body, string peer)
+    public byte[] Handle(ReadOnlySpan<byte> body, string peer, string? requestId = null)
     {
+        // Log lines name the request, so one answer can be found in the log again.
+        if (requestId != null) peer += " #" + requestId;
         if (body.Length > options.MaxMessageBytes)
             return Refuse(0, 0, ServerCodes.TooLarge, $"request of {body.Length} bytes is over {options.MaxMessageBytes}", peer);
         string text;
         try { text = Encoding.ASCII.GetString(body); }
         catch (Exception) { return Refuse(0, 0, ServerCodes.BadRequest, "body is not text", peer); }
-        if (!RequestForm.TryParse(text, options.SigningKey, out var request, out var error))
+        if (!RequestForm.TryParse(text, keys.SigningKey, out var request, out var error))
         {
             var code = error == "sign error" ? ServerCodes.BadSign : ServerCodes.BadRequest;
             return Refuse(RequestForm.PeekMsgId(text), 0, code, error, peer);
         }
+        Metrics.Request(request.ActionId);
         try
         {
             return Dispatch(request, peer);
@@ -111,11 +131,13 @@ public sealed class ActionHandler
     {
         var device = r.Get("DeviceID");
         if (string.IsNullOrEmpty(device) || device.Length > 128) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "DeviceID missing or too long", peer);
+        if (!limits.AllowRegistration(RefusalLog.AddressOf(peer))) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many registrations", peer);
         var passport = "P" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         var password = Convert.ToBase64String(RandomNumberGenerator.GetBytes(18)).Replace('+', '-').Replace('/', '_');
         var branch = PickBranch(BranchAddress(), passport);
-        var account = new Account(0, passport, "", device, branch);
-        store.CreateAccount(passport, hasher.HashPassword(account, password), device, branch);
+        var stored = string.IsNullOrEmpty(options.BranchServerAddress) ? SelfBranch : branch;
+        // The password is 144 random bits of the server's own: a keyed hash keeps it safe without a slow one.
+        Metrics.Timed("create_account", () => store.CreateAccount(passport, keys.HashSecret(password), device, stored));
         var body = new BodyWriter().WriteString(passport).WriteString(password).WriteString(branch).ToArray();
         return Answer(r, ServerCodes.Ok, "", body);
     }
@@ -135,23 +157,40 @@ public sealed class ActionHandler
         var pid = r.Get("Pid");
         if (string.IsNullOrEmpty(pid)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid missing", peer);
         // An account this server does not know registers anew.
-        var account = store.FindAccount(pid);
-        var body = new BodyWriter().WriteString(account == null ? "NoRecord" : account.BranchServer).ToArray();
+        var account = Metrics.Timed("find_account", () => store.FindAccount(pid));
+        var body = new BodyWriter().WriteString(account == null ? "NoRecord" : BranchOf(account)).ToArray();
         return Answer(r, ServerCodes.Ok, "", body);
     }
+
+    /// <summary>
+    /// The branch an account is served by. Without a configured branch list, this server is everyone's
+    /// branch, also for accounts stored with an earlier loopback address of its own.
+    /// </summary>
+    string BranchOf(Account account)
+    {
+        var stored = account.BranchServer;
+        if (stored == SelfBranch) return OwnAddress();
+        if (string.IsNullOrEmpty(options.BranchServerAddress) && IsLoopbackHttp(stored)) return OwnAddress();
+        return stored;
+    }
+
+    static bool IsLoopbackHttp(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.IsLoopback;
 
     byte[] Login(ParsedRequest r, string peer)
     {
         var pid = r.Get("Pid");
         var pwd = r.Get("Pwd");
         if (string.IsNullOrEmpty(pid) || string.IsNullOrEmpty(pwd)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid or Pwd missing", peer);
-        var account = store.FindAccount(pid);
+        var account = Metrics.Timed("find_account", () => store.FindAccount(pid));
         // Counted before the password is checked, so guessing one account's password is slowed too.
         if (account != null && !limits.AllowAccount("u:" + account.UserId)) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many requests", peer);
-        if (account == null || hasher.VerifyHashedPassword(account, account.PasswordHash, pwd) == PasswordVerificationResult.Failed)
+        if (account == null || !PasswordMatches(account, pwd))
             return Refuse(r.MsgId, r.ActionId, ServerCodes.BadLogin, "wrong passport or password", peer);
         var session = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        store.CreateSession(session, account.UserId);
+        var expires = time.GetUtcNow().UtcDateTime.AddHours(options.SessionLifetimeHours);
+        // A new login ends the account's older sessions, so a captured one stops working.
+        Metrics.Timed("start_session", () => { store.StartSession(session, account.UserId, expires); return 0; });
         var body = new BodyWriter()
             .WriteString(session)
             .WriteString(account.UserId.ToString(CultureInfo.InvariantCulture))
@@ -166,14 +205,20 @@ public sealed class ActionHandler
         return Answer(r, ServerCodes.Ok, "", body);
     }
 
+    // Accounts from before the keyed hash keep their PBKDF2 rows.
+    bool PasswordMatches(Account account, string password) =>
+        ServerKeys.IsKeyedHash(account.PasswordHash)
+            ? keys.VerifySecret(account.PasswordHash, password)
+            : hasher.VerifyHashedPassword(account, account.PasswordHash, password) != PasswordVerificationResult.Failed;
+
     static readonly string[] SubMembers =
         ["Username_Device", "Refill", "Coins", "ItemDart", "ItemBoom", "ItemLodestone", "Level_Gaming_Dart", "Level_Gaming_Boom", "Level_Gaming_Lodestone"];
 
     byte[] Record(ParsedRequest r, string peer)
     {
         if (string.IsNullOrEmpty(r.SessionId)) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "no session", peer);
-        var user = store.FindSessionUser(r.SessionId);
-        if (user == null) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "session does not exist", peer);
+        var user = Metrics.Timed("find_session", () => store.FindSessionUser(r.SessionId));
+        if (user == null) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "session gone", peer);
         if (!limits.AllowAccount("u:" + user.Value)) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many requests", peer);
         var eventId = r.Get("EventId");
         var json = r.Get("EventSubJson");
@@ -199,18 +244,32 @@ public sealed class ActionHandler
         var key = r.SessionId + ":" + r.MsgId.ToString(CultureInfo.InvariantCulture) + ":" +
             Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(eventId + "\n" + json)), 0, 12);
         // Acknowledged only once the insert has committed; a failing store throws into the error answer.
-        store.AddRecord(new EventRecord(user.Value, eventId, fields[0], fields[1], fields[2], fields[3], fields[4], fields[5], fields[6], fields[7], fields[8], json), key);
+        var record = new EventRecord(user.Value, eventId, fields[0], fields[1], fields[2], fields[3], fields[4], fields[5], fields[6], fields[7], fields[8], json);
+        if (Metrics.Timed("add_record", () => store.AddRecord(record, key))) Metrics.RecordStored();
         return Answer(r, ServerCodes.Ok, "", []);
     }
 
-    static string ServerTime() => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+    string ServerTime() => time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
-    static byte[] Answer(ParsedRequest r, int code, string description, byte[] body) =>
+    byte[] Answer(ParsedRequest r, int code, string description, byte[] body) =>
         AnswerPacket.Build(new AnswerHead(code, r.MsgId, description, r.ActionId, ServerTime()), body);
+
+    static string Reason(int code) => code switch
+    {
+        ServerCodes.BadRequest => "bad request",
+        ServerCodes.NoSession => "session gone",
+        ServerCodes.BadSign => "bad signature",
+        ServerCodes.UnknownAction => "unknown action",
+        ServerCodes.BadParameter => "bad parameter",
+        ServerCodes.BadLogin => "bad login",
+        ServerCodes.TooLarge => "too large",
+        ServerCodes.TooMany => "too many",
+        _ => "code " + code,
+    };
 
     byte[] Refuse(int msgId, int actionId, int code, string description, string peer)
     {
-        log.LogWarning("refused {Peer}: action {Action} msg {MsgId}: {Code} {Description}", peer, actionId, msgId, code, description);
+        refusals.Refused(RefusalLog.AddressOf(peer), Reason(code), $"action {actionId} msg {msgId}: {code} {description} ({peer})");
         return AnswerPacket.Build(new AnswerHead(code, msgId, description, actionId, ServerTime()), []);
     }
 }

@@ -31,6 +31,12 @@ catch (System.Data.Common.DbException e)
     Console.Error.WriteLine("Hopfall server stopped: the database cannot be reached: " + e.Message);
     return 4;
 }
+catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IOException or UnauthorizedAccessException)
+{
+    // A setting that would leave the server open, or a key file it cannot read or write.
+    Console.Error.WriteLine("Hopfall server stopped: " + e.Message);
+    return 2;
+}
 await using var running = server;
 Console.WriteLine($"Hopfall server ({options.Roles}) on {server.HttpAddress}" + (server.TcpAddress.Length > 0 ? $" and tcp {server.TcpAddress}" : "") + $", database {server.Store.Describe()}");
 Console.Out.Flush();

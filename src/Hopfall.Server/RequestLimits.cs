@@ -7,11 +7,13 @@ public sealed class RequestLimits : IDisposable
 {
     public PartitionedRateLimiter<string>? ByAddress { get; }
     readonly PartitionedRateLimiter<string>? byAccount;
+    readonly PartitionedRateLimiter<string>? registrations;
 
     public RequestLimits(ServerOptions options)
     {
         ByAddress = Buckets(options.AddressRequestsPerSecond, options.AddressRequestBurst);
         byAccount = Buckets(options.AccountRequestsPerSecond, options.AccountRequestBurst);
+        registrations = Buckets(options.AddressRegistrationsPerMinute / 60, options.AddressRegistrationBurst);
     }
 
     static PartitionedRateLimiter<string>? Buckets(double perSecond, int burst)
@@ -33,6 +35,7 @@ public sealed class RequestLimits : IDisposable
 
     public bool AllowAddress(string address) => Take(ByAddress, address);
     public bool AllowAccount(string account) => Take(byAccount, account);
+    public bool AllowRegistration(string address) => Take(registrations, address);
 
     static bool Take(PartitionedRateLimiter<string>? limiter, string key)
     {
@@ -45,5 +48,6 @@ public sealed class RequestLimits : IDisposable
     {
         ByAddress?.Dispose();
         byAccount?.Dispose();
+        registrations?.Dispose();
     }
 }

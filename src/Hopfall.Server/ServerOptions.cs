@@ -26,8 +26,16 @@ public sealed class ServerOptions
     public string DatabasePath { get; set; } = "hopfall-server.db";
     /// <summary>When set, the store is this PostgreSQL database (shared by every branch server) instead of the SQLite file.</summary>
     public string PostgresConnectionString { get; set; } = "";
-    /// <summary>Appended before the signature is hashed; empty stays compatible with every client.</summary>
+    /// <summary>Appended before the signature is hashed; empty: the server's own key (OwnSigningKey) or none.</summary>
     public string SigningKey { get; set; } = "";
+    /// <summary>Without a SigningKey, sign with a key of the server's own from the key file; false: no key, as clients without one sign.</summary>
+    public bool OwnSigningKey { get; set; } = true;
+    /// <summary>Lets a server on a non-loopback Host start with an empty signing key.</summary>
+    public bool AllowEmptySigningKey { get; set; } = false;
+    /// <summary>Key of the keyed hash of the passwords the server hands out; empty: the key file's.</summary>
+    public string SecretKey { get; set; } = "";
+    /// <summary>The file of the server's own keys (owner-only); empty: beside DatabasePath with the extension .keys.</summary>
+    public string KeyFile { get; set; } = "";
     /// <summary>What /environment.php answers; empty: this server's own HTTP address.</summary>
     public string MainServerAddress { get; set; } = "";
     /// <summary>
@@ -70,6 +78,28 @@ public sealed class ServerOptions
     public double HttpKeepAliveSeconds { get; set; } = 60;
     /// <summary>Slowest request body accepted, after a five second grace.</summary>
     public double MinRequestBytesPerSecond { get; set; } = 240;
+    /// <summary>HTTP connections open at once from one address; one over it gets a 503 with error answer 10429 and is closed.</summary>
+    public int MaxHttpConnectionsPerAddress { get; set; } = 100;
+    /// <summary>HTTP answers at least this long go gzip to a client that accepts it (and only when that makes them smaller).</summary>
+    public int HttpGzipMinBytes { get; set; } = 256;
+    /// <summary>Hours a session lasts after its login; a new login of the account ends its older sessions.</summary>
+    public double SessionLifetimeHours { get; set; } = 24;
+    /// <summary>Days event records are kept; 0 keeps them for good.</summary>
+    public double RecordRetentionDays { get; set; } = 0;
+    /// <summary>Minutes between clean-ups of expired sessions and of records past their retention.</summary>
+    public double CleanupMinutes { get; set; } = 10;
+    /// <summary>Registrations a minute one address may make on average (token bucket); 0 turns the limit off.</summary>
+    public double AddressRegistrationsPerMinute { get; set; } = 6;
+    /// <summary>Registrations one address may make at once above its average.</summary>
+    public int AddressRegistrationBurst { get; set; } = 20;
+    /// <summary>
+    /// TLS for HTTP (https://) and the TCP listener: a PKCS#12 file (.pfx, .p12) or a PEM certificate; empty: no TLS.
+    /// </summary>
+    public string CertificateFile { get; set; } = "";
+    /// <summary>The PEM private key beside a PEM certificate (empty when the certificate file holds it).</summary>
+    public string CertificateKeyFile { get; set; } = "";
+    /// <summary>Password of a PKCS#12 certificate file.</summary>
+    public string CertificatePassword { get; set; } = "";
     /// <summary>Seconds every answer is held back (fault tests only).</summary>
     public double AnswerDelaySeconds { get; set; } = 0;
 }

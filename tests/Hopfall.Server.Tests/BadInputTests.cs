@@ -116,19 +116,19 @@ public sealed class BadInputTests : IAsyncLifetime
     [Fact]
     public async Task SharedSigningKey_IsRequiredWhenSet_AndGzipIsGivenOnlyWhenAsked()
     {
-        await using var keyed = await TestServer.StartAsync(o => o.SigningKey = "k3y");
+        await using var keyed = await TestServer.StartAsync(o => { o.SigningKey = "k3y"; o.HttpGzipMinBytes = 1; o.BranchServerAddress = "http://" + new string('b', 200); });
         var plain = await Wire.PostAsync(keyed.Server.HttpAddress, Wire.Body(1, 21002, values: ("DeviceID", "d")));
         Assert.Equal(ServerCodes.BadSign, plain.Head.StatusCode);
         var signed = await Wire.PostAsync(keyed.Server.HttpAddress, Wire.Body(2, 21002, key: "k3y", values: ("DeviceID", "d")));
         Assert.Equal(0, signed.Head.StatusCode);
 
         using var http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = System.Net.DecompressionMethods.None });
-        using var request = new HttpRequestMessage(HttpMethod.Post, keyed.Server.HttpAddress + "/") { Content = new ByteArrayContent(Encoding.ASCII.GetBytes("d=x")) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, keyed.Server.HttpAddress + "/") { Content = new ByteArrayContent(Encoding.ASCII.GetBytes(Wire.Body(3, 21002, key: "k3y", values: ("DeviceID", "d")))) };
         request.Headers.AcceptEncoding.ParseAdd("gzip");
         using var answer = await http.SendAsync(request);
         Assert.Contains("gzip", answer.Content.Headers.ContentEncoding);
         Assert.True(AnswerPacket.TryParse(Frames.Gunzip(await answer.Content.ReadAsByteArrayAsync()), out var head, out _));
-        Assert.Equal(ServerCodes.BadRequest, head!.StatusCode);
+        Assert.Equal(0, head!.StatusCode);
     }
 
     [Fact]

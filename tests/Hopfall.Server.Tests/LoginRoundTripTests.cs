@@ -53,6 +53,29 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task OwnServerOnANewPortEachStart_ThreeStartsOnOneDataFolder_EachDeliversItsRecords()
+    {
+        // As the embedded server: its own address is every account's branch, and each start listens anew.
+        var dataDir = Path.Combine(Path.GetTempPath(), "hopfall-tests", Guid.NewGuid().ToString("N"));
+        await using var own = await TestServer.StartAsync(o => o.TcpPort = -1);
+        for (var start = 1; start <= 3; start++)
+        {
+            if (start > 1)
+            {
+                await own.StopAsync();
+                own.Options.HttpPort = 0;
+                await own.StartAgainAsync();
+            }
+            using var world = StartGame(own.Server.HttpAddress, dataDir);
+            world.DeleteDataOnDispose = start == 3;
+            Assert.True(world.StepUntilReal(() => own.Count("event_records") == start), world.LogText);
+            Assert.Equal(own.Server.HttpAddress, GameConfig.BranchServerIP);
+            Assert.DoesNotContain("Net error:", world.LogText);
+        }
+        Assert.Equal(1, own.Count("accounts"));
+    }
+
+    [Fact]
     public void RecordsMadeBeforeLogin_AreStoredOnceInOrderAfterIt()
     {
         using var world = StartGame("");

@@ -1,6 +1,7 @@
 using Hopfall.Server.Analytics;
 using Hopfall.Server.Storage;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Hopfall.Tests;
 
@@ -82,9 +83,11 @@ public abstract class PlayAnalyticsContract : IDisposable
     static void Arrive(SqlGameStore store, List<IReadOnlyList<(string EventId, DateTime Utc)>> history)
     {
         var users = history.Select((_, i) => store.CreateAccount("P" + i, "h", "d", "b").UserId).ToList();
+        var clock = new FakeTimeProvider();
+        store.Time = clock;
         foreach (var (user, id, at) in history.SelectMany((p, i) => p.Select(r => (users[i], r.EventId, r.Utc))).OrderBy(r => r.Utc))
         {
-            store.Clock = () => at;
+            clock.SetUtcNow(at);
             Assert.True(store.AddRecord(new EventRecord(user, id, null, null, null, null, null, null, null, null, null, "{}")));
         }
     }

@@ -9,6 +9,9 @@ namespace Hopfall.Tests;
 /// </summary>
 internal static class PostgresTestServer
 {
+    /// <summary>The test classes that use the server run one after another (one of them stops it).</summary>
+    public const string Collection = "postgres";
+
     public const string SkipReason = "PostgreSQL tests skipped: HOPFALL_TEST_POSTGRES is not set (.ci/run starts a server and sets it)";
     public const string NoControlReason = "PostgreSQL stop/start tests skipped: HOPFALL_TEST_PG_BIN and HOPFALL_TEST_PG_DATA are not set (.ci/run sets them)";
 

@@ -12,6 +12,7 @@ public sealed class TestServer : IAsyncDisposable
     public string Folder { get; }
     public ServerOptions Options { get; }
     public List<string> Warnings { get; } = new();
+    public TimeProvider? Time { get; private init; }
 
     TestServer(ServerOptions options, string folder)
     {
@@ -19,13 +20,14 @@ public sealed class TestServer : IAsyncDisposable
         Folder = folder;
     }
 
-    public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null, string? folder = null)
+    public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null, string? folder = null, TimeProvider? time = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "hopfall-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var options = new ServerOptions { HttpPort = 0, TcpPort = 0, DatabasePath = Path.Combine(folder, "server.db") };
+        // Signed without a key, as the hand-made requests and the game's default client sign.
+        var options = new ServerOptions { HttpPort = 0, TcpPort = 0, DatabasePath = Path.Combine(folder, "server.db"), OwnSigningKey = false };
         configure?.Invoke(options);
-        var t = new TestServer(options, folder);
+        var t = new TestServer(options, folder) { Time = time };
         await t.StartAgainAsync();
         return t;
     }
@@ -33,7 +35,7 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>(Re)starts on the ports of the last run when it had any.</summary>
     public async Task StartAgainAsync()
     {
-        Server = await GameServer.StartAsync(Options, logging => logging.AddProvider(new ListProvider(Warnings)).SetMinimumLevel(LogLevel.Warning));
+        Server = await GameServer.StartAsync(Options, logging => logging.AddProvider(new ListProvider(Warnings)).SetMinimumLevel(LogLevel.Warning), time: Time);
         Options.HttpPort = new Uri(Server.HttpAddress).Port;
         if (Server.TcpAddress.Length > 0) Options.TcpPort = int.Parse(Server.TcpAddress.Split(':')[1]);
     }

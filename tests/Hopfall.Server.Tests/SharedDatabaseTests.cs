@@ -1,3 +1,4 @@
+using System.Net;
 using System.Collections.Concurrent;
 using Hopfall.Protocol;
 using Hopfall.Server;
@@ -5,6 +6,8 @@ using Hopfall.Server;
 namespace Hopfall.Tests;
 
 /// <summary>Several branch servers on one PostgreSQL database, and that database going away mid-run.</summary>
+// Stops and starts the PostgreSQL server: never beside the other tests that use it.
+[Collection(PostgresTestServer.Collection)]
 public sealed class SharedDatabaseTests : IDisposable
 {
     readonly string? db = PostgresTestServer.Admin == null ? null : PostgresTestServer.CreateDatabase();
@@ -21,6 +24,9 @@ public sealed class SharedDatabaseTests : IDisposable
         return r;
     }
 
+    // Every process on one database hashes the passwords it hands out with one key.
+    const string SharedSecret = "shared-secret-of-the-test";
+
     [SkippableFact]
     public async Task TwoBranchProcesses_OnOneDatabase_ServeLoginsAndRecordsAtOnce()
     {
@@ -28,6 +34,7 @@ public sealed class SharedDatabaseTests : IDisposable
         var settings = new Dictionary<string, string>
         {
             ["Roles"] = "Branch", ["HttpPort"] = "0", ["PostgresConnectionString"] = db!, ["AccountRequestsPerSecond"] = "0", ["AddressRequestsPerSecond"] = "0",
+            ["OwnSigningKey"] = "false", ["SecretKey"] = SharedSecret,
         };
         // Started together: the second waits for the first one's schema upgrade.
         var starting = Enumerable.Range(0, 2).Select(_ => Task.Run(() => ServerProcess.Start(settings, TimeSpan.FromSeconds(60)))).ToArray();
@@ -38,6 +45,7 @@ public sealed class SharedDatabaseTests : IDisposable
         {
             o.Roles = ServerRoles.Config | ServerRoles.Main;
             o.PostgresConnectionString = db!;
+            o.SecretKey = SharedSecret;
             o.BranchServerAddress = string.Join(",", branches);
         });
 
@@ -110,9 +118,17 @@ public sealed class SharedDatabaseTests : IDisposable
         var sending = Task.WhenAll(Enumerable.Range(0, clients).Select(n => Task.Run(() => Client(n))));
         await halfway.Task.WaitAsync(TimeSpan.FromSeconds(60));
         PostgresTestServer.Stop();
-        try { await Task.Delay(1500); }
+        HttpStatusCode live, ready;
+        try
+        {
+            using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+            (live, ready) = ((await probe.GetAsync(url + "/health/live")).StatusCode, (await probe.GetAsync(url + "/health/ready")).StatusCode);
+            await Task.Delay(1500);
+        }
         finally { PostgresTestServer.Start(); }
         await sending;
+        // The process lives on while its database is down, and says it is not ready.
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable), (live, ready));
 
         Assert.True(refused > 0, "no request met the stopped database");
         Assert.Equal(clients * records, acknowledged.Count);
@@ -120,5 +136,7 @@ public sealed class SharedDatabaseTests : IDisposable
         Assert.Equal(clients * records, PostgresTestServer.Scalar(db!, "SELECT COUNT(DISTINCT event_id) FROM event_records WHERE event_id LIKE 'Fault_%'"));
         Assert.Contains(server.Warnings, w => w.Contains("database unavailable"));
         Assert.Equal(0, (await Wire.PostAsync(url, Wire.Body(1, ActionHandler.Heartbeat))).Head.StatusCode);
+        using var after = new HttpClient();
+        Assert.Equal(HttpStatusCode.OK, (await after.GetAsync(url + "/health/ready")).StatusCode);
     }
 }

@@ -1,6 +1,7 @@
 using DbUp.Engine;
 using Hopfall.Server.Storage;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Hopfall.Tests;
 
@@ -28,7 +29,7 @@ public abstract class StoreContract : IDisposable
         Assert.Null(store.FindAccount("P3"));
         Assert.ThrowsAny<System.Data.Common.DbException>(() => store.CreateAccount("P1", "h", "d", "b"));
 
-        store.CreateSession("s1", a.UserId);
+        store.StartSession("s1", a.UserId, DateTime.UtcNow.AddHours(1));
         Assert.Equal(a.UserId, store.FindSessionUser("s1"));
         Assert.Null(store.FindSessionUser("nope"));
 
@@ -54,7 +55,7 @@ public abstract class StoreContract : IDisposable
         var u2 = store.CreateAccount("P2", "h", "d", "b").UserId;
         void At(string day, long user, string id, string? dart = null)
         {
-            store.Clock = () => DateTime.Parse(day + "T23:59:58Z", null, System.Globalization.DateTimeStyles.AdjustToUniversal);
+            store.Time = new FakeTimeProvider(DateTimeOffset.Parse(day + "T23:59:58Z", System.Globalization.CultureInfo.InvariantCulture));
             store.AddRecord(Rec(user, id, dart));
         }
         At("2026-03-01", u1, "Level_1_Play");
@@ -71,6 +72,31 @@ public abstract class StoreContract : IDisposable
         Assert.Equal(1, Assert.Single(c.QuitsByLevelSnapshot).Value);
         Assert.Equal([(new DateOnly(2026, 3, 2), 2L), (new DateOnly(2026, 3, 3), 1L)], c.DailyPlayers);
         Assert.Empty(store.CountRecords(new DateOnly(2026, 3, 4), new DateOnly(2026, 3, 9)).ByEvent);
+    }
+
+    [SkippableFact]
+    public void Sessions_EndAtTheirTime_OrAtTheNextLogin_AndCleaningRemovesWhatIsPast()
+    {
+        using var store = NewStore();
+        store.Migrate();
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
+        store.Time = clock;
+        var a = store.CreateAccount("P1", "h", "d", "b").UserId;
+        var b = store.CreateAccount("P2", "h", "d", "b").UserId;
+        store.StartSession("a1", a, clock.GetUtcNow().UtcDateTime.AddHours(1));
+        store.StartSession("b1", b, clock.GetUtcNow().UtcDateTime.AddHours(3));
+        store.AddRecord(Rec(a, "Old"));
+        store.StartSession("a2", a, clock.GetUtcNow().UtcDateTime.AddHours(1));
+        Assert.Equal((null, (long?)a, (long?)b), (store.FindSessionUser("a1"), store.FindSessionUser("a2"), store.FindSessionUser("b1")));
+
+        clock.Advance(TimeSpan.FromHours(2));
+        store.AddRecord(Rec(a, "New"));
+        Assert.Equal((null, (long?)b), (store.FindSessionUser("a2"), store.FindSessionUser("b1")));
+        // a2 is past its time; records from before the cut-off go, the one after stays.
+        Assert.Equal((1, 1), store.Clean(clock.GetUtcNow().UtcDateTime.AddHours(-1)));
+        Assert.Equal(["New"], store.RecordsOf(a).Select(r => r.EventId));
+        Assert.Equal((0, 0), store.Clean(null));
+        Assert.Equal(b, store.FindSessionUser("b1"));
     }
 
     [SkippableFact]
@@ -128,6 +154,7 @@ public sealed class SqliteStoreTests : StoreContract
     }
 }
 
+[Collection(PostgresTestServer.Collection)]
 public sealed class PostgresStoreTests : StoreContract
 {
     readonly string? db;

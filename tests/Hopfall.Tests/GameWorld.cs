@@ -17,12 +17,13 @@ public sealed class GameWorld : IDisposable
     public bool DeleteDataOnDispose { get; set; } = true;
 
     /// <param name="dataDir">A data folder left by an earlier run (a relaunch); a fresh one when none.</param>
-    public GameWorld(float frameTime = 1f / 60f, string? dataDir = null)
+    /// <param name="sceneLoadSeconds">How long a scene takes to load in the background.</param>
+    public GameWorld(float frameTime = 1f / 60f, string? dataDir = null, float sceneLoadSeconds = 0.1f)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "hopfall-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         // The engine first: the settings below are its own, so tests side by side keep theirs apart.
-        Host = new HeadlessHost(frameTime);
+        Host = new HeadlessHost(frameTime, sceneLoadSeconds);
         Host.Engine.MakeCurrent();
         Application.DataDirOverride = DataDir;
         Debug.filePath = Path.Combine(DataDir, "Hopfall", "Log", "Debug.txt");

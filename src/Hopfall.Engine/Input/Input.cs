@@ -7,7 +7,14 @@ public enum PointerEventKind { Down, Move, Up }
 /// <summary>One pointer happening, in reference-screen pixels (origin bottom-left, y up).</summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int PointerId = 0);
 
-public enum Key { Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab }
+public enum Key
+{
+    Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab,
+    // Tools (the level studio) also read letters, digits, the modifiers and the mouse's second button.
+    Control, Shift, Delete, Insert, SecondaryButton,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+}
 
 /// <summary>
 /// Input queued by the host (window backend or headless host) and handed out frame by frame.

@@ -441,24 +441,58 @@ public sealed class Animator : Behaviour
             if (FirstTime("event", e.functionName)) EngineLog.Warning($"Animation event '{e.functionName}' on '{PathForLog}' has no receiver");
     }
 
-    // Compiled once per receiving type and name: an event then calls its method without reflection or garbage.
-    static Action<Behaviour, AnimationEventMarker>? Receiver(Type type, string name) => receiverCache.GetOrAdd((type, name), static key =>
+    // Made once per receiving type and name and kept for the life of the type: a delegate bound straight to
+    // the method, so an event calls it without reflection or garbage, and no generated code is ever collected
+    // (collecting generated methods brings some runtimes down).
+    internal static Action<Behaviour, AnimationEventMarker>? Receiver(Type type, string name) => receiverCache.GetOrAdd((type, name), static key =>
     {
         var m = FindReceiver(key.Item1, key.Item2);
         if (m == null) return null;
-        var b = System.Linq.Expressions.Expression.Parameter(typeof(Behaviour), "b");
-        var e = System.Linq.Expressions.Expression.Parameter(typeof(AnimationEventMarker), "e");
-        var self = System.Linq.Expressions.Expression.Convert(b, m.DeclaringType!);
         var ps = m.GetParameters();
-        System.Linq.Expressions.Expression[] args = ps.Length == 0 ? Array.Empty<System.Linq.Expressions.Expression>() : new System.Linq.Expressions.Expression[]
-        {
-            ps[0].ParameterType == typeof(string) ? System.Linq.Expressions.Expression.Property(e, nameof(AnimationEventMarker.stringParameter))
-            : ps[0].ParameterType == typeof(int) ? System.Linq.Expressions.Expression.Property(e, nameof(AnimationEventMarker.intParameter))
-            : ps[0].ParameterType == typeof(float) ? System.Linq.Expressions.Expression.Property(e, nameof(AnimationEventMarker.floatParameter))
-            : e,
-        };
-        return System.Linq.Expressions.Expression.Lambda<Action<Behaviour, AnimationEventMarker>>(System.Linq.Expressions.Expression.Call(self, m, args), b, e).Compile();
+        var arg = ps.Length == 0 ? null : ps[0].ParameterType;
+        var maker = arg == null ? nameof(NoArgument)
+            : arg == typeof(string) ? nameof(StringArgument)
+            : arg == typeof(int) ? nameof(IntArgument)
+            : arg == typeof(float) ? nameof(FloatArgument)
+            : nameof(MarkerArgument);
+        var generic = typeof(Animator).GetMethod(maker, BindingFlags.Static | BindingFlags.NonPublic)!;
+        var returns = m.ReturnType == typeof(void) ? typeof(Unit) : m.ReturnType;
+        // Called through a delegate as well, not Invoke: reflection's invoke would make a stub of its own.
+        return generic.MakeGenericMethod(m.DeclaringType!, returns).CreateDelegate<Func<MethodInfo, Action<Behaviour, AnimationEventMarker>>>()(m);
     });
+
+    // Stands for "no return value" in the makers below, so one maker serves void and non-void receivers.
+    readonly struct Unit { }
+
+    static Action<Behaviour, AnimationEventMarker> NoArgument<T, R>(MethodInfo m) where T : Behaviour
+    {
+        if (typeof(R) == typeof(Unit)) { var a = m.CreateDelegate<Action<T>>(); return (b, _) => a((T)b); }
+        var f = m.CreateDelegate<Func<T, R>>(); return (b, _) => f((T)b);
+    }
+
+    static Action<Behaviour, AnimationEventMarker> StringArgument<T, R>(MethodInfo m) where T : Behaviour
+    {
+        if (typeof(R) == typeof(Unit)) { var a = m.CreateDelegate<Action<T, string>>(); return (b, e) => a((T)b, e.stringParameter!); }
+        var f = m.CreateDelegate<Func<T, string, R>>(); return (b, e) => f((T)b, e.stringParameter!);
+    }
+
+    static Action<Behaviour, AnimationEventMarker> IntArgument<T, R>(MethodInfo m) where T : Behaviour
+    {
+        if (typeof(R) == typeof(Unit)) { var a = m.CreateDelegate<Action<T, int>>(); return (b, e) => a((T)b, e.intParameter); }
+        var f = m.CreateDelegate<Func<T, int, R>>(); return (b, e) => f((T)b, e.intParameter);
+    }
+
+    static Action<Behaviour, AnimationEventMarker> FloatArgument<T, R>(MethodInfo m) where T : Behaviour
+    {
+        if (typeof(R) == typeof(Unit)) { var a = m.CreateDelegate<Action<T, float>>(); return (b, e) => a((T)b, e.floatParameter); }
+        var f = m.CreateDelegate<Func<T, float, R>>(); return (b, e) => f((T)b, e.floatParameter);
+    }
+
+    static Action<Behaviour, AnimationEventMarker> MarkerArgument<T, R>(MethodInfo m) where T : Behaviour
+    {
+        if (typeof(R) == typeof(Unit)) { var a = m.CreateDelegate<Action<T, AnimationEventMarker>>(); return (b, e) => a((T)b, e); }
+        var f = m.CreateDelegate<Func<T, AnimationEventMarker, R>>(); return (b, e) => f((T)b, e);
+    }
 
     static MethodInfo? FindReceiver(Type t, string n)
     {

@@ -21,8 +21,12 @@ public interface IGameStore : IDisposable
 
     Account CreateAccount(string passportId, string passwordHash, string deviceId, string branchServer);
     Account? FindAccount(string passportId);
-    void CreateSession(string sessionId, long userId);
+    /// <summary>Opens a session until the given time and ends every older session of the account.</summary>
+    void StartSession(string sessionId, long userId, DateTime expiresUtc);
+    /// <summary>The user of a session that exists and has not expired.</summary>
     long? FindSessionUser(string sessionId);
+    /// <summary>Removes expired sessions and, when a cut-off is given, records received before it; how many of each.</summary>
+    (int Sessions, int Records) Clean(DateTime? recordsBeforeUtc);
     /// <summary>Stores a record once per request key; false when that key was already stored.</summary>
     bool AddRecord(EventRecord record, string? requestKey = null);
     IReadOnlyList<EventRecord> RecordsOf(long userId);
@@ -30,6 +34,8 @@ public interface IGameStore : IDisposable
     RecordCounts CountRecords(DateOnly first, DateOnly last);
     /// <summary>Progression, retention and sessions for the operators' page, from the running totals.</summary>
     Analytics.PlayReport ReadPlays(Analytics.ReportQuery query);
+    /// <summary>One round trip to the database; throws when it cannot be reached.</summary>
+    void Ping();
     /// <summary>Where the store keeps its data, without any secret.</summary>
     string Describe();
 }

@@ -7,8 +7,10 @@ namespace Hopfall.Server.Storage;
 /// <summary>The statements both stores share; every value goes in as a parameter.</summary>
 public abstract partial class SqlGameStore : IGameStore
 {
-    /// <summary>The time records and accounts are stamped with.</summary>
-    internal Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
+    /// <summary>The clock records, accounts and sessions are stamped and judged with.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    DateTime Now() => Time.GetUtcNow().UtcDateTime;
 
     public abstract void Migrate();
 
@@ -60,7 +62,7 @@ public abstract partial class SqlGameStore : IGameStore
     {
         using var c = Open();
         using var cmd = Command(c, "INSERT INTO accounts (passport_id, password_hash, device_id, branch_server, created_utc) VALUES (@p, @h, @d, @b, @t) RETURNING user_id;",
-            ("p", passportId), ("h", passwordHash), ("d", deviceId), ("b", branchServer), ("t", Stamp(Clock())));
+            ("p", passportId), ("h", passwordHash), ("d", deviceId), ("b", branchServer), ("t", Stamp(Now())));
         var id = Convert.ToInt64(cmd.ExecuteScalar()!);
         return new Account(id, passportId, passwordHash, deviceId, branchServer);
     }
@@ -73,24 +75,47 @@ public abstract partial class SqlGameStore : IGameStore
         return r.Read() ? new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4)) : null;
     }
 
-    public void CreateSession(string sessionId, long userId)
+    public void StartSession(string sessionId, long userId, DateTime expiresUtc)
     {
         using var c = Open();
-        using var cmd = Command(c, "INSERT INTO sessions (session_id, user_id, created_utc) VALUES (@s, @u, @t);", ("s", sessionId), ("u", userId), ("t", Stamp(Clock())));
-        cmd.ExecuteNonQuery();
+        using var tx = c.BeginTransaction();
+        using (var end = Command(c, "DELETE FROM sessions WHERE user_id = @u;", ("u", userId)))
+        {
+            end.Transaction = tx;
+            end.ExecuteNonQuery();
+        }
+        using (var cmd = Command(c, "INSERT INTO sessions (session_id, user_id, created_utc, expires_utc) VALUES (@s, @u, @t, @x);",
+            ("s", sessionId), ("u", userId), ("t", Stamp(Now())), ("x", Stamp(expiresUtc))))
+        {
+            cmd.Transaction = tx;
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
     }
 
     public long? FindSessionUser(string sessionId)
     {
         using var c = Open();
-        using var cmd = Command(c, "SELECT user_id FROM sessions WHERE session_id = @s;", ("s", sessionId));
+        using var cmd = Command(c, "SELECT user_id FROM sessions WHERE session_id = @s AND expires_utc > @t;", ("s", sessionId), ("t", Stamp(Now())));
         var id = cmd.ExecuteScalar();
         return id is null or DBNull ? null : Convert.ToInt64(id);
     }
 
+    public (int Sessions, int Records) Clean(DateTime? recordsBeforeUtc)
+    {
+        using var c = Open();
+        int sessions, records = 0;
+        using (var cmd = Command(c, "DELETE FROM sessions WHERE expires_utc <= @t;", ("t", Stamp(Now()))))
+            sessions = cmd.ExecuteNonQuery();
+        if (recordsBeforeUtc is { } before)
+            using (var cmd = Command(c, "DELETE FROM event_records WHERE received_utc < @t;", ("t", Stamp(before))))
+                records = cmd.ExecuteNonQuery();
+        return (sessions, records);
+    }
+
     public bool AddRecord(EventRecord e, string? requestKey = null)
     {
-        var now = Clock();
+        var now = Now();
         using var c = Open();
         using var t = BeginWrite(c);
         using var cmd = Command(c, """
@@ -108,6 +133,13 @@ public abstract partial class SqlGameStore : IGameStore
         FoldRecord(c, t, e.UserId, e.EventId, now);
         t.Commit();
         return true;
+    }
+
+    public void Ping()
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT 1;");
+        cmd.ExecuteScalar();
     }
 
     public IReadOnlyList<EventRecord> RecordsOf(long userId)

@@ -96,6 +96,13 @@ public static class NormalSerializaed
 
     public static bool Save<T>(T t, string dirPath, string fileName) => Save(t, dirPath + "/" + fileName);
 
+    /// <summary>The bytes a save of <paramref name="t"/> as path + ".bytes" writes (logged as that save), or none.</summary>
+    public static byte[]? Encode<T>(T t, string path)
+    {
+        StorageLog.Log("[NormalSerializaed] Save<" + typeof(T).Name + "> " + path + extension);
+        return Serialize(t);
+    }
+
     /// <summary>Saves <paramref name="t"/> as path + ".bytes", keeping the previous file as its backup.</summary>
     public static bool Save<T>(T t, string path)
     {

@@ -19,6 +19,7 @@ public sealed class WebTransfer
         AutomaticDecompression = DecompressionMethods.None,
         ConnectTimeout = TimeSpan.FromSeconds(10),
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(20),
+        SslOptions = new System.Net.Security.SslClientAuthenticationOptions { RemoteCertificateValidationCallback = (_, cert, _, errors) => TlsTrust.Validate(cert, errors) },
     })
     {
         // Past the layer's own 30 s the answer no longer counts; this only ends a transfer that hangs.

@@ -167,6 +167,8 @@ public class TimeManager : SingletonOfMono<TimeManager>
         if (user.Energy >= max) return;
         // A damaged save may hold a negative remainder.
         var lastTime = Math.Max(0, user.EnergyLastTime);
+        // Never more than one period to the next point: a longer stored countdown would take energy away.
+        if (energyTime > 0 && lastTime > energyTime) lastTime = energyTime;
 
         long away = 0;
         if (GameClock.TryParse(user.SaveTime, out var savedAt))

@@ -67,6 +67,21 @@ public class UserAllRewardInfo
         set => userActivityRewardInfo = value;
     }
 
+    /// <summary>Which rewards are held and their flags, without drawing any; allocates nothing.</summary>
+    internal int Fingerprint()
+    {
+        var h = new HashCode();
+        foreach (var r in (ReadOnlySpan<UserRewardInfo?>)[userLevelRewardInfo, userVictoryRewardInfo, userTaskRewardInfo, userActivityRewardInfo])
+        {
+            if (r == null) { h.Add(0); continue; }
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r));
+            h.Add(r.RewardBaseInfo?.RewardId ?? 0);
+            h.Add(r.IsComplete); h.Add(r.IsReceive); h.Add(r.IsShow);
+        }
+        h.Add(taskIndex); h.Add(Activityday); h.Add(SaveTime);
+        return h.ToHashCode();
+    }
+
     /// <summary>The task as held, without replacing it.</summary>
     internal UserRewardInfo? HeldTask => userTaskRewardInfo;
 

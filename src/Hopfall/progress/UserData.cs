@@ -53,6 +53,7 @@ public class UserData
     /// <summary>The saved profile with its password unsealed, or none.</summary>
     public UserInfo? ReadUserInfo()
     {
+        SaveCommit.Recover();
         var info = DataManager.Instance.Load<UserInfo>(FilePath, FileName, SerializaedType.Normal);
         // A password saved in the clear by an older build loads as it is; the next save seals it.
         if (info == null) return null;
@@ -74,8 +75,33 @@ public class UserData
     /// <summary>Stamps the profile with the time and the live countdowns and saves it. Nothing without a profile.</summary>
     public void SaveUserInfo()
     {
+        var file = Encode(stamp: true);
+        if (file == null) return;
+        if (SaveCommit.Write([file.Value])) Saved();
+    }
+
+    /// <summary>
+    /// The save file of the held profile: stamped with the time and the live countdowns first when
+    /// <paramref name="stamp"/> (a save point), else as it stands. None without a profile.
+    /// </summary>
+    internal (string RelativePath, byte[] Bytes)? Encode(bool stamp)
+    {
         var info = userInfo;
-        if (info == null) return;
+        if (info == null) return null;
+        if (stamp) Stamp(info);
+        var stored = info.ShallowCopy();
+        // Between save points the copy on disk carries the live countdowns with the time they were
+        // taken, so the next start's catch-up credits nothing twice; the profile itself keeps its
+        // save time. Not on a new day before its first save: that stamp would end the ad refill.
+        if (!stamp && GameClock.TryParse(info.SaveTime, out var saved) && saved.Date == GameClock.LocalNow.Date) Stamp(stored);
+        if (unopenedPassword != null && info.Password != null) unopenedPassword = null; // set anew
+        stored.Password = unopenedPassword ?? ProfilePassword.Protect(info.Password);
+        var bytes = NormalSerializaed.Encode(stored, DataPath.GetDataPath(FilePath, true) + "/" + FileName);
+        return bytes == null ? null : (FilePath + "/" + FileName + NormalSerializaed.extension, bytes);
+    }
+
+    static void Stamp(UserInfo info)
+    {
         info.SaveTime = GameClock.Format(GameClock.LocalNow);
         // Without a live timer component (shutdown) the values taken at the last save stay.
         var timers = TimeManager.HasInstance ? TimeManager.Instance : null;
@@ -88,12 +114,30 @@ public class UserData
         {
             info.EnergyLastTime = 0;
         }
-        var stored = info.ShallowCopy();
-        if (unopenedPassword != null && info.Password != null) unopenedPassword = null; // set anew
-        stored.Password = unopenedPassword ?? ProfilePassword.Protect(info.Password);
-        if (!DataManager.Instance.Save(stored, FilePath, FileName, SerializaedType.Normal, false)) return;
-        // The save before kept the clear password as its backup: one more save replaces that too.
-        if (clearPasswordOnDisk && DataManager.Instance.Save(stored, FilePath, FileName, SerializaedType.Normal, false))
-            clearPasswordOnDisk = false;
+    }
+
+    /// <summary>After a finished save: the backup of a save that held the password in the clear is replaced too.</summary>
+    internal void Saved()
+    {
+        if (!clearPasswordOnDisk) return;
+        var file = Encode(stamp: false);
+        if (file != null && SaveCommit.Write([file.Value])) clearPasswordOnDisk = false;
+    }
+
+    /// <summary>A cheap digest of everything the profile stores, to see that it changed; allocates nothing.</summary>
+    internal int Fingerprint()
+    {
+        var i = userInfo;
+        if (i == null) return 0;
+        var h = new HashCode();
+        h.Add(i.isFirstLogin); h.Add(i.PassportId); h.Add(i.Password); h.Add(i.UserId); h.Add(i.DeviceId);
+        h.Add(i.SystemLanguage); h.Add(i.CurLevel); h.Add(i.TopLevel); h.Add(i.levelRewardRank);
+        h.Add(i.victoryRewardNum); h.Add(i.VictoryRewardRank);
+        if (i.TimeRewardArray != null) foreach (var v in i.TimeRewardArray) h.Add(v);
+        if (i.TimeRewardValueArray != null) foreach (var v in i.TimeRewardValueArray) h.Add(v);
+        h.Add(i.gold); h.Add(i.energy); h.Add(i.EnergyLastTime); h.Add(i.Skill3); h.Add(i.Skill4); h.Add(i.Skill5);
+        h.Add(i.IsScore); h.Add(i.AdLapsTime); h.Add(i.AdEnergyTime); h.Add(i.AdSkill3Time); h.Add(i.AdSkill4Time); h.Add(i.AdSkill5Time);
+        h.Add(i.IsMusic); h.Add(i.IsSound); h.Add(i.MusicVolume); h.Add(i.SoundVolume); h.Add(i.SaveTime);
+        return h.ToHashCode();
     }
 }

@@ -13,6 +13,9 @@ public class UserDataManager : SingletonOfMono<UserDataManager>
         userInfo = UserDataRoot.Instance.GetUserData().GetUserInfo();
     }
 
+    // After the frame's clicks and before it is drawn: what the screen is about to show is on disk.
+    protected override void LateUpdate() => UserDataRoot.Instance.PersistChanges();
+
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) UserDataRoot.Instance.SaveData();

@@ -12,10 +12,44 @@ public class UserDataRoot : Singleton<UserDataRoot>
 
     public UserRewardData GetUserRewardData() => userRewardData ??= new UserRewardData();
 
-    /// <summary>Saves the profile, then the rewards. Called on pause, when a level starts and at shutdown.</summary>
-    public void SaveData()
+    /// <summary>
+    /// Saves the profile and the rewards, stamped, as one durable step. Called on pause, when a level
+    /// starts, when a reward is claimed and at shutdown.
+    /// </summary>
+    public void SaveData() => Commit(stamp: true);
+
+    // What was last on disk (or loaded), so a change shows as a different digest.
+    int savedProfile, savedRewards;
+    bool baseline;
+
+    /// <summary>
+    /// Puts what changed since the last write on disk as it stands, without the stamps and draws of a
+    /// save point (those would end the new day's ad refill early or draw a task). Called once a frame,
+    /// so several changes of one frame cost one write. True when something was written.
+    /// </summary>
+    public bool PersistChanges()
     {
-        GetUserData().SaveUserInfo();
-        GetUserRewardData().SaveUserAllRewardInfo();
+        var profile = GetUserData().Fingerprint();
+        var rewards = GetUserRewardData().Fingerprint();
+        if (!baseline)
+        {
+            (savedProfile, savedRewards, baseline) = (profile, rewards, true);
+            return false;
+        }
+        if (profile == savedProfile && rewards == savedRewards) return false;
+        return Commit(stamp: false, profile != savedProfile, rewards != savedRewards);
+    }
+
+    bool Commit(bool stamp, bool profile = true, bool rewards = true)
+    {
+        var user = GetUserData();
+        var files = new List<(string, byte[])>(2);
+        if (profile && user.Encode(stamp) is { } p) files.Add(p);
+        if (rewards && GetUserRewardData().Encode(stamp) is { } r) files.Add(r);
+        var ok = SaveCommit.Write(files);
+        if (ok && profile) user.Saved();
+        // A failed write is tried again on the next change, not every frame.
+        (savedProfile, savedRewards, baseline) = (user.Fingerprint(), GetUserRewardData().Fingerprint(), true);
+        return ok && files.Count > 0;
     }
 }

@@ -14,14 +14,34 @@ public class UserRewardData
     /// <summary>The saved rewards, or an empty set (each reward is drawn on first read).</summary>
     public UserAllRewardInfo GetUserAllRewardInfo() => userAllRewardInfo ??= ReadUserAllRewardInfo() ?? new UserAllRewardInfo();
 
-    public UserAllRewardInfo? ReadUserAllRewardInfo() =>
-        DataManager.Instance.Load<UserAllRewardInfo>(FilePath, FileName, SerializaedType.Normal);
+    public UserAllRewardInfo? ReadUserAllRewardInfo()
+    {
+        SaveCommit.Recover();
+        return DataManager.Instance.Load<UserAllRewardInfo>(FilePath, FileName, SerializaedType.Normal);
+    }
 
     /// <summary>Stamps the rewards with the time and the task's live countdown and saves them. Nothing when none are held.</summary>
     public void SaveUserAllRewardInfo()
     {
+        var file = Encode(stamp: true);
+        if (file != null) SaveCommit.Write([file.Value]);
+    }
+
+    /// <summary>
+    /// The save file of the held rewards: stamped first when <paramref name="stamp"/> (a save point,
+    /// which may also draw the next task), else as they stand. None when none are held.
+    /// </summary>
+    internal (string RelativePath, byte[] Bytes)? Encode(bool stamp)
+    {
         var all = userAllRewardInfo;
-        if (all == null) return;
+        if (all == null) return null;
+        if (stamp) Stamp(all);
+        var bytes = NormalSerializaed.Encode(all, DataPath.GetDataPath(FilePath, true) + "/" + FileName);
+        return bytes == null ? null : (FilePath + "/" + FileName + NormalSerializaed.extension, bytes);
+    }
+
+    static void Stamp(UserAllRewardInfo all)
+    {
         all.SaveTime = GameClock.Format(GameClock.LocalNow);
         all.ChangeUserTaskRewardInfo();
         // Only a countdown that ran this session knows the task's time, and only the countdown of this
@@ -32,6 +52,8 @@ public class UserRewardData
         if (task?.RewardBaseInfo != null && timers != null && timers.WasStarted(Timer.RewordTask)
             && (manager == null || manager.rewardId == task.RewardBaseInfo.RewardId))
             task.LastTaskSecond = timers.RewordTask;
-        DataManager.Instance.Save(all, FilePath, FileName, SerializaedType.Normal, false);
     }
+
+    /// <summary>A cheap digest of the held rewards and their flags, to see that a claim or a draw changed them.</summary>
+    internal int Fingerprint() => userAllRewardInfo?.Fingerprint() ?? 0;
 }

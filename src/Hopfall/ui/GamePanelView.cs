@@ -301,6 +301,9 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         if (item == null) return false;
         var num = NumText(item);
         if (num == null) return false;
+        // Out of laps the attempt is decided: what lands late is not counted, so the offer of a lap
+        // never stands beside targets that look met.
+        if (GameMain.Instance.LapsOut) return true;
         var n = Count(num);
         if (count < n)
         {

@@ -12,6 +12,7 @@ public class DesktopOptionsTests
         Assert.False(o.ShowHelp);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.Frames);
+        Assert.Null(o.ToWindowHostOptions().FramesPerSecond);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.DataDir);
         Assert.False(o.Demo);
@@ -25,7 +26,7 @@ public class DesktopOptionsTests
         var o = DesktopOptions.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--frames", "120", "--screenshot=/tmp/s.png", "--level", "7", "--scale", "0.25", "--demo",
-            "--language", "zh", "--view=GamePauseView",
+            "--language", "zh", "--view=GamePauseView", "--fps", "0",
         });
         Assert.Null(o.Error);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -38,7 +39,7 @@ public class DesktopOptionsTests
         Assert.Equal((270, 480), (o.WindowWidth, o.WindowHeight));
 
         var host = o.ToWindowHostOptions();
-        Assert.Equal((270, 480, 120, "/tmp/s.png"), (host.Width, host.Height, host.FrameLimit, host.ScreenshotPath));
+        Assert.Equal((270, 480, 120, "/tmp/s.png", (int?)0), (host.Width, host.Height, host.FrameLimit, host.ScreenshotPath, host.FramesPerSecond));
     }
 
     [Theory]
@@ -54,6 +55,19 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("--editor", true, null)]
+    [InlineData("--editor 12", true, 12)]
+    [InlineData("--editor=7 --frames 3", true, 7)]
+    [InlineData("--editor --frames 3", true, null)]
+    [InlineData("--frames 3", false, null)]
+    public void TheStudioOpensOnTheLevelAsked(string line, bool editor, int? level)
+    {
+        var o = DesktopOptions.Parse(line.Split(' '));
+        Assert.Null(o.Error);
+        Assert.Equal((editor, level), (o.Editor, o.EditorLevel));
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--frames 3 --help")]
@@ -65,6 +79,8 @@ public class DesktopOptionsTests
     [InlineData("--frames", "--frames")]
     [InlineData("--frames 0", "--frames")]
     [InlineData("--frames ten", "ten")]
+    [InlineData("--fps -1", "--fps")]
+    [InlineData("--fps 60fps", "60fps")]
     [InlineData("--scale 0", "--scale")]
     [InlineData("--scale 1,5", "--scale")]
     [InlineData("--size 800", "--size")]
@@ -82,6 +98,8 @@ public class DesktopOptionsTests
     [InlineData("--view ../MainPanelView", "../MainPanelView")]
     [InlineData("--view Prefabs/UI/StartGameView", "Prefabs/UI/StartGameView")]
     [InlineData("--view 1View", "1View")]
+    [InlineData("--editor ten", "ten")]
+    [InlineData("--editor=0", "--editor")]
     public void BadCommandLinesAreRefusedWithTheReason(string line, string mentioned)
     {
         var o = DesktopOptions.Parse(line.Split(' '));

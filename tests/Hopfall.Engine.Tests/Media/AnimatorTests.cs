@@ -2,6 +2,20 @@ using System.Numerics;
 
 namespace Hopfall.Engine.Tests.Media;
 
+/// <summary>Receivers of every shape an event can call: inherited and private, a float, the marker itself, a value returned.</summary>
+public class ShapeProbeBase : Behaviour
+{
+    public readonly List<string> calls = new();
+    void Landed() => calls.Add("Landed");
+}
+
+public class ShapeProbe : ShapeProbeBase
+{
+    void Scale(float f) => calls.Add($"Scale:{f}");
+    void Marker(AnimationEventMarker e) => calls.Add($"Marker:{e.functionName}");
+    int Counted(int n) { calls.Add($"Counted:{n}"); return n + 1; }
+}
+
 /// <summary>Receives animation events the way the game's relay does: by method name.</summary>
 public class EventProbe : Behaviour
 {
@@ -199,6 +213,33 @@ public class AnimatorTests : IDisposable
         for (var i = 0; i < 3; i++) Assert.InRange(hits[i], 0.5f + i - 0.001f, 0.5f + i + host.FrameTime + 0.001f);
         Assert.Equal(3, probe.calls.Count(x => x.what == "Say:hey")); // at 0, 1 and 2
         Assert.Equal(1, log.Count("'Nobody'")); // logged once, not every pass
+    }
+
+    [Fact]
+    public void Events_ReachEveryReceiverShape_ThroughPlainDelegates()
+    {
+        var clip = new AnimationClip("shapes", Frames("p", 10), 10f, loop: false);
+        clip.AddEvent(0.1f, "Landed");
+        clip.AddEvent(new AnimationEventMarker(0.2f, "Scale", floatParameter: 1.5f));
+        clip.AddEvent(0.3f, "Marker");
+        clip.AddEvent(new AnimationEventMarker(0.4f, "Counted", intParameter: 4));
+        var c = new AnimatorController();
+        c.AddState("Shapes", clip);
+        var go = new GameObject("shapes");
+        go.AddComponent<SpriteRenderer>();
+        var probe = go.AddComponent<ShapeProbe>();
+        go.AddComponent<Animator>().controller = c;
+
+        host.StepSeconds(0.6f);
+
+        Assert.Equal(new[] { "Landed", "Scale:1.5", "Marker:Marker", "Counted:4" }, probe.calls);
+        // Generated methods that are later collected bring some runtimes down: a receiver is a
+        // delegate over compiled code, never a generated method.
+        foreach (var name in new[] { "Landed", "Scale", "Marker", "Counted" })
+        {
+            var call = Animator.Receiver(typeof(ShapeProbe), name)!;
+            Assert.False(call.Method is System.Reflection.Emit.DynamicMethod || call.Method.DeclaringType == null, $"{name} is generated code");
+        }
     }
 
     [Fact]

@@ -141,6 +141,19 @@ public sealed class TimerTests : IDisposable
         if (energy == 20) Assert.Equal(0, User.EnergyLastTime);
     }
 
+    // A stored countdown past the 300 s period (older builds saved 1800) counts as one period: energy never drops.
+    [Theory]
+    [InlineData(50, 15, 250)]
+    [InlineData(350, 16, 250)]
+    [InlineData(0, 15, 300)]
+    public void CatchUp_ACountdownLongerThanThePeriod_IsClampedToIt(long away, int energy, long countdown)
+    {
+        Profile.UpdateUserInfo(new UserInfo { energy = 15, EnergyLastTime = 1800, SaveTime = GameClock.Format(Now.AddSeconds(-away)) });
+        Timers.StartUpCatchUp();
+        Assert.Equal(energy, User.Energy);
+        Assert.Equal(countdown, Timers.Energy);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("not a date")]

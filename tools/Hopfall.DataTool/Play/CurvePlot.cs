@@ -30,7 +30,25 @@ public static class CurvePlot
         _ => SKColor.Parse("#D7B5FF"),
     };
 
-    public static void Write(string path, IReadOnlyList<LevelRate> rates, string? fontFile = null)
+    static readonly SKColor Earlier = SKColor.Parse("#8A93A6");
+
+    /// <summary>The "Won" column of a rates table, by level (nothing when the file is missing).</summary>
+    public static Dictionary<int, double> ReadWon(string file)
+    {
+        var won = new Dictionary<int, double>();
+        if (!File.Exists(file)) return won;
+        foreach (var line in File.ReadLines(file))
+        {
+            var cells = line.Split('|', StringSplitOptions.TrimEntries);
+            if (cells.Length < 6 || !int.TryParse(cells[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level)) continue;
+            var figure = cells[4].Split(' ')[0];
+            if (double.TryParse(figure, NumberStyles.Float, CultureInfo.InvariantCulture, out var rate)) won[level] = rate / 100;
+        }
+        return won;
+    }
+
+    /// <param name="earlier">Rates of an earlier check by level, drawn as a grey line beside the measured one.</param>
+    public static void Write(string path, IReadOnlyList<LevelRate> rates, string? fontFile = null, IReadOnlyDictionary<int, double>? earlier = null)
     {
         using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
         var c = surface.Canvas;
@@ -62,6 +80,19 @@ public static class CurvePlot
             if (r.Level % 10 == 0 || r.Level == 1)
                 c.DrawText(r.Level.ToString(CultureInfo.InvariantCulture), X(i), Height - Bottom + 22, SKTextAlign.Center, font, ink);
         }
+        if (earlier is { Count: > 0 })
+        {
+            using var old = new SKPaint { Color = Earlier, StrokeWidth = 1.5f, IsAntialias = true, Style = SKPaintStyle.Stroke, PathEffect = SKPathEffect.CreateDash(new[] { 6f, 4f }, 0) };
+            using var oldPath = new SKPath();
+            var started = false;
+            for (var i = 0; i < rates.Count; i++)
+            {
+                if (!earlier.TryGetValue(rates[i].Level, out var rate)) { started = false; continue; }
+                if (!started) oldPath.MoveTo(X(i), Y(rate)); else oldPath.LineTo(X(i), Y(rate));
+                started = true;
+            }
+            c.DrawPath(oldPath, old);
+        }
         using var line = new SKPaint { Color = Measured, StrokeWidth = 2, IsAntialias = true, Style = SKPaintStyle.Stroke };
         using var dot = new SKPaint { Color = Measured, IsAntialias = true };
         using var off = new SKPaint { Color = Off, IsAntialias = true };
@@ -76,8 +107,10 @@ public static class CurvePlot
             c.DrawCircle(X(i), Y(rates[i].Rate), 3.5f, rates[i].Band.Holds(rates[i].Rate) ? dot : off);
 
         var attempts = rates.Count == 0 ? 0 : rates.Max(r => r.Attempts.Count);
-        c.DrawText(string.Create(CultureInfo.InvariantCulture, $"Win rate per level: planned band (bar) and the bot's measured rate over {attempts} attempts (line)"),
+        c.DrawText(string.Create(CultureInfo.InvariantCulture, $"Win rate per level: band (bar), the bot over {attempts} attempts (red)"),
             Left, 30, SKTextAlign.Left, title, ink);
+        if (earlier is { Count: > 0 })
+            c.DrawText("grey dashes: the earlier check, whose bot also saw the rows under the bottom panel", Left, Height - 14, SKTextAlign.Left, font, ink);
         c.DrawText("level", Width / 2f, Height - 14, SKTextAlign.Center, font, ink);
         var legend = new[] { (Difficulty.Easy, "easy"), (Difficulty.Normal, "normal"), (Difficulty.Hard, "hard"), (Difficulty.Nightmare, "nightmare"), (Difficulty.Reward, "bonus") };
         var lx = Width - Right - 520f;

@@ -6,12 +6,13 @@ namespace Hopfall.DataTool.Play;
 /// <summary>The command line of the playing check, and the run it asks for.</summary>
 public sealed class PlayOptions
 {
-    public const int CheckSeeds = 40;
+    public const int CheckSeeds = 200;
 
     public string? Root { get; private set; }
     public List<int> Levels { get; } = new();
     public int Seeds { get; private set; } = CheckSeeds;
-    public int Workers { get; private set; } = Math.Max(1, Environment.ProcessorCount - 1);
+    // Half the processors: the check shares the machine.
+    public int Workers { get; private set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
     public bool Plot { get; private set; }
     public bool NoPlay { get; private set; }
 
@@ -40,6 +41,8 @@ public sealed class PlayOptions
     }
 
     public const string RatesFile = "rates.md";
+    /// <summary>The rates of the check before its player was limited to what the window draws, for the plot.</summary>
+    public const string EarlierRatesFile = "rates-earlier.md";
 
     /// <summary>The measured rates as a table for the levels' README.</summary>
     static string RatesTable(IReadOnlyList<LevelRate> rates, int seeds)
@@ -49,13 +52,17 @@ public sealed class PlayOptions
         w.WriteLine();
         w.WriteLine($"Written by `dotnet run --project tools/Hopfall.DataTool -- check --plot` ({seeds} attempts a level, each a fresh game played by the bot).");
         w.WriteLine();
-        w.WriteLine("| Level | Difficulty | Band | Won | Lost to |");
-        w.WriteLine("|---|---|---|---|---|");
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Interval: the win rate's exact binomial interval at {LevelRate.Confidence:P0}. Window: seconds from a row's first drawn frame to the last press of the shortest crossing that meets it in the middle column, after a {DecisionWindow.ReactionSeconds} s reaction (at least {DecisionWindow.Floor} s). Seen: the share of the level's rows that an earlier level has verbatim."));
+        w.WriteLine();
+        w.WriteLine("| Level | Difficulty | Band | Won | Lost to | Interval | Window | Seen |");
+        w.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var r in rates)
         {
             var losses = string.Join(", ", r.Losses.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.cause} {l.share:P0}")));
+            var (low, high) = r.Interval;
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Level} | {r.Difficulty} | {r.Band.Low:P0}-{r.Band.High:P0} | {r.Rate:P0}{(r.Band.Holds(r.Rate) ? "" : " (off)")} | {(losses.Length > 0 ? losses : "-")} |"));
+                $"| {r.Level} | {r.Difficulty} | {r.Band.Low:P0}-{r.Band.High:P0} | {r.Rate:P0}{(r.Band.Holds(r.Rate) ? "" : " (off)")} | {(losses.Length > 0 ? losses : "-")} | {low:P0}-{high:P0} | {r.Window:0.00} s{(r.WindowHolds ? "" : " (short)")} | {r.Seen:P0} |"));
         }
         return w.ToString();
     }
@@ -78,20 +85,24 @@ public sealed class PlayOptions
         var off = 0;
         foreach (var r in rates)
         {
-            var fits = r.Band.Holds(r.Rate);
+            var fits = r.Fits;
             if (!fits) off++;
             Console.WriteLine((fits ? "  " : "! ") + r.Describe());
         }
+        var novelty = Novelty.Measure(set);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rows seen in an earlier level: {Novelty.Share(novelty, 41, 100):P0} of levels 41-100 (at most {Novelty.LateLimit:P0}), {Novelty.Share(novelty, 25, 40):P0} of 25-40"));
         var unlisted = set.Levels.Where(l => set.Sequence.All(g => g.Record.LevelId != l.LevelId)).Select(l => l.LevelId).OrderBy(n => n).ToList();
         if (unlisted.Count > 0)
             Console.WriteLine($"note: {unlisted.Count} level file(s) are not in the level sequence (content/GuideLevelData), so the game does not reach them yet; played as the level of their own number: {string.Join(' ', unlisted)}");
         var attempts = rates.Sum(r => r.Attempts.Count);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"played {attempts} attempts of {rates.Count} levels ({o.Seeds} seeds each) on {o.Workers} workers in {clock.Elapsed.TotalSeconds:0.0} s; {off} level(s) off their band"));
+            $"played {attempts} attempts of {rates.Count} levels ({o.Seeds} seeds each) on {o.Workers} workers in {clock.Elapsed.TotalSeconds:0.0} s; {off} level(s) off their band or short of time"));
         if (o.Plot)
         {
             var png = Path.Combine(RepoPaths.Content(root), "Level", CurvePlot.FileName);
-            CurvePlot.Write(png, rates, Path.Combine(RepoPaths.Resources(root), "Fonts", "NotoSansSC-Regular.ttf"));
+            var earlier = CurvePlot.ReadWon(Path.Combine(RepoPaths.Content(root), "Level", EarlierRatesFile));
+            CurvePlot.Write(png, rates, Path.Combine(RepoPaths.Resources(root), "Fonts", "NotoSansSC-Regular.ttf"), earlier);
             var table = Path.Combine(RepoPaths.Content(root), "Level", RatesFile);
             File.WriteAllText(table, RatesTable(rates, o.Seeds));
             Console.WriteLine($"drew {Path.GetRelativePath(root, png)} and wrote {Path.GetRelativePath(root, table)}");

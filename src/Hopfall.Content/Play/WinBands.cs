@@ -43,6 +43,37 @@ public static class WinBands
         return atMostFromLow >= significance && atLeastFromHigh >= significance;
     }
 
+    /// <summary>
+    /// The exact (Clopper-Pearson) interval of the win rate behind <paramref name="won"/> of
+    /// <paramref name="attempts"/> at the given confidence: the rates that make the count no rarer
+    /// than half the rest in either tail.
+    /// </summary>
+    public static (double low, double high) Interval(int won, int attempts, double confidence)
+    {
+        if (attempts <= 0) return (0, 1);
+        var tail = (1 - confidence) / 2;
+        // P(X >= won | p) grows with p: the low end is where it reaches the tail.
+        var low = won == 0 ? 0 : Solve(p => 1 - Cumulative(won - 1, attempts, p), tail);
+        // P(X <= won | p) falls with p: the high end is where it drops to the tail.
+        var high = won == attempts ? 1 : Solve(p => -Cumulative(won, attempts, p), -tail);
+        return (low, high);
+    }
+
+    // The p in [0, 1] where a rising function reaches the value, by halving.
+    static double Solve(Func<double, double> rising, double value)
+    {
+        double a = 0, b = 1;
+        for (var i = 0; i < 50; i++)
+        {
+            var m = (a + b) / 2;
+            if (rising(m) < value) a = m; else b = m;
+        }
+        return (a + b) / 2;
+    }
+
+    /// <summary>Whether the interval and the band share any rate.</summary>
+    public static bool Overlaps(Band band, (double low, double high) interval) => interval.high >= band.Low - 1e-9 && interval.low <= band.High + 1e-9;
+
     static double Cumulative(int k, int n, double p)
     {
         if (k < 0) return 0;

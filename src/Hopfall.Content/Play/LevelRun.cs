@@ -36,6 +36,7 @@ public sealed class LevelRun
     const int ReadingFrames = 90;
     readonly string dataDir;
     readonly Dictionary<int, FlightBook> books = new();
+    readonly Dictionary<int, LevelBaseInfo> records = new();
 
     /// <param name="resourcesRoot">The shipped resources (pictures, fonts, data).</param>
     /// <param name="dataDir">A folder of this runner's own: saves and the data files that override the shipped ones.</param>
@@ -55,6 +56,14 @@ public sealed class LevelRun
             File.WriteAllBytes(full, bytes);
         }
     }
+
+    /// <summary>Hears the player and the frame count after each of its frames in play (for checks of what it sees).</summary>
+    public Action<HumanBot, int>? Watch { get; set; }
+
+    /// <summary>The level's decision window (seconds), from the jumps learnt for it.</summary>
+    public float Window(int level) => books.TryGetValue(level, out var book) && records.TryGetValue(level, out var info)
+        ? DecisionWindow.Seconds(info, book)
+        : float.NaN;
 
     // The game of the last attempt, while it stands at the level's "Try Again" after a loss.
     HeadlessHost? live;
@@ -106,6 +115,7 @@ public sealed class LevelRun
             }
             bot.Think();
             host.Step();
+            Watch?.Invoke(bot, frames);
         }
         if (ending is Ending.Won or Ending.Other or Ending.OutOfLaps) Close();
         return new Attempt(level, seed, ending, frames / 60f, bot.Jumps, bot.SkillsUsed);
@@ -132,6 +142,7 @@ public sealed class LevelRun
             var record = ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(level)
                          ?? throw new InvalidOperationException($"level {level} has no record");
             books[level] = FlightBook.Learn(record);
+            records[level] = record;
             Application.DataDirOverride = dataDir;
         }
 

@@ -6,8 +6,9 @@ using Hopfall.Engine;
 namespace Hopfall.DataTool.Play;
 
 /// <summary>
-/// A player with human limits. It looks at the board a few times a second and sees only what is
-/// drawn there (the elements, their ice, the targets and skill stocks on the panel); it plans a
+/// A player with human limits. It looks at the board a few times a second and sees only what the
+/// window draws there (elements once they rise out from under the bottom panel, where they are
+/// drawn, their ice, a fish once it shows, the targets and skill stocks on the panel); it plans a
 /// jump that passes through wanted elements and clear of deadly ones, but acts only after a
 /// reaction time, and its press and its release come with timing noise. Once it has begun a
 /// jump it sticks to it. In flight it taps for a skill when elements that only a skill can take
@@ -29,6 +30,7 @@ public sealed class HumanBot
     readonly Func<Vector2> playField;
     readonly HeadlessHost host;
     readonly Dictionary<GameObject, (float min, float max)> fishRange = new();
+    readonly List<StarItem> drawn = new();
 
     // The jump under way: press at one frame, let go at another (frames since the attempt began).
     int pressAt = -1, releaseAt = -1, heldPlanned, pressFrame;
@@ -41,6 +43,13 @@ public sealed class HumanBot
     Vector2 takeOff;
     float flightSide;
     int flown;
+
+    /// <summary>The elements this player can see now: those the window draws this frame.</summary>
+    public IReadOnlyList<StarItem> Sees()
+    {
+        DrawnBoard.Elements(drawn);
+        return drawn;
+    }
 
     public int Jumps { get; private set; }
     public int SkillsUsed { get; private set; }
@@ -173,9 +182,8 @@ public sealed class HumanBot
         var octopus = panel.TargetInfoExist(StarParameter.Octopus);
         var skill = panel.Tg_3 != null && panel.Tg_3.interactable && !HasSkill() &&
                     (panel.TargetInfoExist(StarParameter.IceAnimal) || panel.TargetInfoExist(StarParameter.Balloon) || panel.TargetInfoExist(StarParameter.Board));
-        foreach (var item in StarManager.Instance.LiveStars())
+        foreach (var item in Sees())
         {
-            if (item.StarBaseInfo!.StarParameter == StarParameter.RiverFish && !item.GetComponent<SpriteRenderer>()!.enabled) continue;
             var w = Worth(item, reward, octopus, skill);
             if (w == 0) continue;
             var p = item.transform.position;
@@ -193,9 +201,11 @@ public sealed class HumanBot
 
     void WatchFish()
     {
+        var strip = DrawnBoard.Now();
         foreach (var item in StarManager.Instance.LiveStars())
         {
-            if (item.StarBaseInfo!.StarParameter != StarParameter.RiverFish) continue;
+            // A fish is learnt only while it shows: under the panel it swims unseen.
+            if (item.StarBaseInfo!.StarParameter != StarParameter.RiverFish || !DrawnBoard.IsDrawn(item, strip)) continue;
             var x = item.transform.position.X;
             fishRange[item.gameObject] = fishRange.TryGetValue(item.gameObject, out var r) ? (MathF.Min(r.min, x), MathF.Max(r.max, x)) : (x, x);
         }
@@ -276,7 +286,7 @@ public sealed class HumanBot
         var heroY = hero.transform.position.Y;
         var needSkill = 0;
         var panel = GamePanelView.Instance;
-        foreach (var item in StarManager.Instance.LiveStars())
+        foreach (var item in Sees())
         {
             var info = item.StarBaseInfo!;
             var kind = info.StarParameter;

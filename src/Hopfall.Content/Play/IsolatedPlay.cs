@@ -25,6 +25,8 @@ public static class IsolatedPlay
 
         public static string Play(int level, int seed) => run!.Play(level, seed).Line();
 
+        public static float Window(int level) => run!.Window(level);
+
         public static void Close() => run?.Close();
     }
 
@@ -50,7 +52,8 @@ public static class IsolatedPlay
     /// is placed in each worker's data folder first. <paramref name="done"/> hears each attempt as it ends.
     /// </summary>
     public static List<Attempt> Run(IReadOnlyList<(int level, int[] seeds)> jobs, string resourcesRoot,
-        IEnumerable<KeyValuePair<string, byte[]>> data, int workers, Action<Attempt>? done = null)
+        IEnumerable<KeyValuePair<string, byte[]>> data, int workers, Action<Attempt>? done = null,
+        IDictionary<int, float>? windows = null, CancellationToken cancel = default)
     {
         var queue = new ConcurrentQueue<(int level, int[] seeds)>(jobs);
         var results = new ConcurrentBag<Attempt>();
@@ -72,13 +75,19 @@ public static class IsolatedPlay
                     var entry = context.LoadFromAssemblyPath(here).GetType(typeof(Entry).FullName!)!;
                     entry.GetMethod(nameof(Entry.Open))!.Invoke(null, new object[] { resourcesRoot, dataDir });
                     var play = entry.GetMethod(nameof(Entry.Play))!;
+                    var window = entry.GetMethod(nameof(Entry.Window))!;
                     while (queue.TryDequeue(out var job))
+                    {
                         foreach (var seed in job.seeds)
                         {
+                            if (cancel.IsCancellationRequested) break;
                             var attempt = Attempt.Parse((string)play.Invoke(null, new object[] { job.level, seed })!);
                             results.Add(attempt);
                             done?.Invoke(attempt);
                         }
+                        if (windows != null && !cancel.IsCancellationRequested)
+                            lock (windows) windows[job.level] = (float)window.Invoke(null, new object[] { job.level })!;
+                    }
                     entry.GetMethod(nameof(Entry.Close))!.Invoke(null, null);
                 }
                 catch (Exception e)
@@ -97,6 +106,7 @@ public static class IsolatedPlay
         foreach (var t in threads) t.Join();
         try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (!errors.IsEmpty) throw new AggregateException("level play failed", errors);
+        cancel.ThrowIfCancellationRequested();
         return results.OrderBy(a => a.Level).ThenBy(a => a.Seed).ToList();
     }
 }

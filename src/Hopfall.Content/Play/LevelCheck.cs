@@ -5,10 +5,19 @@ using Hopfall.AllEnum;
 namespace Hopfall.DataTool.Play;
 
 /// <summary>What the bot made of one level over its seeds.</summary>
-public sealed record LevelRate(int Level, Difficulty Difficulty, WinBands.Band Band, IReadOnlyList<Attempt> Attempts)
+public sealed record LevelRate(int Level, Difficulty Difficulty, WinBands.Band Band, IReadOnlyList<Attempt> Attempts,
+    float Window = float.NaN, double Seen = 0)
 {
+    /// <summary>The confidence of the interval each band test gives.</summary>
+    public const double Confidence = 0.95;
+
     public int Won => Attempts.Count(a => a.Ending == Ending.Won);
     public double Rate => Attempts.Count == 0 ? 0 : (double)Won / Attempts.Count;
+    public (double low, double high) Interval => WinBands.Interval(Won, Attempts.Count, Confidence);
+
+    /// <summary>The rate lies in the band and a person has time to decide on each row.</summary>
+    public bool Fits => Band.Holds(Rate) && WindowHolds;
+    public bool WindowHolds => float.IsNaN(Window) || Window >= DecisionWindow.Floor;
 
     /// <summary>Share of the attempts lost to each cause.</summary>
     public IEnumerable<(Ending cause, double share)> Losses =>
@@ -19,8 +28,9 @@ public sealed record LevelRate(int Level, Difficulty Difficulty, WinBands.Band B
     {
         var losses = string.Join(", ", Losses.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.cause} {l.share:P0}")));
         var secs = Attempts.Count == 0 ? 0 : Attempts.Average(a => a.Seconds);
+        var (low, high) = Interval;
         return string.Create(CultureInfo.InvariantCulture,
-            $"level {Level,3} {Difficulty,-9} won {Won,3}/{Attempts.Count,-3} {Rate,5:P0}  band {Band.Low:P0}-{Band.High:P0}  {secs,4:0}s{(losses.Length > 0 ? "  lost: " + losses : "")}");
+            $"level {Level,3} {Difficulty,-9} won {Won,3}/{Attempts.Count,-3} {Rate,5:P0} ({low:P0}-{high:P0} at {Confidence:P0})  band {Band.Low:P0}-{Band.High:P0}  window {Window,5:0.00}s{(WindowHolds ? "" : " (short)")}  seen {Seen,4:P0}  {secs,4:0}s{(losses.Length > 0 ? "  lost: " + losses : "")}");
     }
 }
 
@@ -53,7 +63,13 @@ public static class LevelCheck
         return listed.OrderBy(p => p.Key).Select(p => (p.Key, p.Value)).ToList();
     }
 
-    public static List<LevelRate> Play(ContentSet set, string resourcesRoot, IEnumerable<int>? only, int seeds, int workers, TextWriter? progress)
+    // The level file a level number plays (the sequence may point a number at another file).
+    static int FileOf(ContentSet set, int level) => set.Sequence.FirstOrDefault(s => s.Record.GuideId == level)?.Record.LevelId ?? level;
+
+    /// <param name="done">Hears each attempt as it ends (on a worker thread).</param>
+    /// <param name="cancel">Stops the run between attempts; the run then throws <see cref="OperationCanceledException"/>.</param>
+    public static List<LevelRate> Play(ContentSet set, string resourcesRoot, IEnumerable<int>? only, int seeds, int workers, TextWriter? progress,
+        Action<Attempt>? done = null, CancellationToken cancel = default)
     {
         var levels = Levels(set).Where(l => only == null || only.Contains(l.level)).ToList();
         // Later (longer) levels first, so the last worker is not left alone with a long one; a job
@@ -62,10 +78,14 @@ public static class LevelCheck
         var jobs = levels.OrderByDescending(l => l.level)
             .SelectMany(l => Enumerable.Range(1, seeds).Chunk(seedsPerJob).Select(c => (l.level, c))).ToList();
         var bar = new ProgressBar(progress, levels.Count * seeds);
-        var attempts = IsolatedPlay.Run(jobs, resourcesRoot, PlayData(set), workers, _ => bar.Tick());
+        var windows = new Dictionary<int, float>();
+        var attempts = IsolatedPlay.Run(jobs, resourcesRoot, PlayData(set), workers, a => { bar.Tick(); done?.Invoke(a); }, windows, cancel);
         bar.Done();
+        var novelty = Novelty.Measure(set);
         return levels.Select(l => new LevelRate(l.level, l.difficulty, WinBands.For(l.level, l.difficulty),
-            attempts.Where(a => a.Level == l.level).ToList())).ToList();
+            attempts.Where(a => a.Level == l.level).ToList(),
+            windows.TryGetValue(l.level, out var w) ? w : float.NaN,
+            novelty.TryGetValue(FileOf(set, l.level), out var n) ? n.seen : 0)).ToList();
     }
 
     /// <summary>A one-line bar on a terminal; nothing when there is no writer.</summary>

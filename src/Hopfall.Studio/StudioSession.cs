@@ -1,0 +1,164 @@
+using System.Globalization;
+using Hopfall.DataTool.Play;
+
+namespace Hopfall.Studio;
+
+/// <summary>
+/// One sitting of the studio: the content, the level being edited (and every level edited so
+/// far, so going back finds the edits), its faults, the bot's estimate and the play-tests. Lives
+/// outside the engine's objects, so a play-test can tear the screen down and build it again.
+/// </summary>
+public sealed class StudioSession
+{
+    /// <summary>Edits settle this long before the bot starts again, so a drag starts one run, not one per cell.</summary>
+    public const float EstimateDelaySeconds = 0.25f;
+
+    readonly Dictionary<int, LevelEditor> editors = new();
+    int checkedVersion = -1, estimatedVersion = -1;
+    float changedAt;
+    string? wonSource;
+
+    public StudioContent Content { get; }
+    public LevelEditor Editor { get; private set; } = null!;
+    public IReadOnlyList<StudioFault> Faults { get; private set; } = [];
+    public BotEstimate? Estimate { get; private set; }
+    /// <summary>What the studio last had to say (saved, refused, play-test ended).</summary>
+    public string Message { get; private set; } = "";
+    /// <summary>Counts changes other than the draft's (messages, a new estimate), for the screen to notice.</summary>
+    public int Revision { get; private set; }
+    public bool IsNew { get; private set; }
+    public bool Playing => PlayTester?.Playing == true;
+    /// <summary>Plays the draft in the window; none in sessions that only edit.</summary>
+    public IPlayTester? PlayTester { get; set; }
+    /// <summary>Seconds of the session's clock; the screen advances it.</summary>
+    public Func<float> Clock { get; set; } = () => 0;
+    /// <summary>Bot workers; the tests ask for fewer.</summary>
+    public int? Workers { get; set; }
+    /// <summary>False in sessions that must not start the bot by themselves (most tests).</summary>
+    public bool AutoEstimate { get; set; } = true;
+
+    public StudioSession(StudioContent content, int? level)
+    {
+        Content = content;
+        Open(level ?? content.LevelIds.FirstOrDefault(1));
+    }
+
+    public void Open(int levelId)
+    {
+        if (!editors.TryGetValue(levelId, out var editor))
+        {
+            editor = new LevelEditor(Content.Open(levelId), Content.Set);
+            editors[levelId] = editor;
+        }
+        IsNew = Content.Set.Levels.All(l => l.LevelId != levelId);
+        Editor = editor;
+        Estimate?.Cancel();
+        Estimate = null;
+        checkedVersion = estimatedVersion = -1;
+        changedAt = float.MinValue;
+        Say(IsNew ? $"New level {levelId}" : $"Opened level {levelId}");
+    }
+
+    public void OpenNew() => Open(Math.Max(Content.NextFreeId(), editors.Keys.DefaultIfEmpty(0).Max() + 1));
+
+    /// <summary>The level before or after the one open, among the content's levels.</summary>
+    public void OpenRelative(int by)
+    {
+        var ids = Content.LevelIds.ToList();
+        var at = ids.IndexOf(Editor.Draft.LevelId);
+        if (at < 0) at = by > 0 ? -1 : ids.Count;
+        var next = at + by;
+        if (next >= 0 && next < ids.Count) Open(ids[next]);
+    }
+
+    void Say(string message)
+    {
+        Message = message;
+        Revision++;
+        Debug.Log("Studio: " + message);
+    }
+
+    /// <summary>Once a frame: checks a changed draft at once, restarts the estimate once the edits settle.</summary>
+    public void Tick()
+    {
+        if (checkedVersion != Editor.Version)
+        {
+            checkedVersion = Editor.Version;
+            Faults = Content.Check(Editor.Draft);
+            changedAt = Clock();
+            if (Estimate is { Finished: false }) Estimate.Cancel();
+        }
+        if (AutoEstimate && estimatedVersion != Editor.Version && Clock() - changedAt >= EstimateDelaySeconds) StartEstimate();
+    }
+
+    /// <summary>Starts the bot on the draft as it stands (cancelling a run under way); none while the draft has faults.</summary>
+    public void StartEstimate()
+    {
+        Estimate?.Cancel();
+        estimatedVersion = Editor.Version;
+        Estimate = Faults.Count > 0 ? null : BotEstimate.Start(Content, Editor.Draft.Clone(), workers: Workers);
+        Revision++;
+    }
+
+    /// <summary>The estimate panel's words.</summary>
+    public string EstimateText()
+    {
+        if (Faults.Count > 0) return "Bot estimate: mend the faults first";
+        var e = Estimate;
+        if (e == null) return "Bot estimate: waiting for the edits to settle";
+        var band = string.Create(CultureInfo.InvariantCulture, $"band {e.Band.Low:P0}-{e.Band.High:P0} ({Editor.Draft.Difficulty})");
+        if (e.Error != null) return $"Bot estimate: {e.Error}";
+        if (e.Result is not { } r) return $"Bot estimate: {e.Done}/{e.Total} attempts played\n{band}";
+        var (low, high) = BotEstimate.Interval(r.Won, r.Attempts.Count);
+        var losses = string.Join(", ", r.Losses.Select(l => string.Create(CultureInfo.InvariantCulture, $"{Cause(l.cause)} {l.share:P0}")));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Bot wins {r.Won}/{r.Attempts.Count} = {r.Rate:P0} (90 % interval {low:P0}-{high:P0})\n{band}: {(e.InBand ? "in the band" : "OFF the band")}\n" +
+            $"mean attempt {e.MeanSeconds:0.0} s\nlost: {(losses.Length > 0 ? losses : "never")}");
+    }
+
+    /// <summary>What ended a lost attempt, as the panel says it.</summary>
+    public static string Cause(Ending ending) => ending switch
+    {
+        Ending.OutOfLaps => "out of laps",
+        Ending.Obstacle => "hit an obstacle",
+        Ending.RiverFish => "hit a river fish",
+        Ending.Board => "hit a board",
+        _ => "other",
+    };
+
+    /// <summary>True when the designer has won the draft exactly as it stands now.</summary>
+    public bool WonAsItStands => wonSource == Editor.Draft.ToSource();
+
+    /// <summary>Saves the draft through the content pipeline, or says why not.</summary>
+    public SaveResult Save()
+    {
+        if (checkedVersion != Editor.Version) Faults = Content.Check(Editor.Draft);
+        var estimate = estimatedVersion == Editor.Version ? Estimate : null;
+        var result = LevelSave.Save(Content, Editor.Draft, Faults, WonAsItStands, estimate);
+        if (result.Saved) IsNew = false;
+        Say(result.Message);
+        return result;
+    }
+
+    public void PlayTest()
+    {
+        if (PlayTester == null) { Say("Play-test needs the game's window"); return; }
+        if (Faults.Count > 0 && checkedVersion == Editor.Version) { Say("Mend the faults before a play-test"); return; }
+        PlayTester.Play(this, Editor.Draft.Clone());
+    }
+
+    /// <summary>The play-test's end, heard when the studio is back.</summary>
+    public void PlayTestEnded(LevelDraft played, bool won, string how)
+    {
+        if (won) wonSource = played.ToSource();
+        Say(won ? $"Play-test won ({how})" : $"Play-test ended: {how}");
+    }
+
+}
+
+/// <summary>Plays a draft in the window and brings the studio back afterwards.</summary>
+public interface IPlayTester
+{
+    bool Playing { get; }
+    void Play(StudioSession session, LevelDraft draft);
+}
