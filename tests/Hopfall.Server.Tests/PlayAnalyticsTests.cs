@@ -187,6 +187,7 @@ public sealed class SqlitePlayAnalyticsTests : PlayAnalyticsContract
     }
 }
 
+[Collection(PostgresTestServer.Collection)]
 public sealed class PostgresPlayAnalyticsTests : PlayAnalyticsContract
 {
     readonly string? db;

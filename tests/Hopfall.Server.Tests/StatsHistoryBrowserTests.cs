@@ -54,7 +54,7 @@ public sealed partial class StatsHistoryBrowserTests
             var n = wins.GetValueOrDefault(p.Level) + losses.GetValueOrDefault(p.Level);
             return BandTest.Check(wins.GetValueOrDefault(p.Level), n, p.BandLow, p.BandHigh).Side != 0;
         }).Select(p => p.Level.ToString()).ToList();
-        Assert.Superset(BigHistory.Shifts.Keys.Select(k => k.ToString()).ToHashSet(), flagged.ToHashSet());
+        Assert.Superset(BigHistory.Off.Keys.Select(k => k.ToString()).ToHashSet(), flagged.ToHashSet());
         var starters = history.Count(p => p.Any(r => r.EventId == "Level_1_Play"));
         var winners = history.Count(p => p.Any(r => r.EventId == "Level_1_Victory"));
         var movers = history.Count(p => p.Any(r => r.EventId == "Level_2_Play"));

@@ -39,7 +39,7 @@ public sealed class StatsPartsTests
             | Won | Level | Re-banded | Band | Difficulty | Lost to |
             |---|---|---|---|---|---|
             | 60 % | 9 | yes | 55 %-95 % | Normal | Obstacle 5 % |
-            | 33.5 % | 16 | no | 30 %–80 % | Hard | - |
+            | 33.5 % (off) | 16 | no | 30 %–80 % | Hard | - |
             | n/a | 17 | no | 80 %-100 % | Easy | - |
 
             | Other | Table |
@@ -50,7 +50,8 @@ public sealed class StatsPartsTests
         Assert.Contains("| n/a | 17 |", Assert.Single(problems));
 
         var shipped = BigHistory.ShippedPredictions();
-        Assert.True(shipped.Count >= 100, "the shipped table has " + shipped.Count + " levels");
+        var rows = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Resources", "LevelRates.md")).Count(l => Regex.IsMatch(l, @"^\| \d+ \|"));
+        Assert.True(rows >= 30 && shipped.Count == rows, $"the shipped table has {rows} level rows, {shipped.Count} read");
         Assert.All(shipped.Values, p => Assert.InRange(p.BandLow, 0, p.BandHigh));
     }
 

@@ -12,9 +12,10 @@ public sealed record LevelPrediction(int Level, string Difficulty, double BandLo
 /// </summary>
 public static partial class LevelPredictions
 {
-    [GeneratedRegex(@"^\s*(\d+(?:\.\d+)?)\s*%\s*[-–]\s*(\d+(?:\.\d+)?)\s*%\s*$", RegexOptions.CultureInvariant)]
+    // A note may follow the figures, as in "98 % (off)".
+    [GeneratedRegex(@"^\s*(\d+(?:\.\d+)?)\s*%\s*[-–]\s*(\d+(?:\.\d+)?)\s*%", RegexOptions.CultureInvariant)]
     private static partial Regex BandText();
-    [GeneratedRegex(@"^\s*(\d+(?:\.\d+)?)\s*%\s*$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^\s*(\d+(?:\.\d+)?)\s*%", RegexOptions.CultureInvariant)]
     private static partial Regex PercentText();
 
     public static IReadOnlyDictionary<int, LevelPrediction> Parse(string markdown, Action<string>? problem = null)

@@ -72,12 +72,19 @@ public static class BigHistory
     public const int Players = 100_000;
     public const int Days = 60;
 
-    /// <summary>Levels where the made-up players do worse or better than the bot, by this much: the page should flag them.</summary>
-    public static readonly IReadOnlyDictionary<int, double> Shifts = new Dictionary<int, double> { [9] = -0.3, [16] = -0.2, [25] = +0.15 };
+    /// <summary>
+    /// Levels where the made-up players do worse (−1: well under the band) or better (+1: well over it) than the bot
+    /// measured; the page should flag them. Elsewhere they win as often as the bot did.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<int, int> Off = new Dictionary<int, int> { [9] = -1, [16] = -1, [22] = +1 };
 
     public static SampleHistory.Options Options(IReadOnlyDictionary<int, LevelPrediction> bot) =>
-        new(Players, Days, DateOnly.FromDateTime(DateTime.UtcNow).AddDays(-Days), Seed: 2027,
-            WinChance: level => Math.Clamp((bot.TryGetValue(level, out var p) ? p.BotWon : 0.5) + Shifts.GetValueOrDefault(level), 0.02, 0.98));
+        new(Players, Days, DateOnly.FromDateTime(DateTime.UtcNow).AddDays(-Days), Seed: 2027, WinChance: level =>
+        {
+            if (!bot.TryGetValue(level, out var p)) return 0.5;
+            var chance = Off.GetValueOrDefault(level) switch { < 0 => p.BandLow - 0.2, > 0 => p.BandHigh + 0.1, _ => p.BotWon };
+            return Math.Clamp(chance, 0.05, 0.98);
+        });
 
     /// <summary>The shipped table of the bot's rates, beside the server.</summary>
     public static IReadOnlyDictionary<int, LevelPrediction> ShippedPredictions() =>
