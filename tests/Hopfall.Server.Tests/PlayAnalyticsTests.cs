@@ -160,6 +160,23 @@ public abstract class PlayAnalyticsContract : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void ANewPlayersRecordsArrivingAtOnce_CountThePlayerOnce()
+    {
+        using var store = NewStore();
+        store.Migrate();
+        var user = store.CreateAccount("P", "h", "d", "b").UserId;
+        store.Time = new FakeTimeProvider(new DateTimeOffset(2026, 5, 3, 12, 0, 0, TimeSpan.Zero));
+        Parallel.For(0, 16, new ParallelOptions { MaxDegreeOfParallelism = 8 },
+            i => store.AddRecord(new EventRecord(user, i % 2 == 0 ? "Game_Enter" : "Level_1_Play", null, null, null, null, null, null, null, null, null, "{}")));
+        var day = new DateOnly(2026, 5, 3);
+        var report = store.ReadPlays(new ReportQuery(day, day, 1, 99999, 7));
+        var (_, tally) = Assert.Single(report.Days);
+        Assert.Equal((1L, 1L, 1L), (tally.NewPlayers, tally.ActivePlayers, tally.Sessions));
+        Assert.Equal((1L, 8L), (report.Levels.Single().Totals.Starters, report.Levels.Single().Totals.Attempts));
+        Assert.Equal(16, store.CountRecords(day, day).ByEvent.Values.Sum());
+    }
+
     /// <summary>Empties the totals as if the store had been made before them.</summary>
     protected abstract void ForgetTotals();
 }

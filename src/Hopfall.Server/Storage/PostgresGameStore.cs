@@ -55,7 +55,13 @@ public sealed class PostgresGameStore : SqlGameStore
     protected override DateOnly ReadDay(DbDataReader r, int column) => r.GetFieldValue<DateOnly>(column);
 
     protected override DateTime ReadStamp(DbDataReader r, int column) => DateTime.SpecifyKind(r.GetDateTime(column), DateTimeKind.Utc);
-    protected override string ForUpdate => " FOR UPDATE";
+    protected override void LockPlayer(DbConnection c, DbTransaction t, long userId)
+    {
+        // User ids are far below the migration lock's key, so the two never meet.
+        using var cmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@u);", (NpgsqlConnection)c, (NpgsqlTransaction)t);
+        cmd.Parameters.AddWithValue("u", userId);
+        cmd.ExecuteNonQuery();
+    }
 
     protected override void BulkInsert(DbConnection c, DbTransaction t, string table, string[] columns, IEnumerable<object?[]> rows)
     {

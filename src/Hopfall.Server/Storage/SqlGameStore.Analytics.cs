@@ -6,8 +6,11 @@ namespace Hopfall.Server.Storage;
 /// <summary>The operators' page's running totals: kept up to date by every stored record, rebuilt from the records when missing.</summary>
 public abstract partial class SqlGameStore
 {
-    /// <summary>Locks the player's row for the rest of the transaction where the database needs it said.</summary>
-    protected virtual string ForUpdate => "";
+    /// <summary>
+    /// Holds the player for the rest of the transaction, so that two records of one player (two branch servers) fold
+    /// one after the other; SQLite's write transaction already does.
+    /// </summary>
+    protected virtual void LockPlayer(DbConnection c, DbTransaction t, long userId) { }
 
     /// <summary>Writes many rows at once; values are CLR values (days as <see cref="DateOnly"/>, times as UTC <see cref="DateTime"/>).</summary>
     protected abstract void BulkInsert(DbConnection c, DbTransaction t, string table, string[] columns, IEnumerable<object?[]> rows);
@@ -18,8 +21,9 @@ public abstract partial class SqlGameStore
     /// <summary>Adds one stored record to the totals, in the record's own transaction.</summary>
     void FoldRecord(DbConnection c, DbTransaction t, long userId, string eventId, DateTime utc)
     {
+        LockPlayer(c, t, userId);
         PlayerState? player = null;
-        using (var cmd = Command(c, "SELECT install_day, last_unix, last_day, last_level, last_lost FROM stats_players WHERE user_id = @u" + ForUpdate + ";", ("u", userId)))
+        using (var cmd = Command(c, "SELECT install_day, last_unix, last_day, last_level, last_lost FROM stats_players WHERE user_id = @u;", ("u", userId)))
         {
             cmd.Transaction = t;
             using var r = cmd.ExecuteReader();
@@ -50,7 +54,8 @@ public abstract partial class SqlGameStore
             INSERT INTO stats_players (user_id, install_day, last_unix, last_day, last_level, last_lost) VALUES (@u, @i, @t, @d, @l, @x)
             ON CONFLICT (user_id) DO UPDATE SET last_unix = excluded.last_unix, last_day = excluded.last_day, last_level = excluded.last_level, last_lost = excluded.last_lost;
             """, ("u", userId), ("i", Day(player.InstallDay)), ("t", player.LastUnix), ("d", Day(player.LastDay)), ("l", player.LastLevel), ("x", player.LastLost ? 1 : 0));
-        foreach (var (level, s) in levels)
+        // Rows in one order for every record, so two transactions never wait on each other crosswise.
+        foreach (var (level, s) in levels.OrderBy(p => p.Key))
         {
             if (s is not { Changed: true }) continue;
             Run("""
@@ -58,7 +63,7 @@ public abstract partial class SqlGameStore
                 ON CONFLICT (user_id, level) DO UPDATE SET plays = excluded.plays, outcomes = excluded.outcomes, won = excluded.won, moved = excluded.moved;
                 """, ("u", userId), ("l", level), ("f", Day(s.FirstDay)), ("p", s.Plays), ("o", s.Outcomes), ("w", s.Won ? 1 : 0), ("m", s.Moved ? 1 : 0));
         }
-        foreach (var ((day, level), v) in tallies.LevelDays)
+        foreach (var ((day, level), v) in tallies.LevelDays.OrderBy(p => p.Key))
             Run("""
                 INSERT INTO stats_level_day (day, level, starters, winners, movers, attempts, wins, losses, first_tries, first_try_wins)
                 VALUES (@d, @l, @a, @b, @c, @e, @f, @g, @h, @i)
@@ -68,23 +73,23 @@ public abstract partial class SqlGameStore
                     first_try_wins = stats_level_day.first_try_wins + excluded.first_try_wins;
                 """, ("d", Day(day)), ("l", level), ("a", v.Starters), ("b", v.Winners), ("c", v.Movers), ("e", v.Attempts), ("f", v.Wins), ("g", v.Losses),
                 ("h", v.FirstTries), ("i", v.FirstTryWins));
-        foreach (var ((day, level, attempts), v) in tallies.FirstWins)
+        foreach (var ((day, level, attempts), v) in tallies.FirstWins.OrderBy(p => p.Key))
             Run("""
                 INSERT INTO stats_first_win (day, level, attempts, players) VALUES (@d, @l, @a, @n)
                 ON CONFLICT (day, level, attempts) DO UPDATE SET players = stats_first_win.players + excluded.players;
                 """, ("d", Day(day)), ("l", level), ("a", attempts), ("n", v));
-        foreach (var (day, v) in tallies.Days)
+        foreach (var (day, v) in tallies.Days.OrderBy(p => p.Key))
             Run("""
                 INSERT INTO stats_day (day, new_players, active_players, sessions, session_seconds) VALUES (@d, @a, @b, @c, @e)
                 ON CONFLICT (day) DO UPDATE SET new_players = stats_day.new_players + excluded.new_players, active_players = stats_day.active_players + excluded.active_players,
                     sessions = stats_day.sessions + excluded.sessions, session_seconds = stats_day.session_seconds + excluded.session_seconds;
                 """, ("d", Day(day)), ("a", v.NewPlayers), ("b", v.ActivePlayers), ("c", v.Sessions), ("e", v.SessionSeconds));
-        foreach (var ((install, age), v) in tallies.Cohorts)
+        foreach (var ((install, age), v) in tallies.Cohorts.OrderBy(p => p.Key))
             Run("""
                 INSERT INTO stats_cohort (install_day, age, players) VALUES (@d, @a, @n)
                 ON CONFLICT (install_day, age) DO UPDATE SET players = stats_cohort.players + excluded.players;
                 """, ("d", Day(install)), ("a", age), ("n", v));
-        foreach (var ((day, id), v) in tallies.Events)
+        foreach (var ((day, id), v) in tallies.Events.OrderBy(p => p.Key))
             Run("""
                 INSERT INTO stats_event_day (day, event_id, records) VALUES (@d, @e, @n)
                 ON CONFLICT (day, event_id) DO UPDATE SET records = stats_event_day.records + excluded.records;
