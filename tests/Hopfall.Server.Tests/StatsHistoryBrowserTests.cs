@@ -30,14 +30,7 @@ public sealed partial class StatsHistoryBrowserTests
         var predictions = BigHistory.ShippedPredictions();
         var options = BigHistory.Options(predictions);
         var history = SampleHistory.Make(options);
-        var folder = Path.Combine(Path.GetTempPath(), "hopfall-server-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        using (var store = new SqliteGameStore(Path.Combine(folder, "server.db")))
-        {
-            store.Migrate();
-            store.ImportHistory(history);
-        }
-        await using var server = await TestServer.StartAsync(o => o.OperatorKey = Key, folder);
+        await using var server = await HistoryServer.StartAsync(history, Key);
 
         // Worked out from the players' own records: finished attempts per level, and level 1's progression.
         var wins = new Dictionary<int, long>();
@@ -74,5 +67,21 @@ public sealed partial class StatsHistoryBrowserTests
             if (Environment.GetEnvironmentVariable("HOPFALL_STATS_SCREENSHOT") is { Length: > 0 } shot)
                 StatsBrowserTests.RunBrowser(browser!, url, "--window-size=1300,2400", "--hide-scrollbars", "--screenshot=" + shot + "-" + lang + ".png");
         }
+    }
+}
+
+/// <summary>A test server whose database holds a made-up history, stored at once before it starts.</summary>
+internal static class HistoryServer
+{
+    public static async Task<TestServer> StartAsync(List<IReadOnlyList<(string EventId, DateTime Utc)>> history, string operatorKey)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "hopfall-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        using (var store = new SqliteGameStore(Path.Combine(folder, "server.db")))
+        {
+            store.Migrate();
+            store.ImportHistory(history);
+        }
+        return await TestServer.StartAsync(o => o.OperatorKey = operatorKey, folder);
     }
 }

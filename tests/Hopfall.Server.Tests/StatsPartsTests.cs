@@ -102,14 +102,7 @@ public sealed class StatsFlagPageTests
             ("Game_Enter", day.AddMinutes(i)), ("Level_1_Play", day.AddMinutes(i).AddSeconds(10)),
             (i < 10 ? "Level_1_Victory" : "Level_1_Failed", day.AddMinutes(i).AddSeconds(90)),
         ]).ToList();
-        var folder = Path.Combine(Path.GetTempPath(), "hopfall-server-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        using (var store = new SqliteGameStore(Path.Combine(folder, "server.db")))
-        {
-            store.Migrate();
-            store.ImportHistory(history);
-        }
-        await using var server = await TestServer.StartAsync(o => o.OperatorKey = Key, folder);
+        await using var server = await HistoryServer.StartAsync(history, Key);
         using var http = new HttpClient();
         http.DefaultRequestHeaders.Add("X-Operator-Key", Key);
         var page = "/stats?from=2026-06-01&to=2026-06-30";
