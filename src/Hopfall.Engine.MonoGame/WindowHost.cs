@@ -20,6 +20,8 @@ public sealed class WindowHost : Game
     readonly WindowHostOptions options;
     readonly Action<Engine>? start;
     readonly PointerMapper pointer = new();
+    readonly PadMapper pad = new();
+    bool padFailedLogged;
     readonly RenderList renderList = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly object shutdownGate = new();
@@ -63,7 +65,8 @@ public sealed class WindowHost : Game
         this.options = options;
         this.start = start;
         settings = options.Settings;
-        Engine = new Engine();
+        // The process's store: the first screens' pictures are decoded into it before the window is up.
+        Engine = new Engine(ResourceStore.Process);
         pacer = new FramePacer(options.FramesPerSecond);
         pacer.SyncNotHonoured += rate => EngineLog.Info($"Vertical sync does not hold the frames back here; the frame limiter holds {rate} per second");
         graphics = new GraphicsDeviceManager(this)
@@ -261,6 +264,7 @@ public sealed class WindowHost : Game
         lastFrameTime = now;
 
         PollMouse();
+        PollPad(now);
         var stepStart = Stopwatch.GetTimestamp();
         var stepCpu = options.MeasureThreadCpu ? ThreadCpuClock.Now() : 0;
         try { Engine.Step(dt); }
@@ -385,6 +389,30 @@ public sealed class WindowHost : Game
         catch (Exception e)
         {
             EngineLog.Warning($"Reading the mouse failed: {e.Message}");
+        }
+    }
+
+    /// <summary>The first pad plugged in; pads come and go between frames.</summary>
+    void PollPad(double now)
+    {
+        try
+        {
+            var reading = default(PadReading);
+            for (var i = 0; i < GamePad.MaximumGamePadCount; i++)
+            {
+                var s = GamePad.GetState(i);
+                if (!s.IsConnected) continue;
+                reading = PadReading.FromStick(s.Buttons.A == ButtonState.Pressed, s.Buttons.B == ButtonState.Pressed,
+                    s.Buttons.Start == ButtonState.Pressed, s.DPad.Up == ButtonState.Pressed, s.DPad.Down == ButtonState.Pressed,
+                    s.DPad.Left == ButtonState.Pressed, s.DPad.Right == ButtonState.Pressed, s.ThumbSticks.Left.X, s.ThumbSticks.Left.Y);
+                break;
+            }
+            pad.Update(reading, now, Engine.Input, pointer);
+        }
+        catch (Exception e)
+        {
+            if (!padFailedLogged) EngineLog.Warning($"Reading the game pad failed: {e.Message}");
+            padFailedLogged = true;
         }
     }
 

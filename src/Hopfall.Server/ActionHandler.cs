@@ -12,22 +12,22 @@ namespace Hopfall.Server;
 /// <summary>Error codes of answers; 10000 and up are the server's refusals.</summary>
 public static class ServerCodes
 {
-    public const int Ok = 0;
-    public const int BadRequest = 10000;
-    public const int NoSession = 10001;
-    public const int BadSign = 10002;
-    public const int UnknownAction = 10003;
-    public const int BadParameter = 10004;
-    public const int BadLogin = 10005;
-    public const int TooLarge = 10006;
-    public const int TooMany = 10429;
-    public const int Internal = 10500;
+    public const int Ok = WireCodes.Ok;
+    public const int BadRequest = WireCodes.BadRequest;
+    public const int NoSession = WireCodes.SessionGone;
+    public const int BadSign = WireCodes.BadSign;
+    public const int UnknownAction = WireCodes.UnknownAction;
+    public const int BadParameter = WireCodes.BadParameter;
+    public const int BadLogin = WireCodes.BadLogin;
+    public const int TooLarge = WireCodes.TooLarge;
+    public const int TooMany = WireCodes.TooMany;
+    public const int Internal = WireCodes.Internal;
 }
 
 /// <summary>Reads one request body, runs its action against the store and builds the answer packet. Knows no sockets.</summary>
 public sealed class ActionHandler
 {
-    public const int Heartbeat = 1;
+    public const int Heartbeat = WireActions.Heartbeat;
 
     readonly IGameStore store;
     readonly ServerOptions options;
@@ -114,13 +114,13 @@ public sealed class ActionHandler
             case Heartbeat:
                 Interlocked.Increment(ref heartbeats);
                 return Answer(r, ServerCodes.Ok, "", []);
-            case 21002 when roles.HasFlag(ServerRoles.Main):
+            case WireActions.Register when roles.HasFlag(ServerRoles.Main):
                 return Register(r, peer);
-            case 17002 when roles.HasFlag(ServerRoles.Main):
+            case WireActions.FindBranch when roles.HasFlag(ServerRoles.Main):
                 return FindBranch(r, peer);
-            case 21004 when roles.HasFlag(ServerRoles.Branch):
+            case WireActions.Login when roles.HasFlag(ServerRoles.Branch):
                 return Login(r, peer);
-            case 19804 when roles.HasFlag(ServerRoles.Branch):
+            case WireActions.EventRecord when roles.HasFlag(ServerRoles.Branch):
                 return Record(r, peer);
             default:
                 return Refuse(r.MsgId, r.ActionId, ServerCodes.UnknownAction, "unknown action " + r.ActionId, peer);
@@ -129,7 +129,7 @@ public sealed class ActionHandler
 
     byte[] Register(ParsedRequest r, string peer)
     {
-        var device = r.Get("DeviceID");
+        var device = r.Get(WireParams.DeviceId);
         if (string.IsNullOrEmpty(device) || device.Length > 128) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "DeviceID missing or too long", peer);
         if (!limits.AllowRegistration(RefusalLog.AddressOf(peer))) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many registrations", peer);
         var passport = "P" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
@@ -138,7 +138,7 @@ public sealed class ActionHandler
         var stored = string.IsNullOrEmpty(options.BranchServerAddress) ? SelfBranch : branch;
         // The password is 144 random bits of the server's own: a keyed hash keeps it safe without a slow one.
         Metrics.Timed("create_account", () => store.CreateAccount(passport, keys.HashSecret(password), device, stored));
-        var body = new BodyWriter().WriteString(passport).WriteString(password).WriteString(branch).ToArray();
+        var body = AnswerLayouts.Write(AnswerLayouts.Register, passport, password, branch);
         return Answer(r, ServerCodes.Ok, "", body);
     }
 
@@ -154,7 +154,7 @@ public sealed class ActionHandler
 
     byte[] FindBranch(ParsedRequest r, string peer)
     {
-        var pid = r.Get("Pid");
+        var pid = r.Get(WireParams.Pid);
         if (string.IsNullOrEmpty(pid)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid missing", peer);
         // An account this server does not know registers anew.
         var account = Metrics.Timed("find_account", () => store.FindAccount(pid));
@@ -179,8 +179,8 @@ public sealed class ActionHandler
 
     byte[] Login(ParsedRequest r, string peer)
     {
-        var pid = r.Get("Pid");
-        var pwd = r.Get("Pwd");
+        var pid = r.Get(WireParams.Pid);
+        var pwd = r.Get(WireParams.Pwd);
         if (string.IsNullOrEmpty(pid) || string.IsNullOrEmpty(pwd)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid or Pwd missing", peer);
         var account = Metrics.Timed("find_account", () => store.FindAccount(pid));
         // Counted before the password is checked, so guessing one account's password is slowed too.
@@ -191,17 +191,9 @@ public sealed class ActionHandler
         var expires = time.GetUtcNow().UtcDateTime.AddHours(options.SessionLifetimeHours);
         // A new login ends the account's older sessions, so a captured one stops working.
         Metrics.Timed("start_session", () => { store.StartSession(session, account.UserId, expires); return 0; });
-        var body = new BodyWriter()
-            .WriteString(session)
-            .WriteString(account.UserId.ToString(CultureInfo.InvariantCulture))
-            .WriteInt(0)
-            .WriteString(ServerTime())
-            .WriteInt(0)
-            .WriteString(account.PassportId)
-            .WriteString("")
-            .WriteString("")
-            .WriteString("")
-            .ToArray();
+        // Session, user id, user type, login time, guide id, passport, and three fields this server leaves empty.
+        var body = AnswerLayouts.Write(AnswerLayouts.Login,
+            session, account.UserId.ToString(CultureInfo.InvariantCulture), 0, ServerTime(), 0, account.PassportId, "", "", "");
         return Answer(r, ServerCodes.Ok, "", body);
     }
 
@@ -211,8 +203,7 @@ public sealed class ActionHandler
             ? keys.VerifySecret(account.PasswordHash, password)
             : hasher.VerifyHashedPassword(account, account.PasswordHash, password) != PasswordVerificationResult.Failed;
 
-    static readonly string[] SubMembers =
-        ["Username_Device", "Refill", "Coins", "ItemDart", "ItemBoom", "ItemLodestone", "Level_Gaming_Dart", "Level_Gaming_Boom", "Level_Gaming_Lodestone"];
+    static readonly string[] SubMembers = SnapshotMembers.All;
 
     byte[] Record(ParsedRequest r, string peer)
     {
@@ -220,8 +211,8 @@ public sealed class ActionHandler
         var user = Metrics.Timed("find_session", () => store.FindSessionUser(r.SessionId));
         if (user == null) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "session gone", peer);
         if (!limits.AllowAccount("u:" + user.Value)) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many requests", peer);
-        var eventId = r.Get("EventId");
-        var json = r.Get("EventSubJson");
+        var eventId = r.Get(WireParams.EventId);
+        var json = r.Get(WireParams.EventSubJson);
         if (string.IsNullOrEmpty(eventId) || eventId.Length > 200 || json == null)
             return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "EventId or EventSubJson missing", peer);
         var fields = new string?[SubMembers.Length];

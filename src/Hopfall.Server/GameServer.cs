@@ -22,7 +22,6 @@ namespace Hopfall.Server;
 /// <summary>One running server process: HTTP through Kestrel and, when asked, the framed TCP listener.</summary>
 public sealed class GameServer : IAsyncDisposable
 {
-    const int MinPoolThreads = 64;
     readonly WebApplication app;
     RequestLimits? limits;
     public IGameStore Store { get; }
@@ -45,6 +44,7 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Builds, migrates and starts a server; ports of 0 are chosen by the system.</summary>
     public static async Task<GameServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null, string[]? args = null, TimeProvider? time = null)
     {
+        ServerOptionsValidator.Ensure(options);
         time ??= TimeProvider.System;
         var keys = ServerKeys.Load(options);
         var store = CreateStore(options);
@@ -55,10 +55,6 @@ public sealed class GameServer : IAsyncDisposable
             store.Dispose();
             throw;
         }
-        // Password hashing and SQLite calls hold a pool thread each; a burst of logins on a cold pool
-        // would otherwise wait for threads to be added one by one.
-        ThreadPool.GetMinThreads(out var workers, out var io);
-        ThreadPool.SetMinThreads(Math.Max(workers, MinPoolThreads), io);
 
         var builder = WebApplication.CreateSlimBuilder(args ?? []);
         builder.Logging.ClearProviders();

@@ -1,5 +1,7 @@
 using Hopfall.Server;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 
 // dotnet run --project src/Hopfall.Server -- --Roles All --HttpPort 8080 --TcpPort 9001 --DatabasePath data/server.db --SigningKey ""
 // Settings also come from the environment as HOPFALL_SERVER_<Name>.
@@ -7,11 +9,19 @@ var config = new ConfigurationBuilder()
     .AddEnvironmentVariables("HOPFALL_SERVER_")
     .AddCommandLine(args)
     .Build();
-var options = new ServerOptions();
-try { config.Bind(options); }
-catch (InvalidOperationException e)
+// Bound and checked before anything starts: a bad value stops the server with one line naming it.
+// A provider of its own for the settings alone; the server builds its services afterwards.
+#pragma warning disable ASP0000
+using var settings = new ServiceCollection()
+    .AddSingleton<IValidateOptions<ServerOptions>, ServerOptionsValidator>()
+    .AddOptions<ServerOptions>().Bind(config).ValidateOnStart().Services
+    .BuildServiceProvider();
+#pragma warning restore ASP0000
+ServerOptions options;
+try { options = settings.GetRequiredService<IOptions<ServerOptions>>().Value; }
+catch (Exception e) when (e is InvalidOperationException or OptionsValidationException)
 {
-    Console.Error.WriteLine("Bad setting: " + e.Message);
+    Console.Error.WriteLine("Hopfall server stopped: bad setting: " + (e is OptionsValidationException v ? string.Join("; ", v.Failures) : e.Message));
     return 2;
 }
 if (args.Contains("--help"))

@@ -13,7 +13,7 @@ public enum ServerRoles
     All = Config | Main | Branch,
 }
 
-/// <summary>What one server process does and where; every value is a setting ("Hopfall:Name" or --Name).</summary>
+/// <summary>What one server process does and where; every value is a setting (--Name value, or HOPFALL_SERVER_Name in the environment).</summary>
 public sealed class ServerOptions
 {
     public ServerRoles Roles { get; set; } = ServerRoles.All;

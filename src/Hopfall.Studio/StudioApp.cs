@@ -9,7 +9,7 @@ namespace Hopfall.Studio;
 /// profile of its own (a temporary data folder) and offline, so a play-test never touches the
 /// player's progress and sends no event records.
 /// </summary>
-public sealed class StudioApp : IPlayTester
+public sealed class StudioApp
 {
     public const string SceneName = "StudioScene";
     const string WatchName = "StudioPlayWatch";
@@ -50,7 +50,8 @@ public sealed class StudioApp : IPlayTester
         engine.MakeCurrent();
         GameConfig.HttpIP = "off";
         var content = new StudioContent(root);
-        var session = new StudioSession(content, level) { Clock = () => Time.realtimeSinceStartup };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var session = new StudioSession(content, level) { Clock = () => (float)clock.Elapsed.TotalSeconds };
         var app = new StudioApp(engine, session, dataDir);
         engine.Scenes.Register(SceneName, _ =>
         {
@@ -65,88 +66,113 @@ public sealed class StudioApp : IPlayTester
         return app;
     }
 
-    /// <summary>Plays the draft in the window: a fresh throw-away profile standing at the level, the draft's record in its data folder.</summary>
-    public void Play(StudioSession session, LevelDraft draft)
+    public Hopfall.Engine.Engine Engine => engine;
+    /// <summary>The attempt running in the window, if any.</summary>
+    public AttemptRun? Run { get; private set; }
+    /// <summary>Where replays are saved and opened: the repository's artifacts folder, kept out of the sources.</summary>
+    public string ReplayDir => Path.Combine(Session.Content.Root, "artifacts", "replays");
+
+    public void Play(StudioSession session, LevelDraft draft) =>
+        StartRun(AttemptRun.Mode.Play, draft, session.NextSeed(), null);
+
+    public void PlayBot(StudioSession session, LevelDraft draft, int seed) => StartRun(AttemptRun.Mode.Bot, draft, seed, null);
+
+    public void PlayReplay(StudioSession session, LevelDraft draft, Replay replay) => StartRun(AttemptRun.Mode.Replay, draft, replay.Seed, replay);
+
+    void StartRun(AttemptRun.Mode mode, LevelDraft draft, int seed, Replay? replay)
     {
         if (Playing) return;
-        var number = session.Content.LevelNumber(draft);
         try
         {
-            var files = session.Content.PlayData(draft)
-                .Where(f => f.Key.StartsWith(DataPath.GuideLevelData + "/", StringComparison.Ordinal)
-                            || f.Key.StartsWith(DataPath.LevelData + "/LevelBaseInfo_" + draft.LevelId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".", StringComparison.Ordinal));
-            var saves = Path.Combine(DataDir, DataPath.UserData);
-            if (Directory.Exists(saves)) Directory.Delete(saves, true);
-            LevelRun.PlaceData(DataDir, files);
+            Playing = true;
+            Run = AttemptRun.Start(this, mode, draft, seed, replay);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            session.PlayTestEnded(draft, false, "could not start: " + e.Message);
-            return;
+            Playing = false;
+            Run = null;
+            engine.FrameOverride = null;
+            Debug.LogWarningFormat("The studio could not start the attempt: {0}", e);
+            Back(null, null);
+            Session.Tell("Could not start: " + e.Message);
         }
-        Playing = true;
-        engine.MakeCurrent();
-        Singletons.ResetAll();
-        GameConfig.HttpIP = "off";
-        ViewTemplates.RegisterAll(replace: true);
-        HopfallGame.Boot(engine, number);
-        var watch = new GameObject(WatchName);
-        EngineObject.DontDestroyOnLoad(watch);
-        var w = watch.AddComponent<PlayWatch>();
-        w.App = this;
-        w.Draft = draft;
+    }
+
+    /// <summary>
+    /// Puts the draft's record (and the sequence that reaches it) in the throw-away data folder,
+    /// where the game reads it before the shipped files; returns the record's fingerprint.
+    /// </summary>
+    public string PrepareData(LevelDraft draft)
+    {
+        var files = Session.Content.PlayData(draft);
+        var name = DataPath.LevelData + "/LevelBaseInfo_" + draft.LevelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var record = files[name + NormalSerializaed.extension];
+        LevelRun.PlaceData(DataDir, files.Where(f => f.Key.StartsWith(DataPath.GuideLevelData + "/", StringComparison.Ordinal) || f.Key.StartsWith(name + ".", StringComparison.Ordinal)));
+        return Replay.Fingerprint(record);
+    }
+
+    /// <summary>A fresh profile for each attempt: nothing carries over from one to the next.</summary>
+    public void ClearProfile()
+    {
+        var saves = Path.Combine(DataDir, DataPath.UserData);
+        if (Directory.Exists(saves)) Directory.Delete(saves, true);
+    }
+
+    /// <summary>Removes the game's long-lived objects (managers, the attempt's bar) at once.</summary>
+    public void TearDown()
+    {
+        foreach (var root in engine.Scenes.DontDestroyScene.Roots.ToList())
+            if (!root.IsDestroyed) EngineObject.DestroyImmediate(root);
     }
 
     /// <summary>Ends the game and brings the studio back where it was left.</summary>
-    internal void Back(LevelDraft draft, bool won, string how)
+    internal void Back(AttemptRun? run, Replay? replay)
     {
         engine.MakeCurrent();
-        foreach (var root in engine.Scenes.DontDestroyScene.Roots.ToList())
-            if (root.name is HopfallGame.ManagersName or WatchName || root.GetComponent<DontDestroy>() != null) EngineObject.Destroy(root);
+        engine.FrameOverride = null;
+        engine.Input.FrameTap = null;
+        TearDown();
         Singletons.ResetAll();
         GameConfig.HttpIP = "off";
         Playing = false;
+        Run = null;
         engine.Scenes.LoadScene(SceneName);
-        Session.PlayTestEnded(draft, won, how);
+        if (run != null && replay != null) Session.AttemptEnded(run, replay);
     }
 
-    /// <summary>Watches the play-test for its end: a win, a loss, or Esc.</summary>
-    sealed class PlayWatch : Behaviour
+    /// <summary>Writes a replay file; says where, or why not.</summary>
+    public void SaveReplay(Replay replay)
     {
-        public StudioApp App = null!;
-        public LevelDraft Draft = null!;
-        [NonCloned] float overAt = -1;
-        [NonCloned] bool done;
-
-        protected override void Update()
+        try
         {
-            if (done) return;
-            if (Input.GetKeyDown(Key.Escape)) { End(false, "left with Esc"); return; }
-            if (IsUp("GameResultWinView")) { End(true, "targets met"); return; }
-            if (IsUp("GameResultView")) { End(false, "out of laps"); return; }
-            var main = GameMain.HasInstance ? GameMain.Instance : null;
-            if (main == null || !main.gameOver) return;
-            if (overAt < 0) overAt = Time.realtimeSinceStartup;
-            // The victory banner or the fall plays out before the studio comes back.
-            if (Time.realtimeSinceStartup - overAt < 1.5f) return;
-            var victory = Find("ShowTargetView")?.GetComponent<ShowTargetView>()?.Victory == true;
-            End(victory, victory ? "targets met" : "hit");
+            Directory.CreateDirectory(ReplayDir);
+            var path = Path.Combine(ReplayDir, replay.FileName);
+            File.WriteAllText(path, replay.ToJson());
+            Session.Tell("Replay saved: " + Path.GetRelativePath(Session.Content.Root, path));
         }
-
-        void End(bool won, string how)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            done = true;
-            App.Back(Draft, won, how);
+            Session.Tell("Replay not saved: " + e.Message);
         }
+    }
 
-        static GameObject? Find(string name)
+    /// <summary>The newest replay file of a level, read; null with the reason when there is none or it cannot be read.</summary>
+    public Replay? OpenReplay(int levelId, out string why)
+    {
+        why = "";
+        try
         {
-            if (!UIManager.HasInstance) return null;
-            var ui = UIManager.Instance;
-            var go = ui.ViewIsShowwing(ui.GetView(UIManager.ViewPath, name));
-            return go != null && go.activeInHierarchy ? go : null;
+            var files = Directory.Exists(ReplayDir)
+                ? Directory.GetFiles(ReplayDir, "level_" + levelId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_*" + Replay.Extension)
+                : [];
+            var newest = files.OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
+            if (newest == null) { why = $"no saved replay of level {levelId} in {Path.GetRelativePath(Session.Content.Root, ReplayDir)}"; return null; }
+            return Replay.Parse(File.ReadAllText(newest), out why);
         }
-
-        static bool IsUp(string name) => Find(name) != null;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return null;
+        }
     }
 }

@@ -28,8 +28,14 @@ public sealed class StudioSession
     public int Revision { get; private set; }
     public bool IsNew { get; private set; }
     public bool Playing => PlayTester?.Playing == true;
-    /// <summary>Plays the draft in the window; none in sessions that only edit.</summary>
-    public IPlayTester? PlayTester { get; set; }
+    /// <summary>Plays attempts in the window; none in sessions that only edit.</summary>
+    public StudioApp? PlayTester { get; set; }
+    /// <summary>Every attempt of this sitting, the designer's and the bot's shown ones, newest last.</summary>
+    public List<Replay> Replays { get; } = new();
+    int seeds = 1000;
+
+    /// <summary>A seed of its own for each play-test.</summary>
+    public int NextSeed() => ++seeds;
     /// <summary>Seconds of the session's clock; the screen advances it.</summary>
     public Func<float> Clock { get; set; } = () => 0;
     /// <summary>Bot workers; the tests ask for fewer.</summary>
@@ -70,6 +76,8 @@ public sealed class StudioSession
         var next = at + by;
         if (next >= 0 && next < ids.Count) Open(ids[next]);
     }
+
+    public void Tell(string message) => Say(message);
 
     void Say(string message)
     {
@@ -147,18 +155,64 @@ public sealed class StudioSession
         PlayTester.Play(this, Editor.Draft.Clone());
     }
 
-    /// <summary>The play-test's end, heard when the studio is back.</summary>
-    public void PlayTestEnded(LevelDraft played, bool won, string how)
+    /// <summary>An attempt has ended and the studio is back: the attempt is kept as a replay; a won play-test counts for saving as ready.</summary>
+    public void AttemptEnded(AttemptRun run, Replay replay)
     {
-        if (won) wonSource = played.ToSource();
-        Say(won ? $"Play-test won ({how})" : $"Play-test ended: {how}");
+        if (run.Kind != AttemptRun.Mode.Replay) Replays.Add(replay);
+        if (run.Kind == AttemptRun.Mode.Play && run.Ending == "won") wonSource = run.Draft.ToSource();
+        Say(run.Kind switch
+        {
+            AttemptRun.Mode.Play => run.Ending == "won" ? "Play-test won" : $"Play-test ended: {run.Ending}",
+            AttemptRun.Mode.Bot => $"The bot's attempt (seed {run.Seed}) ended: {run.Ending}",
+            _ => $"Replay ended: {run.Ending} at frame {run.Frame}",
+        });
     }
 
-}
+    /// <summary>Plays one of the bot's lost attempts of the estimate in the window.</summary>
+    public void ShowLostAttempt()
+    {
+        if (PlayTester == null) return;
+        var e = estimatedVersion == Editor.Version ? Estimate : null;
+        if (e?.Result is not { } r) { Say("Show a lost attempt: the bot estimate of this edit has not finished"); return; }
+        var lost = r.Attempts.FirstOrDefault(a => a.Ending != Ending.Won);
+        if (lost.Level == 0) { Say("Show a lost attempt: the bot lost none"); return; }
+        PlayTester.PlayBot(this, Editor.Draft.Clone(), lost.Seed);
+    }
 
-/// <summary>Plays a draft in the window and brings the studio back afterwards.</summary>
-public interface IPlayTester
-{
-    bool Playing { get; }
-    void Play(StudioSession session, LevelDraft draft);
+    /// <summary>Plays the newest attempt of this sitting back.</summary>
+    public void ReplayLast()
+    {
+        var replay = Replays.LastOrDefault(r => r.LevelId == Editor.Draft.LevelId);
+        if (replay == null) { Say("No attempt of this level to replay yet"); return; }
+        Watch(replay);
+    }
+
+    /// <summary>Opens the newest saved replay of this level and plays it.</summary>
+    public void OpenReplay()
+    {
+        if (PlayTester == null) return;
+        var replay = PlayTester.OpenReplay(Editor.Draft.LevelId, out var why);
+        if (replay == null) { Say("Replay not opened: " + why); return; }
+        Watch(replay);
+    }
+
+    /// <summary>Plays a replay, unless the level record it was made on has changed since.</summary>
+    public void Watch(Replay replay)
+    {
+        if (PlayTester == null) return;
+        var now = RecordFingerprint(Editor.Draft);
+        if (replay.LevelId != Editor.Draft.LevelId || replay.Record != now)
+        {
+            Say($"This replay was made on another record of level {replay.LevelId}; the level has changed since, so it is not played");
+            return;
+        }
+        PlayTester.PlayReplay(this, Editor.Draft.Clone(), replay);
+    }
+
+    /// <summary>The fingerprint of the draft's compiled record.</summary>
+    public string RecordFingerprint(LevelDraft draft)
+    {
+        var files = Content.PlayData(draft);
+        return Replay.Fingerprint(files[DataPath.LevelData + "/LevelBaseInfo_" + draft.LevelId.ToString(CultureInfo.InvariantCulture) + NormalSerializaed.extension]);
+    }
 }

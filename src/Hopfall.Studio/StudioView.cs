@@ -123,6 +123,14 @@ public sealed class StudioView : Behaviour
         y -= 20;
         estimate = UiKit.Label("Estimate", panel, new Vector2(0.5f, 0.5f), new Vector2(0, y - 90), new Vector2(420, 180), "", 28, TextAnchor.UpperLeft);
         y -= 200;
+        var replayTools = new (string Name, string Label, Action Run)[]
+        {
+            ("LostAttempt", "Lost Ctrl+L", () => Session.ShowLostAttempt()), ("ReplayLast", "Replay Ctrl+R", () => Session.ReplayLast()),
+            ("OpenReplay", "Open Ctrl+O", () => Session.OpenReplay()),
+        };
+        for (var i = 0; i < replayTools.Length; i++)
+            ToolButton(replayTools[i].Name, panel, new Vector2(-145 + i * 145, y), new Vector2(140, 54), replayTools[i].Label, replayTools[i].Run, PopupArt.Style.Card);
+        y -= 40;
         faults = UiKit.Label("Faults", panel, new Vector2(0.5f, 0.5f), new Vector2(0, y - 80), new Vector2(420, 170), "", 24, TextAnchor.UpperLeft, PopupArt.Red.WithAlpha(1));
         status = UiKit.Label("Status", root, new Vector2(0, 0), new Vector2(540, 28), new Vector2(1040, 44), "", 28);
         foreach (var t in new[] { estimate, faults, status, fields["Targets"], options }) t.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -197,6 +205,9 @@ public sealed class StudioView : Behaviour
             if (Input.GetKeyDown(Key.Down)) e.MoveRow(e.SelectedRow, 1);
             if (Input.GetKeyDown(Key.Left)) Session.OpenRelative(-1);
             if (Input.GetKeyDown(Key.Right)) Session.OpenRelative(1);
+            if (Input.GetKeyDown(Key.L)) Session.ShowLostAttempt();
+            if (Input.GetKeyDown(Key.R)) Session.ReplayLast();
+            if (Input.GetKeyDown(Key.O)) Session.OpenReplay();
             return;
         }
         if (Input.GetKeyDown(Key.Up)) e.SelectedRow = Math.Max(0, e.SelectedRow - 1);

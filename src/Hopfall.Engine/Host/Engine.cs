@@ -87,8 +87,13 @@ public sealed class Engine
     /// <summary>Upper bound of physics steps in one frame, so a long hitch cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
-    public Engine()
+    /// <summary>The decoded files of this engine (see <see cref="Resources"/>); the host decides whose.</summary>
+    public ResourceStore Assets { get; }
+
+    /// <param name="assets">The store to decode files into; one of its own when none is given.</param>
+    public Engine(ResourceStore? assets = null)
     {
+        Assets = assets ?? new ResourceStore();
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -125,10 +130,36 @@ public sealed class Engine
         modules.Add(module);
     }
 
+    /// <summary>
+    /// Takes the host's frames over while set (a replay, a recorded play): called with the host's
+    /// frame time instead of the frame, it runs frames itself with <see cref="Step"/>, as many as it
+    /// likes, none included. The host's input stays queued for it to take (<see cref="InputState.Drain"/>).
+    /// </summary>
+    public Action<float>? FrameOverride { get; set; }
+    bool inOverride;
+
+    /// <summary>Starts the clock again from nought: a recorded attempt must meet the same times each time it runs.</summary>
+    public void RestartClock()
+    {
+        var c = Clock;
+        c.time = c.unscaledTime = c.fixedTime = 0;
+        c.realtimeSinceStartup = 0;
+        c.frameCount = 0;
+        fixedAccumulator = 0;
+    }
+
     /// <summary>Runs one frame of <paramref name="dt"/> seconds of real time.</summary>
     public void Step(float dt)
     {
         if (IsShutDown) return;
+        if (FrameOverride is { } take && !inOverride)
+        {
+            MakeCurrent();
+            inOverride = true;
+            try { take(dt); }
+            finally { inOverride = false; }
+            return;
+        }
         MakeCurrent();
         var c = Clock;
         c.frameCount++;

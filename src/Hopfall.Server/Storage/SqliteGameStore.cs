@@ -34,7 +34,7 @@ public sealed class SqliteGameStore : SqlGameStore
             cmd.CommandText = "PRAGMA journal_mode=WAL;";
             cmd.ExecuteNonQuery();
         }
-        Upgrade(DeployChanges.To.SqliteDatabase(connectionString), ".Storage.Migrations.");
+        Upgrade(DeployChanges.To.SqliteDatabase(connectionString).WithScript(SqliteRecordDayRequired.Name, new SqliteRecordDayRequired()), ".Storage.Migrations.");
     }
 
     public override string Describe() => "SQLite " + Path.GetFullPath(path);

@@ -49,7 +49,7 @@ public partial class AdBanner : Behaviour
     {
         SetTexts();
         languageHandler ??= SetTexts;
-        if (LanguaueManager.Instance is { } lang)
+        if (LanguaueManager.Current is { } lang)
         {
             lang.LanguageEvent -= languageHandler;
             lang.LanguageEvent += languageHandler;
@@ -64,7 +64,7 @@ public partial class AdBanner : Behaviour
     // The ad's own words, as the house video ad has them.
     void SetTexts()
     {
-        var chinese = LanguaueManager.Instance?.LanguageType == LanguaueManager.Chinese;
+        var chinese = LanguaueManager.Current?.LanguageType == LanguaueManager.Chinese;
         if (text_Title != null) text_Title.text = GameInfo.Title;
         if (text_Tagline != null) text_Tagline.text = chinese ? "蹬墙跳跃，摘下星星！" : "Leap the walls. Catch the stars!";
         if (text_Play != null) text_Play.text = chinese ? "免费畅玩" : "Play free";

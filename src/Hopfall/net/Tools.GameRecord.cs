@@ -1,20 +1,23 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Hopfall.Engine;
+using Hopfall.Protocol;
 
 namespace Hopfall;
 
 /// <summary>The status snapshot sent with every event record, in this member order.</summary>
 public sealed class EventSub
 {
-    public string Username_Device { get; set; } = "";
-    public string Refill { get; set; } = "";
-    public string Coins { get; set; } = "";
-    public string ItemDart { get; set; } = "";
-    public string ItemBoom { get; set; } = "";
-    public string ItemLodestone { get; set; } = "";
-    public string? Level_Gaming_Dart { get; set; }
-    public string? Level_Gaming_Boom { get; set; }
-    public string? Level_Gaming_Lodestone { get; set; }
+    // The member names are the wire's, which the server reads by the same constants.
+    [JsonPropertyName(SnapshotMembers.UsernameDevice), JsonPropertyOrder(0)] public string Username_Device { get; set; } = "";
+    [JsonPropertyName(SnapshotMembers.Refill), JsonPropertyOrder(1)] public string Refill { get; set; } = "";
+    [JsonPropertyName(SnapshotMembers.Coins), JsonPropertyOrder(2)] public string Coins { get; set; } = "";
+    [JsonPropertyName(SnapshotMembers.ItemDart), JsonPropertyOrder(3)] public string ItemDart { get; set; } = "";
+    [JsonPropertyName(SnapshotMembers.ItemBoom), JsonPropertyOrder(4)] public string ItemBoom { get; set; } = "";
+    [JsonPropertyName(SnapshotMembers.ItemLodestone), JsonPropertyOrder(5)] public string ItemLodestone { get; set; } = "";
+    [JsonPropertyName(SnapshotMembers.LevelGamingDart), JsonPropertyOrder(6)] public string? Level_Gaming_Dart { get; set; }
+    [JsonPropertyName(SnapshotMembers.LevelGamingBoom), JsonPropertyOrder(7)] public string? Level_Gaming_Boom { get; set; }
+    [JsonPropertyName(SnapshotMembers.LevelGamingLodestone), JsonPropertyOrder(8)] public string? Level_Gaming_Lodestone { get; set; }
 
     static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
 

@@ -233,7 +233,7 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
 
         PlayerMove();
 
-        if (AudioManager.Instance != null) AudioManager.Instance.StopWallSkipEffect();
+        AudioManager.Current?.StopWallSkipEffect();
         Audio(AudioEffectResType.PlayerJump, time > 0.6f ? 2 : 1);
     }
 

@@ -425,20 +425,20 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     void OnInputDown(BaseEventData data)
     {
         if (isfirstLevel && data is PointerEventData pointer) SetPressGuidePos(pointer.position);
-        PlayerManager.Instance?.BeganTouch(isfirstLevel);
+        PlayerManager.Current?.BeganTouch(isfirstLevel);
     }
 
     void OnInputUp(BaseEventData data)
     {
-        PlayerManager.Instance?.EndTouch();
+        PlayerManager.Current?.EndTouch();
         if (go_PressGuite != null) go_PressGuite.SetActive(false);
     }
 
     void OnInputClick(BaseEventData data)
     {
-        var player = PlayerManager.Instance;
+        var player = PlayerManager.Current;
         if (player == null || !player.CanSkill || GameMain.Instance.IsPause || !GuideCanSkill) return;
-        var backpack = BackpackManager.Instance;
+        var backpack = BackpackManager.Current;
         if (backpack != null) backpack.StartCoroutine(backpack.UserSkillIE());
     }
 

@@ -58,7 +58,7 @@ public partial class ShowTargetView : Behaviour
         UpdatePanel();
         // A plain view: it follows a language switch on its own.
         languageHandler ??= UpdatePanel;
-        if (LanguaueManager.Instance is { } lang)
+        if (LanguaueManager.Current is { } lang)
         {
             lang.LanguageEvent -= languageHandler;
             lang.LanguageEvent += languageHandler;

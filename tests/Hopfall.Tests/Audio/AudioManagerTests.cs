@@ -295,7 +295,7 @@ public sealed class AudioManagerTests : IDisposable
         var audio = Boot();
         var first = audio.GetAudioClip(WallSkip, 2);
         clips.Delete(WallSkip + "/2");
-        Resources.ClearCache();
+        Resources.UnloadUnusedAssets();
         Assert.NotNull(first);
         Assert.Same(first, audio.GetAudioClip(WallSkip, "2"));
     }

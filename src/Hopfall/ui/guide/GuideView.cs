@@ -9,7 +9,7 @@ namespace Hopfall;
 /// above the darkening, points at things with arrows and makes one object the only thing to touch.
 /// Hiding it puts back every layer, sorting order, canvas and handler it changed.
 /// </summary>
-public partial class GuideView : Behaviour
+public partial class GuideView : Behaviour, IFocusTargets
 {
     /// <summary>What a lifted widget or world sprite gains in sorting order.</summary>
     public const int LiftOrder = 140;
@@ -50,6 +50,12 @@ public partial class GuideView : Behaviour
     public GameObject? TouchTarget => eventTrigger.IsAlive() ? eventTrigger.gameObject : null;
 
     RectTransform Root => (RectTransform)transform;
+
+    /// <summary>The step's touch target takes the keyboard's and the pad's press too.</summary>
+    public void AddFocusTargets(List<GameObject> into)
+    {
+        if (TouchTarget != null) into.Add(TouchTarget);
+    }
 
     protected override void Awake()
     {

@@ -53,7 +53,7 @@ public partial class EvaluationView : Behaviour, IBackKeyHandler
         closing = false;
         InitPanel();
         // Not a pop-up, so it follows a language switch on its own.
-        if (LanguaueManager.Instance is { } lang)
+        if (LanguaueManager.Current is { } lang)
         {
             lang.LanguageEvent -= setText;
             lang.LanguageEvent += setText;

@@ -71,7 +71,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
         goldRefill = GoldButEnergyClick;
         adRefill = AdButEnergyClick;
         buy = BuyClick;
-        clickSound = () => AudioManager.Instance?.PlayEffectAudio(AudioEffectResType.CommonUIButton, 1);
+        clickSound = () => AudioManager.Current?.PlayEffectAudio(AudioEffectResType.CommonUIButton, 1);
 
         PopupKit.AddClick(btn_Home, () =>
         {
@@ -91,7 +91,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
         TimeManager.Instance.ActionEnergy += setEnergyTime;
         UserDataRoot.Instance.GetUserData().actionUpdateUserInfo += updatePanel;
         // Not a pop-up, so it follows a language switch on its own.
-        if (LanguaueManager.Instance is { } lang) lang.LanguageEvent += updatePanel;
+        if (LanguaueManager.Current is { } lang) lang.LanguageEvent += updatePanel;
         subscribed = true;
         coinAudio = false;
         go_Result?.SetActive(false);
@@ -232,7 +232,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
 
     void FillPack(Transform item, ShopBaseInfo info)
     {
-        Widgets.SetText(item, "Name/Name", LanguaueManager.Instance?.GetTextInfo(info.Name) ?? info.Name);
+        Widgets.SetText(item, "Name/Name", LanguaueManager.Current?.GetTextInfo(info.Name) ?? info.Name);
         Widgets.SetText(item, "Info/Gold/Text", "x" + info.Gold.ToString(CultureInfo.InvariantCulture));
         Widgets.SetText(item, "Info/Skill3/Text", "x" + info.Skill3.ToString(CultureInfo.InvariantCulture));
         Widgets.SetText(item, "Info/Skill4/Text", "x" + info.Skill4.ToString(CultureInfo.InvariantCulture));
@@ -379,7 +379,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
     {
         if (coinAudio)
         {
-            AudioManager.Instance?.PlayEffectAudio(AudioEffectResType.GetCoin, 1);
+            AudioManager.Current?.PlayEffectAudio(AudioEffectResType.GetCoin, 1);
             coinAudio = false;
         }
         go_Result?.SetActive(false);
