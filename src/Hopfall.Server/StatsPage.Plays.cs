@@ -99,6 +99,9 @@ public sealed partial class StatsPage
         ["flaggedNote"] = ("Finished attempts of the players who first started a level in the range. A level is listed when its win rate lies outside the bot's band with p < 1 % (one-sided binomial test at the nearer edge of the band, at least 30 finished attempts).",
             "统计范围内首次开始该关卡的玩家已结束的尝试。胜率落在机器人区间之外且 p < 1 %（在区间较近一端做单侧二项检验，至少 30 次已结束的尝试）的关卡列在这里。"),
         ["noneFlagged"] = ("No level is off its band.", "没有偏离区间的关卡。"),
+        ["botInBand"] = ("Bot inside the band", "机器人在区间内"),
+        ["yes"] = ("yes", "是"),
+        ["no"] = ("no", "否"),
         ["harder"] = ("harder than its band", "比区间更难"),
         ["easier"] = ("easier than its band", "比区间更容易"),
         ["progression"] = ("Progression", "关卡进度"),
@@ -190,11 +193,13 @@ public sealed partial class StatsPage
         var tables = new List<PageTable>();
 
         var flags = Flags(report, predictions);
-        tables.Add(new PageTable("flagged", T("flagged"), [T("level"), T("kind"), T("band"), T("bot"), T("rate"), T("finished"), T("firstRate"), T("off"), "p"],
+        tables.Add(new PageTable("flagged", T("flagged"), [T("level"), T("kind"), T("band"), T("bot"), T("rate"), T("finished"), T("firstRate"), T("off"), "p", T("botInBand")],
             flags.Select(f => new[]
             {
                 N(f.Level), Kind(f.Prediction.Difficulty), Band(f.Prediction), Pct(f.Prediction.BotWon), Pct((double)f.Wins / f.Finished), N(f.Finished),
                 Pct(f.FirstRate), T(f.Side < 0 ? "harder" : "easier"), f.P < 1e-99 ? "< 1E-99" : f.P.ToString("0.##E+0", CultureInfo.InvariantCulture),
+                // Where the bot itself missed the band, the level's design is off, not the players.
+                T(f.Prediction.BotWon >= f.Prediction.BandLow && f.Prediction.BotWon <= f.Prediction.BandHigh ? "yes" : "no"),
             }).ToList())
         {
             RowAttribute = ("data-level", flags.Select(f => N(f.Level)).ToArray()),

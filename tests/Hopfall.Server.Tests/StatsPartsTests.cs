@@ -108,7 +108,7 @@ public sealed class StatsFlagPageTests
         var page = "/stats?from=2026-06-01&to=2026-06-30";
         var html = await http.GetStringAsync(server.Server.HttpAddress + page);
         var flagged = Regex.Match(html, "<table id=\"flagged\">(.*?)</table>").Groups[1].Value;
-        Assert.Matches("<tr data-level=\"1\"><td>1</td><td>Easy</td><td>90 %–100 %</td><td>100.0 %</td><td>25.0 %</td><td>40</td><td>25.0 %</td><td>harder than its band</td>", flagged);
+        Assert.Matches("<tr data-level=\"1\"><td>1</td><td>Easy</td><td>90 %–100 %</td><td>100.0 %</td><td>25.0 %</td><td>40</td><td>25.0 %</td><td>harder than its band</td><td>[^<]+</td><td>yes</td></tr>", flagged);
         Assert.True(html.IndexOf("id=\"flagged\"", StringComparison.Ordinal) < html.IndexOf("id=\"progression\"", StringComparison.Ordinal));
         // Started 40, won 10, went on 0; 30 lost there (their last level record a loss, 29 idle days to the range's end).
         Assert.Contains("<tr data-row=\"1\"><td>1</td><td>40</td><td>10</td><td>0</td><td>25.0 %</td><td>0.0 %</td><td>30</td><td>75.0 %</td><td>1</td><td>1</td><td>100.0 %</td></tr>", html);
