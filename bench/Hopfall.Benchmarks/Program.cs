@@ -15,7 +15,9 @@ if (args.Length > 1 && args[0] == StatsName)
     StatsPageBenchmark.Run(args[1]);
     return 0;
 }
-var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).Append(StatsName).ToList();
+//                                                          -- studio-estimate [seeds]   (the level studio's bot estimate, every level)
+if (args.Length > 0 && args[0] == "studio-estimate") return StudioEstimateBenchmark.Run(args);
+var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).Append(GarbageName).Append(StatsName).ToList();
 var frames = 600;
 var framesGiven = args.Length > 1;
 if (args.Length > 0 && args[0] != "all")
@@ -43,6 +45,11 @@ foreach (var name in names)
     if (name == StatsName)
     {
         StatsPageBenchmark.Run();
+        continue;
+    }
+    if (name == GarbageName)
+    {
+        GarbageChecks.Run();
         continue;
     }
     if (name == MusicName)
@@ -81,4 +88,5 @@ partial class Program
     const string ServerName = "server";
     const string MusicName = "music";
     const string StatsName = "stats";
+    const string GarbageName = "garbage";
 }

@@ -25,7 +25,7 @@ if (!options.Demo) _ = ArtPreload.For(SceneDefine.LoginScene);
 // Full screen, the window's size and place, and the comfort switches, from the data folder.
 var hostOptions = options.ToWindowHostOptions() with { Settings = DesktopSettings.Current };
 if (StartupProbe.Wanted) hostOptions = hostOptions with { AfterDraw = StartupProbe.AfterDraw };
-if (!options.Demo) EmbeddedServer.StartIfWanted();
+if (!options.Demo) GameConfig.ConfigServerWanted = EmbeddedServer.StartIfWanted;
 var exitCode = WindowHost.Run(hostOptions, engine => Start(engine, options));
 EmbeddedServer.Stop();
 return exitCode;
@@ -73,7 +73,10 @@ static class Studio
         {
             engine.Scenes.SimulatedLoadSeconds = 0;
             engine.Scenes.Preload = ArtPreload.For;
-            Hopfall.Studio.StudioApp.Start(engine, root, options.EditorLevel, dataDir);
+            var chinese = options.Language == null
+                ? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "zh"
+                : options.Language == "zh";
+            Hopfall.Studio.StudioApp.Start(engine, root, options.EditorLevel, dataDir, chinese);
         });
         try { Directory.Delete(dataDir, true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("the studio's temporary folder stays behind: " + e.Message); }

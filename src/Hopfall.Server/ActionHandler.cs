@@ -66,7 +66,7 @@ public sealed class ActionHandler
     public RefusalLog Refusals => refusals;
 
     /// <summary>The answer packet for one body (without its frame length). Never throws.</summary>
-    public byte[] Handle(ReadOnlySpan<byte> body, string peer, string? requestId = null)
+    public async Task<byte[]> HandleAsync(byte[] body, string peer, string? requestId = null, CancellationToken cancel = default)
     {
         // Log lines name the request, so one answer can be found in the log again.
         if (requestId != null) peer += " #" + requestId;
@@ -83,7 +83,12 @@ public sealed class ActionHandler
         Metrics.Request(request.ActionId);
         try
         {
-            return Dispatch(request, peer);
+            return await Dispatch(request, peer, cancel).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            // The client went away or the server is stopping: nobody waits for this answer.
+            return Answer(request, ServerCodes.Internal, "server error", []);
         }
         catch (System.Data.Common.DbException e)
         {
@@ -106,7 +111,7 @@ public sealed class ActionHandler
         return Refuse(msgId, 0, ServerCodes.TooMany, "too many requests", peer);
     }
 
-    byte[] Dispatch(ParsedRequest r, string peer)
+    async Task<byte[]> Dispatch(ParsedRequest r, string peer, CancellationToken cancel)
     {
         var roles = options.Roles;
         switch (r.ActionId)
@@ -115,19 +120,19 @@ public sealed class ActionHandler
                 Interlocked.Increment(ref heartbeats);
                 return Answer(r, ServerCodes.Ok, "", []);
             case WireActions.Register when roles.HasFlag(ServerRoles.Main):
-                return Register(r, peer);
+                return await Register(r, peer, cancel).ConfigureAwait(false);
             case WireActions.FindBranch when roles.HasFlag(ServerRoles.Main):
-                return FindBranch(r, peer);
+                return await FindBranch(r, peer, cancel).ConfigureAwait(false);
             case WireActions.Login when roles.HasFlag(ServerRoles.Branch):
-                return Login(r, peer);
+                return await Login(r, peer, cancel).ConfigureAwait(false);
             case WireActions.EventRecord when roles.HasFlag(ServerRoles.Branch):
-                return Record(r, peer);
+                return await Record(r, peer, cancel).ConfigureAwait(false);
             default:
                 return Refuse(r.MsgId, r.ActionId, ServerCodes.UnknownAction, "unknown action " + r.ActionId, peer);
         }
     }
 
-    byte[] Register(ParsedRequest r, string peer)
+    async Task<byte[]> Register(ParsedRequest r, string peer, CancellationToken cancel)
     {
         var device = r.Get(WireParams.DeviceId);
         if (string.IsNullOrEmpty(device) || device.Length > 128) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "DeviceID missing or too long", peer);
@@ -137,7 +142,7 @@ public sealed class ActionHandler
         var branch = PickBranch(BranchAddress(), passport);
         var stored = string.IsNullOrEmpty(options.BranchServerAddress) ? SelfBranch : branch;
         // The password is 144 random bits of the server's own: a keyed hash keeps it safe without a slow one.
-        Metrics.Timed("create_account", () => store.CreateAccount(passport, keys.HashSecret(password), device, stored));
+        await Metrics.Timed("create_account", () => store.CreateAccountAsync(passport, keys.HashSecret(password), device, stored, cancel)).ConfigureAwait(false);
         var body = AnswerLayouts.Write(AnswerLayouts.Register, passport, password, branch);
         return Answer(r, ServerCodes.Ok, "", body);
     }
@@ -152,13 +157,13 @@ public sealed class ActionHandler
         return list[h % (uint)list.Length];
     }
 
-    byte[] FindBranch(ParsedRequest r, string peer)
+    async Task<byte[]> FindBranch(ParsedRequest r, string peer, CancellationToken cancel)
     {
         var pid = r.Get(WireParams.Pid);
         if (string.IsNullOrEmpty(pid)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid missing", peer);
         // An account this server does not know registers anew.
-        var account = Metrics.Timed("find_account", () => store.FindAccount(pid));
-        var body = new BodyWriter().WriteString(account == null ? "NoRecord" : BranchOf(account)).ToArray();
+        var account = await Metrics.Timed("find_account", () => store.FindAccountAsync(pid, cancel)).ConfigureAwait(false);
+        var body = AnswerLayouts.Write(AnswerLayouts.FindBranch, account == null ? "NoRecord" : BranchOf(account));
         return Answer(r, ServerCodes.Ok, "", body);
     }
 
@@ -177,12 +182,12 @@ public sealed class ActionHandler
     static bool IsLoopbackHttp(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.IsLoopback;
 
-    byte[] Login(ParsedRequest r, string peer)
+    async Task<byte[]> Login(ParsedRequest r, string peer, CancellationToken cancel)
     {
         var pid = r.Get(WireParams.Pid);
         var pwd = r.Get(WireParams.Pwd);
         if (string.IsNullOrEmpty(pid) || string.IsNullOrEmpty(pwd)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid or Pwd missing", peer);
-        var account = Metrics.Timed("find_account", () => store.FindAccount(pid));
+        var account = await Metrics.Timed("find_account", () => store.FindAccountAsync(pid, cancel)).ConfigureAwait(false);
         // Counted before the password is checked, so guessing one account's password is slowed too.
         if (account != null && !limits.AllowAccount("u:" + account.UserId)) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many requests", peer);
         if (account == null || !PasswordMatches(account, pwd))
@@ -190,7 +195,7 @@ public sealed class ActionHandler
         var session = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         var expires = time.GetUtcNow().UtcDateTime.AddHours(options.SessionLifetimeHours);
         // A new login ends the account's older sessions, so a captured one stops working.
-        Metrics.Timed("start_session", () => { store.StartSession(session, account.UserId, expires); return 0; });
+        await Metrics.Timed("start_session", () => store.StartSessionAsync(session, account.UserId, expires, cancel)).ConfigureAwait(false);
         // Session, user id, user type, login time, guide id, passport, and three fields this server leaves empty.
         var body = AnswerLayouts.Write(AnswerLayouts.Login,
             session, account.UserId.ToString(CultureInfo.InvariantCulture), 0, ServerTime(), 0, account.PassportId, "", "", "");
@@ -205,10 +210,10 @@ public sealed class ActionHandler
 
     static readonly string[] SubMembers = SnapshotMembers.All;
 
-    byte[] Record(ParsedRequest r, string peer)
+    async Task<byte[]> Record(ParsedRequest r, string peer, CancellationToken cancel)
     {
         if (string.IsNullOrEmpty(r.SessionId)) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "no session", peer);
-        var user = Metrics.Timed("find_session", () => store.FindSessionUser(r.SessionId));
+        var user = await Metrics.Timed("find_session", () => store.FindSessionUserAsync(r.SessionId, cancel)).ConfigureAwait(false);
         if (user == null) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "session gone", peer);
         if (!limits.AllowAccount("u:" + user.Value)) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many requests", peer);
         var eventId = r.Get(WireParams.EventId);
@@ -236,7 +241,7 @@ public sealed class ActionHandler
             Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(eventId + "\n" + json)), 0, 12);
         // Acknowledged only once the insert has committed; a failing store throws into the error answer.
         var record = new EventRecord(user.Value, eventId, fields[0], fields[1], fields[2], fields[3], fields[4], fields[5], fields[6], fields[7], fields[8], json);
-        if (Metrics.Timed("add_record", () => store.AddRecord(record, key))) Metrics.RecordStored();
+        if (await Metrics.Timed("add_record", () => store.AddRecordAsync(record, key, cancel)).ConfigureAwait(false)) Metrics.RecordStored();
         return Answer(r, ServerCodes.Ok, "", []);
     }
 

@@ -167,7 +167,7 @@ public sealed class GameServer : IAsyncDisposable
         var peer = context.Connection.RemoteIpAddress + ":" + context.Connection.RemotePort;
         byte[] answer;
         var body = await ReadLimited(context.Request.Body, options.MaxMessageBytes + 1, context.RequestAborted).ConfigureAwait(false);
-        answer = handler.Handle(body, peer, context.TraceIdentifier);
+        answer = await handler.HandleAsync(body, peer, context.TraceIdentifier, context.RequestAborted).ConfigureAwait(false);
         if (options.AnswerDelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(options.AnswerDelaySeconds), context.RequestAborted).ConfigureAwait(false);
         context.Response.ContentType = "application/octet-stream";
         if (answer.Length >= options.HttpGzipMinBytes && AcceptsGzip(context.Request.Headers.AcceptEncoding))
@@ -226,7 +226,7 @@ sealed class StoreHealth(IGameStore store) : IHealthCheck
     {
         try
         {
-            await Task.Run(store.Ping, cancel).ConfigureAwait(false);
+            await store.PingAsync(cancel).ConfigureAwait(false);
             return HealthCheckResult.Healthy();
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)

@@ -26,7 +26,7 @@ catch (Exception e) when (e is InvalidOperationException or OptionsValidationExc
 }
 if (args.Contains("--help"))
 {
-    Console.WriteLine("Options: --Roles Config,Main,Branch|All --Host 127.0.0.1 --HttpPort 8080 --TcpPort -1 --DatabasePath FILE --PostgresConnectionString CS --OperatorKey KEY --SigningKey KEY --MainServerAddress URL --BranchServerAddress URL|host:port");
+    Console.WriteLine("Options (--Name value, or HOPFALL_SERVER_Name): --Roles Config,Main,Branch|All --Host 127.0.0.1 --HttpPort 8080 --TcpPort -1 --DatabasePath FILE --PostgresConnectionString CS --OperatorKey KEY --SigningKey KEY --OwnSigningKey true|false --AllowEmptySigningKey false --SecretKey KEY --KeyFile FILE --CertificateFile FILE --CertificateKeyFile FILE --CertificatePassword P --MainServerAddress URL --BranchServerAddress URL|host:port --SessionLifetimeHours 24 --RecordRetentionDays 0 --CleanupMinutes 10; limits: see src/Hopfall.Server/README.md");
     return 0;
 }
 GameServer server;

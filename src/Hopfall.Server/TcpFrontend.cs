@@ -126,7 +126,7 @@ public sealed class TcpFrontend : BackgroundService
                         frame = await ReadFrame(stream, idle.Token).ConfigureAwait(false);
                     }
                     if (frame == null) return;
-                    var answer = limits.AllowAddress(address) ? handler.Handle(frame, peer, "t" + connection + "-" + ++frames) : handler.TooMany(frame, peer);
+                    var answer = limits.AllowAddress(address) ? await handler.HandleAsync(frame, peer, "t" + connection + "-" + ++frames, stop).ConfigureAwait(false) : handler.TooMany(frame, peer);
                     if (options.AnswerDelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(options.AnswerDelaySeconds), stop).ConfigureAwait(false);
                     if (options.TcpGzipMinBytes > 0 && answer.Length >= options.TcpGzipMinBytes) answer = Frames.Gzip(answer);
                     await stream.WriteAsync(Frames.Frame(answer), stop).ConfigureAwait(false);

@@ -244,10 +244,19 @@ public sealed class AttemptRun
     /// <summary>The replay's words for its bar.</summary>
     public string Caption()
     {
-        var what = Kind switch { Mode.Play => "Play-test", Mode.Bot => $"Bot, seed {Seed}", _ => $"Replay of a {Source!.Source}, seed {Source.Seed}" };
+        var what = Kind switch
+        {
+            Mode.Play => StudioText.T("Play-test", "试玩"),
+            Mode.Bot => StudioText.T($"Bot, seed {Seed}", $"机器人，种子 {Seed}"),
+            _ => StudioText.T($"Replay of a {Source!.Source}, seed {Source.Seed}", $"回放（{Source!.Source}），种子 {Source.Seed}"),
+        };
         var total = Kind == Mode.Replay ? "/" + Source!.Frames.ToString(CultureInfo.InvariantCulture) : "";
-        var keys = Kind == Mode.Play ? "Esc: back" : "Space: pause  Up/Down: speed  " + (Kind == Mode.Replay ? "Left/Right or the bar: scrub  S: save  " : "") + "Esc: back";
-        return string.Create(CultureInfo.InvariantCulture, $"{what}  frame {Frame}{total}  {Speed:0.##}x{(Paused ? " paused" : "")}\n{keys}");
+        var back = StudioText.T("Esc: back", "Esc：返回");
+        var keys = Kind == Mode.Play ? back
+            : StudioText.T("Space: pause  Up/Down: speed  ", "空格：暂停  上/下：速度  ") +
+              (Kind == Mode.Replay ? StudioText.T("Left/Right or the bar: scrub  S: save  ", "左/右或进度条：拖动  S：保存  ") : "") + back;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{what}  {StudioText.T("frame", "帧")} {Frame}{total}  {Speed:0.##}x{(Paused ? StudioText.T(" paused", " 已暂停") : "")}\n{keys}");
     }
 
     public float Share => Kind == Mode.Replay && Source!.Frames > 0 ? (float)Frame / Source.Frames : 0;

@@ -17,19 +17,24 @@ public static class LevelSave
     public const string DraftMark = "Draft: ";
 
     /// <summary>Why the draft is not ready yet; empty when it is.</summary>
-    public static List<string> NotReady(bool wonInPlay, BotEstimate? estimate)
+    /// <param name="chinese">The words for the studio's panel; the level file always keeps the English ones.</param>
+    public static List<string> NotReady(bool wonInPlay, BotEstimate? estimate, bool chinese = false)
     {
+        string T(string en, string zh) => chinese ? zh : en;
         var why = new List<string>();
-        if (!wonInPlay) why.Add("not yet won in a play-test");
-        if (estimate?.Result is not { } r) why.Add("the bot estimate has not finished");
+        if (!wonInPlay) why.Add(T("not yet won in a play-test", "试玩中还没赢过"));
+        if (estimate?.Result is not { } r) why.Add(T("the bot estimate has not finished", "机器人估计还没完成"));
         else if (!estimate.InBand)
-            why.Add(string.Create(CultureInfo.InvariantCulture, $"the bot wins {r.Rate:P0}, outside the band {estimate.Band.Low:P0}-{estimate.Band.High:P0}"));
+        {
+            var band = string.Create(CultureInfo.InvariantCulture, $"{r.Rate:P0}, {estimate.Band.Low:P0}-{estimate.Band.High:P0}").Split(", ");
+            why.Add(T($"the bot wins {band[0]}, outside the band {band[1]}", $"机器人胜率 {band[0]}，不在区间 {band[1]} 内"));
+        }
         return why;
     }
 
     public static SaveResult Save(StudioContent content, LevelDraft draft, IReadOnlyList<StudioFault> faults, bool wonInPlay, BotEstimate? estimate)
     {
-        if (faults.Count > 0) return new SaveResult(false, false, $"Not saved: {faults.Count} fault(s) to mend first ({faults[0].Message})");
+        if (faults.Count > 0) return new SaveResult(false, false, StudioText.T($"Not saved: {faults.Count} fault(s) to mend first ({faults[0].Message})", $"未保存：先改正 {faults.Count} 个错误（{faults[0].Message}）"));
         var why = NotReady(wonInPlay, estimate);
         var status = why.Count == 0 ? null : DraftMark + string.Join("; ", why);
         try
@@ -40,15 +45,17 @@ public static class LevelSave
             content.Reload();
             var all = ContentCheck.Run(content.Set);
             if (all.Count > 0)
-                return new SaveResult(true, false, $"Saved the source, but the content has {all.Count} fault(s), so nothing was compiled: {all[0]}");
+                return new SaveResult(true, false, StudioText.T($"Saved the source, but the content has {all.Count} fault(s), so nothing was compiled: {all[0]}", $"源文件已保存，但内容有 {all.Count} 个错误，所以没有编译：{all[0]}"));
             var changed = ContentCompiler.Write(content.ResourcesDir, ContentCompiler.Build(content.Set));
-            var what = why.Count == 0 ? "ready" : "a draft (" + string.Join("; ", why) + ")";
-            return new SaveResult(true, why.Count == 0, $"Saved level {draft.LevelId} as {what}; compiled, {changed} data file(s) changed");
+            var shown = NotReady(wonInPlay, estimate, StudioText.Chinese);
+            var what = why.Count == 0 ? StudioText.T("ready", "完成") : StudioText.T("a draft (", "草稿（") + string.Join("; ", shown) + StudioText.T(")", "）");
+            return new SaveResult(true, why.Count == 0, StudioText.T($"Saved level {draft.LevelId} as {what}; compiled, {changed} data file(s) changed",
+                $"第 {draft.LevelId} 关已保存为{what}；已编译，{changed} 个数据文件有变化"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Debug.LogWarningFormat("Saving level {0} failed: {1}", draft.LevelId, e);
-            return new SaveResult(false, false, "Not saved: " + e.Message);
+            return new SaveResult(false, false, StudioText.T("Not saved: ", "未保存：") + e.Message);
         }
     }
 

@@ -45,9 +45,11 @@ public sealed class StudioApp
     /// Puts the studio into the engine. Call before the engine runs its first frame, with
     /// <see cref="Application.DataDirOverride"/> already pointing at <paramref name="dataDir"/>.
     /// </summary>
-    public static StudioApp Start(Hopfall.Engine.Engine engine, string root, int? level, string dataDir)
+    /// <param name="chinese">The studio's words in simplified Chinese; English otherwise.</param>
+    public static StudioApp Start(Hopfall.Engine.Engine engine, string root, int? level, string dataDir, bool chinese = false)
     {
         engine.MakeCurrent();
+        StudioText.Chinese = chinese;
         GameConfig.HttpIP = "off";
         var content = new StudioContent(root);
         var clock = System.Diagnostics.Stopwatch.StartNew();

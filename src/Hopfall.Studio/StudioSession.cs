@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hopfall.DataTool.Play;
+using static Hopfall.Studio.StudioText;
 
 namespace Hopfall.Studio;
 
@@ -62,7 +63,7 @@ public sealed class StudioSession
         Estimate = null;
         checkedVersion = estimatedVersion = -1;
         changedAt = float.MinValue;
-        Say(IsNew ? $"New level {levelId}" : $"Opened level {levelId}");
+        Say(IsNew ? T($"New level {levelId}", $"新关卡 {levelId}") : T($"Opened level {levelId}", $"已打开第 {levelId} 关"));
     }
 
     public void OpenNew() => Open(Math.Max(Content.NextFreeId(), editors.Keys.DefaultIfEmpty(0).Max() + 1));
@@ -111,27 +112,29 @@ public sealed class StudioSession
     /// <summary>The estimate panel's words.</summary>
     public string EstimateText()
     {
-        if (Faults.Count > 0) return "Bot estimate: mend the faults first";
+        if (Faults.Count > 0) return T("Bot estimate: mend the faults first", "机器人估计：请先改正错误");
         var e = Estimate;
-        if (e == null) return "Bot estimate: waiting for the edits to settle";
-        var band = string.Create(CultureInfo.InvariantCulture, $"band {e.Band.Low:P0}-{e.Band.High:P0} ({Editor.Draft.Difficulty})");
-        if (e.Error != null) return $"Bot estimate: {e.Error}";
-        if (e.Result is not { } r) return $"Bot estimate: {e.Done}/{e.Total} attempts played\n{band}";
+        if (e == null) return T("Bot estimate: waiting for the edits to settle", "机器人估计：等待编辑完成");
+        var band = T("band ", "区间 ") + string.Create(CultureInfo.InvariantCulture, $"{e.Band.Low:P0}-{e.Band.High:P0} ({StudioText.Of(Editor.Draft.Difficulty)})");
+        if (e.Error != null) return T("Bot estimate: ", "机器人估计：") + e.Error;
+        if (e.Result is not { } r) return T($"Bot estimate: {e.Done}/{e.Total} attempts played\n{band}", $"机器人估计：已玩 {e.Done}/{e.Total} 局\n{band}");
         var (low, high) = BotEstimate.Interval(r.Won, r.Attempts.Count);
         var losses = string.Join(", ", r.Losses.Select(l => string.Create(CultureInfo.InvariantCulture, $"{Cause(l.cause)} {l.share:P0}")));
-        return string.Create(CultureInfo.InvariantCulture,
-            $"Bot wins {r.Won}/{r.Attempts.Count} = {r.Rate:P0} (90 % interval {low:P0}-{high:P0})\n{band}: {(e.InBand ? "in the band" : "OFF the band")}\n" +
-            $"mean attempt {e.MeanSeconds:0.0} s\nlost: {(losses.Length > 0 ? losses : "never")}");
+        var i = CultureInfo.InvariantCulture;
+        return string.Create(i, $"{T("Bot wins", "机器人胜")} {r.Won}/{r.Attempts.Count} = {r.Rate:P0} ({T("90 % interval", "90% 区间")} {low:P0}-{high:P0})\n") +
+               band + ": " + (e.InBand ? T("in the band", "在区间内") : T("OFF the band", "不在区间内")) + "\n" +
+               string.Create(i, $"{T("mean attempt", "平均每局")} {e.MeanSeconds:0.0} s\n") +
+               T("lost: ", "输因：") + (losses.Length > 0 ? losses : T("never", "从未输"));
     }
 
     /// <summary>What ended a lost attempt, as the panel says it.</summary>
     public static string Cause(Ending ending) => ending switch
     {
-        Ending.OutOfLaps => "out of laps",
-        Ending.Obstacle => "hit an obstacle",
-        Ending.RiverFish => "hit a river fish",
-        Ending.Board => "hit a board",
-        _ => "other",
+        Ending.OutOfLaps => T("out of laps", "圈数用完"),
+        Ending.Obstacle => T("hit an obstacle", "撞上障碍"),
+        Ending.RiverFish => T("hit a river fish", "撞上河鱼"),
+        Ending.Board => T("hit a board", "撞上木板"),
+        _ => T("other", "其他"),
     };
 
     /// <summary>True when the designer has won the draft exactly as it stands now.</summary>
@@ -150,8 +153,8 @@ public sealed class StudioSession
 
     public void PlayTest()
     {
-        if (PlayTester == null) { Say("Play-test needs the game's window"); return; }
-        if (Faults.Count > 0 && checkedVersion == Editor.Version) { Say("Mend the faults before a play-test"); return; }
+        if (PlayTester == null) { Say(T("Play-test needs the game's window", "试玩需要游戏窗口")); return; }
+        if (Faults.Count > 0 && checkedVersion == Editor.Version) { Say(T("Mend the faults before a play-test", "试玩前请先改正错误")); return; }
         PlayTester.Play(this, Editor.Draft.Clone());
     }
 
@@ -162,9 +165,9 @@ public sealed class StudioSession
         if (run.Kind == AttemptRun.Mode.Play && run.Ending == "won") wonSource = run.Draft.ToSource();
         Say(run.Kind switch
         {
-            AttemptRun.Mode.Play => run.Ending == "won" ? "Play-test won" : $"Play-test ended: {run.Ending}",
-            AttemptRun.Mode.Bot => $"The bot's attempt (seed {run.Seed}) ended: {run.Ending}",
-            _ => $"Replay ended: {run.Ending} at frame {run.Frame}",
+            AttemptRun.Mode.Play => run.Ending == "won" ? T("Play-test won", "试玩获胜") : T($"Play-test ended: {run.Ending}", $"试玩结束：{run.Ending}"),
+            AttemptRun.Mode.Bot => T($"The bot's attempt (seed {run.Seed}) ended: {run.Ending}", $"机器人的尝试（种子 {run.Seed}）结束：{run.Ending}"),
+            _ => T($"Replay ended: {run.Ending} at frame {run.Frame}", $"回放结束：{run.Ending}，第 {run.Frame} 帧"),
         });
     }
 
@@ -173,9 +176,9 @@ public sealed class StudioSession
     {
         if (PlayTester == null) return;
         var e = estimatedVersion == Editor.Version ? Estimate : null;
-        if (e?.Result is not { } r) { Say("Show a lost attempt: the bot estimate of this edit has not finished"); return; }
+        if (e?.Result is not { } r) { Say(T("Show a lost attempt: the bot estimate of this edit has not finished", "输局回放：这次编辑的机器人估计还没完成")); return; }
         var lost = r.Attempts.FirstOrDefault(a => a.Ending != Ending.Won);
-        if (lost.Level == 0) { Say("Show a lost attempt: the bot lost none"); return; }
+        if (lost.Level == 0) { Say(T("Show a lost attempt: the bot lost none", "输局回放：机器人一局也没输")); return; }
         PlayTester.PlayBot(this, Editor.Draft.Clone(), lost.Seed);
     }
 
@@ -183,7 +186,7 @@ public sealed class StudioSession
     public void ReplayLast()
     {
         var replay = Replays.LastOrDefault(r => r.LevelId == Editor.Draft.LevelId);
-        if (replay == null) { Say("No attempt of this level to replay yet"); return; }
+        if (replay == null) { Say(T("No attempt of this level to replay yet", "这一关还没有可回放的尝试")); return; }
         Watch(replay);
     }
 
@@ -192,7 +195,7 @@ public sealed class StudioSession
     {
         if (PlayTester == null) return;
         var replay = PlayTester.OpenReplay(Editor.Draft.LevelId, out var why);
-        if (replay == null) { Say("Replay not opened: " + why); return; }
+        if (replay == null) { Say(T("Replay not opened: ", "回放未打开：") + why); return; }
         Watch(replay);
     }
 
@@ -203,7 +206,7 @@ public sealed class StudioSession
         var now = RecordFingerprint(Editor.Draft);
         if (replay.LevelId != Editor.Draft.LevelId || replay.Record != now)
         {
-            Say($"This replay was made on another record of level {replay.LevelId}; the level has changed since, so it is not played");
+            Say(T($"This replay was made on another record of level {replay.LevelId}; the level has changed since, so it is not played", $"这段回放录自第 {replay.LevelId} 关的另一版记录；关卡已改变，所以不播放"));
             return;
         }
         PlayTester.PlayReplay(this, Editor.Draft.Clone(), replay);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hopfall.AllEnum;
 using Hopfall.DataTool;
 using Hopfall.Engine;
+using static Hopfall.Studio.StudioText;
 
 namespace Hopfall.Studio;
 
@@ -57,10 +58,10 @@ public sealed class StudioView : Behaviour
         var bar = UiKit.Node("Bar", root, new Vector2(0, 1), new Vector2(540, -130), new Vector2(1060, 80));
         var tools = new (string Name, string Label, Action Run)[]
         {
-            ("Previous", "< Level", () => Session.OpenRelative(-1)), ("Next", "Level >", () => Session.OpenRelative(1)),
-            ("New", "New Ctrl+N", () => Session.OpenNew()), ("Undo", "Undo Ctrl+Z", () => Session.Editor.Undo()),
-            ("Redo", "Redo Ctrl+Y", () => Session.Editor.Redo()), ("Play", "Play Enter", () => Session.PlayTest()),
-            ("Save", "Save Ctrl+S", () => Session.Save()),
+            ("Previous", T("< Level", "< 上一关"), () => Session.OpenRelative(-1)), ("Next", T("Level >", "下一关 >"), () => Session.OpenRelative(1)),
+            ("New", T("New Ctrl+N", "新建 Ctrl+N"), () => Session.OpenNew()), ("Undo", T("Undo Ctrl+Z", "撤销 Ctrl+Z"), () => Session.Editor.Undo()),
+            ("Redo", T("Redo Ctrl+Y", "重做 Ctrl+Y"), () => Session.Editor.Redo()), ("Play", T("Play Enter", "试玩 Enter"), () => Session.PlayTest()),
+            ("Save", T("Save Ctrl+S", "保存 Ctrl+S"), () => Session.Save()),
         };
         for (var i = 0; i < tools.Length; i++)
             ToolButton(tools[i].Name, bar, new Vector2(-453 + i * 151, 0), new Vector2(146, 74), tools[i].Label, tools[i].Run, PopupArt.Style.Blue);
@@ -107,9 +108,9 @@ public sealed class StudioView : Behaviour
         y -= 60;
         var rowTools = new (string Name, string Label, Action Run)[]
         {
-            ("AddRow", "Add N", () => E.AddRow(E.SelectedRow + 1)), ("RemoveRow", "Del", () => E.RemoveRow(E.SelectedRow)),
-            ("RowUp", "Up ^", () => E.MoveRow(E.SelectedRow, -1)), ("RowDown", "Dn v", () => E.MoveRow(E.SelectedRow, 1)),
-            ("CopyRow", "Copy", () => E.CopyRow(E.SelectedRow)), ("PasteRow", "Paste", () => E.PasteRow(E.SelectedRow)),
+            ("AddRow", T("Add N", "加行 N"), () => E.AddRow(E.SelectedRow + 1)), ("RemoveRow", T("Del", "删行 Del"), () => E.RemoveRow(E.SelectedRow)),
+            ("RowUp", T("Up ^", "上移 ^"), () => E.MoveRow(E.SelectedRow, -1)), ("RowDown", T("Dn v", "下移 v"), () => E.MoveRow(E.SelectedRow, 1)),
+            ("CopyRow", T("Copy", "复制"), () => E.CopyRow(E.SelectedRow)), ("PasteRow", T("Paste", "粘贴"), () => E.PasteRow(E.SelectedRow)),
         };
         for (var i = 0; i < rowTools.Length; i++)
             ToolButton(rowTools[i].Name, panel, new Vector2(-145 + i % 3 * 145, y - i / 3 * 60), new Vector2(140, 54), rowTools[i].Label, rowTools[i].Run, PopupArt.Style.Card);
@@ -125,8 +126,8 @@ public sealed class StudioView : Behaviour
         y -= 200;
         var replayTools = new (string Name, string Label, Action Run)[]
         {
-            ("LostAttempt", "Lost Ctrl+L", () => Session.ShowLostAttempt()), ("ReplayLast", "Replay Ctrl+R", () => Session.ReplayLast()),
-            ("OpenReplay", "Open Ctrl+O", () => Session.OpenReplay()),
+            ("LostAttempt", T("Lost Ctrl+L", "输局 Ctrl+L"), () => Session.ShowLostAttempt()), ("ReplayLast", T("Replay Ctrl+R", "回放 Ctrl+R"), () => Session.ReplayLast()),
+            ("OpenReplay", T("Open Ctrl+O", "打开 Ctrl+O"), () => Session.OpenReplay()),
         };
         for (var i = 0; i < replayTools.Length; i++)
             ToolButton(replayTools[i].Name, panel, new Vector2(-145 + i * 145, y), new Vector2(140, 54), replayTools[i].Label, replayTools[i].Run, PopupArt.Style.Card);
@@ -191,8 +192,9 @@ public sealed class StudioView : Behaviour
     void Keys()
     {
         var e = Session.Editor;
-        var ctrl = Input.GetKey(Key.Control);
-        var shift = Input.GetKey(Key.Shift);
+        // A quick chord can press and let go of the modifier within one frame.
+        var ctrl = Input.GetKey(Key.Control) || Input.GetKeyDown(Key.Control);
+        var shift = Input.GetKey(Key.Shift) || Input.GetKeyDown(Key.Shift);
         if (ctrl)
         {
             if (Input.GetKeyDown(Key.Z)) e.Undo();
@@ -244,6 +246,8 @@ public sealed class StudioView : Behaviour
         var p = Input.mousePosition;
         var leftHeld = Input.GetMouseButton(0);
         var rightHeld = Input.GetKey(Key.SecondaryButton);
+        // Space is the game's touch at the play area; in the studio it paints nothing.
+        if (Input.GetKey(Key.Space) || Input.GetKeyDown(Key.Space) || Input.GetKeyUp(Key.Space)) return;
         if (Input.GetMouseButtonDown(0))
         {
             if (CellAt(p) != null) { painting = true; e.BeginStroke(); }
@@ -267,19 +271,24 @@ public sealed class StudioView : Behaviour
         if (shownVersion == e.Version + Session.Revision && estimateText == shownEstimate) return;
         shownEstimate = estimateText;
         var d = e.Draft;
-        title.text = $"Level studio - level {d.LevelId} ({(Session.IsNew ? "new" : "from content")})";
-        fields["Difficulty"].text = $"Difficulty {d.Difficulty}";
-        fields["Laps"].text = $"Laps {d.Laps}";
-        fields["StarTime"].text = "Star time " + d.StarTime.ToString("0.00", CultureInfo.InvariantCulture);
-        fields["GuideType"].text = $"Guide {d.GuideType}";
-        fields["Skill3"].text = $"Skill 3 stock {d.Skill3}";
-        fields["Skill4"].text = $"Skill 4 stock {d.Skill4}";
-        fields["Skill5"].text = $"Skill 5 stock {d.Skill5}";
-        fields["Target"].text = $"Target {e.Brush.Kind} {e.TargetCount(e.Brush.Kind)}";
-        fields["Targets"].text = "Targets: " + (d.Targets.Count == 0 ? "none" : string.Join(", ", d.Targets.Select(t => $"{t.Kind} {t.Count}")));
+        var set = Session.Content.Set;
+        title.text = T($"Level studio - level {d.LevelId} ({(Session.IsNew ? "new" : "from content")})", $"关卡工作室 - 第 {d.LevelId} 关（{(Session.IsNew ? "新关卡" : "来自内容")}）");
+        fields["Difficulty"].text = T("Difficulty ", "难度 ") + StudioText.Of(d.Difficulty);
+        fields["Laps"].text = T($"Laps {d.Laps}", $"圈数 {d.Laps}");
+        fields["StarTime"].text = T("Star time ", "星星间隔 ") + d.StarTime.ToString("0.00", CultureInfo.InvariantCulture);
+        fields["GuideType"].text = T($"Guide {d.GuideType}", $"教学 {d.GuideType}");
+        fields["Skill3"].text = T($"Skill 3 stock {d.Skill3}", $"技能3 数量 {d.Skill3}");
+        fields["Skill4"].text = T($"Skill 4 stock {d.Skill4}", $"技能4 数量 {d.Skill4}");
+        fields["Skill5"].text = T($"Skill 5 stock {d.Skill5}", $"技能5 数量 {d.Skill5}");
+        fields["Target"].text = T("Target ", "目标 ") + $"{StudioText.Of(e.Brush.Kind, set)} {e.TargetCount(e.Brush.Kind)}";
+        fields["Targets"].text = T("Targets: ", "全部目标：") + (d.Targets.Count == 0 ? T("none", "无") : string.Join(", ", d.Targets.Select(t => $"{StudioText.Of(t.Kind, set)} {t.Count}")));
         foreach (var (code, frame) in paletteFrames) frame.color = code == e.Brush.Code ? PopupArt.Green.WithAlpha(0.8f) : Color.white.WithAlpha(0.15f);
-        options.text = $"Brush {e.BrushCode(k => Session.Content.Set.Star(k)?.Code ?? '?')}   Ice (I) {(e.Ice ? "on" : "off")}   Bullet (U) {(e.Bullet ? "on" : "off")}" +
-                       (e.Brush.Kind == StarParameter.RandomStar ? "   colours: Shift+P/R/G/B/Y" : "") + "   paint: left, erase: right";
+        var on = T("on", "开");
+        var off = T("off", "关");
+        options.text = T("Brush ", "画笔 ") + e.BrushCode(k => set.Star(k)?.Code ?? '?') + T("   Ice (I) ", "   冰 (I) ") + (e.Ice ? on : off) +
+                       T("   Bullet (U) ", "   子弹 (U) ") + (e.Bullet ? on : off) +
+                       (e.Brush.Kind == StarParameter.RandomStar ? T("   colours: Shift+P/R/G/B/Y", "   颜色：Shift+P/R/G/B/Y") : "") +
+                       T("   paint: left, erase: right", "   左键画，右键擦");
 
         var faultList = Session.Faults;
         foreach (var (name, label) in fields)
@@ -287,8 +296,8 @@ public sealed class StudioView : Behaviour
                                              || (name == "Targets" && f.Place.Field == "Target"))
                 ? PopupArt.Red : UiArt.TextWhite;
         faults.color = faultList.Count == 0 ? PopupArt.Green : PopupArt.Red;
-        faults.text = faultList.Count == 0 ? "No faults: the level can be saved."
-            : string.Join("\n", faultList.Take(6).Select(f => (f.Place.Row >= 0 ? $"row {f.Place.Row + 1}: " : f.Place.Field.Length > 0 ? f.Place.Field + ": " : "") + f.Message));
+        faults.text = faultList.Count == 0 ? T("No faults: the level can be saved.", "没有错误：关卡可以保存。")
+            : string.Join("\n", faultList.Take(6).Select(f => (f.Place.Row >= 0 ? T($"row {f.Place.Row + 1}: ", $"第 {f.Place.Row + 1} 行：") : f.Place.Field.Length > 0 ? f.Place.Field + ": " : "") + f.Message));
         estimate.text = estimateText;
         status.text = Session.Message;
         var total = Session.Estimate?.Total ?? 0;

@@ -70,6 +70,10 @@ public sealed class StatsPartsTests
             Assert.Equal(fullGlyph(fullMap[c]), glyph(g).AsSpan(0, fullGlyph(fullMap[c]).Length).ToArray());
         }
         Assert.False(map.ContainsKey('玩'));
+
+        // The shipped font is itself cut to what the game shows; the page's own texts must be in it.
+        var missing = Hopfall.Server.StatsPage.PageCharacters().Where(c => !fullMap.ContainsKey(c)).Select(c => (char)c).ToList();
+        Assert.True(missing.Count == 0, "not in the shipped font (run tools/subset-font.sh): " + string.Join(" ", missing));
     }
 
     [Fact]

@@ -33,8 +33,14 @@ public static class IsolatedPlay
     sealed class GameContext : AssemblyLoadContext
     {
         readonly string dir;
+        Type? entry;
 
         public GameContext(string dir) : base("level play", isCollectible: true) => this.dir = dir;
+
+        /// <summary>This copy's <see cref="IsolatedPlay.Entry"/>.</summary>
+        public Type Entry => entry ??= LoadFromAssemblyPath(typeof(IsolatedPlay).Assembly.Location).GetType(typeof(Entry).FullName!)!;
+
+        public string Dir => dir;
 
         protected override Assembly? Load(AssemblyName name)
         {
@@ -45,6 +51,35 @@ public static class IsolatedPlay
 
         static bool IsFramework(AssemblyName name) =>
             name.Name is { } n && (n.StartsWith("System", StringComparison.Ordinal) || n.StartsWith("Microsoft", StringComparison.Ordinal) || n == "netstandard" || n == "mscorlib");
+    }
+
+    // Copies of the game kept between runs: a copy costs its loading and its compiled code, and a
+    // process that plays again and again (the level studio re-estimates on every edit) would
+    // otherwise pay that each time and pile up copies faster than they unload.
+    static readonly ConcurrentBag<GameContext> idle = new();
+    static int idleCount;
+
+    static GameContext Take(string dir)
+    {
+        while (idle.TryTake(out var c))
+        {
+            Interlocked.Decrement(ref idleCount);
+            if (c.Dir == dir) return c;
+            c.Unload();
+        }
+        return new GameContext(dir);
+    }
+
+    static void Give(GameContext context, bool healthy)
+    {
+        // A copy whose play failed may hold a game half torn down: it goes.
+        if (!healthy || Interlocked.Increment(ref idleCount) > Environment.ProcessorCount)
+        {
+            if (healthy) Interlocked.Decrement(ref idleCount);
+            context.Unload();
+            return;
+        }
+        idle.Add(context);
     }
 
     /// <summary>
@@ -68,11 +103,12 @@ public static class IsolatedPlay
             var dataDir = Path.Combine(root, w.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var thread = new Thread(() =>
             {
-                var context = new GameContext(dir);
+                var context = Take(dir);
+                var healthy = false;
                 try
                 {
                     LevelRun.PlaceData(dataDir, files);
-                    var entry = context.LoadFromAssemblyPath(here).GetType(typeof(Entry).FullName!)!;
+                    var entry = context.Entry;
                     entry.GetMethod(nameof(Entry.Open))!.Invoke(null, new object[] { resourcesRoot, dataDir });
                     var play = entry.GetMethod(nameof(Entry.Play))!;
                     var window = entry.GetMethod(nameof(Entry.Window))!;
@@ -89,6 +125,7 @@ public static class IsolatedPlay
                             lock (windows) windows[job.level] = (float)window.Invoke(null, new object[] { job.level })!;
                     }
                     entry.GetMethod(nameof(Entry.Close))!.Invoke(null, null);
+                    healthy = true;
                 }
                 catch (Exception e)
                 {
@@ -97,7 +134,7 @@ public static class IsolatedPlay
                 }
                 finally
                 {
-                    context.Unload();
+                    Give(context, healthy);
                 }
             }, 64 * 1024 * 1024) { IsBackground = true, Name = "level play " + w };
             threads.Add(thread);

@@ -71,8 +71,8 @@ public sealed class Engine
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
     internal Invoker Invoker { get; }
-    /// <summary>The UI's bookkeeping once there is a UI (looked up on every rect change).</summary>
-    internal UiSystem? ui;
+    /// <summary>Hears the objects' change notices (the UI's layout, once there is a UI); told on every rect change.</summary>
+    internal IChangeListener? changeListener;
 
     /// <summary>Measures text for layout; the window backend installs the real font.</summary>
     public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
@@ -255,8 +255,8 @@ public sealed class Engine
         if (delay > 0) { timedDestroys.Add((obj, Clock.time + delay)); return; }
         if (obj.destroyPending) return;
         obj.destroyPending = true;
-        if (obj is Component pending) pending.MarkLayout();
-        else if (obj is GameObject pendingGo) UiSystem.MarkLayout(pendingGo.transform);
+        if (obj is Component pending) pending.NotifyChanged();
+        else if (obj is GameObject pendingGo) pendingGo.transform.NotifyChanged();
         destroyQueue.Add(obj);
     }
 
@@ -298,7 +298,7 @@ public sealed class Engine
         }
         DestroyHooksDeep(go);
         var t = go.transform;
-        if (t._parent != null) UiSystem.MarkLayout(t._parent);
+        if (t._parent != null) t._parent.NotifyChanged();
         if (t._parent != null) { t._parent.children.Remove(t); t._parent = null; }
         else go._scene?.RemoveRoot(go);
         MarkDestroyedDeep(go);
@@ -338,7 +338,7 @@ public sealed class Engine
     void DestroyComponent(Component c)
     {
         if (c is Transform) { DestroyGameObject(c.gameObject); return; }
-        c.MarkLayout();
+        c.NotifyChanged();
         Lifecycle.DestroyHooks(c);
         for (var i = 0; i < modules.Count; i++) modules[i].OnComponentDestroyed(c);
         c.destroyed = true;

@@ -50,17 +50,18 @@ public sealed class PostgresGameStore : SqlGameStore
     }
 
     protected override DbConnection Open() => source.OpenConnection();
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
     protected override object Stamp(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc);
     protected override object Day(DateOnly day) => day;
     protected override DateOnly ReadDay(DbDataReader r, int column) => r.GetFieldValue<DateOnly>(column);
 
     protected override DateTime ReadStamp(DbDataReader r, int column) => DateTime.SpecifyKind(r.GetDateTime(column), DateTimeKind.Utc);
-    protected override void LockPlayer(DbConnection c, DbTransaction t, long userId)
+    protected override async Task LockPlayerAsync(DbConnection c, DbTransaction t, long userId, CancellationToken cancel)
     {
         // User ids are far below the migration lock's key, so the two never meet.
-        using var cmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@u);", (NpgsqlConnection)c, (NpgsqlTransaction)t);
+        await using var cmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@u);", (NpgsqlConnection)c, (NpgsqlTransaction)t);
         cmd.Parameters.AddWithValue("u", userId);
-        cmd.ExecuteNonQuery();
+        await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
     protected override void BulkInsert(DbConnection c, DbTransaction t, string table, string[] columns, IEnumerable<object?[]> rows)

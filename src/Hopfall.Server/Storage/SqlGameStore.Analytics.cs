@@ -10,7 +10,7 @@ public abstract partial class SqlGameStore
     /// Holds the player for the rest of the transaction, so that two records of one player (two branch servers) fold
     /// one after the other; SQLite's write transaction already does.
     /// </summary>
-    protected virtual void LockPlayer(DbConnection c, DbTransaction t, long userId) { }
+    protected virtual Task LockPlayerAsync(DbConnection c, DbTransaction t, long userId, CancellationToken cancel) => Task.CompletedTask;
 
     /// <summary>Writes many rows at once; values are CLR values (days as <see cref="DateOnly"/>, times as UTC <see cref="DateTime"/>).</summary>
     protected abstract void BulkInsert(DbConnection c, DbTransaction t, string table, string[] columns, IEnumerable<object?[]> rows);
@@ -19,38 +19,38 @@ public abstract partial class SqlGameStore
         ["stats_players", "stats_player_levels", "stats_level_day", "stats_first_win", "stats_day", "stats_cohort", "stats_event_day", "stats_built"];
 
     /// <summary>Adds one stored record to the totals, in the record's own transaction.</summary>
-    void FoldRecord(DbConnection c, DbTransaction t, long userId, string eventId, DateTime utc)
+    async Task FoldRecordAsync(DbConnection c, DbTransaction t, long userId, string eventId, DateTime utc, CancellationToken cancel)
     {
-        LockPlayer(c, t, userId);
+        await LockPlayerAsync(c, t, userId, cancel).ConfigureAwait(false);
         PlayerState? player = null;
-        using (var cmd = Command(c, "SELECT install_day, last_unix, last_day, last_level, last_lost FROM stats_players WHERE user_id = @u;", ("u", userId)))
+        await using (var cmd = Command(c, "SELECT install_day, last_unix, last_day, last_level, last_lost FROM stats_players WHERE user_id = @u;", ("u", userId)))
         {
             cmd.Transaction = t;
-            using var r = cmd.ExecuteReader();
-            if (r.Read())
+            await using var r = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            if (await r.ReadAsync(cancel).ConfigureAwait(false))
                 player = new PlayerState { InstallDay = ReadDay(r, 0), LastUnix = r.GetInt64(1), LastDay = ReadDay(r, 2), LastLevel = r.GetInt32(3), LastLost = r.GetInt32(4) != 0 };
         }
         var levels = new Dictionary<int, LevelState?>();
         if (PlayFold.TryLevelRecord(eventId, out var n, out _))
         {
-            using var cmd = Command(c, "SELECT level, first_day, plays, outcomes, won, moved FROM stats_player_levels WHERE user_id = @u AND level >= @a AND level <= @z;",
+            await using var cmd = Command(c, "SELECT level, first_day, plays, outcomes, won, moved FROM stats_player_levels WHERE user_id = @u AND level >= @a AND level <= @z;",
                 ("u", userId), ("a", n - 1), ("z", n));
             cmd.Transaction = t;
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
+            await using var r = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            while (await r.ReadAsync(cancel).ConfigureAwait(false))
                 levels[r.GetInt32(0)] = new LevelState { FirstDay = ReadDay(r, 1), Plays = r.GetInt32(2), Outcomes = r.GetInt32(3), Won = r.GetInt32(4) != 0, Moved = r.GetInt32(5) != 0 };
         }
         var tallies = new Tallies();
         var unix = (long)Math.Floor((utc - DateTime.UnixEpoch).TotalSeconds);
         player = PlayFold.Apply(player, eventId, unix, l => levels.GetValueOrDefault(l), (l, s) => levels[l] = s, tallies);
 
-        void Run(string sql, params (string, object?)[] values)
+        async Task Run(string sql, params (string, object?)[] values)
         {
-            using var cmd = Command(c, sql, values);
+            await using var cmd = Command(c, sql, values);
             cmd.Transaction = t;
-            cmd.ExecuteNonQuery();
+            await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
-        Run("""
+        await Run("""
             INSERT INTO stats_players (user_id, install_day, last_unix, last_day, last_level, last_lost) VALUES (@u, @i, @t, @d, @l, @x)
             ON CONFLICT (user_id) DO UPDATE SET last_unix = excluded.last_unix, last_day = excluded.last_day, last_level = excluded.last_level, last_lost = excluded.last_lost;
             """, ("u", userId), ("i", Day(player.InstallDay)), ("t", player.LastUnix), ("d", Day(player.LastDay)), ("l", player.LastLevel), ("x", player.LastLost ? 1 : 0));
@@ -58,13 +58,13 @@ public abstract partial class SqlGameStore
         foreach (var (level, s) in levels.OrderBy(p => p.Key))
         {
             if (s is not { Changed: true }) continue;
-            Run("""
+            await Run("""
                 INSERT INTO stats_player_levels (user_id, level, first_day, plays, outcomes, won, moved) VALUES (@u, @l, @f, @p, @o, @w, @m)
                 ON CONFLICT (user_id, level) DO UPDATE SET plays = excluded.plays, outcomes = excluded.outcomes, won = excluded.won, moved = excluded.moved;
                 """, ("u", userId), ("l", level), ("f", Day(s.FirstDay)), ("p", s.Plays), ("o", s.Outcomes), ("w", s.Won ? 1 : 0), ("m", s.Moved ? 1 : 0));
         }
         foreach (var ((day, level), v) in tallies.LevelDays.OrderBy(p => p.Key))
-            Run("""
+            await Run("""
                 INSERT INTO stats_level_day (day, level, starters, winners, movers, attempts, wins, losses, first_tries, first_try_wins)
                 VALUES (@d, @l, @a, @b, @c, @e, @f, @g, @h, @i)
                 ON CONFLICT (day, level) DO UPDATE SET starters = stats_level_day.starters + excluded.starters, winners = stats_level_day.winners + excluded.winners,
@@ -74,23 +74,23 @@ public abstract partial class SqlGameStore
                 """, ("d", Day(day)), ("l", level), ("a", v.Starters), ("b", v.Winners), ("c", v.Movers), ("e", v.Attempts), ("f", v.Wins), ("g", v.Losses),
                 ("h", v.FirstTries), ("i", v.FirstTryWins));
         foreach (var ((day, level, attempts), v) in tallies.FirstWins.OrderBy(p => p.Key))
-            Run("""
+            await Run("""
                 INSERT INTO stats_first_win (day, level, attempts, players) VALUES (@d, @l, @a, @n)
                 ON CONFLICT (day, level, attempts) DO UPDATE SET players = stats_first_win.players + excluded.players;
                 """, ("d", Day(day)), ("l", level), ("a", attempts), ("n", v));
         foreach (var (day, v) in tallies.Days.OrderBy(p => p.Key))
-            Run("""
+            await Run("""
                 INSERT INTO stats_day (day, new_players, active_players, sessions, session_seconds) VALUES (@d, @a, @b, @c, @e)
                 ON CONFLICT (day) DO UPDATE SET new_players = stats_day.new_players + excluded.new_players, active_players = stats_day.active_players + excluded.active_players,
                     sessions = stats_day.sessions + excluded.sessions, session_seconds = stats_day.session_seconds + excluded.session_seconds;
                 """, ("d", Day(day)), ("a", v.NewPlayers), ("b", v.ActivePlayers), ("c", v.Sessions), ("e", v.SessionSeconds));
         foreach (var ((install, age), v) in tallies.Cohorts.OrderBy(p => p.Key))
-            Run("""
+            await Run("""
                 INSERT INTO stats_cohort (install_day, age, players) VALUES (@d, @a, @n)
                 ON CONFLICT (install_day, age) DO UPDATE SET players = stats_cohort.players + excluded.players;
                 """, ("d", Day(install)), ("a", age), ("n", v));
         foreach (var ((day, id), v) in tallies.Events.OrderBy(p => p.Key))
-            Run("""
+            await Run("""
                 INSERT INTO stats_event_day (day, event_id, records) VALUES (@d, @e, @n)
                 ON CONFLICT (day, event_id) DO UPDATE SET records = stats_event_day.records + excluded.records;
                 """, ("d", Day(day)), ("e", id), ("n", v));

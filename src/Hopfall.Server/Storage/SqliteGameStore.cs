@@ -39,14 +39,45 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override string Describe() => "SQLite " + Path.GetFullPath(path);
 
+    // In WAL mode NORMAL keeps the file consistent and only syncs at checkpoints.
+    const string ConnectionPragmas = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
+
     protected override DbConnection Open()
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
         using var cmd = c.CreateCommand();
-        // In WAL mode NORMAL keeps the file consistent and only syncs at checkpoints.
-        cmd.CommandText = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
+        cmd.CommandText = ConnectionPragmas;
         cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    // SQLite writes one at a time and its calls block: writers wait here asynchronously rather than on the
+    // file lock, which would hold a pool thread each and starve a burst of requests.
+    readonly SemaphoreSlim writeTurn = new(1, 1);
+
+    protected override async ValueTask<IDisposable?> WriteTurnAsync(CancellationToken cancel)
+    {
+        await writeTurn.WaitAsync(cancel).ConfigureAwait(false);
+        return new Turn(writeTurn);
+    }
+
+    sealed class Turn(SemaphoreSlim gate) : IDisposable
+    {
+        int done;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done, 1) == 0) gate.Release();
+        }
+    }
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
+    {
+        var c = new SqliteConnection(connectionString);
+        await c.OpenAsync(cancel).ConfigureAwait(false);
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = ConnectionPragmas;
+        await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         return c;
     }
 
@@ -57,8 +88,9 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override DateTime ReadStamp(DbDataReader r, int column) =>
         DateTime.Parse(r.GetString(column), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime();
 
-    // Taking the write lock at BEGIN keeps two records of one player from reading the same totals.
-    protected override DbTransaction BeginWrite(DbConnection c) => ((SqliteConnection)c).BeginTransaction(deferred: false);
+    // Taking the write lock at BEGIN keeps two records of one player (even from two processes) from reading the same totals.
+    protected override ValueTask<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken cancel) =>
+        ValueTask.FromResult<DbTransaction>(((SqliteConnection)c).BeginTransaction(deferred: false));
 
     protected override void BulkInsert(DbConnection c, DbTransaction t, string table, string[] columns, IEnumerable<object?[]> rows)
     {

@@ -28,7 +28,7 @@ public partial class AdBanner : Behaviour
         if (!current.IsAlive()) current = Build().GetComponent<AdBanner>();
         var banner = current!;
         banner.Placement = placement;
-        Place((RectTransform)banner.transform.Find("Strip")!, position);
+        Place((RectTransform)Children.Find<Transform>(banner.transform, "Strip")!, position);
         banner.gameObject.SetActive(true);
         Debug.Log("AdSdkA banner " + placement + " " + position);
     }
@@ -40,9 +40,9 @@ public partial class AdBanner : Behaviour
 
     protected override void Awake()
     {
-        text_Title = transform.Find("Strip/Title")?.GetComponent<Text>()!;
-        text_Tagline = transform.Find("Strip/Tagline")?.GetComponent<Text>()!;
-        text_Play = transform.Find("Strip/Play/Text")?.GetComponent<Text>()!;
+        text_Title = Children.Find<Text>(this, "Strip/Title")!;
+        text_Tagline = Children.Find<Text>(this, "Strip/Tagline")!;
+        text_Play = Children.Find<Text>(this, "Strip/Play/Text")!;
     }
 
     protected override void OnEnable()

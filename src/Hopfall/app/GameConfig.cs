@@ -27,6 +27,12 @@ public static class GameConfig
     /// </summary>
     public static string HttpIP { get => httpIP.Value; set => httpIP.Value = value; }
 
+    /// <summary>
+    /// Called when the game first needs a configuration server and none is known: the desktop starts
+    /// its embedded one then, rather than before the window is up. Process-wide, set before the game boots.
+    /// </summary>
+    public static Action? ConfigServerWanted;
+
     /// <summary>Key appended before the request signature is hashed (HOPFALL_SIGNING_KEY); empty by default, as the servers expect.</summary>
     public static string SigningKey = Setting("HOPFALL_SIGNING_KEY", "");
 

@@ -53,7 +53,7 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
     {
         foreach (var sr in element.GetComponentsInChildren<SpriteRenderer>())
             if (sr.enabled && sr.sprite != null) flashed.Add((sr, sr.color));
-        var figure = PlayerManager.HasInstance ? PlayerManager.Instance.transform.Find(PlayerLayout.FigureName)?.GetComponent<SpriteRenderer>() : null;
+        var figure = PlayerManager.HasInstance ? Children.Find<SpriteRenderer>(PlayerManager.Instance, PlayerLayout.FigureName) : null;
         if (figure != null) flashed.Add((figure, figure.color));
 
         var at = element.transform.position;

@@ -50,17 +50,17 @@ public partial class StarManager : SingletonOfMono<StarManager>
 
     protected override void Awake()
     {
-        var posRoot = transform.Find("Pos");
+        var posRoot = Children.Find<Transform>(this, "Pos");
         if (posRoot != null)
         {
             pos = new GameObject[posRoot.childCount];
             for (var i = 0; i < pos.Length; i++) pos[i] = posRoot.GetChild(i).gameObject;
         }
         if (pos.Length < Columns) Debug.LogErrorFormat("棋盘列模板不足{0}个：{1}", Columns, pos.Length);
-        go_Checkerboard = transform.Find("Checkerboard")?.gameObject;
-        go_BG = transform.Find("BG")?.gameObject;
-        go_FG = transform.Find("FG")?.gameObject;
-        go_Line = transform.Find("LerpLine")?.gameObject;
+        go_Checkerboard = Children.Object(this, "Checkerboard");
+        go_BG = Children.Object(this, "BG");
+        go_FG = Children.Object(this, "FG");
+        go_Line = Children.Object(this, "LerpLine");
         pool = new StarPool(transform);
         SizeCameras();
     }

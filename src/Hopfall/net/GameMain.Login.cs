@@ -48,7 +48,14 @@ public partial class GameMain
                 yield break;
             }
             // The embedded server may still be starting; its address comes when it listens.
-            if (string.IsNullOrEmpty(GameConfig.HttpIP)) yield return new WaitUntil(() => !string.IsNullOrEmpty(GameConfig.HttpIP));
+            if (string.IsNullOrEmpty(GameConfig.HttpIP))
+            {
+                // After the first frame: the window shows before a server of our own starts.
+                yield return null;
+                try { GameConfig.ConfigServerWanted?.Invoke(); }
+                catch (Exception e) { Debug.LogWarning("Starting the game server failed: " + e.Message); }
+                yield return new WaitUntil(() => !string.IsNullOrEmpty(GameConfig.HttpIP));
+            }
             if (Time.realtimeSinceStartup < nextLoginAttempt)
                 yield return new WaitUntil(() => Time.realtimeSinceStartup >= nextLoginAttempt);
 

@@ -160,25 +160,7 @@ public class SocketConnect
                         Close();
                         return;
                     }
-                    if (ReadExactly(socket, lengthBytes) == 4)
-                    {
-                        var length = BinaryPrimitives.ReadInt32LittleEndian(lengthBytes);
-                        if (!FrameLengthOk(length))
-                        {
-                            // A frame that long cannot be skipped safely: the stream is out of step.
-                            Debug.LogWarning("Socket frame length " + length + " out of bounds, closing");
-                            Close();
-                            return;
-                        }
-                        var bytes = new byte[length];
-                        if (ReadExactly(socket, bytes) < length)
-                        {
-                            Debug.LogWarning("Socket closed inside a message");
-                            Close();
-                            return;
-                        }
-                        Deliver(length, bytes);
-                    }
+                    if (ReadExactly(socket, lengthBytes) == 4 && !TakeFrame(lengthBytes, buffer => ReadExactly(socket, buffer))) return;
                 }
                 else if (socket.Poll(5, SelectMode.SelectError))
                 {
@@ -197,6 +179,28 @@ public class SocketConnect
         }
     }
 
+    /// <summary>Reads the body of a frame whose length has come and delivers it; false when the connection had to close.</summary>
+    bool TakeFrame(byte[] lengthBytes, Func<byte[], int> readExactly)
+    {
+        var length = BinaryPrimitives.ReadInt32LittleEndian(lengthBytes);
+        if (!FrameLengthOk(length))
+        {
+            // A frame that long cannot be skipped safely: the stream is out of step.
+            Debug.LogWarning("Socket frame length " + length + " out of bounds, closing");
+            Close();
+            return false;
+        }
+        var bytes = new byte[length];
+        if (readExactly(bytes) < length)
+        {
+            Debug.LogWarning("Socket closed inside a message");
+            Close();
+            return false;
+        }
+        Deliver(length, bytes);
+        return true;
+    }
+
     /// <summary>The receive thread over TLS: blocking reads, since bytes can wait inside the TLS layer where polling the socket does not see them.</summary>
     void CheckReceiveSecure(object? state)
     {
@@ -212,21 +216,7 @@ public class SocketConnect
                     Close();
                     return;
                 }
-                var length = BinaryPrimitives.ReadInt32LittleEndian(lengthBytes);
-                if (!FrameLengthOk(length))
-                {
-                    Debug.LogWarning("Socket frame length " + length + " out of bounds, closing");
-                    Close();
-                    return;
-                }
-                var bytes = new byte[length];
-                if (ReadExactly(secure, bytes, ReceiveStallMs) < length)
-                {
-                    Debug.LogWarning("Socket closed inside a message");
-                    Close();
-                    return;
-                }
-                Deliver(length, bytes);
+                if (!TakeFrame(lengthBytes, buffer => ReadExactly(secure, buffer, ReceiveStallMs))) return;
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or OperationCanceledException or System.Security.Authentication.AuthenticationException)
             {

@@ -48,8 +48,8 @@ public partial class SettingView
 
     static void ShowFaces(Transform row, bool on)
     {
-        row.Find("On")?.gameObject.SetActive(on);
-        row.Find("Off")?.gameObject.SetActive(!on);
+        Children.Object(row, "On")?.SetActive(on);
+        Children.Object(row, "Off")?.SetActive(!on);
     }
 
     public void MotionClick(bool value)
@@ -70,11 +70,11 @@ public partial class SettingView
     {
         var desktop = UiKit.Node("Desktop", bg, Centre, new Vector2(0, -400), new Vector2(780, 340));
         SwitchRow(desktop, "Motion", new Vector2(0, 90), UiArt.Common("Settings"));
-        var motion = desktop.Find("Motion")!;
+        var motion = Children.Find<Transform>(desktop, "Motion")!;
         // Off by default: the switch shows "Off" until the player asks for less motion.
         motion.GetComponent<Toggle>()!.isOn = false;
-        motion.Find("On")!.gameObject.SetActive(false);
-        motion.Find("Off")!.gameObject.SetActive(true);
+        Children.Object(motion, "On")!.SetActive(false);
+        Children.Object(motion, "Off")!.SetActive(true);
 
         var row = PopupKit.Card("Volume", desktop, new Vector2(0, -90), new Vector2(760, 160));
         UiKit.AddImage(UiKit.Node("Icon", row, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(110, 110)), PopupArt.Sound, Color.white);

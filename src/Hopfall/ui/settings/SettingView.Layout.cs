@@ -26,7 +26,7 @@ public partial class SettingView
         LanguageList(func);
         var rate = PopupKit.Button("Evaluation", func, Centre, new Vector2(0, -110), new Vector2(620, 150), PopupArt.Style.Orange, 60,
             UiArt.Common("StarFull", () => PopupArt.Star(UiArt.Yellow)));
-        var rateText = rate.transform.Find("Text")!.GetComponent<Text>()!;
+        var rateText = Children.Find<Text>(rate.transform, "Text")!;
         rateText.resizeTextForBestFit = true;
         rateText.resizeTextMinSize = 34;
         rateText.resizeTextMaxSize = 60;
@@ -61,7 +61,7 @@ public partial class SettingView
             UiKit.AddImage(face, PopupArt.Button(style, 50), Color.white, sliced: true);
             UiKit.Label("Text", face, Centre, new Vector2(0, 4), new Vector2(210, 90), "", 52);
         }
-        row.Find("Off")!.gameObject.SetActive(false);
+        Children.Object(row, "Off")!.SetActive(false);
     }
 
     /// <summary>The language choice: its name on the left, the chosen language on a light plate with a down arrow.</summary>

@@ -1,21 +1,49 @@
 using System.Collections;
-using Hopfall;
 using Hopfall.Engine;
 using Hopfall.Engine.Routines;
+
+namespace Hopfall;
 
 /// <summary>
 /// Opens one view for a tester once start-up has reached the scene it belongs to, with the
 /// board entries the view would find when the game opened it.
 /// </summary>
-static class TesterViews
+public static class TesterViews
 {
     /// <summary>Views of the menus; "QuitConfirm" is the main panel's question on Esc.</summary>
-    static readonly string[] MenuViews = [.. ViewTemplates.MenuViews, "QuitConfirm"];
+    public static IReadOnlyList<string> MenuViews { get; } = [.. ViewTemplates.MenuViews, "QuitConfirm"];
     const string GuideStepPrefix = "GuideView_";
     /// <summary>The tutorial's step kinds a tester can open; the level's own guide decides the skill and the element.</summary>
     static readonly string[] GuideSteps = ["Arc", "Targets", "Values", "Skill", "SkillJump", "SkillUse", "Element", "Octopus"];
 
-    static readonly string[] LevelViews = [.. ViewTemplates.LevelViews, .. GuideSteps.Select(s => GuideStepPrefix + s)];
+    public static IReadOnlyList<string> LevelViews { get; } = [.. ViewTemplates.LevelViews, .. GuideSteps.Select(s => GuideStepPrefix + s)];
+
+    /// <summary>Every view a tester can open, menus first.</summary>
+    public static IReadOnlyList<string> All => [.. MenuViews, .. LevelViews];
+
+    /// <summary>Whether the view belongs to a level (opened with --level).</summary>
+    public static bool IsLevelView(string view) => LevelViews.Contains(view);
+
+    /// <summary>Whether the view asked for is up and no longer on its way in or out.</summary>
+    public static bool IsShowing(string view)
+    {
+        if (!UIManager.HasInstance) return false;
+        var ui = UIManager.Instance;
+        bool Up(string name)
+        {
+            var go = ui.ViewIsShowwing(ui.GetView(UIManager.ViewPath, name));
+            var vb = go != null ? go.GetComponent<ViewBase>() : null;
+            return go != null && go.activeInHierarchy && (vb == null || !vb.IsClosing);
+        }
+        if (IsGuideStep(view)) return GuideManager.HasInstance && GuideManager.Instance.IsStepShowing && Up(GuideManager.ViewName);
+        return view switch
+        {
+            "QuitConfirm" => Up("MainPanelView") && ui.GetView(UIManager.ViewPath, "MainPanelView")?.transform.Find("ExitPanel")?.gameObject.activeSelf == true,
+            "AdVideoView" => AdVideoView.Current != null,
+            "ToDebugView" => GameObject.FindObjectOfType<ToDebugView>() is { } note && note.isActiveAndEnabled,
+            _ => Up(view),
+        };
+    }
 
     public static bool IsGuideStep(string view) => view == GuideView || view.StartsWith(GuideStepPrefix, StringComparison.Ordinal);
 
@@ -79,7 +107,7 @@ static class TesterViews
                 }
             case "QuitConfirm":
                 yield return WaitForEndOfFrame.Instance;
-                ui.GetView(UIManager.ViewPath, "MainPanelView")?.GetComponent<MainPanelView>()?.ExitClick();
+                Children.On<MainPanelView>(ui.GetView(UIManager.ViewPath, "MainPanelView"))?.ExitClick();
                 yield break;
             case "AdVideoView":
                 // The stand-in networks need a moment to have a video ready.
