@@ -15,6 +15,9 @@ public abstract partial class SqlGameStore
     /// <summary>Writes many rows at once; values are CLR values (days as <see cref="DateOnly"/>, times as UTC <see cref="DateTime"/>).</summary>
     protected abstract void BulkInsert(DbConnection c, DbTransaction t, string table, string[] columns, IEnumerable<object?[]> rows);
 
+    /// <summary>Rows each shared total is kept in; the page adds them up.</summary>
+    const int Shards = 16;
+
     static readonly string[] Totals =
         ["stats_players", "stats_player_levels", "stats_level_day", "stats_first_win", "stats_day", "stats_cohort", "stats_event_day", "stats_built"];
 
@@ -44,13 +47,18 @@ public abstract partial class SqlGameStore
         var unix = (long)Math.Floor((utc - DateTime.UnixEpoch).TotalSeconds);
         player = PlayFold.Apply(player, eventId, unix, l => levels.GetValueOrDefault(l), (l, s) => levels[l] = s, tallies);
 
-        async Task Run(string sql, params (string, object?)[] values)
+        // Players are spread over the shared rows, so that writers on different rows commit side by side.
+        var shard = (int)(userId % Shards);
+        // Every write goes in one command, one round trip: the day's shared total rows stay locked for as short as can be.
+        var batch = new System.Text.StringBuilder();
+        var values = new List<(string, object?)>();
+        void Queue(string sql, params (string Name, object? Value)[] given)
         {
-            await using var cmd = Command(c, sql, values);
-            cmd.Transaction = t;
-            await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            var k = values.Count;
+            batch.Append(ParameterName().Replace(sql, m => "@s" + k + "_" + m.Groups[1].Value)).Append('\n');
+            values.AddRange(given.Select(v => ("s" + k + "_" + v.Name, v.Value)));
         }
-        await Run("""
+        Queue("""
             INSERT INTO stats_players (user_id, install_day, last_unix, last_day, last_level, last_lost) VALUES (@u, @i, @t, @d, @l, @x)
             ON CONFLICT (user_id) DO UPDATE SET last_unix = excluded.last_unix, last_day = excluded.last_day, last_level = excluded.last_level, last_lost = excluded.last_lost;
             """, ("u", userId), ("i", Day(player.InstallDay)), ("t", player.LastUnix), ("d", Day(player.LastDay)), ("l", player.LastLevel), ("x", player.LastLost ? 1 : 0));
@@ -58,43 +66,49 @@ public abstract partial class SqlGameStore
         foreach (var (level, s) in levels.OrderBy(p => p.Key))
         {
             if (s is not { Changed: true }) continue;
-            await Run("""
+            Queue("""
                 INSERT INTO stats_player_levels (user_id, level, first_day, plays, outcomes, won, moved) VALUES (@u, @l, @f, @p, @o, @w, @m)
                 ON CONFLICT (user_id, level) DO UPDATE SET plays = excluded.plays, outcomes = excluded.outcomes, won = excluded.won, moved = excluded.moved;
                 """, ("u", userId), ("l", level), ("f", Day(s.FirstDay)), ("p", s.Plays), ("o", s.Outcomes), ("w", s.Won ? 1 : 0), ("m", s.Moved ? 1 : 0));
         }
         foreach (var ((day, level), v) in tallies.LevelDays.OrderBy(p => p.Key))
-            await Run("""
-                INSERT INTO stats_level_day (day, level, starters, winners, movers, attempts, wins, losses, first_tries, first_try_wins)
-                VALUES (@d, @l, @a, @b, @c, @e, @f, @g, @h, @i)
-                ON CONFLICT (day, level) DO UPDATE SET starters = stats_level_day.starters + excluded.starters, winners = stats_level_day.winners + excluded.winners,
+            Queue("""
+                INSERT INTO stats_level_day (day, level, shard, starters, winners, movers, attempts, wins, losses, first_tries, first_try_wins)
+                VALUES (@d, @l, @k, @a, @b, @c, @e, @f, @g, @h, @i)
+                ON CONFLICT (day, level, shard) DO UPDATE SET starters = stats_level_day.starters + excluded.starters, winners = stats_level_day.winners + excluded.winners,
                     movers = stats_level_day.movers + excluded.movers, attempts = stats_level_day.attempts + excluded.attempts, wins = stats_level_day.wins + excluded.wins,
                     losses = stats_level_day.losses + excluded.losses, first_tries = stats_level_day.first_tries + excluded.first_tries,
                     first_try_wins = stats_level_day.first_try_wins + excluded.first_try_wins;
                 """, ("d", Day(day)), ("l", level), ("a", v.Starters), ("b", v.Winners), ("c", v.Movers), ("e", v.Attempts), ("f", v.Wins), ("g", v.Losses),
-                ("h", v.FirstTries), ("i", v.FirstTryWins));
+                ("h", v.FirstTries), ("i", v.FirstTryWins), ("k", shard));
         foreach (var ((day, level, attempts), v) in tallies.FirstWins.OrderBy(p => p.Key))
-            await Run("""
-                INSERT INTO stats_first_win (day, level, attempts, players) VALUES (@d, @l, @a, @n)
-                ON CONFLICT (day, level, attempts) DO UPDATE SET players = stats_first_win.players + excluded.players;
-                """, ("d", Day(day)), ("l", level), ("a", attempts), ("n", v));
+            Queue("""
+                INSERT INTO stats_first_win (day, level, attempts, shard, players) VALUES (@d, @l, @a, @k, @n)
+                ON CONFLICT (day, level, attempts, shard) DO UPDATE SET players = stats_first_win.players + excluded.players;
+                """, ("d", Day(day)), ("l", level), ("a", attempts), ("n", v), ("k", shard));
         foreach (var (day, v) in tallies.Days.OrderBy(p => p.Key))
-            await Run("""
-                INSERT INTO stats_day (day, new_players, active_players, sessions, session_seconds) VALUES (@d, @a, @b, @c, @e)
-                ON CONFLICT (day) DO UPDATE SET new_players = stats_day.new_players + excluded.new_players, active_players = stats_day.active_players + excluded.active_players,
+            Queue("""
+                INSERT INTO stats_day (day, shard, new_players, active_players, sessions, session_seconds) VALUES (@d, @k, @a, @b, @c, @e)
+                ON CONFLICT (day, shard) DO UPDATE SET new_players = stats_day.new_players + excluded.new_players, active_players = stats_day.active_players + excluded.active_players,
                     sessions = stats_day.sessions + excluded.sessions, session_seconds = stats_day.session_seconds + excluded.session_seconds;
-                """, ("d", Day(day)), ("a", v.NewPlayers), ("b", v.ActivePlayers), ("c", v.Sessions), ("e", v.SessionSeconds));
+                """, ("d", Day(day)), ("a", v.NewPlayers), ("b", v.ActivePlayers), ("c", v.Sessions), ("e", v.SessionSeconds), ("k", shard));
         foreach (var ((install, age), v) in tallies.Cohorts.OrderBy(p => p.Key))
-            await Run("""
-                INSERT INTO stats_cohort (install_day, age, players) VALUES (@d, @a, @n)
-                ON CONFLICT (install_day, age) DO UPDATE SET players = stats_cohort.players + excluded.players;
-                """, ("d", Day(install)), ("a", age), ("n", v));
+            Queue("""
+                INSERT INTO stats_cohort (install_day, age, shard, players) VALUES (@d, @a, @k, @n)
+                ON CONFLICT (install_day, age, shard) DO UPDATE SET players = stats_cohort.players + excluded.players;
+                """, ("d", Day(install)), ("a", age), ("n", v), ("k", shard));
         foreach (var ((day, id), v) in tallies.Events.OrderBy(p => p.Key))
-            await Run("""
-                INSERT INTO stats_event_day (day, event_id, records) VALUES (@d, @e, @n)
-                ON CONFLICT (day, event_id) DO UPDATE SET records = stats_event_day.records + excluded.records;
-                """, ("d", Day(day)), ("e", id), ("n", v));
+            Queue("""
+                INSERT INTO stats_event_day (day, event_id, shard, records) VALUES (@d, @e, @k, @n)
+                ON CONFLICT (day, event_id, shard) DO UPDATE SET records = stats_event_day.records + excluded.records;
+                """, ("d", Day(day)), ("e", id), ("n", v), ("k", shard));
+        await using var write = Command(c, batch.ToString(), [.. values]);
+        write.Transaction = t;
+        await write.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"@([a-z]+)\b", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex ParameterName();
 
     /// <summary>Adds up the stored records once, when the totals do not cover them yet (a store from before the totals).</summary>
     void EnsureTotals()
@@ -144,15 +158,15 @@ public abstract partial class SqlGameStore
         Flush();
         BulkInsert(c, t, "stats_players", ["user_id", "install_day", "last_unix", "last_day", "last_level", "last_lost"], players);
         BulkInsert(c, t, "stats_player_levels", ["user_id", "level", "first_day", "plays", "outcomes", "won", "moved"], levelRows);
-        BulkInsert(c, t, "stats_level_day", ["day", "level", "starters", "winners", "movers", "attempts", "wins", "losses", "first_tries", "first_try_wins"],
-            tallies.LevelDays.Select(p => new object?[] { p.Key.Day, p.Key.Level, p.Value.Starters, p.Value.Winners, p.Value.Movers, p.Value.Attempts, p.Value.Wins,
+        BulkInsert(c, t, "stats_level_day", ["day", "level", "shard", "starters", "winners", "movers", "attempts", "wins", "losses", "first_tries", "first_try_wins"],
+            tallies.LevelDays.Select(p => new object?[] { p.Key.Day, p.Key.Level, 0, p.Value.Starters, p.Value.Winners, p.Value.Movers, p.Value.Attempts, p.Value.Wins,
                 p.Value.Losses, p.Value.FirstTries, p.Value.FirstTryWins }));
-        BulkInsert(c, t, "stats_first_win", ["day", "level", "attempts", "players"],
-            tallies.FirstWins.Select(p => new object?[] { p.Key.Day, p.Key.Level, p.Key.Attempts, p.Value }));
-        BulkInsert(c, t, "stats_day", ["day", "new_players", "active_players", "sessions", "session_seconds"],
-            tallies.Days.Select(p => new object?[] { p.Key, p.Value.NewPlayers, p.Value.ActivePlayers, p.Value.Sessions, p.Value.SessionSeconds }));
-        BulkInsert(c, t, "stats_cohort", ["install_day", "age", "players"], tallies.Cohorts.Select(p => new object?[] { p.Key.Install, p.Key.Age, p.Value }));
-        BulkInsert(c, t, "stats_event_day", ["day", "event_id", "records"], tallies.Events.Select(p => new object?[] { p.Key.Day, p.Key.Event, p.Value }));
+        BulkInsert(c, t, "stats_first_win", ["day", "level", "attempts", "shard", "players"],
+            tallies.FirstWins.Select(p => new object?[] { p.Key.Day, p.Key.Level, p.Key.Attempts, 0, p.Value }));
+        BulkInsert(c, t, "stats_day", ["day", "shard", "new_players", "active_players", "sessions", "session_seconds"],
+            tallies.Days.Select(p => new object?[] { p.Key, 0, p.Value.NewPlayers, p.Value.ActivePlayers, p.Value.Sessions, p.Value.SessionSeconds }));
+        BulkInsert(c, t, "stats_cohort", ["install_day", "age", "shard", "players"], tallies.Cohorts.Select(p => new object?[] { p.Key.Install, p.Key.Age, 0, p.Value }));
+        BulkInsert(c, t, "stats_event_day", ["day", "event_id", "shard", "records"], tallies.Events.Select(p => new object?[] { p.Key.Day, p.Key.Event, 0, p.Value }));
         BulkInsert(c, t, "stats_built", ["built_unix"], [[DateTimeOffset.UtcNow.ToUnixTimeSeconds()]]);
         t.Commit();
     }
@@ -231,7 +245,7 @@ public abstract partial class SqlGameStore
             attempts.TryGetValue(t.Key, out var h) ? h : new Dictionary<int, long>(), lost.GetValueOrDefault(t.Key))).ToList();
 
         var days = new List<(DateOnly, DayTally)>();
-        using (var cmd = Command(c, "SELECT day, new_players, active_players, sessions, session_seconds FROM stats_day WHERE day >= @a AND day <= @z ORDER BY day;", range))
+        using (var cmd = Command(c, "SELECT day, SUM(new_players), SUM(active_players), SUM(sessions), SUM(session_seconds) FROM stats_day WHERE day >= @a AND day <= @z GROUP BY day ORDER BY day;", range))
         using (var r = cmd.ExecuteReader())
             while (r.Read())
                 days.Add((ReadDay(r, 0), new DayTally
@@ -244,7 +258,7 @@ public abstract partial class SqlGameStore
         using (var r = cmd.ExecuteReader())
             if (r.Read() && !r.IsDBNull(0)) latest = ReadDay(r, 0);
         var cohorts = new SortedDictionary<DateOnly, Dictionary<int, long>>();
-        using (var cmd = Command(c, "SELECT install_day, age, players FROM stats_cohort WHERE install_day >= @a AND install_day <= @z AND age IN (0, 1, 7, 30);", range))
+        using (var cmd = Command(c, "SELECT install_day, age, SUM(players) FROM stats_cohort WHERE install_day >= @a AND install_day <= @z AND age IN (0, 1, 7, 30) GROUP BY install_day, age;", range))
         using (var r = cmd.ExecuteReader())
             while (r.Read())
             {

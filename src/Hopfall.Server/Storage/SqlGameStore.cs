@@ -189,9 +189,9 @@ public abstract partial class SqlGameStore : IGameStore
         using (var r = cmd.ExecuteReader())
             while (r.Read()) quits[r.GetString(0)] = r.GetInt64(1);
         var daily = new List<(DateOnly, long)>();
-        using (var cmd = Command(c, "SELECT day, active_players FROM stats_day WHERE day >= @a AND day <= @z ORDER BY day;", range))
+        using (var cmd = Command(c, "SELECT day, SUM(active_players) FROM stats_day WHERE day >= @a AND day <= @z GROUP BY day ORDER BY day;", range))
         using (var r = cmd.ExecuteReader())
-            while (r.Read()) daily.Add((ReadDay(r, 0), r.GetInt64(1)));
+            while (r.Read()) daily.Add((ReadDay(r, 0), Convert.ToInt64(r.GetValue(1))));
         return new RecordCounts(byEvent, quits, daily);
     }
 }
