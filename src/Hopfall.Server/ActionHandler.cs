@@ -196,9 +196,10 @@ public sealed class ActionHandler
         var expires = time.GetUtcNow().UtcDateTime.AddHours(options.SessionLifetimeHours);
         // A new login ends the account's older sessions, so a captured one stops working.
         await Metrics.Timed("start_session", () => store.StartSessionAsync(session, account.UserId, expires, cancel)).ConfigureAwait(false);
-        // Session, user id, user type, login time, guide id, passport, and three fields this server leaves empty.
+        // Session, user id, user type, login time, guide id, passport, two fields this server leaves empty,
+        // and Scope: what this server takes beyond the common form.
         var body = AnswerLayouts.Write(AnswerLayouts.Login,
-            session, account.UserId.ToString(CultureInfo.InvariantCulture), 0, ServerTime(), 0, account.PassportId, "", "", "");
+            session, account.UserId.ToString(CultureInfo.InvariantCulture), 0, ServerTime(), 0, account.PassportId, "", "", OwnServer.RecordIdScope);
         return Answer(r, ServerCodes.Ok, "", body);
     }
 
@@ -236,14 +237,22 @@ public sealed class ActionHandler
         {
             return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "EventSubJson malformed: " + e.Message, peer);
         }
-        // A client that sends a record again after an answer was lost names it the same way: it is kept once.
-        var key = r.SessionId + ":" + r.MsgId.ToString(CultureInfo.InvariantCulture) + ":" +
-            Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(eventId + "\n" + json)), 0, 12);
+        // Our own client names each record once, when it makes it, and sends that id with every attempt
+        // (also under a new login): the id is kept once per player. Other clients' repeats of one request
+        // carry the same session and message number.
+        var recordId = r.Get(OwnServer.RecordIdKey);
+        var key = IsRecordId(recordId)
+            ? "id:" + user.Value.ToString(CultureInfo.InvariantCulture) + ":" + recordId
+            : r.SessionId + ":" + r.MsgId.ToString(CultureInfo.InvariantCulture) + ":" +
+              Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(eventId + "\n" + json)), 0, 12);
         // Acknowledged only once the insert has committed; a failing store throws into the error answer.
         var record = new EventRecord(user.Value, eventId, fields[0], fields[1], fields[2], fields[3], fields[4], fields[5], fields[6], fields[7], fields[8], json);
         if (await Metrics.Timed("add_record", () => store.AddRecordAsync(record, key, cancel)).ConfigureAwait(false)) Metrics.RecordStored();
         return Answer(r, ServerCodes.Ok, "", []);
     }
+
+    static bool IsRecordId(string? id) =>
+        !string.IsNullOrEmpty(id) && id.Length <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
 
     string ServerTime() => time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 

@@ -108,6 +108,9 @@ public sealed class GameServer : IAsyncDisposable
                 {
                     var packet = AnswerPacket.Build(new AnswerHead(ServerCodes.TooMany, 0, "too many requests", 0, ""), []);
                     rejected.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                    // When the bucket has a token again: a client that waits that long is let in.
+                    if (rejected.Lease.TryGetMetadata(System.Threading.RateLimiting.MetadataName.RetryAfter, out var retry))
+                        rejected.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                     rejected.HttpContext.Response.ContentType = "application/octet-stream";
                     await rejected.HttpContext.Response.Body.WriteAsync(packet, cancel).ConfigureAwait(false);
                 };

@@ -33,9 +33,13 @@ try
             foreach (var reader in Enum.GetValues<Reader>())
             {
                 if (what != "all" && !string.Equals(what, reader.ToString(), StringComparison.OrdinalIgnoreCase)) continue;
-                var report = ReaderFuzz.Run(reader, ReaderFuzz.Seeds(reader, gameData), count ?? 1_000_000, seed, TimeSpan.FromSeconds(1), Console.Out, exitOnHang: true);
+                var seeds = ReaderFuzz.Seeds(reader, gameData);
+                var report = ReaderFuzz.Run(reader, seeds, count ?? 1_000_000, seed, TimeSpan.FromSeconds(1), Console.Out, exitOnHang: true);
+                if (reader == Reader.Json) ReaderFuzz.RunGrown(report, seeds);
                 Console.WriteLine(report);
                 foreach (var s in report.Samples) Console.WriteLine("  " + s);
+                foreach (var (grew, bytes, allocated) in report.GrownFigures)
+                    Console.WriteLine($"  grown {grew}: {bytes:N0} B read with {allocated:N0} B allocated ({(double)allocated / bytes:F2} x)");
                 failed |= report.Crashes > 0 || report.Hangs > 0;
             }
             return failed ? 1 : 0;

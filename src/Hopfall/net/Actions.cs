@@ -25,6 +25,8 @@ public class Action19804 : GameAction
     {
         writer.writeString(WireParams.EventId, p.Get<string>("eventId"));
         writer.writeString(WireParams.EventSubJson, p.Get<string>("eventSubJson"));
+        // Only present toward our own servers (see Tools); none writes nothing.
+        writer.writeString(Hopfall.Protocol.OwnServer.RecordIdKey, p.Get<string>(Hopfall.Protocol.OwnServer.RecordIdKey));
     }
 
     protected override void DecodePackage(NetReader reader) => actionResult = Decode(reader, AnswerLayouts.EventRecord);

@@ -25,10 +25,10 @@ public partial class GameMain
     }
 
     /// <summary>A login request failed in the transport or was refused: the login starts over once its wait is up.</summary>
-    internal void OnLoginRequestFailed()
+    internal void OnLoginRequestFailed(float? retryAfter = null)
     {
         // The error hook has logged the failure already.
-        nextLoginAttempt = Time.realtimeSinceStartup + LoginRetrySeconds;
+        nextLoginAttempt = Time.realtimeSinceStartup + MathF.Max(LoginRetrySeconds, MathF.Min(retryAfter ?? 0, 600f));
         StartLogin();
     }
 
@@ -178,7 +178,7 @@ public partial class GameMain
         data.SaveUserInfo();
         isLoginComplete = true;
         loginPending = false;
-        Tools.NormalGameRecord(AllGameRecord.Game_Enter);
+        Tools.OnLogin(result["Scope"] as string);
         var deferred = GameRecordEvent;
         GameRecordEvent = null;
         if (deferred == null) return;

@@ -56,6 +56,10 @@ public class SocketConnect
 
     public bool IsOpen => _socket != null;
 
+    long faults;
+    /// <summary>How often this connection dropped or could not send; a request sent before a change will get no answer.</summary>
+    public long Faults => Interlocked.Read(ref faults);
+
     public void Open()
     {
         if (_socket != null || !NetReach.Reachable(_host + ":" + _port)) return;
@@ -121,7 +125,11 @@ public class SocketConnect
         {
             if (_socket == null) Open();
             var socket = _socket;
-            if (socket == null) return false;
+            if (socket == null)
+            {
+                Interlocked.Increment(ref faults);
+                return false;
+            }
             try
             {
                 var secure = _secure;
@@ -336,6 +344,7 @@ public class SocketConnect
             var socket = _socket;
             if (socket == null) return;
             _socket = null;
+            Interlocked.Increment(ref faults);
             var secure = _secure;
             _secure = null;
             try { secure?.Dispose(); } catch (Exception) { }
