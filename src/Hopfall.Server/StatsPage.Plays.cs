@@ -336,7 +336,7 @@ public sealed partial class StatsPage
                 var subset = FontSubset.Make(File.ReadAllBytes(path), PageCharacters());
                 fontCss = "@font-face{font-family:HopfallPage;src:url(data:font/ttf;base64," + Convert.ToBase64String(subset) + ") format('truetype')}";
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or IndexOutOfRangeException or KeyNotFoundException)
             {
                 problem("page font not read from " + path + ": " + e.Message + "; the Chinese page uses the browser's fonts");
                 fontCss = "";

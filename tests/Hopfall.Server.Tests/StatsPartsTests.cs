@@ -131,3 +131,31 @@ public sealed class StatsFlagPageTests
         }
     }
 }
+
+/// <summary>Without the bot's table or with a damaged font the page still answers, says why in the log, and leaves the part out.</summary>
+public sealed class StatsMissingPartsTests
+{
+    [Theory]
+    [InlineData("rates")]
+    [InlineData("font")]
+    public async Task APartThatCannotBeRead_IsLeftOut_AndLogged(string broken)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "hopfall-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var bad = Path.Combine(folder, "damaged.ttf");
+        File.WriteAllBytes(bad, [0, 1, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, (byte)'x']);
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.OperatorKey = "k";
+            if (broken == "rates") o.LevelRatesPath = Path.Combine(folder, "no-such-rates.md");
+            else o.PageFontPath = bad;
+        }, folder);
+        using var http = new HttpClient();
+        http.DefaultRequestHeaders.Add("X-Operator-Key", "k");
+        var html = await http.GetStringAsync(server.Server.HttpAddress + "/stats?lang=zh");
+        Assert.Contains("id=\"progression\"", html);
+        Assert.Equal(broken == "font", !html.Contains("@font-face", StringComparison.Ordinal));
+        Assert.Contains(server.Warnings, w => w.Contains(broken == "rates" ? "level rates not found" : "page font not read", StringComparison.Ordinal));
+    }
+}
+
