@@ -12,7 +12,7 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
 
     static UserInfo User => UserDataRoot.Instance.GetUserData().GetUserInfo();
 
-    static GameWorld StartGame(string configUrl, string? dataDir = null, float frameTime = 1f / 60f)
+    internal static GameWorld StartGame(string configUrl, string? dataDir = null, float frameTime = 1f / 60f)
     {
         var world = new GameWorld(frameTime, dataDir);
         GameConfig.HttpIP = configUrl;

@@ -139,6 +139,12 @@ public static partial class Tools
         var outbox = Outbox;
         if (state.sending != null || outbox.Count == 0 || Time.realtimeSinceStartup < state.pauseUntil) return;
         if (!GameMain.HasInstance || !GameMain.Instance.IsLoginComplete || string.IsNullOrEmpty(GameConfig.BranchServerIP)) return;
+        Send(state, outbox);
+    }
+
+    // Apart from the checks above: its callback's captures are allocated on entry, and those run every frame.
+    static void Send(Records state, RecordOutbox outbox)
+    {
         var record = outbox.First!;
         var param = new ActionParam { ["EventId"] = record.EventId, ["EventSubJson"] = record.SubJson };
         // Toward a server that is not ours the request keeps its two members only.
