@@ -23,6 +23,14 @@ public static class StudioEstimateBenchmark
         }
         var seeds = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : BotEstimate.Seeds;
         var content = new StudioContent(root);
+        // The checks run on the main thread at every edit: what one costs.
+        var sample = content.Open(content.LevelIds.Last());
+        content.Check(sample);
+        var checkClock = Stopwatch.StartNew();
+        const int checks = 20;
+        for (var i = 0; i < checks; i++) content.Check(sample);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"content check of one edit (main thread): {checkClock.Elapsed.TotalMilliseconds / checks:0.0} ms (a frame is 16.7 ms)"));
         var times = new List<(int level, double seconds, string rate)>();
         Console.WriteLine($"studio estimate: {seeds} seeds a level, {Math.Max(1, Environment.ProcessorCount - 1)} workers, {content.LevelIds.Count} levels");
         foreach (var id in content.LevelIds)

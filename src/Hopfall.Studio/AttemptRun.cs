@@ -91,6 +91,8 @@ public sealed class AttemptRun
         reading = 0;
         bot = null;
         engine.Input.FrameTap = Tap;
+        // The game speaks the studio's language.
+        UserDataRoot.Instance.GetUserData().GetUserInfo().SystemLanguage = StudioText.Chinese ? LanguaueManager.Chinese : LanguaueManager.English;
         HopfallGame.Boot(engine, level);
         bar = ReplayBar.Build(this);
     }

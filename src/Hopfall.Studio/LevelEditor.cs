@@ -110,24 +110,52 @@ public sealed class LevelEditor
     public void AddRow(int at)
     {
         at = Math.Clamp(at, 0, Draft.RowCount);
-        Edit(d => d.Rows.Insert(at, LevelDraft.EmptyRow()));
+        Edit(d =>
+        {
+            d.Rows.Insert(at, LevelDraft.EmptyRow());
+            // An octopus stays with the row it comes up at.
+            d.Octopus = d.Octopus.Select(o => o.Row >= at ? (Row: o.Row + 1, o.Hp) : o).ToList();
+        });
         SelectedRow = at;
     }
 
     public void RemoveRow(int at)
     {
         if (at < 0 || at >= Draft.RowCount || Draft.RowCount <= 1) return;
-        Edit(d => d.Rows.RemoveAt(at));
+        Edit(d =>
+        {
+            d.Rows.RemoveAt(at);
+            d.Octopus = d.Octopus.Where(o => o.Row != at).Select(o => o.Row > at ? (Row: o.Row - 1, o.Hp) : o).ToList();
+        });
         SelectedRow = Math.Min(at, Draft.RowCount - 1);
     }
 
-    /// <summary>Moves a row one place up (-1) or down (+1); the selection goes with it.</summary>
+    /// <summary>Moves a row one place up (-1) or down (+1); the selection and an octopus of the row go with it.</summary>
     public void MoveRow(int at, int by)
     {
         var to = at + by;
         if (at < 0 || at >= Draft.RowCount || to < 0 || to >= Draft.RowCount) return;
-        Edit(d => (d.Rows[at], d.Rows[to]) = (d.Rows[to], d.Rows[at]));
+        Edit(d =>
+        {
+            (d.Rows[at], d.Rows[to]) = (d.Rows[to], d.Rows[at]);
+            d.Octopus = d.Octopus.Select(o => o.Row == at ? (Row: to, o.Hp) : o.Row == to ? (Row: at, o.Hp) : o).OrderBy(o => o.Row).ToList();
+        });
         SelectedRow = to;
+    }
+
+    /// <summary>The hit points of the octopus that comes up at a row; 0 when none does.</summary>
+    public int OctopusAt(int row) => Draft.Octopus.FirstOrDefault(o => o.Row == row).Hp;
+
+    /// <summary>Sets the octopus of a row (0 hit points: none), keeping the list in the order they come up.</summary>
+    public void SetOctopus(int row, int hp)
+    {
+        if (row < 0 || row >= Draft.RowCount) return;
+        Edit(d =>
+        {
+            d.Octopus = d.Octopus.Where(o => o.Row != row).ToList();
+            if (hp > 0) d.Octopus.Add((row, hp));
+            d.Octopus = d.Octopus.OrderBy(o => o.Row).ToList();
+        });
     }
 
     public void CopyRow(int at)

@@ -109,8 +109,19 @@ public sealed class StudioSession
         Revision++;
     }
 
-    /// <summary>The estimate panel's words.</summary>
+    (BotEstimate? estimate, int done, bool finished, int faults, bool chinese) shownFor;
+    string shownText = "";
+
+    /// <summary>The estimate panel's words; made again only when what they say has changed.</summary>
     public string EstimateText()
+    {
+        var key = (Estimate, Estimate?.Done ?? 0, Estimate?.Finished ?? false, Faults.Count, StudioText.Chinese);
+        if (key == shownFor && shownText.Length > 0) return shownText;
+        shownFor = key;
+        return shownText = MakeEstimateText();
+    }
+
+    string MakeEstimateText()
     {
         if (Faults.Count > 0) return T("Bot estimate: mend the faults first", "机器人估计：请先改正错误");
         var e = Estimate;

@@ -78,6 +78,8 @@ public sealed class StudioView : Behaviour
         }
         var e = Session.Editor;
         FieldRow("Difficulty", () => E.Edit(d => d.Difficulty = Step(d.Difficulty, -1)), () => E.Edit(d => d.Difficulty = Step(d.Difficulty, 1)));
+        FieldRow("StarSpeed", () => E.Edit(d => d.Tuning["StarSpeed"] = MathF.Max(0.5f, MathF.Round(Speed(d) - 0.1f, 2))),
+            () => E.Edit(d => d.Tuning["StarSpeed"] = MathF.Round(Speed(d) + 0.1f, 2)));
         FieldRow("Laps", () => E.Edit(d => d.Laps = Math.Max(1, d.Laps - 1)), () => E.Edit(d => d.Laps++));
         FieldRow("StarTime", () => E.Edit(d => d.StarTime = MathF.Max(0.05f, MathF.Round(d.StarTime - 0.05f, 2))), () => E.Edit(d => d.StarTime = MathF.Round(d.StarTime + 0.05f, 2)));
         FieldRow("GuideType", () => E.Edit(d => d.GuideType = Step(d.GuideType, -1)), () => E.Edit(d => d.GuideType = Step(d.GuideType, 1)));
@@ -85,6 +87,7 @@ public sealed class StudioView : Behaviour
         FieldRow("Skill4", () => E.Edit(d => d.Skill4 = Math.Max(0, d.Skill4 - 1)), () => E.Edit(d => d.Skill4++));
         FieldRow("Skill5", () => E.Edit(d => d.Skill5 = Math.Max(0, d.Skill5 - 1)), () => E.Edit(d => d.Skill5++));
         FieldRow("Target", () => E.SetTarget(E.Brush.Kind, E.TargetCount(E.Brush.Kind) - 1), () => E.SetTarget(E.Brush.Kind, E.TargetCount(E.Brush.Kind) + 1));
+        FieldRow("Octopus", () => E.SetOctopus(E.SelectedRow, E.OctopusAt(E.SelectedRow) - 1), () => E.SetOctopus(E.SelectedRow, E.OctopusAt(E.SelectedRow) + 1));
         fields["Targets"] = UiKit.Label("Targets", panel, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(420, 52), "", 30, TextAnchor.MiddleLeft);
         y -= 70;
 
@@ -137,6 +140,8 @@ public sealed class StudioView : Behaviour
         foreach (var t in new[] { estimate, faults, status, fields["Targets"], options }) t.horizontalOverflow = HorizontalWrapMode.Wrap;
     }
 
+    static float Speed(LevelDraft d) => d.Tuning.TryGetValue("StarSpeed", out var v) ? v : new LevelBaseInfo().StarSpeed;
+
     static T Step<T>(T value, int by) where T : struct, Enum
     {
         var all = Enum.GetValues<T>();
@@ -146,7 +151,7 @@ public sealed class StudioView : Behaviour
 
     static void ToolButton(string name, Transform parent, Vector2 at, Vector2 size, string label, Action run, PopupArt.Style style)
     {
-        var button = PopupKit.Button(name, parent, new Vector2(0.5f, 0.5f), at, size, style, label.Length <= 1 ? 40 : 28);
+        var button = PopupKit.Button(name, parent, new Vector2(0.5f, 0.5f), at, size, style, label.Length <= 1 ? 40 : label.Length > 9 ? 22 : 28);
         var text = button.transform.Find("Text")!.GetComponent<Text>()!;
         text.text = label;
         // Small buttons: the label may use the whole face.
@@ -275,6 +280,8 @@ public sealed class StudioView : Behaviour
         title.text = T($"Level studio - level {d.LevelId} ({(Session.IsNew ? "new" : "from content")})", $"关卡工作室 - 第 {d.LevelId} 关（{(Session.IsNew ? "新关卡" : "来自内容")}）");
         fields["Difficulty"].text = T("Difficulty ", "难度 ") + StudioText.Of(d.Difficulty);
         fields["Laps"].text = T($"Laps {d.Laps}", $"圈数 {d.Laps}");
+        fields["StarSpeed"].text = T("Star speed ", "星星速度 ") + Speed(d).ToString("0.0#", CultureInfo.InvariantCulture);
+        fields["Octopus"].text = T($"Octopus row {e.SelectedRow + 1}: hp ", $"章鱼 第 {e.SelectedRow + 1} 行：血量 ") + e.OctopusAt(e.SelectedRow).ToString(CultureInfo.InvariantCulture);
         fields["StarTime"].text = T("Star time ", "星星间隔 ") + d.StarTime.ToString("0.00", CultureInfo.InvariantCulture);
         fields["GuideType"].text = T($"Guide {d.GuideType}", $"教学 {d.GuideType}");
         fields["Skill3"].text = T($"Skill 3 stock {d.Skill3}", $"技能3 数量 {d.Skill3}");
@@ -326,7 +333,10 @@ public sealed class StudioView : Behaviour
             Place(band.rectTransform, new Vector2(0, y), new Vector2(BoardWidth, h - 2));
             band.color = r == Session.Editor.SelectedRow ? UiArt.Yellow.WithAlpha(0.25f) : Color.white.WithAlpha(r % 2 == 0 ? 0.06f : 0.0f);
             Place(number.rectTransform, new Vector2(-BoardWidth / 2 - 36, y), new Vector2(64, h));
-            number.text = (r + 1).ToString(CultureInfo.InvariantCulture);
+            // A row an octopus comes up at shows its hit points under the number.
+            var hp = Session.Editor.OctopusAt(r);
+            number.text = (r + 1).ToString(CultureInfo.InvariantCulture) + (hp > 0 ? "\n" + T("oct ", "章鱼") + hp.ToString(CultureInfo.InvariantCulture) : "");
+            number.fontSize = hp > 0 ? 20 : 28;
             var rowFaults = faultList.Where(f => f.Place.Row == r).ToList();
             number.color = rowFaults.Count > 0 ? PopupArt.Red : UiArt.TextWhite;
             Place(fault.rectTransform, new Vector2(BoardWidth / 2 + 14, y), new Vector2(28, h));

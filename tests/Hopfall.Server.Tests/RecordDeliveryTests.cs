@@ -18,15 +18,9 @@ public sealed class RecordDeliveryTests : IAsyncLifetime
     static UserInfo User => UserDataRoot.Instance.GetUserData().GetUserInfo();
     static string NewDataDir() => Path.Combine(Path.GetTempPath(), "hopfall-tests", Guid.NewGuid().ToString("N"));
 
-    static GameWorld StartGame(string configUrl, string? dataDir = null)
-    {
-        var world = new GameWorld(1f / 60f, dataDir);
-        GameConfig.HttpIP = configUrl;
-        _ = GameMain.Instance;
-        return world;
-    }
+    static GameWorld StartGame(string configUrl, string? dataDir = null) => LoginRoundTripTests.StartGame(configUrl, dataDir);
 
-    List<string> Stored(TestServer? from = null) => (from ?? server).Server.Store.RecordsOf(long.Parse(User.UserId!)).Select(r => r.EventId).ToList();
+    List<string> Stored(TestServer? from = null) => (from ?? server).Server.Store.RecordsOf(long.Parse(User.UserId!, System.Globalization.CultureInfo.InvariantCulture)).Select(r => r.EventId).ToList();
 
     [Fact]
     public void RecordsMadeWithoutAServer_OrStillQueuedAtQuit_AreSentAfterTheNextStart_InOrder()
@@ -62,6 +56,51 @@ public sealed class RecordDeliveryTests : IAsyncLifetime
         Assert.True(world.StepUntilReal(() => server.Count("event_records") >= 5 && Tools.Outbox.Count == 0, 30), world.LogText);
         world.StepUntilReal(() => false, 0.5);
         Assert.Equal(made.Prepend("Game_Enter"), Stored());
+        Assert.Equal(1, world.LogText.Count("收到信息21004"));
+    }
+
+    [Fact]
+    public async Task ThroughRandomDropsRepeatsAndCuts_RecordsMadeEqualRowsStored_InOrder()
+    {
+        // HOPFALL_PROXY_RECORDS=500 runs the long campaign; by default a short one.
+        var count = int.TryParse(Environment.GetEnvironmentVariable("HOPFALL_PROXY_RECORDS"), out var n) ? n : 40;
+        await using var proxy = await FaultyProxy.StartAsync(() => server.Server.HttpAddress);
+        server.Options.MainServerAddress = server.Options.BranchServerAddress = proxy.Address;
+        using var world = StartGame(proxy.Address);
+        Assert.True(world.StepUntilReal(() => GameMain.Instance.IsLoginComplete && server.Count("event_records") == 1), world.LogText);
+        var random = new Random(17);
+        proxy.Decide = _ => random.Next(10) switch { 0 or 1 => ProxyFault.DropAnswer, 2 or 3 => ProxyFault.Repeat, 4 => ProxyFault.Cut, _ => ProxyFault.Pass };
+        var made = new List<string> { "Game_Enter" };
+        var started = DateTime.UtcNow;
+        for (var i = 1; i <= count; i++)
+        {
+            made.Add("Campaign_" + i);
+            Tools.NormalGameRecord(made[^1]);
+            if (i % 10 == 0) world.Step();
+        }
+        Assert.True(world.StepUntilReal(() => Tools.Outbox.Count == 0, 30 + count / 2), world.LogText);
+        world.StepUntilReal(() => false, 0.5);
+        var stored = Stored();
+        Console.WriteLine($"proxy campaign: {count} records made, {stored.Count - 1} rows stored, {stored.Count - stored.Distinct().Count()} duplicates, " +
+            $"faults {string.Join(", ", proxy.Done.Select(d => d.Key + " " + d.Value))} in {(DateTime.UtcNow - started).TotalSeconds:F1} s");
+        Assert.Equal(made, stored);
+    }
+
+    [Fact]
+    public async Task Tcp_AServerBackAfterARestart_GetsTheWaitingRecordWithinSeconds_OnTheSameSession()
+    {
+        await using var tcp = await TestServer.StartAsync();
+        tcp.Options.BranchServerAddress = tcp.Server.TcpAddress;
+        using var world = StartGame(tcp.Server.HttpAddress);
+        Assert.True(world.StepUntilReal(() => GameMain.Instance.IsLoginComplete && tcp.Count("event_records") == 1), world.LogText);
+        await tcp.StopAsync();
+        Tools.NormalGameRecord("Across_Restart");
+        Assert.True(world.StepUntilReal(() => world.LogText.Contains("Record not delivered"), 10), world.LogText);
+        await tcp.StartAgainAsync();
+        // Game time, on the test's clock: well inside the 30 s a request may wait for its answer.
+        var back = Hopfall.Engine.Time.realtimeSinceStartup;
+        Assert.True(world.StepUntilReal(() => tcp.Count("event_records") == 2, 20), world.LogText);
+        Assert.InRange(Hopfall.Engine.Time.realtimeSinceStartup - back, 0, 12);
         Assert.Equal(1, world.LogText.Count("收到信息21004"));
     }
 

@@ -18,11 +18,11 @@ public sealed class StatsBrowserTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    static string? Browser() =>
+    internal static string? Browser() =>
         new[] { "/usr/bin/chromium", "/usr/bin/chromium-browser" }.FirstOrDefault(File.Exists);
 
     /// <summary>Runs the browser on one page with a profile of its own; what it printed.</summary>
-    static string RunBrowser(string browser, string url, params string[] what)
+    internal static string RunBrowser(string browser, string url, params string[] what)
     {
         var profile = Directory.CreateTempSubdirectory("hopfall-browser-");
         try
@@ -56,7 +56,7 @@ public sealed class StatsBrowserTests : IAsyncLifetime
         GameConfig.HttpIP = server.Server.HttpAddress;
         using (var p = new Player()) p.PlayLevelOneAndGoHome(server);
 
-        var today = DateTime.UtcNow.ToString("yyyy-MM-dd");
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         var url = $"{server.Server.HttpAddress}/stats?key={Key}&from={today}&to={today}";
         var dom = RunBrowser(browser!, url, "--dump-dom");
         // Level 1: started, won, failed, retried, laps bought, quit.

@@ -49,11 +49,11 @@ static class Sounds
         sb.AppendLine();
         sb.AppendLine("Made by `dotnet run --project tools/Hopfall.AssetGen -- audio` (do not edit by hand; change the generator).");
         sb.AppendLine("The music is encoded with `oggenc` from Debian's `vorbis-tools` (`apt-get install vorbis-tools`); the generator stops with a");
-        sb.AppendLine($"message when it is missing. It encodes at quality {Quality} with a fixed stream serial per track, so a run gives the same files again.");
+        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"message when it is missing. It encodes at quality {Quality} with a fixed stream serial per track, so a run gives the same files again.");
         sb.AppendLine("The game decodes the music with NVorbis on a worker thread; the effects are plain WAV. Resource paths are given without the extension.");
         sb.AppendLine();
-        sb.AppendLine($"Effects are levelled to about {EffectRmsDb} dBFS RMS (over their sounding part), music to about {MusicRmsDb} dBFS RMS; no sample");
-        sb.AppendLine($"passes {CeilingDb} dBFS. The wall slide sits lower (it plays under the rest). Music loops seamlessly, and so does `Audio/Effect/WallSkip/1`.");
+        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"Effects are levelled to about {EffectRmsDb} dBFS RMS (over their sounding part), music to about {MusicRmsDb} dBFS RMS; no sample");
+        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"passes {CeilingDb} dBFS. The wall slide sits lower (it plays under the rest). Music loops seamlessly, and so does `Audio/Effect/WallSkip/1`.");
         sb.AppendLine("Every figure below is measured on the shipped file as the game decodes it. \"Loop seam\" is the jump from the last sample to the first");
         sb.AppendLine("(largest over the channels) beside the clip's usual step from one sample to the next (RMS), both in dBFS: a seam no larger than the");
         sb.AppendLine("usual step is inaudible. \"Width\" is the side (L - R) against the middle (L + R) in dB: about -10 dB is a clear, centred stereo picture.");

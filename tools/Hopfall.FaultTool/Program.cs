@@ -4,6 +4,7 @@ using Hopfall.FaultTool;
 //   fuzz [binary|json|password|all] [--count N] [--seed S]   (a million inputs per reader by default)
 //   kill [--count N] [--seed S]                                (a thousand kills by default)
 if (args.Length >= 2 && args[0] == SaveKills.ChildCommand) return SaveKills.ChildMain(args[1]);
+if (args.Length >= 2 && args[0] == PlayerKills.ChildCommand) return PlayerKills.ChildMain(args[1]);
 
 var command = args.Length > 0 ? args[0] : "";
 long? count = null;
@@ -47,9 +48,16 @@ try
         case "kill":
         {
             var report = SaveKills.Run((int)(count ?? 1000), seed, work, progress: Console.Out);
-            Console.WriteLine(report);
+            Console.WriteLine("profile saves: " + report);
             foreach (var f in report.Faults) Console.WriteLine("  " + f);
-            return report.Losses > 0 || report.Faults.Count > 0 ? 1 : 0;
+            // The player's own changes on a fresh folder: claims, purchases, switches and save points.
+            var playing = Path.Combine(work, "player");
+            Directory.CreateDirectory(playing);
+            Hopfall.Engine.Application.DataDirOverride = playing;
+            var player = PlayerKills.Run((int)(count ?? 1000), seed, playing, progress: Console.Out);
+            Console.WriteLine("player changes: " + player);
+            foreach (var f in player.Faults) Console.WriteLine("  " + f);
+            return report.Losses > 0 || report.Faults.Count > 0 || player.Faults.Count > 0 ? 1 : 0;
         }
         default:
             Console.Error.WriteLine("usage: fuzz [binary|json|password|all] [--count N] [--seed S] | kill [--count N] [--seed S]");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Hopfall.AllEnum;
@@ -84,7 +85,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
     void OnLoadScene()
     {
         if (guideLevelBaseInfo != null)
-            Tools.NormalGameRecord(string.Format(AllGameRecord.GuideSteps_Exit, guideLevelBaseInfo.GuideId));
+            Tools.NormalGameRecord(string.Format(CultureInfo.InvariantCulture, AllGameRecord.GuideSteps_Exit, guideLevelBaseInfo.GuideId));
         StopAll();
         guideLevelBaseInfo = null;
     }
@@ -100,7 +101,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
             Debug.LogFormat("第{0}关没有引导配置", level);
             return;
         }
-        Tools.NormalGameRecord(string.Format(AllGameRecord.GuideSteps_Appear, guideLevelBaseInfo.GuideId));
+        Tools.NormalGameRecord(string.Format(CultureInfo.InvariantCulture, AllGameRecord.GuideSteps_Appear, guideLevelBaseInfo.GuideId));
         StarCreateAction = null;
 
         var type = guideLevelBaseInfo.GuideType;
@@ -299,13 +300,13 @@ public class GuideManager : SingletonOfMono<GuideManager>
     static string Caption(int textId) => LanguaueManager.Instance.GetTextInfo(textId);
 
     // Found, never made: outside the game scene there is no player, backpack or panel.
-    static PlayerManager? Hero => PlayerManager.HasInstance ? PlayerManager.Instance : GameObject.FindObjectOfType<PlayerManager>();
+    static PlayerManager? Hero => PlayerManager.Current;
 
-    static BackpackManager? Backpack => BackpackManager.HasInstance ? BackpackManager.Instance : GameObject.FindObjectOfType<BackpackManager>();
+    static BackpackManager? Backpack => BackpackManager.Current;
 
     static GameObject? PlayerObject => Hero?.gameObject;
 
-    static GamePanelView? Panel => GamePanelView.HasInstance ? GamePanelView.Instance : GameObject.FindObjectOfType<GamePanelView>();
+    static GamePanelView? Panel => GamePanelView.Current;
 
     /// <summary>The backpack's strip on the game panel (the panel itself carries the backpack's component).</summary>
     static GameObject? BackpackObject

@@ -130,6 +130,16 @@ public sealed class SaveKillTests : IDisposable
         Assert.Equal((12, 0), (report.Kills, report.Losses));
         Assert.True(report.SavesFinished > 0);
     }
+
+    [Fact]
+    public async Task KilledWhilePlaying_TheFilesHoldWhatWasShown_ClaimsPaidOnce()
+    {
+        var report = await Task.Run(() => PlayerKills.Run(kills: 16, seed: 5, world.DataDir, maxDelayMs: 30))
+            .WaitAsync(TimeSpan.FromMinutes(3));
+        Assert.True(report.Faults.Count == 0, report + "\n" + string.Join("\n", report.Faults));
+        Assert.Equal((16, 0, 0, 0), (report.Kills, report.LostChanges, report.DoublePayments, report.Unreadable));
+        Assert.True(report.StepsShown > 16);
+    }
 }
 
 /// <summary>Runs alone: it starts and kills child processes, whose timing other tests' load would skew.</summary>

@@ -103,6 +103,27 @@ public sealed class StudioEditTests
     }
 
     [Fact]
+    public void AnOctopus_IsSetOnTheSelectedRow_AndStaysWithItsRowAsRowsMove()
+    {
+        using var s = new StudioWorld(level: 12);
+        s.Keys(Key.Down);
+        s.Keys(Key.Down);
+        s.Click("Panel/OctopusMore");
+        s.Click("Panel/OctopusMore");
+        Assert.Equal([(2, 2)], s.Draft.Octopus);
+        s.Keys(Key.Up);
+        s.Keys(Key.N);                      // a row under row 2 pushes the octopus down with its row
+        Assert.Equal([(3, 2)], s.Draft.Octopus);
+        s.Keys(Key.Down);
+        s.Keys(Key.Control, Key.Down);      // its row moves, it moves
+        Assert.Equal([(4, 2)], s.Draft.Octopus);
+        s.Keys(Key.Delete);
+        Assert.Empty(s.Draft.Octopus);
+        s.Keys(Key.Control, Key.Z);
+        Assert.Equal([(4, 2)], s.Draft.Octopus);
+    }
+
+    [Fact]
     public void Switching_Levels_KeepsEachLevelsEdits()
     {
         using var s = new StudioWorld(level: 12);

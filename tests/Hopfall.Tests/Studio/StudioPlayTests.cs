@@ -77,6 +77,40 @@ public sealed class StudioPlayTests
         Assert.Contains("has changed since", s.Text("Status"));
     }
 
+    [Fact]
+    public void AWonPlayTest_CountsForSavingAsReady_UntilTheNextEdit()
+    {
+        using var s = new StudioWorld(level: 12);
+        const int seed = 1001;              // the sitting's first play-test seed
+        s.App.PlayBot(s.Session, s.Draft.Clone(), seed);
+        Assert.True(s.World.StepUntil(() => !s.App.Playing, 20000));
+        s.Step(2);
+        var win = s.Session.Replays.Single();
+        Assert.Equal("won", win.Ending);
+
+        // The designer plays the bot's winning hand in the play-test.
+        s.Keys(Key.Enter);
+        Assert.True(s.App.Playing);
+        for (var guard = 0; s.App.Playing && guard < 20000; guard++)
+        {
+            var run = s.App.Run!;
+            foreach (var i in win.Inputs.Where(i => i.Frame == run.Frame))
+                s.World.Engine.Input.QueuePointer(new PointerEvent(i.Kind switch { ReplayInput.Down => PointerEventKind.Down, ReplayInput.Up => PointerEventKind.Up, _ => PointerEventKind.Move },
+                    new System.Numerics.Vector2(i.X, i.Y)));
+            s.Step();
+        }
+        s.Step(2);
+        Assert.Contains("Play-test won", s.Text("Status"));
+        Assert.True(s.Session.WonAsItStands);
+        var played = s.Session.Replays.Last();
+        Assert.Equal(("play-test", seed, "won"), (played.Source, played.Seed, played.Ending));
+
+        s.Keys(Key.Control, Key.S);
+        Assert.DoesNotContain("not yet won", File.ReadAllText(Path.Combine(s.Root, "content", s.Draft.File)));
+        s.Click("Panel/LapsMore");
+        Assert.False(s.Session.WonAsItStands);
+    }
+
     [Theory]
     [InlineData("{}", "not a replay")]
     [InlineData("{\"Format\":\"hopfall-replay\",\"Version\":2}", "version 2")]
