@@ -5,8 +5,6 @@ using Hopfall.Engine.MonoGame;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using GpuTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
-using XColor = Microsoft.Xna.Framework.Color;
-using XVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Hopfall.Benchmarks;
 
@@ -170,7 +168,7 @@ public static class ProcessCpu
             if (frames.Count >= CaptureFrames)
             {
                 host.Renderer.Capture = null;
-                if (!saved) Save(frames, dir);
+                if (!saved) CapturedFrames.Save(frames, dir);
                 saved = true;
                 host.RequestExit();
                 return;
@@ -195,38 +193,12 @@ public static class ProcessCpu
         return saved ? 0 : 1;
     }
 
-    /// <summary>One file a frame, one sprite a line; the pages as raw pixels, read back while the device is up.</summary>
-    static void Save(List<List<DrawnSprite>> frames, string dir)
-    {
-        var pages = new List<GpuTexture>();
-        for (var i = 0; i < frames.Count; i++)
-        {
-            var lines = new List<string>();
-            foreach (var sp in frames[i])
-            {
-                var page = pages.IndexOf(sp.Texture);
-                if (page < 0) { page = pages.Count; pages.Add(sp.Texture); }
-                lines.Add(FormattableString.Invariant(
-                    $"{page} {sp.Position.X} {sp.Position.Y} {sp.Source.X} {sp.Source.Y} {sp.Source.Width} {sp.Source.Height} {sp.Color.PackedValue} {sp.Rotation} {sp.Scale.X} {sp.Scale.Y} {(int)sp.Effects}"));
-            }
-            File.WriteAllLines(Path.Combine(dir, $"frame{i}.txt"), lines);
-        }
-        for (var i = 0; i < pages.Count; i++)
-        {
-            var t = pages[i];
-            var pixels = new byte[t.Width * t.Height * 4];
-            t.GetData(pixels);
-            File.WriteAllText(Path.Combine(dir, $"page{i}.size"), FormattableString.Invariant($"{t.Width} {t.Height}"));
-            File.WriteAllBytes(Path.Combine(dir, $"page{i}.rgba"), pixels);
-        }
-    }
-
     /// <summary>Plain MonoGame at the same rate: one sprite batch drawing the captured frames in turn, nothing else.</summary>
     sealed class BareGame : Game
     {
         readonly string dir;
-        readonly List<GpuTexture> pages = new();
-        readonly List<(int page, XVector2 pos, Rectangle src, XColor color, float rot, XVector2 scale, SpriteEffects fx)[]> frames = new();
+        List<GpuTexture> pages = new();
+        List<CapturedFrames.Sprite[]> frames = new();
         readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
         SpriteBatch? batch;
         int frame;
@@ -265,22 +237,7 @@ public static class ProcessCpu
         protected override void LoadContent()
         {
             batch = new SpriteBatch(GraphicsDevice, 2048);
-            for (var i = 0; File.Exists(Path.Combine(dir, $"page{i}.rgba")); i++)
-            {
-                var size = File.ReadAllText(Path.Combine(dir, $"page{i}.size")).Split(' ');
-                var t = new GpuTexture(GraphicsDevice, int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), false, SurfaceFormat.Color);
-                t.SetData(File.ReadAllBytes(Path.Combine(dir, $"page{i}.rgba")));
-                pages.Add(t);
-            }
-            for (var i = 0; File.Exists(Path.Combine(dir, $"frame{i}.txt")); i++)
-                frames.Add(File.ReadAllLines(Path.Combine(dir, $"frame{i}.txt")).Select(line =>
-                {
-                    var f = line.Split(' ');
-                    float F(int k) => float.Parse(f[k], CultureInfo.InvariantCulture);
-                    int I(int k) => int.Parse(f[k], CultureInfo.InvariantCulture);
-                    return (I(0), new XVector2(F(1), F(2)), new Rectangle(I(3), I(4), I(5), I(6)),
-                        new XColor { PackedValue = uint.Parse(f[7], CultureInfo.InvariantCulture) }, F(8), new XVector2(F(9), F(10)), (SpriteEffects)I(11));
-                }).ToArray());
+            (pages, frames) = CapturedFrames.Load(GraphicsDevice, dir);
         }
 
         protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
@@ -291,12 +248,7 @@ public static class ProcessCpu
 
         protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
         {
-            GraphicsDevice.Clear(XColor.Black);
-            GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, 540, 960);
-            batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
-            if (frames.Count > 0)
-                foreach (var s in frames[frame++ % frames.Count]) batch.Draw(pages[s.page], s.pos, s.src, s.color, s.rot, XVector2.Zero, s.scale, s.fx, 0f);
-            batch.End();
+            if (frames.Count > 0) CapturedFrames.Draw(GraphicsDevice, batch!, clipped, pages, frames[frame++ % frames.Count]);
             base.Draw(gameTime);
         }
     }

@@ -5,8 +5,6 @@ using Hopfall.Engine.MonoGame;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using GpuTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
-using XColor = Microsoft.Xna.Framework.Color;
-using XVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Hopfall.Benchmarks;
 
@@ -110,7 +108,7 @@ public static class Replay
             else if (n == from + Measured + 1)
             {
                 host.Renderer!.Capture = null;
-                captured = Save(capture!, work);
+                captured = CapturedFrames.Save([capture!], work);
                 host.RequestExit();
             }
         }
@@ -141,37 +139,13 @@ public static class Replay
             (last.stepCpu - first.stepCpu) * us, (last.drawCpu - first.drawCpu) * us, captured, warmup!);
     }
 
-    /// <summary>The pages (raw pixels) and the sprite list, one sprite a line.</summary>
-    static int Save(List<DrawnSprite> sprites, string work)
-    {
-        var pages = new List<GpuTexture>();
-        var lines = new List<string>();
-        foreach (var s in sprites)
-        {
-            var page = pages.IndexOf(s.Texture);
-            if (page < 0) { page = pages.Count; pages.Add(s.Texture); }
-            lines.Add(FormattableString.Invariant(
-                $"{page} {s.Position.X} {s.Position.Y} {s.Source.X} {s.Source.Y} {s.Source.Width} {s.Source.Height} {s.Color.PackedValue} {s.Rotation} {s.Scale.X} {s.Scale.Y} {(int)s.Effects}"));
-        }
-        for (var i = 0; i < pages.Count; i++)
-        {
-            var t = pages[i];
-            var pixels = new byte[t.Width * t.Height * 4];
-            t.GetData(pixels);
-            File.WriteAllText(Path.Combine(work, $"page{i}.size"), FormattableString.Invariant($"{t.Width} {t.Height}"));
-            File.WriteAllBytes(Path.Combine(work, $"page{i}.rgba"), pixels);
-        }
-        File.WriteAllLines(Path.Combine(work, "sprites.txt"), lines);
-        return sprites.Count;
-    }
-
     /// <summary>Plain MonoGame: one sprite batch drawing the captured list, nothing else.</summary>
     sealed class RawGame : Game
     {
         readonly string work;
         readonly GraphicsDeviceManager graphics;
-        readonly List<(int page, XVector2 pos, Rectangle src, XColor color, float rot, XVector2 scale, SpriteEffects fx)> sprites = new();
-        readonly List<GpuTexture> pages = new();
+        CapturedFrames.Sprite[] sprites = [];
+        List<GpuTexture> pages = new();
         readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
         SpriteBatch? batch;
         int frames;
@@ -201,21 +175,9 @@ public static class Replay
         protected override void LoadContent()
         {
             batch = new SpriteBatch(GraphicsDevice, 2048);
-            for (var i = 0; File.Exists(Path.Combine(work, $"page{i}.rgba")); i++)
-            {
-                var size = File.ReadAllText(Path.Combine(work, $"page{i}.size")).Split(' ');
-                var t = new GpuTexture(GraphicsDevice, int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), false, SurfaceFormat.Color);
-                t.SetData(File.ReadAllBytes(Path.Combine(work, $"page{i}.rgba")));
-                pages.Add(t);
-            }
-            foreach (var line in File.ReadAllLines(Path.Combine(work, "sprites.txt")))
-            {
-                var f = line.Split(' ');
-                float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
-                int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
-                sprites.Add((I(0), new XVector2(F(1), F(2)), new Rectangle(I(3), I(4), I(5), I(6)),
-                    new XColor { PackedValue = uint.Parse(f[7], CultureInfo.InvariantCulture) }, F(8), new XVector2(F(9), F(10)), (SpriteEffects)I(11)));
-            }
+            var (loaded, frames) = CapturedFrames.Load(GraphicsDevice, work);
+            pages = loaded;
+            sprites = frames[0];
         }
 
         protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
@@ -228,11 +190,7 @@ public static class Replay
             var timed = from >= 0;
             var cpu = timed ? ThreadCpuClock.Now() : 0;
             if (timed) drawing.Start();
-            GraphicsDevice.Clear(XColor.Black);
-            GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, 540, 960);
-            batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
-            foreach (var s in sprites) batch.Draw(pages[s.page], s.pos, s.src, s.color, s.rot, XVector2.Zero, s.scale, s.fx, 0f);
-            batch.End();
+            CapturedFrames.Draw(GraphicsDevice, batch!, clipped, pages, sprites);
             if (timed) { drawing.Stop(); cpuSeconds += ThreadCpuClock.Now() - cpu; }
             base.Draw(gameTime);
             frames++;

@@ -263,6 +263,29 @@ public sealed class GameMainTests : IDisposable
         Assert.False(main.IsLoginComplete);
     }
 
+    [Fact]
+    public void WithNoServerKnown_TheLoginAsksForOneAfterTheFirstFrame_AndAnOffAnswerPlaysOffline()
+    {
+        var asked = 0;
+        var engine = world.Engine;
+        // Process-wide: games side by side ask too, and only this one's question counts.
+        Action handler = () =>
+        {
+            if (Hopfall.Engine.Engine.Current != engine) return;
+            asked++;
+            GameConfig.HttpIP = "off"; // the server could not start
+        };
+        GameConfig.ConfigServerWanted += handler;
+        try
+        {
+            world.Step(5);
+            Assert.Equal(1, asked);
+            Assert.Equal(1, Count(world.LogText, "Login: offline"));
+            Assert.Equal(0, Count(world.LogText, "configuration fetch failed"));
+        }
+        finally { GameConfig.ConfigServerWanted -= handler; }
+    }
+
     static int Count(string text, string what)
     {
         var n = 0;

@@ -51,10 +51,12 @@ public partial class GameMain
             if (string.IsNullOrEmpty(GameConfig.HttpIP))
             {
                 // After the first frame: the window shows before a server of our own starts.
-                yield return null;
+                if (Time.frameCount < 2) yield return new WaitUntil(() => Time.frameCount >= 2);
                 try { GameConfig.ConfigServerWanted?.Invoke(); }
                 catch (Exception e) { Debug.LogWarning("Starting the game server failed: " + e.Message); }
                 yield return new WaitUntil(() => !string.IsNullOrEmpty(GameConfig.HttpIP));
+                // It may have answered "off" (it could not start): looked at again from the top.
+                continue;
             }
             if (Time.realtimeSinceStartup < nextLoginAttempt)
                 yield return new WaitUntil(() => Time.realtimeSinceStartup >= nextLoginAttempt);
