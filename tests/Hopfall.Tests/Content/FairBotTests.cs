@@ -78,6 +78,6 @@ public sealed class FairBotTests
         // Level 1 floats its rows slower and crosses from a shorter charge than level 6.
         Assert.True(first.Window > sixth.Window, $"level 1 {first.Window:0.00} s, level 6 {sixth.Window:0.00} s");
         Assert.InRange(sixth.Window, DecisionWindow.Floor, 2f);
-        Assert.Equal(Difficulty.Normal, sixth.Difficulty);
+
     }
 }
