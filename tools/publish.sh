@@ -24,6 +24,31 @@ open(sys.argv[2], 'wb').write(struct.pack('<HHH', 0, 1, 1) + entry + png)
 PY
 }
 
+mb() { awk -v b="$1" 'BEGIN { printf "%.1f MB", b / 1e6 }'; }
+
+# The archive a player downloads, what it unpacks to, and its largest parts.
+sizes() {
+    local unpacked archive
+    unpacked=$(du -sb "$1" | cut -f1)
+    archive=$(stat -c %s "$2")
+    echo "size: archive $(mb "$archive"), unpacked $(mb "$unpacked")"
+    (cd "$1" && du -sb -- * | sort -rn | head -n 5 | while read -r b f; do echo "  $(mb "$b")  $f"; done)
+}
+
+# Memory in use on the idle main panel, 6 s after start, when a display is there to open the window on.
+memory() {
+    if [[ -z "${DISPLAY:-}" ]]; then echo "memory: no display, not measured"; return; fi
+    local data pid rss
+    data=$(mktemp -d)
+    "$1/Hopfall" --data-dir "$data" --frames 600 >/dev/null 2>&1 &
+    pid=$!
+    sleep 6
+    rss=$(awk '/VmRSS/ {print $2}' "/proc/$pid/status" 2>/dev/null || echo 0)
+    wait "$pid" || true
+    rm -rf "$data"
+    echo "memory: $(mb $((rss * 1024))) in use on the idle main panel"
+}
+
 for rid in "${rids[@]}"; do
     dir="$out/publish/$rid"
     rm -rf "$dir"
@@ -35,8 +60,10 @@ for rid in "${rids[@]}"; do
     fi
     echo "== $rid"
     dotnet publish src/Hopfall.Desktop -c Release -r "$rid" -o "$dir" -p:DebugType=none "${extra[@]}"
-    # What a player never needs: symbol files and the demo scene's symbols.
+    # What a player never needs: symbol files, and the runtime's debugger and crash-dump helpers.
     find "$dir" -name '*.pdb' -delete
+    find "$dir" -maxdepth 1 \( -name 'createdump' -o -name 'createdump.exe' -o -name 'libmscordbi.so' -o -name 'libmscordaccore.so' \
+        -o -name 'mscordbi.dll' -o -name 'mscordaccore*.dll' -o -name 'libmscordbi.dylib' -o -name 'libmscordaccore.dylib' \) -delete
     case "$rid" in
         linux-*)
             chmod +x "$dir/Hopfall" "$dir/Hopfall.Desktop"
@@ -66,10 +93,13 @@ INSTALL
             chmod +x "$dir/install-desktop-entry.sh"
             tar -C "$out/publish" -czf "$out/Hopfall-$version-$rid.tar.gz" --transform "s|^$rid|Hopfall-$version|" "$rid"
             echo "-> $out/Hopfall-$version-$rid.tar.gz"
+            sizes "$dir" "$out/Hopfall-$version-$rid.tar.gz"
+            memory "$dir"
             ;;
         win-*)
             (cd "$out/publish" && rm -f "../Hopfall-$version-$rid.zip" && python3 -c "import shutil; shutil.make_archive('../Hopfall-$version-$rid', 'zip', '$rid')")
             echo "-> $out/Hopfall-$version-$rid.zip"
+            sizes "$dir" "$out/Hopfall-$version-$rid.zip"
             ;;
     esac
 done

@@ -2,12 +2,16 @@ using System.Globalization;
 using Hopfall.Benchmarks;
 using Hopfall.Engine;
 
+// What the game code logs or saves while measured stays out of the player's folder.
+Application.UseTemporaryDataFolder("bench");
 // dotnet run -c Release --project bench/Hopfall.Benchmarks -- [scenario] [frames]
 //                                                          -- startup [path to the built Hopfall executable]
 if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.Length > 1 ? args[1] : null);
 //                                                          -- replay   (window against a raw replay of its sprites; needs a display)
 if (args.Length > 0 && args[0] == "replay") return Replay.Run(args);
-var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).ToList();
+//                                                          -- studio-estimate [seeds]   (the level studio's bot estimate, every level)
+if (args.Length > 0 && args[0] == "studio-estimate") return StudioEstimateBenchmark.Run(args);
+var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).Append(GarbageName).ToList();
 var frames = 600;
 var framesGiven = args.Length > 1;
 if (args.Length > 0 && args[0] != "all")
@@ -30,6 +34,11 @@ foreach (var name in names)
     if (name == ServerName)
     {
         ServerBenchmark.Run();
+        continue;
+    }
+    if (name == GarbageName)
+    {
+        GarbageChecks.Run();
         continue;
     }
     if (name == MusicName)
@@ -67,4 +76,5 @@ partial class Program
     const string StartupName = "startup";
     const string ServerName = "server";
     const string MusicName = "music";
+    const string GarbageName = "garbage";
 }

@@ -135,7 +135,13 @@ static class ServerBenchmark
         var loginClock = new Stopwatch();
         var recordClock = new Stopwatch();
         var gate = new object();
-        var loggedIn = new CountdownEvent(Clients);
+        // Records start once every client has logged in; the clients wait for it without holding a thread.
+        var allIn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var loggedInCount = 0;
+        void LoggedIn()
+        {
+            if (Interlocked.Increment(ref loggedInCount) == Clients) allIn.TrySetResult();
+        }
 
         async Task Client(int n)
         {
@@ -156,6 +162,7 @@ static class ServerBenchmark
                 };
             }
             var tcpForm = send == null;
+            var counted = false;
             var msg = 1;
             string Body(int action, string sid, string rest) =>
                 RequestForm.BodyText(RequestForm.Header(msg, sid, 0, "") + "&actionId=" + action + rest, "", tcpForm);
@@ -171,8 +178,9 @@ static class ServerBenchmark
                 msg++;
                 var session = login.readString();
                 lock (gate) { loginLatency.Add(clock.Elapsed.TotalMilliseconds); logins++; }
-                loggedIn.Signal();
-                loggedIn.Wait();
+                counted = true;
+                LoggedIn();
+                await allIn.Task;
                 var json = WireText.UrlEncode("{\"Username_Device\":\"Username_1_Device_x\",\"Refill\":\"Refill_20\",\"Coins\":\"Coins_0\"}");
                 for (var i = 0; i < RecordsPerClient && DateTime.UtcNow < deadline; i++)
                 {
@@ -189,14 +197,14 @@ static class ServerBenchmark
             catch (Exception)
             {
                 lock (gate) failures++;
-                if (loggedIn.CurrentCount > 0) try { loggedIn.Signal(); } catch (InvalidOperationException) { }
+                if (!counted) LoggedIn();
             }
             finally { tcp?.Dispose(); }
         }
 
         loginClock.Start();
         var tasks = Enumerable.Range(0, Clients).Select(n => Task.Run(() => Client(n))).ToArray();
-        loggedIn.Wait(Limit);
+        allIn.Task.Wait(Limit);
         loginClock.Stop();
         recordClock.Start();
         Task.WaitAll(tasks, Limit);

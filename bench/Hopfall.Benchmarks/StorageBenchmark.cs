@@ -41,6 +41,11 @@ public static class StorageBenchmark
             Measure("  of it: write, no flush", rounds, () => Write(side, bytes, flush: false));
             Measure("  of it: the flush to disk", rounds, () => FlushOnly(side, bytes));
             Measure("profile load (file)", rounds, () => NormalSerializaed.Load<UserInfo>(saveDir, "UserInfo", false));
+            // A change between save points writes the profile alone; a save point writes both behind a commit record.
+            var profileFile = (UserData.FilePath + "/" + UserData.FileName + NormalSerializaed.extension, bytes);
+            var rewardFile = (UserRewardData.FilePath + "/" + UserRewardData.FileName + NormalSerializaed.extension, NormalSerializaed.Serialize(new UserAllRewardInfo())!);
+            Measure("a change made durable", rounds, () => SaveCommit.Write([profileFile]));
+            Measure("profile + rewards, one step", rounds, () => SaveCommit.Write([profileFile, rewardFile]));
 
             var largest = new DirectoryInfo(Path.Combine(AppContext.BaseDirectory, "Resources", DataPath.LevelData))
                 .GetFiles("*.bytes").OrderByDescending(f => f.Length).FirstOrDefault();

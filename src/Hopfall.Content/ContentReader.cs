@@ -39,6 +39,24 @@ public static class ContentReader
         return set;
     }
 
+    /// <summary>Reads one level source given as text (as a level file holds it) into the set, as if it were the file named.</summary>
+    public static void ReadLevelText(string file, string text, ContentSet set)
+    {
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, options);
+            root = doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            set.Faults.Add(new ContentFault(file, $"not readable JSON (line {e.LineNumber + 1}): {e.Message}"));
+            return;
+        }
+        if (root.ValueKind != JsonValueKind.Object) { set.Faults.Add(new ContentFault(file, "a level file holds one object")); return; }
+        ReadLevel(new SourceObject(root, file, "level", set.Faults), set);
+    }
+
     static IEnumerable<string> Files(string contentDir, string folder)
     {
         var dir = Path.Combine(contentDir, folder);

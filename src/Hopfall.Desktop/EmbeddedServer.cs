@@ -4,8 +4,8 @@ using Hopfall.Server;
 using Microsoft.Extensions.Logging;
 
 /// <summary>
-/// With no configuration server set, the game brings its own on loopback: started off the main thread
-/// so the first frame does not wait, its database in the game's data folder.
+/// With no configuration server set, the game brings its own on loopback: started when the login first
+/// asks for it and off the main thread, so no frame waits, its database in the game's data folder.
 /// </summary>
 static class EmbeddedServer
 {
@@ -13,6 +13,7 @@ static class EmbeddedServer
 
     public static void StartIfWanted()
     {
+        if (starting != null) return;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HOPFALL_CONFIG_URL"))) return;
         var options = new ServerOptions
         {

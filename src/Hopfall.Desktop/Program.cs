@@ -1,9 +1,7 @@
-using System.Collections;
 using Hopfall;
 using Hopfall.Demo;
 using Hopfall.Engine;
 using Hopfall.Engine.MonoGame;
-using Hopfall.Engine.Routines;
 
 if (StartupProbe.Wanted) StartupProbe.Begin();
 var options = DesktopOptions.Parse(args);
@@ -19,13 +17,15 @@ if (options.ShowHelp)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.Editor) return Studio.Run(options);
 if (options.DataDir != null) Application.DataDirOverride = Path.GetFullPath(options.DataDir);
 // The first screens' pictures decode on worker threads while the window and the device come up.
 if (!options.Demo) _ = ArtPreload.For(SceneDefine.LoginScene);
 
-var hostOptions = options.ToWindowHostOptions();
+// Full screen, the window's size and place, and the comfort switches, from the data folder.
+var hostOptions = options.ToWindowHostOptions() with { Settings = DesktopSettings.Current };
 if (StartupProbe.Wanted) hostOptions = hostOptions with { AfterDraw = StartupProbe.AfterDraw };
-if (!options.Demo) EmbeddedServer.StartIfWanted();
+if (!options.Demo) GameConfig.ConfigServerWanted = EmbeddedServer.StartIfWanted;
 var exitCode = WindowHost.Run(hostOptions, engine => Start(engine, options));
 EmbeddedServer.Stop();
 return exitCode;
@@ -57,145 +57,29 @@ static void Start(Hopfall.Engine.Engine engine, DesktopOptions options)
     if (options.View != null) TesterViews.OpenAfterStartUp(options.View);
 }
 
-/// <summary>
-/// Opens one view for a tester once start-up has reached the scene it belongs to, with the
-/// board entries the view would find when the game opened it.
-/// </summary>
-static class TesterViews
+/// <summary>The level studio in the game's window, on a throw-away profile that is removed afterwards.</summary>
+static class Studio
 {
-    /// <summary>Views of the menus; "QuitConfirm" is the main panel's question on Esc.</summary>
-    static readonly string[] MenuViews = ["LoginView", "LoadingView", "MainPanelView", "StartGameView", "AdVideoView", "ToDebugView", "QuitConfirm",
-        "RewardView", "ShowItemInfoView", "ShopPanelView", "BuySkillView", "SettingView", "EvaluationView"];
-    const string GuideStepPrefix = "GuideView_";
-    /// <summary>The tutorial's step kinds a tester can open; the level's own guide decides the skill and the element.</summary>
-    static readonly string[] GuideSteps = ["Arc", "Targets", "Values", "Skill", "SkillJump", "SkillUse", "Element", "Octopus"];
-
-    static readonly string[] LevelViews = ["GamePanelView", "ShowTargetView", "GamePauseView", "GameResultView", "GameResultWinView",
-        GuideView, .. GuideSteps.Select(s => GuideStepPrefix + s)];
-
-    public static bool IsGuideStep(string view) => view == GuideView || view.StartsWith(GuideStepPrefix, StringComparison.Ordinal);
-
-    /// <summary>"GuideView" alone opens the arc step.</summary>
-    const string GuideView = "GuideView";
-
-    /// <summary>Why the view cannot be opened this way; null when it can.</summary>
-    public static string? Check(string view, bool withLevel)
+    public static int Run(DesktopOptions options)
     {
-        if (LevelViews.Contains(view)) return withLevel ? null : $"--view {view} belongs to a level: add --level N";
-        if (MenuViews.Contains(view)) return withLevel ? $"--view {view} is a menu view: leave out --level" : null;
-        return $"--view wants one of {string.Join(", ", MenuViews.Concat(LevelViews))}; not '{view}'";
-    }
-
-    public static void OpenAfterStartUp(string view)
-    {
-        var loader = SceneLoadManager.Instance;
-        var scene = LevelViews.Contains(view) ? SceneDefine.GameScene : SceneDefine.MainScene;
-        void OnLoaded()
+        if (Hopfall.Studio.StudioApp.FindRoot(out var root) is { } why)
         {
-            if (Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name != scene) return;
-            loader.LoadSceneEvent -= OnLoaded;
-            UIManager.Instance.StartCoroutine(Open(view));
+            Console.Error.WriteLine(why);
+            return 2;
         }
-        loader.LoadSceneEvent += OnLoaded;
-    }
-
-    static IEnumerator Open(string view)
-    {
-        var ui = UIManager.Instance;
-        switch (view)
+        var dataDir = Hopfall.Studio.StudioApp.ThrowAwayDataDir(options.DataDir == null ? null : Path.GetFullPath(options.DataDir));
+        Application.DataDirOverride = dataDir;
+        var code = WindowHost.Run(options.ToWindowHostOptions(), engine =>
         {
-            case "StartGameView":
-                PlayerprefsMg.Set(PlayerprefsStr.StartLevelInfo, new Dictionary<string, object>
-                {
-                    { "LevelId", UserDataRoot.Instance.GetUserData().GetUserInfo().CurLevel }, { "Game", false },
-                });
-                break;
-            case "RewardView":
-            case "ShowItemInfoView":
-                // The presentations of the main scene come first; the sample is shown over them.
-                yield return WaitForEndOfFrame.Instance;
-                SampleReward(view);
-                break;
-            case "BuySkillView":
-                // The bomb, bought before a new level.
-                PlayerprefsMg.Set(PlayerprefsStr.OpenBuySkillInfo, new Dictionary<string, object>
-                {
-                    { "SkillType", Hopfall.AllEnum.SkillType.Skill4 }, { "Game", false },
-                });
-                break;
-            case "ShowTargetView":
-                // The scene opened it already.
-                yield break;
-            case "ToDebugView":
-                // A note needs words: show one as the game would, again each time it has gone, so a look at any moment finds it.
-                while (true)
-                {
-                    ToDebugManager.Instance.ShowString(LanguaueManager.Instance.GetTextInfo(ToDebugView.SampleTextId), false, Hopfall.AllEnum.LogType.Log, null);
-                    yield return new WaitForSeconds(ToDebugView.TypeSeconds + ToDebugView.HoldSeconds + 0.5f);
-                }
-            case "QuitConfirm":
-                yield return WaitForEndOfFrame.Instance;
-                ui.GetView(UIManager.ViewPath, "MainPanelView")?.GetComponent<MainPanelView>()?.ExitClick();
-                yield break;
-            case "AdVideoView":
-                // The stand-in networks need a moment to have a video ready.
-                var ads = AdManager.Instance;
-                if (ads == null) yield break;
-                yield return new WaitUntil(() => ads.adsInstanceDic.Values.Any(sdk => sdk != null && sdk.IsReady(AdPlayType.Reward)));
-                ads.ShowAd(AdPlayType.Reward, null);
-                yield break;
-        }
-        if (LevelViews.Contains(view))
-        {
-            // After the target banner has gone and the level runs, as in play.
-            var banner = ui.GetView(UIManager.ViewPath, "ShowTargetView");
-            yield return new WaitUntil(() => banner == null || !banner.activeInHierarchy);
-            yield return new WaitForSeconds(0.5f);
-            if (IsGuideStep(view))
-            {
-                OpenGuideStep(view == GuideView ? "Arc" : view[GuideStepPrefix.Length..]);
-                yield break;
-            }
-            // These dialogs come up over a held game, as the pause button and the end of a level leave it.
-            if (view != "GamePanelView") GameMain.Instance.PauseGame(true);
-        }
-        ui.ShowView(view);
-    }
-
-    /// <summary>
-    /// The held level reward as the main panel's button would open it. The claim view gets it
-    /// without the queue; closing it pays out only when the reward is complete.
-    /// </summary>
-    static void SampleReward(string view)
-    {
-        var reward = UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo().UserLevelRewardInfo;
-        var entries = new Dictionary<string, object> { { "UserRewardInfo", reward! }, { "UserRewardInfoType", Hopfall.AllEnum.UserRewardInfoType.Level } };
-        PlayerprefsMg.Set(view == "RewardView" ? PlayerprefsStr.OpenRewardInfo : PlayerprefsStr.ShowItemInfo, entries);
-    }
-
-    /// <summary>Opens one step of the level's tutorial at once; the element and octopus steps come as they would in play.</summary>
-    static void OpenGuideStep(string step)
-    {
-        var guide = GuideManager.Instance;
-        var skill = guide.guideLevelBaseInfo?.GuideType switch
-        {
-            Hopfall.AllEnum.GuideType.Skill4 => Hopfall.AllEnum.SkillType.Skill4,
-            Hopfall.AllEnum.GuideType.Skill5 => Hopfall.AllEnum.SkillType.Skill5,
-            _ => Hopfall.AllEnum.SkillType.Skill3,
-        };
-        if (step is not ("Element" or "Octopus")) guide.CancelInvoke();
-        switch (step)
-        {
-            case "Arc": guide.RadianGuide(); break;
-            case "Targets": guide.LevelGuide1(); break;
-            case "Values": guide.LevelGuide2(); break;
-            case "Skill": guide.SkillGuide(); break;
-            case "SkillJump": guide.SkillJumpGuide(skill); break;
-            case "SkillUse":
-                guide.skillType = skill;
-                guide.UserSkillGuide();
-                break;
-            case "Octopus": GameObject.FindObjectOfType<OctopuManager>()?.ShowOctopu(2); break;
-        }
+            engine.Scenes.SimulatedLoadSeconds = 0;
+            engine.Scenes.Preload = ArtPreload.For;
+            var chinese = options.Language == null
+                ? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "zh"
+                : options.Language == "zh";
+            Hopfall.Studio.StudioApp.Start(engine, root, options.EditorLevel, dataDir, chinese);
+        });
+        try { Directory.Delete(dataDir, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("the studio's temporary folder stays behind: " + e.Message); }
+        return code;
     }
 }

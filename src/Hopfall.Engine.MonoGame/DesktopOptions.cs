@@ -19,6 +19,7 @@ public sealed class DesktopOptions
         "  --language en|zh     play in English or simplified Chinese (kept in the profile)\n" +
         "  --view NAME          open the named view once the menus (or, with --level, the level) are up\n" +
         "  --demo               show the engine demo scene\n" +
+        "  --editor [LEVEL]     open the level studio (on level LEVEL, or a new level) on a throw-away profile\n" +
         "  --help               show this text";
 
     public string? DataDir { get; private set; }
@@ -27,6 +28,7 @@ public sealed class DesktopOptions
     public int? FramesPerSecond { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public float Scale { get; private set; } = DefaultScale;
+    bool ScaleGiven { get; set; }
     public int? Width { get; private set; }
     public int? Height { get; private set; }
     public int? Level { get; private set; }
@@ -37,6 +39,10 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; private set; }
     /// <summary>Show the engine demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
+    /// <summary>Open the level studio instead of the game.</summary>
+    public bool Editor { get; private set; }
+    /// <summary>The level the studio opens first; none opens the first level.</summary>
+    public int? EditorLevel { get; private set; }
     /// <summary>Why the command line was refused; null when it was fine.</summary>
     public string? Error { get; private set; }
 
@@ -68,6 +74,15 @@ public sealed class DesktopOptions
                 case "--demo":
                     if (inline != null) o.Error = "--demo takes no value";
                     else o.Demo = true;
+                    break;
+                case "--editor":
+                    o.Editor = true;
+                    if (inline != null || (i + 1 < args.Count && !args[i + 1].StartsWith('-')))
+                    {
+                        var v = inline ?? args[++i];
+                        if (TryInt(v, 1, 100000, out var n)) o.EditorLevel = n;
+                        else o.Error = $"--editor wants a level number of at least 1, not '{v}'";
+                    }
                     break;
                 case "--data-dir":
                 {
@@ -129,7 +144,7 @@ public sealed class DesktopOptions
                 {
                     var v = Value();
                     if (v == null) break;
-                    if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0.05f && f <= 4f) o.Scale = f;
+                    if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0.05f && f <= 4f) { o.Scale = f; o.ScaleGiven = true; }
                     else o.Error = $"--scale wants a number between 0.05 and 4, not '{v}'";
                     break;
                 }
@@ -167,6 +182,7 @@ public sealed class DesktopOptions
         Height = WindowHeight,
         FrameLimit = Frames,
         FramesPerSecond = FramesPerSecond,
+        SizeGiven = Width != null || ScaleGiven,
         ScreenshotPath = ScreenshotPath,
     };
 }

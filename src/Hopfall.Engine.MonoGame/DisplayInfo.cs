@@ -80,6 +80,15 @@ public sealed class DisplayInfo
         return mode.RefreshRate > 0 ? mode.RefreshRate : null;
     }
 
+    /// <summary>The desktop area of the display the window is on; null when unknown.</summary>
+    public PixelRect? DisplayOf(IntPtr window)
+    {
+        if (windowDisplay == null || displayBounds == null || window == IntPtr.Zero) return null;
+        var index = windowDisplay(window);
+        if (index < 0 || displayBounds(index, out var r) != 0 || r.W <= 0 || r.H <= 0) return null;
+        return new PixelRect(r.X, r.Y, r.W, r.H);
+    }
+
     /// <summary>The desktop area of every display; empty when unknown.</summary>
     public IReadOnlyList<PixelRect> Displays()
     {

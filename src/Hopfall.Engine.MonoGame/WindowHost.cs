@@ -20,6 +20,8 @@ public sealed class WindowHost : Game
     readonly WindowHostOptions options;
     readonly Action<Engine>? start;
     readonly PointerMapper pointer = new();
+    readonly PadMapper pad = new();
+    bool padFailedLogged;
     readonly RenderList renderList = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly object shutdownGate = new();
@@ -28,6 +30,13 @@ public sealed class WindowHost : Game
     readonly FramePacer pacer;
     readonly PictureMemory picture = new();
     DisplayInfo? display;
+    readonly DesktopSettings? settings;
+    // The window's client size and place before it went full screen, to come back to.
+    (int W, int H, int X, int Y)? windowed;
+    // A window manager may put the frame where the window was asked to go, not the window: the place asked
+    // for is kept while the window stays where that put it, so it does not creep a title bar each run.
+    Point? placedAt, seenAt;
+    int placedFrame = -1;
     PosixSignalRegistration? sigterm;
     TextureCache? textures;
     FontLibrary? fonts;
@@ -55,13 +64,17 @@ public sealed class WindowHost : Game
     {
         this.options = options;
         this.start = start;
-        Engine = new Engine();
+        settings = options.Settings;
+        // The process's store: the first screens' pictures are decoded into it before the window is up.
+        Engine = new Engine(ResourceStore.Process);
         pacer = new FramePacer(options.FramesPerSecond);
         pacer.SyncNotHonoured += rate => EngineLog.Info($"Vertical sync does not hold the frames back here; the frame limiter holds {rate} per second");
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = Math.Max(64, options.Width),
-            PreferredBackBufferHeight = Math.Max(64, options.Height),
+            PreferredBackBufferWidth = Math.Max(64, !options.SizeGiven && settings?.WindowWidth is int w ? w : options.Width),
+            PreferredBackBufferHeight = Math.Max(64, !options.SizeGiven && settings?.WindowHeight is int h ? h : options.Height),
+            // Full screen is borderless on the desktop's own mode: switching is quick and other windows stay put.
+            HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = pacer.WantsVerticalSync,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -79,7 +92,7 @@ public sealed class WindowHost : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => OnFocus(true);
         Deactivated += (_, _) => OnFocus(false);
-        Exiting += (_, _) => ShutdownOnce();
+        Exiting += (_, _) => { KeepWindow(); ShutdownOnce(); };
 
         Console.CancelKeyPress += OnCancelKeyPress;
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
@@ -128,7 +141,96 @@ public sealed class WindowHost : Game
     protected override void Initialize()
     {
         Engine.Audio = MonoGameAudioOutput.Open();
+        display = DisplayInfo.Open();
         base.Initialize();
+        RestoreWindow();
+    }
+
+    /// <summary>Where the last run left the window: its place (if still on a display) and full screen.</summary>
+    void RestoreWindow()
+    {
+        if (settings == null) return;
+        try
+        {
+            var at = WindowPlacement.Restore(settings.WindowX, settings.WindowY, graphics.PreferredBackBufferWidth, display?.Displays() ?? []);
+            if (at is var (x, y)) PlaceWindow(x, y);
+            if (settings.FullScreen) SetFullScreen(true, keep: false);
+        }
+        catch (Exception e) { EngineLog.Warning($"Restoring the window failed: {e.Message}"); }
+    }
+
+    /// <summary>F11 and Alt+Enter: between a window and borderless full screen on the window's display.</summary>
+    public void ToggleFullScreen() => SetFullScreen(!graphics.IsFullScreen, keep: true);
+
+    public bool IsFullScreen => graphics.IsFullScreen;
+
+    void SetFullScreen(bool on, bool keep)
+    {
+        if (on == graphics.IsFullScreen) return;
+        resizing = true;
+        try
+        {
+            if (on)
+            {
+                windowed = WindowPlace();
+                var screen = display?.DisplayOf(Window.Handle);
+                var mode = GraphicsDevice?.Adapter.CurrentDisplayMode ?? GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = screen?.Width ?? mode.Width;
+                graphics.PreferredBackBufferHeight = screen?.Height ?? mode.Height;
+                graphics.IsFullScreen = true;
+                graphics.ApplyChanges();
+            }
+            else
+            {
+                var back = windowed ?? (settings?.WindowWidth is int w && settings.WindowHeight is int h ? (w, h, settings.WindowX ?? 0, settings.WindowY ?? 0) : (options.Width, options.Height, 0, 0));
+                graphics.IsFullScreen = false;
+                graphics.PreferredBackBufferWidth = back.W;
+                graphics.PreferredBackBufferHeight = back.H;
+                graphics.ApplyChanges();
+                if (WindowPlacement.Restore(back.X, back.Y, back.W, display?.Displays() ?? []) is var (x, y)) PlaceWindow(x, y);
+            }
+            EngineLog.Info(on ? "Full screen" : "Back in a window");
+        }
+        catch (Exception e) { EngineLog.Warning($"Switching full screen failed: {e.Message}"); }
+        finally { resizing = false; }
+        pacer.Invalidate();
+        if (keep && settings != null)
+        {
+            settings.FullScreen = graphics.IsFullScreen;
+            KeepWindow();
+        }
+    }
+
+    void PlaceWindow(int x, int y)
+    {
+        Window.Position = new Point(x, y);
+        placedAt = new Point(x, y);
+        seenAt = null;
+        placedFrame = Frames;
+    }
+
+    (int W, int H, int X, int Y) WindowPlace()
+    {
+        var b = Window.ClientBounds;
+        var p = Window.Position;
+        if (placedAt is Point asked && seenAt == p) p = asked;
+        return (b.Width, b.Height, p.X, p.Y);
+    }
+
+    /// <summary>Writes the window's size and place (as a window) and the full-screen choice to the settings file.</summary>
+    void KeepWindow()
+    {
+        if (settings == null) return;
+        try
+        {
+            var place = graphics.IsFullScreen ? windowed : WindowPlace();
+            if (place is var (w, h, x, y) && w >= DesktopSettings.MinWindowSide && h >= DesktopSettings.MinWindowSide)
+            {
+                (settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY) = (w, h, x, y);
+            }
+            settings.Save();
+        }
+        catch (Exception e) { EngineLog.Warning($"Keeping the window's place failed: {e.Message}"); }
     }
 
     protected override void LoadContent()
@@ -145,8 +247,7 @@ public sealed class WindowHost : Game
             try { start(Engine); }
             catch (Exception e) { EngineLog.Error($"Starting the game failed: {e}"); }
         }
-        display = DisplayInfo.Open();
-        pacer.RefreshRate = display.RefreshRate(Window.Handle);
+        pacer.RefreshRate = display?.RefreshRate(Window.Handle);
         lastFrameTime = clock.Elapsed.TotalSeconds;
     }
 
@@ -163,6 +264,7 @@ public sealed class WindowHost : Game
         lastFrameTime = now;
 
         PollMouse();
+        PollPad(now);
         var stepStart = Stopwatch.GetTimestamp();
         var stepCpu = options.MeasureThreadCpu ? ThreadCpuClock.Now() : 0;
         try { Engine.Step(dt); }
@@ -179,6 +281,8 @@ public sealed class WindowHost : Game
         base.Update(gameTime);
 
         FollowWindow();
+        // Where the desktop really put the window, once it has had time to.
+        if (placedAt != null && seenAt == null && Frames - placedFrame >= 30 && !graphics.IsFullScreen) seenAt = Window.Position;
         var drawStart = Stopwatch.GetTimestamp();
         var drawCpu = options.MeasureThreadCpu ? ThreadCpuClock.Now() : 0;
         var changed = CollectPicture();
@@ -269,6 +373,8 @@ public sealed class WindowHost : Game
             $"board draw calls: mean {boardDrawCalls.Mean:0.0}, max {boardDrawCalls.Max}; device draws: mean {gpuDrawCalls.Mean:0.0}, max {gpuDrawCalls.Max}; atlas pages {textures?.PageCount ?? 0}, own textures {textures?.AloneCount ?? 0}"));
     }
 
+    bool secondaryDown;
+
     void PollMouse()
     {
         try
@@ -277,6 +383,8 @@ public sealed class WindowHost : Game
             var bounds = Window.ClientBounds;
             pointer.UpdateMouse(Engine.Input, Letterbox.For(bounds.Width, bounds.Height), new NVector2(m.X, m.Y),
                 m.LeftButton == ButtonState.Pressed);
+            var secondary = m.RightButton == ButtonState.Pressed;
+            if (secondary != secondaryDown) Engine.Input.QueueKey(Hopfall.Engine.Key.SecondaryButton, secondaryDown = secondary);
         }
         catch (Exception e)
         {
@@ -284,9 +392,38 @@ public sealed class WindowHost : Game
         }
     }
 
+    /// <summary>The first pad plugged in; pads come and go between frames.</summary>
+    void PollPad(double now)
+    {
+        try
+        {
+            var reading = default(PadReading);
+            for (var i = 0; i < GamePad.MaximumGamePadCount; i++)
+            {
+                var s = GamePad.GetState(i);
+                if (!s.IsConnected) continue;
+                reading = PadReading.FromStick(s.Buttons.A == ButtonState.Pressed, s.Buttons.B == ButtonState.Pressed,
+                    s.Buttons.Start == ButtonState.Pressed, s.DPad.Up == ButtonState.Pressed, s.DPad.Down == ButtonState.Pressed,
+                    s.DPad.Left == ButtonState.Pressed, s.DPad.Right == ButtonState.Pressed, s.ThumbSticks.Left.X, s.ThumbSticks.Left.Y);
+                break;
+            }
+            pad.Update(reading, now, Engine.Input, pointer);
+        }
+        catch (Exception e)
+        {
+            if (!padFailedLogged) EngineLog.Warning($"Reading the game pad failed: {e.Message}");
+            padFailedLogged = true;
+        }
+    }
+
     void OnKey(Keys key, bool down)
     {
         var input = Engine.Input;
+        if (down && (key == Keys.F11 || (key == Keys.Enter && AltHeld())))
+        {
+            ToggleFullScreen();
+            return;
+        }
         switch (key)
         {
             case Keys.Space:
@@ -301,7 +438,23 @@ public sealed class WindowHost : Game
             case Keys.Right: input.QueueKey(Hopfall.Engine.Key.Right, down); break;
             case Keys.Up: input.QueueKey(Hopfall.Engine.Key.Up, down); break;
             case Keys.Down: input.QueueKey(Hopfall.Engine.Key.Down, down); break;
+            case Keys.LeftControl or Keys.RightControl: input.QueueKey(Hopfall.Engine.Key.Control, down); break;
+            case Keys.LeftShift or Keys.RightShift: input.QueueKey(Hopfall.Engine.Key.Shift, down); break;
+            case Keys.Delete: input.QueueKey(Hopfall.Engine.Key.Delete, down); break;
+            case Keys.Insert: input.QueueKey(Hopfall.Engine.Key.Insert, down); break;
+            case >= Keys.A and <= Keys.Z: input.QueueKey(Hopfall.Engine.Key.A + (key - Keys.A), down); break;
+            case >= Keys.D0 and <= Keys.D9: input.QueueKey(Hopfall.Engine.Key.D0 + (key - Keys.D0), down); break;
         }
+    }
+
+    static bool AltHeld()
+    {
+        try
+        {
+            var k = Keyboard.GetState();
+            return k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        }
+        catch (Exception) { return false; }
     }
 
     void OnTextInput(object? sender, TextInputEventArgs e)

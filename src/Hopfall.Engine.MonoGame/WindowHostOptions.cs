@@ -23,6 +23,10 @@ public sealed record WindowHostOptions
     public Action<int>? AfterDraw { get; init; }
     /// <summary>Also keep the main thread's processor time of steps and draws (benchmarks).</summary>
     public bool MeasureThreadCpu { get; init; }
+    /// <summary>Full screen, the window's size and place, kept between runs; null keeps nothing (benchmarks, probes).</summary>
+    public DesktopSettings? Settings { get; init; }
+    /// <summary>The size was asked for (command line): it wins over the size kept in <see cref="Settings"/>.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>Font files, first one first; later ones fill in glyphs the earlier ones lack.</summary>
     public IReadOnlyList<string> FontFiles { get; init; } = DefaultFontFiles;
 

@@ -12,22 +12,22 @@ namespace Hopfall.Server;
 /// <summary>Error codes of answers; 10000 and up are the server's refusals.</summary>
 public static class ServerCodes
 {
-    public const int Ok = 0;
-    public const int BadRequest = 10000;
-    public const int NoSession = 10001;
-    public const int BadSign = 10002;
-    public const int UnknownAction = 10003;
-    public const int BadParameter = 10004;
-    public const int BadLogin = 10005;
-    public const int TooLarge = 10006;
-    public const int TooMany = 10429;
-    public const int Internal = 10500;
+    public const int Ok = WireCodes.Ok;
+    public const int BadRequest = WireCodes.BadRequest;
+    public const int NoSession = WireCodes.SessionGone;
+    public const int BadSign = WireCodes.BadSign;
+    public const int UnknownAction = WireCodes.UnknownAction;
+    public const int BadParameter = WireCodes.BadParameter;
+    public const int BadLogin = WireCodes.BadLogin;
+    public const int TooLarge = WireCodes.TooLarge;
+    public const int TooMany = WireCodes.TooMany;
+    public const int Internal = WireCodes.Internal;
 }
 
 /// <summary>Reads one request body, runs its action against the store and builds the answer packet. Knows no sockets.</summary>
 public sealed class ActionHandler
 {
-    public const int Heartbeat = 1;
+    public const int Heartbeat = WireActions.Heartbeat;
 
     readonly IGameStore store;
     readonly ServerOptions options;
@@ -66,8 +66,10 @@ public sealed class ActionHandler
     public RefusalLog Refusals => refusals;
 
     /// <summary>The answer packet for one body (without its frame length). Never throws.</summary>
-    public byte[] Handle(ReadOnlySpan<byte> body, string peer)
+    public async Task<byte[]> HandleAsync(byte[] body, string peer, string? requestId = null, CancellationToken cancel = default)
     {
+        // Log lines name the request, so one answer can be found in the log again.
+        if (requestId != null) peer += " #" + requestId;
         if (body.Length > options.MaxMessageBytes)
             return Refuse(0, 0, ServerCodes.TooLarge, $"request of {body.Length} bytes is over {options.MaxMessageBytes}", peer);
         string text;
@@ -81,7 +83,12 @@ public sealed class ActionHandler
         Metrics.Request(request.ActionId);
         try
         {
-            return Dispatch(request, peer);
+            return await Dispatch(request, peer, cancel).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            // The client went away or the server is stopping: nobody waits for this answer.
+            return Answer(request, ServerCodes.Internal, "server error", []);
         }
         catch (System.Data.Common.DbException e)
         {
@@ -104,7 +111,7 @@ public sealed class ActionHandler
         return Refuse(msgId, 0, ServerCodes.TooMany, "too many requests", peer);
     }
 
-    byte[] Dispatch(ParsedRequest r, string peer)
+    async Task<byte[]> Dispatch(ParsedRequest r, string peer, CancellationToken cancel)
     {
         var roles = options.Roles;
         switch (r.ActionId)
@@ -112,22 +119,22 @@ public sealed class ActionHandler
             case Heartbeat:
                 Interlocked.Increment(ref heartbeats);
                 return Answer(r, ServerCodes.Ok, "", []);
-            case 21002 when roles.HasFlag(ServerRoles.Main):
-                return Register(r, peer);
-            case 17002 when roles.HasFlag(ServerRoles.Main):
-                return FindBranch(r, peer);
-            case 21004 when roles.HasFlag(ServerRoles.Branch):
-                return Login(r, peer);
-            case 19804 when roles.HasFlag(ServerRoles.Branch):
-                return Record(r, peer);
+            case WireActions.Register when roles.HasFlag(ServerRoles.Main):
+                return await Register(r, peer, cancel).ConfigureAwait(false);
+            case WireActions.FindBranch when roles.HasFlag(ServerRoles.Main):
+                return await FindBranch(r, peer, cancel).ConfigureAwait(false);
+            case WireActions.Login when roles.HasFlag(ServerRoles.Branch):
+                return await Login(r, peer, cancel).ConfigureAwait(false);
+            case WireActions.EventRecord when roles.HasFlag(ServerRoles.Branch):
+                return await Record(r, peer, cancel).ConfigureAwait(false);
             default:
                 return Refuse(r.MsgId, r.ActionId, ServerCodes.UnknownAction, "unknown action " + r.ActionId, peer);
         }
     }
 
-    byte[] Register(ParsedRequest r, string peer)
+    async Task<byte[]> Register(ParsedRequest r, string peer, CancellationToken cancel)
     {
-        var device = r.Get("DeviceID");
+        var device = r.Get(WireParams.DeviceId);
         if (string.IsNullOrEmpty(device) || device.Length > 128) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "DeviceID missing or too long", peer);
         if (!limits.AllowRegistration(RefusalLog.AddressOf(peer))) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many registrations", peer);
         var passport = "P" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
@@ -135,8 +142,8 @@ public sealed class ActionHandler
         var branch = PickBranch(BranchAddress(), passport);
         var stored = string.IsNullOrEmpty(options.BranchServerAddress) ? SelfBranch : branch;
         // The password is 144 random bits of the server's own: a keyed hash keeps it safe without a slow one.
-        Metrics.Timed("create_account", () => store.CreateAccount(passport, keys.HashSecret(password), device, stored));
-        var body = new BodyWriter().WriteString(passport).WriteString(password).WriteString(branch).ToArray();
+        await Metrics.Timed("create_account", () => store.CreateAccountAsync(passport, keys.HashSecret(password), device, stored, cancel)).ConfigureAwait(false);
+        var body = AnswerLayouts.Write(AnswerLayouts.Register, passport, password, branch);
         return Answer(r, ServerCodes.Ok, "", body);
     }
 
@@ -150,13 +157,13 @@ public sealed class ActionHandler
         return list[h % (uint)list.Length];
     }
 
-    byte[] FindBranch(ParsedRequest r, string peer)
+    async Task<byte[]> FindBranch(ParsedRequest r, string peer, CancellationToken cancel)
     {
-        var pid = r.Get("Pid");
+        var pid = r.Get(WireParams.Pid);
         if (string.IsNullOrEmpty(pid)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid missing", peer);
         // An account this server does not know registers anew.
-        var account = Metrics.Timed("find_account", () => store.FindAccount(pid));
-        var body = new BodyWriter().WriteString(account == null ? "NoRecord" : BranchOf(account)).ToArray();
+        var account = await Metrics.Timed("find_account", () => store.FindAccountAsync(pid, cancel)).ConfigureAwait(false);
+        var body = AnswerLayouts.Write(AnswerLayouts.FindBranch, account == null ? "NoRecord" : BranchOf(account));
         return Answer(r, ServerCodes.Ok, "", body);
     }
 
@@ -175,12 +182,12 @@ public sealed class ActionHandler
     static bool IsLoopbackHttp(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.IsLoopback;
 
-    byte[] Login(ParsedRequest r, string peer)
+    async Task<byte[]> Login(ParsedRequest r, string peer, CancellationToken cancel)
     {
-        var pid = r.Get("Pid");
-        var pwd = r.Get("Pwd");
+        var pid = r.Get(WireParams.Pid);
+        var pwd = r.Get(WireParams.Pwd);
         if (string.IsNullOrEmpty(pid) || string.IsNullOrEmpty(pwd)) return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "Pid or Pwd missing", peer);
-        var account = Metrics.Timed("find_account", () => store.FindAccount(pid));
+        var account = await Metrics.Timed("find_account", () => store.FindAccountAsync(pid, cancel)).ConfigureAwait(false);
         // Counted before the password is checked, so guessing one account's password is slowed too.
         if (account != null && !limits.AllowAccount("u:" + account.UserId)) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many requests", peer);
         if (account == null || !PasswordMatches(account, pwd))
@@ -188,18 +195,11 @@ public sealed class ActionHandler
         var session = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         var expires = time.GetUtcNow().UtcDateTime.AddHours(options.SessionLifetimeHours);
         // A new login ends the account's older sessions, so a captured one stops working.
-        Metrics.Timed("start_session", () => { store.StartSession(session, account.UserId, expires); return 0; });
-        var body = new BodyWriter()
-            .WriteString(session)
-            .WriteString(account.UserId.ToString(CultureInfo.InvariantCulture))
-            .WriteInt(0)
-            .WriteString(ServerTime())
-            .WriteInt(0)
-            .WriteString(account.PassportId)
-            .WriteString("")
-            .WriteString("")
-            .WriteString("")
-            .ToArray();
+        await Metrics.Timed("start_session", () => store.StartSessionAsync(session, account.UserId, expires, cancel)).ConfigureAwait(false);
+        // Session, user id, user type, login time, guide id, passport, two fields this server leaves empty,
+        // and Scope: what this server takes beyond the common form.
+        var body = AnswerLayouts.Write(AnswerLayouts.Login,
+            session, account.UserId.ToString(CultureInfo.InvariantCulture), 0, ServerTime(), 0, account.PassportId, "", "", OwnServer.RecordIdScope);
         return Answer(r, ServerCodes.Ok, "", body);
     }
 
@@ -209,17 +209,16 @@ public sealed class ActionHandler
             ? keys.VerifySecret(account.PasswordHash, password)
             : hasher.VerifyHashedPassword(account, account.PasswordHash, password) != PasswordVerificationResult.Failed;
 
-    static readonly string[] SubMembers =
-        ["Username_Device", "Refill", "Coins", "ItemDart", "ItemBoom", "ItemLodestone", "Level_Gaming_Dart", "Level_Gaming_Boom", "Level_Gaming_Lodestone"];
+    static readonly string[] SubMembers = SnapshotMembers.All;
 
-    byte[] Record(ParsedRequest r, string peer)
+    async Task<byte[]> Record(ParsedRequest r, string peer, CancellationToken cancel)
     {
         if (string.IsNullOrEmpty(r.SessionId)) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "no session", peer);
-        var user = Metrics.Timed("find_session", () => store.FindSessionUser(r.SessionId));
+        var user = await Metrics.Timed("find_session", () => store.FindSessionUserAsync(r.SessionId, cancel)).ConfigureAwait(false);
         if (user == null) return Refuse(r.MsgId, r.ActionId, ServerCodes.NoSession, "session gone", peer);
         if (!limits.AllowAccount("u:" + user.Value)) return Refuse(r.MsgId, r.ActionId, ServerCodes.TooMany, "too many requests", peer);
-        var eventId = r.Get("EventId");
-        var json = r.Get("EventSubJson");
+        var eventId = r.Get(WireParams.EventId);
+        var json = r.Get(WireParams.EventSubJson);
         if (string.IsNullOrEmpty(eventId) || eventId.Length > 200 || json == null)
             return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "EventId or EventSubJson missing", peer);
         var fields = new string?[SubMembers.Length];
@@ -238,14 +237,22 @@ public sealed class ActionHandler
         {
             return Refuse(r.MsgId, r.ActionId, ServerCodes.BadParameter, "EventSubJson malformed: " + e.Message, peer);
         }
-        // A client that sends a record again after an answer was lost names it the same way: it is kept once.
-        var key = r.SessionId + ":" + r.MsgId.ToString(CultureInfo.InvariantCulture) + ":" +
-            Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(eventId + "\n" + json)), 0, 12);
+        // Our own client names each record once, when it makes it, and sends that id with every attempt
+        // (also under a new login): the id is kept once per player. Other clients' repeats of one request
+        // carry the same session and message number.
+        var recordId = r.Get(OwnServer.RecordIdKey);
+        var key = IsRecordId(recordId)
+            ? "id:" + user.Value.ToString(CultureInfo.InvariantCulture) + ":" + recordId
+            : r.SessionId + ":" + r.MsgId.ToString(CultureInfo.InvariantCulture) + ":" +
+              Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(eventId + "\n" + json)), 0, 12);
         // Acknowledged only once the insert has committed; a failing store throws into the error answer.
         var record = new EventRecord(user.Value, eventId, fields[0], fields[1], fields[2], fields[3], fields[4], fields[5], fields[6], fields[7], fields[8], json);
-        if (Metrics.Timed("add_record", () => store.AddRecord(record, key))) Metrics.RecordStored();
+        if (await Metrics.Timed("add_record", () => store.AddRecordAsync(record, key, cancel)).ConfigureAwait(false)) Metrics.RecordStored();
         return Answer(r, ServerCodes.Ok, "", []);
     }
+
+    static bool IsRecordId(string? id) =>
+        !string.IsNullOrEmpty(id) && id.Length <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
 
     string ServerTime() => time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
@@ -267,7 +274,7 @@ public sealed class ActionHandler
 
     byte[] Refuse(int msgId, int actionId, int code, string description, string peer)
     {
-        refusals.Refused(RefusalLog.AddressOf(peer), Reason(code), $"action {actionId} msg {msgId}: {code} {description}");
+        refusals.Refused(RefusalLog.AddressOf(peer), Reason(code), $"action {actionId} msg {msgId}: {code} {description} ({peer})");
         return AnswerPacket.Build(new AnswerHead(code, msgId, description, actionId, ServerTime()), []);
     }
 }

@@ -13,13 +13,15 @@ using System.Threading.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
+using OpenTelemetry.Metrics;
 
 namespace Hopfall.Server;
 
 /// <summary>One running server process: HTTP through Kestrel and, when asked, the framed TCP listener.</summary>
 public sealed class GameServer : IAsyncDisposable
 {
-    const int MinPoolThreads = 64;
     readonly WebApplication app;
     RequestLimits? limits;
     public IGameStore Store { get; }
@@ -42,6 +44,7 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Builds, migrates and starts a server; ports of 0 are chosen by the system.</summary>
     public static async Task<GameServer> StartAsync(ServerOptions options, Action<ILoggingBuilder>? logging = null, string[]? args = null, TimeProvider? time = null)
     {
+        ServerOptionsValidator.Ensure(options);
         time ??= TimeProvider.System;
         var keys = ServerKeys.Load(options);
         var store = CreateStore(options);
@@ -52,22 +55,23 @@ public sealed class GameServer : IAsyncDisposable
             store.Dispose();
             throw;
         }
-        // Password hashing and SQLite calls hold a pool thread each; a burst of logins on a cold pool
-        // would otherwise wait for threads to be added one by one.
-        ThreadPool.GetMinThreads(out var workers, out var io);
-        ThreadPool.SetMinThreads(Math.Max(workers, MinPoolThreads), io);
 
         var builder = WebApplication.CreateSlimBuilder(args ?? []);
         builder.Logging.ClearProviders();
         if (logging != null) logging(builder.Logging);
         else builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information)
             .AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Keys at rest are guarded by the folder's rights, which the warning about an unencrypted key ring does not see.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         var caps = new HttpConnectionCap(options.MaxHttpConnectionsPerAddress);
+        var certificate = Certificates.Load(options);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Parse(options.Host), options.HttpPort, listen =>
             {
                 listen.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http1;
+                // After the handshake, so a refused connection hears its answer in TLS too.
+                if (certificate != null) listen.UseHttps(certificate);
                 listen.Use(next => caps.Admit(next));
             });
             k.Limits.MaxRequestBodySize = 1024 * 1024;
@@ -82,6 +86,18 @@ public sealed class GameServer : IAsyncDisposable
         var limits = new RequestLimits(options);
         builder.Services.AddSingleton(limits);
         builder.Services.AddSingleton(time);
+        builder.Services.AddSingleton(new TlsCertificate(certificate));
+        // The operators' cookie is signed with keys kept beside the server's own, readable by its owner only.
+        var cookieKeys = new DirectoryInfo(Path.ChangeExtension(ServerKeys.FileOf(options), ".cookie-keys"));
+        if (!cookieKeys.Exists)
+        {
+            if (OperatingSystem.IsWindows()) cookieKeys.Create();
+            else Directory.CreateDirectory(cookieKeys.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        builder.Services.AddDataProtection().SetApplicationName("Hopfall.Server").PersistKeysToFileSystem(cookieKeys);
+        builder.Services.AddSingleton<OperatorAccess>();
+        builder.Services.AddHealthChecks().AddCheck("store", new StoreHealth(store));
+        builder.Services.AddOpenTelemetry().WithMetrics(m => m.AddMeter(Metrics.MeterName).AddPrometheusExporter());
         builder.Services.AddSingleton(sp => new ActionHandler(store, options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Hopfall.Server.Actions"), limits, keys, time));
         builder.Services.AddHostedService(sp => new Housekeeping(store, options, sp.GetRequiredService<ActionHandler>(), time, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Hopfall.Server.Housekeeping")));
         if (limits.ByAddress != null)
@@ -92,6 +108,9 @@ public sealed class GameServer : IAsyncDisposable
                 {
                     var packet = AnswerPacket.Build(new AnswerHead(ServerCodes.TooMany, 0, "too many requests", 0, ""), []);
                     rejected.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                    // When the bucket has a token again: a client that waits that long is let in.
+                    if (rejected.Lease.TryGetMetadata(System.Threading.RateLimiting.MetadataName.RetryAfter, out var retry))
+                        rejected.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                     rejected.HttpContext.Response.ContentType = "application/octet-stream";
                     await rejected.HttpContext.Response.Body.WriteAsync(packet, cancel).ConfigureAwait(false);
                 };
@@ -103,6 +122,15 @@ public sealed class GameServer : IAsyncDisposable
         }
         var app = builder.Build();
         if (limits.ByAddress != null) app.UseRateLimiter();
+        // The metrics are for the operators: the same key as their page.
+        app.Use(async (context, next) =>
+        {
+            if (context.Request.Path.Equals("/metrics", StringComparison.Ordinal)
+                && await OperatorAccess.RefuseAsync(context, context.RequestServices.GetRequiredService<OperatorAccess>().Check(context, giveCookie: false)).ConfigureAwait(false))
+                return;
+            await next(context).ConfigureAwait(false);
+        });
+        app.MapPrometheusScrapingEndpoint("/metrics");
         var server = new GameServer(app, store, options) { limits = limits, SigningKey = keys.SigningKey };
         var handler = app.Services.GetRequiredService<ActionHandler>();
         caps.Refusals = handler.Refusals;
@@ -116,8 +144,11 @@ public sealed class GameServer : IAsyncDisposable
             var main = string.IsNullOrEmpty(options.MainServerAddress) ? server.HttpAddress : options.MainServerAddress;
             return Results.Text(main, "text/plain", Encoding.ASCII);
         });
-        var stats = new StatsPage(store, options);
+        var access = app.Services.GetRequiredService<OperatorAccess>();
+        var stats = new StatsPage(store, access);
         app.MapGet("/stats", stats.Serve);
+        app.MapHealthChecks("/health/live", new Microsoft.AspNetCore.Diagnostics.HealthChecks.HealthCheckOptions { Predicate = _ => false });
+        app.MapHealthChecks("/health/ready");
         if (options.Roles.HasFlag(ServerRoles.Main) || options.Roles.HasFlag(ServerRoles.Branch))
             app.MapPost("/", (HttpContext context) => HandleHttp(context, handler, options));
 
@@ -139,7 +170,7 @@ public sealed class GameServer : IAsyncDisposable
         var peer = context.Connection.RemoteIpAddress + ":" + context.Connection.RemotePort;
         byte[] answer;
         var body = await ReadLimited(context.Request.Body, options.MaxMessageBytes + 1, context.RequestAborted).ConfigureAwait(false);
-        answer = handler.Handle(body, peer);
+        answer = await handler.HandleAsync(body, peer, context.TraceIdentifier, context.RequestAborted).ConfigureAwait(false);
         if (options.AnswerDelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(options.AnswerDelaySeconds), context.RequestAborted).ConfigureAwait(false);
         context.Response.ContentType = "application/octet-stream";
         if (answer.Length >= options.HttpGzipMinBytes && AcceptsGzip(context.Request.Headers.AcceptEncoding))
@@ -190,3 +221,23 @@ public sealed class GameServer : IAsyncDisposable
         limits?.Dispose();
     }
 }
+
+/// <summary>Ready when the store answers a round trip.</summary>
+sealed class StoreHealth(IGameStore store) : IHealthCheck
+{
+    public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancel = default)
+    {
+        try
+        {
+            await store.PingAsync(cancel).ConfigureAwait(false);
+            return HealthCheckResult.Healthy();
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        {
+            return HealthCheckResult.Unhealthy("store unreachable");
+        }
+    }
+}
+
+/// <summary>The listeners' certificate; none without TLS.</summary>
+public sealed record TlsCertificate(System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate);

@@ -13,7 +13,7 @@ public sealed class Housekeeping(IGameStore store, ServerOptions options, Action
         do
         {
             handler.Refusals.Flush();
-            try { await Task.Run(CleanOnce, stop).ConfigureAwait(false); }
+            try { await CleanOnce(stop).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
             catch (Exception e)
             {
@@ -31,10 +31,10 @@ public sealed class Housekeeping(IGameStore store, ServerOptions options, Action
     }
 
     /// <summary>One pass; how many sessions and records went.</summary>
-    public (int Sessions, int Records) CleanOnce()
+    public async Task<(int Sessions, int Records)> CleanOnce(CancellationToken cancel)
     {
         DateTime? before = options.RecordRetentionDays > 0 ? time.GetUtcNow().UtcDateTime.AddDays(-options.RecordRetentionDays) : null;
-        var done = store.Clean(before);
+        var done = await store.CleanAsync(before, cancel).ConfigureAwait(false);
         if (done.Records > 0) log.LogInformation("removed {Records} records older than {Days} days", done.Records, options.RecordRetentionDays);
         return done;
     }

@@ -21,10 +21,20 @@ public static class Metrics
     public static void TcpClosed() => TcpOpen.Add(-1);
 
     /// <summary>Times one store call.</summary>
-    public static T Timed<T>(string call, Func<T> work)
+    public static async Task<T> Timed<T>(string call, Func<Task<T>> work)
     {
         var start = Stopwatch.GetTimestamp();
-        try { return work(); }
-        finally { StoreTime.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, new KeyValuePair<string, object?>("call", call)); }
+        try { return await work().ConfigureAwait(false); }
+        finally { Took(call, start); }
     }
+
+    public static async Task Timed(string call, Func<Task> work)
+    {
+        var start = Stopwatch.GetTimestamp();
+        try { await work().ConfigureAwait(false); }
+        finally { Took(call, start); }
+    }
+
+    static void Took(string call, long start) =>
+        StoreTime.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, new KeyValuePair<string, object?>("call", call));
 }

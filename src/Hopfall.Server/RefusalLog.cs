@@ -58,9 +58,11 @@ public sealed class RefusalLog(ILogger log, TimeProvider time)
         }
     }
 
-    /// <summary>The address part of "address:port".</summary>
+    /// <summary>The address part of "address:port" or "address:port #request".</summary>
     public static string AddressOf(string peer)
     {
+        var mark = peer.IndexOf(" #", StringComparison.Ordinal);
+        if (mark >= 0) peer = peer[..mark];
         var colon = peer.LastIndexOf(':');
         return colon > 0 ? peer[..colon] : peer;
     }

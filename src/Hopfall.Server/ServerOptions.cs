@@ -13,7 +13,7 @@ public enum ServerRoles
     All = Config | Main | Branch,
 }
 
-/// <summary>What one server process does and where; every value is a setting ("Hopfall:Name" or --Name).</summary>
+/// <summary>What one server process does and where; every value is a setting (--Name value, or HOPFALL_SERVER_Name in the environment).</summary>
 public sealed class ServerOptions
 {
     public ServerRoles Roles { get; set; } = ServerRoles.All;
@@ -88,6 +88,14 @@ public sealed class ServerOptions
     public double AddressRegistrationsPerMinute { get; set; } = 6;
     /// <summary>Registrations one address may make at once above its average.</summary>
     public int AddressRegistrationBurst { get; set; } = 20;
+    /// <summary>
+    /// TLS for HTTP (https://) and the TCP listener: a PKCS#12 file (.pfx, .p12) or a PEM certificate; empty: no TLS.
+    /// </summary>
+    public string CertificateFile { get; set; } = "";
+    /// <summary>The PEM private key beside a PEM certificate (empty when the certificate file holds it).</summary>
+    public string CertificateKeyFile { get; set; } = "";
+    /// <summary>Password of a PKCS#12 certificate file.</summary>
+    public string CertificatePassword { get; set; } = "";
     /// <summary>Seconds every answer is held back (fault tests only).</summary>
     public double AnswerDelaySeconds { get; set; } = 0;
 }

@@ -12,9 +12,8 @@ namespace Hopfall.Server;
 /// GET /stats: what players did, from the event records, for the operators. Opens only with the operator key;
 /// every filter value is checked against a fixed form and reaches the store as a date, never as text.
 /// </summary>
-public sealed partial class StatsPage(IGameStore store, ServerOptions options)
+public sealed partial class StatsPage(IGameStore store, OperatorAccess access)
 {
-    const string CookieName = "hopfall_stats";
     const int MaxDays = 366;
     static readonly string[] Allowed = ["from", "to", "lang", "key"];
     static readonly string[] Packs =
@@ -27,28 +26,14 @@ public sealed partial class StatsPage(IGameStore store, ServerOptions options)
         response.Headers["X-Content-Type-Options"] = "nosniff";
         var query = context.Request.Query;
 
-        var keyGiven = context.Request.Headers["X-Operator-Key"].ToString();
-        if (keyGiven.Length == 0) keyGiven = query["key"].ToString();
-        var fromCookie = keyGiven.Length == 0;
-        var proof = fromCookie ? context.Request.Cookies[CookieName] ?? "" : Proof(keyGiven);
-        if (options.OperatorKey.Length == 0 || !SameSecret(proof, Proof(options.OperatorKey)))
-        {
-            response.StatusCode = StatusCodes.Status401Unauthorized;
-            await response.WriteAsync("operator key required\n").ConfigureAwait(false);
-            return;
-        }
+        // A key given in the address leaves it: a signed cookie carries the rest of the visit.
+        if (await OperatorAccess.RefuseAsync(context, access.Check(context, giveCookie: query.ContainsKey("key"))).ConfigureAwait(false)) return;
 
         if (!TryFilter(query, out var first, out var last, out var zh, out var problem))
         {
             response.StatusCode = StatusCodes.Status400BadRequest;
             await response.WriteAsync(problem + "\n").ConfigureAwait(false);
             return;
-        }
-        if (query.ContainsKey("key"))
-        {
-            // The key leaves the address bar: a cookie carries a value derived from it from here on.
-            response.Cookies.Append(CookieName, Proof(options.OperatorKey),
-                new CookieOptions { HttpOnly = true, SameSite = SameSiteMode.Strict, Path = "/stats", MaxAge = TimeSpan.FromHours(12) });
         }
 
         var counts = store.CountRecords(first, last);
@@ -57,11 +42,6 @@ public sealed partial class StatsPage(IGameStore store, ServerOptions options)
         response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src data:; form-action 'self'";
         await response.WriteAsync(html).ConfigureAwait(false);
     }
-
-    static string Proof(string key) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("hopfall-stats\n" + key)));
-
-    static bool SameSecret(string a, string b) =>
-        CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(a)), SHA256.HashData(Encoding.UTF8.GetBytes(b)));
 
     /// <summary>The date range and language, or why the query is refused.</summary>
     internal static bool TryFilter(IQueryCollection query, out DateOnly first, out DateOnly last, out bool zh, out string problem)

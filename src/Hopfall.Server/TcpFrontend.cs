@@ -20,9 +20,13 @@ public sealed class TcpFrontend : BackgroundService
     readonly RequestLimits limits;
     readonly ConcurrentDictionary<string, int> perAddress = new(StringComparer.Ordinal);
     int open;
+    long connections;
 
-    public TcpFrontend(ActionHandler handler, ServerOptions options, ILoggerFactory logs, RequestLimits limits)
+    readonly System.Security.Cryptography.X509Certificates.X509Certificate2? certificate;
+
+    public TcpFrontend(ActionHandler handler, ServerOptions options, ILoggerFactory logs, RequestLimits limits, TlsCertificate tls)
     {
+        certificate = tls.Certificate;
         this.handler = handler;
         this.limits = limits;
         this.options = options;
@@ -95,12 +99,23 @@ public sealed class TcpFrontend : BackgroundService
     async Task Serve(TcpClient client, string address, CancellationToken stop)
     {
         var peer = client.Client.RemoteEndPoint?.ToString() ?? "?";
+        var connection = Interlocked.Increment(ref connections).ToString("x", System.Globalization.CultureInfo.InvariantCulture);
+        var frames = 0;
         using (client)
         {
             client.NoDelay = true;
-            var stream = client.GetStream();
+            Stream stream = client.GetStream();
             try
             {
+                if (certificate != null)
+                {
+                    // The handshake is held to the frame time, so a client that stalls in it is dropped too.
+                    var tls = new System.Net.Security.SslStream(stream, leaveInnerStreamOpen: false);
+                    using var handshake = CancellationTokenSource.CreateLinkedTokenSource(stop);
+                    handshake.CancelAfter(TimeSpan.FromSeconds(options.FrameTimeoutSeconds));
+                    await tls.AuthenticateAsServerAsync(new System.Net.Security.SslServerAuthenticationOptions { ServerCertificate = certificate }, handshake.Token).ConfigureAwait(false);
+                    stream = tls;
+                }
                 while (!stop.IsCancellationRequested)
                 {
                     byte[]? frame;
@@ -111,7 +126,7 @@ public sealed class TcpFrontend : BackgroundService
                         frame = await ReadFrame(stream, idle.Token).ConfigureAwait(false);
                     }
                     if (frame == null) return;
-                    var answer = limits.AllowAddress(address) ? handler.Handle(frame, peer) : handler.TooMany(frame, peer);
+                    var answer = limits.AllowAddress(address) ? await handler.HandleAsync(frame, peer, "t" + connection + "-" + ++frames, stop).ConfigureAwait(false) : handler.TooMany(frame, peer);
                     if (options.AnswerDelaySeconds > 0) await Task.Delay(TimeSpan.FromSeconds(options.AnswerDelaySeconds), stop).ConfigureAwait(false);
                     if (options.TcpGzipMinBytes > 0 && answer.Length >= options.TcpGzipMinBytes) answer = Frames.Gzip(answer);
                     await stream.WriteAsync(Frames.Frame(answer), stop).ConfigureAwait(false);
@@ -128,6 +143,10 @@ public sealed class TcpFrontend : BackgroundService
             {
                 handler.Refusals.Refused(address, "timed out", "TCP client dropped");
             }
+            catch (System.Security.Authentication.AuthenticationException e)
+            {
+                handler.Refusals.Refused(address, "tls handshake", e.Message);
+            }
             catch (Exception e) when (e is IOException or SocketException or EndOfStreamException or OperationCanceledException)
             {
                 if (!stop.IsCancellationRequested) log.LogInformation("closed {Peer}: {Reason}", peer, e.Message);
@@ -135,7 +154,7 @@ public sealed class TcpFrontend : BackgroundService
         }
     }
 
-    async Task<byte[]?> ReadFrame(NetworkStream stream, CancellationToken idle)
+    async Task<byte[]?> ReadFrame(Stream stream, CancellationToken idle)
     {
         var first = new byte[1];
         if (await stream.ReadAsync(first, idle).ConfigureAwait(false) == 0) return null;

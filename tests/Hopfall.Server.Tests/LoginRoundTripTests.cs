@@ -12,7 +12,7 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
 
     static UserInfo User => UserDataRoot.Instance.GetUserData().GetUserInfo();
 
-    static GameWorld StartGame(string configUrl, string? dataDir = null, float frameTime = 1f / 60f)
+    internal static GameWorld StartGame(string configUrl, string? dataDir = null, float frameTime = 1f / 60f)
     {
         var world = new GameWorld(frameTime, dataDir);
         GameConfig.HttpIP = configUrl;
@@ -91,25 +91,25 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ServerStoppedMidRun_RecordsWait_AndGoOnceAfterItIsBack()
+    public async Task ServerStoppedMidRun_RecordsWaitOnTheSameSession_AndGoOnceAfterItIsBack()
     {
         using var world = StartGame(server.Server.HttpAddress);
         Assert.True(world.StepUntilReal(() => GameMain.Instance.IsLoginComplete && server.Count("event_records") == 1));
         await server.StopAsync();
         Tools.NormalGameRecord("While_Down");
-        Assert.True(world.StepUntilReal(() => world.LogText.Contains("Record waits for the next login: While_Down")), world.LogText);
-        Assert.False(GameMain.Instance.IsLoginComplete);
-        // Retries are paced: a minute of frames while down gives a handful of lines, not one per frame.
+        Assert.True(world.StepUntilReal(() => world.LogText.Contains("Record not delivered"), 15), world.LogText);
+        // Retries are paced: half a minute while down gives a handful of tries, not one a frame, and no new login.
         world.StepUntilReal(() => false, 0.3);
-        for (var i = 0; i < 60; i++) { world.StepSeconds(1); Thread.Sleep(5); }
-        var failures = world.LogText.Count("configuration fetch failed");
-        Assert.InRange(failures, 1, 8);
+        for (var i = 0; i < 30; i++) { world.StepSeconds(1); Thread.Sleep(5); }
+        Assert.InRange(world.LogText.Count("Record not delivered"), 1, 15);
+        Assert.True(GameMain.Instance.IsLoginComplete);
 
         await server.StartAgainAsync();
-        Assert.True(world.StepUntilReal(() => server.Count("event_records") >= 3, 20), world.LogText);
+        Assert.True(world.StepUntilReal(() => server.Count("event_records") >= 2, 20), world.LogText);
         world.StepUntilReal(() => false, 0.3);
         var ids = server.Server.Store.RecordsOf(long.Parse(User.UserId!)).Select(r => r.EventId).ToList();
-        Assert.Equal(new[] { "Game_Enter", "Game_Enter", "While_Down" }, ids);
+        Assert.Equal(new[] { "Game_Enter", "While_Down" }, ids);
+        Assert.Equal(1, world.LogText.Count("收到信息21004"));
     }
 
     [Fact]

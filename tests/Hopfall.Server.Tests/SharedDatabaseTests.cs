@@ -1,3 +1,4 @@
+using System.Net;
 using System.Collections.Concurrent;
 using Hopfall.Protocol;
 using Hopfall.Server;
@@ -117,9 +118,17 @@ public sealed class SharedDatabaseTests : IDisposable
         var sending = Task.WhenAll(Enumerable.Range(0, clients).Select(n => Task.Run(() => Client(n))));
         await halfway.Task.WaitAsync(TimeSpan.FromSeconds(60));
         PostgresTestServer.Stop();
-        try { await Task.Delay(1500); }
+        HttpStatusCode live, ready;
+        try
+        {
+            using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+            (live, ready) = ((await probe.GetAsync(url + "/health/live")).StatusCode, (await probe.GetAsync(url + "/health/ready")).StatusCode);
+            await Task.Delay(1500);
+        }
         finally { PostgresTestServer.Start(); }
         await sending;
+        // The process lives on while its database is down, and says it is not ready.
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable), (live, ready));
 
         Assert.True(refused > 0, "no request met the stopped database");
         Assert.Equal(clients * records, acknowledged.Count);
@@ -127,5 +136,7 @@ public sealed class SharedDatabaseTests : IDisposable
         Assert.Equal(clients * records, PostgresTestServer.Scalar(db!, "SELECT COUNT(DISTINCT event_id) FROM event_records WHERE event_id LIKE 'Fault_%'"));
         Assert.Contains(server.Warnings, w => w.Contains("database unavailable"));
         Assert.Equal(0, (await Wire.PostAsync(url, Wire.Body(1, ActionHandler.Heartbeat))).Head.StatusCode);
+        using var after = new HttpClient();
+        Assert.Equal(HttpStatusCode.OK, (await after.GetAsync(url + "/health/ready")).StatusCode);
     }
 }

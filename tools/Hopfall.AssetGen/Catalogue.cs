@@ -187,6 +187,13 @@ static class Catalogue
             using var p = RRect(5, 5, 290, 86, 38);
             Blob(c, p, Pal.Cream, 5, gloss: false, shade: 0.3f);
         }, border: new[] { 44, 44, 44, 44 });
+        Pics.Add("Images/UI/Common/FocusRing", 200, 200, "Keyboard and pad focus ring around the chosen control (nine-slice)", c =>
+        {
+            using var p = RRect(10, 10, 180, 180, 52);
+            using (var o = Stroke(Pal.Outline, 18)) c.DrawPath(p, o);
+            using (var g = Stroke(Pal.Yellow, 10)) c.DrawPath(p, g);
+            using (var h = Stroke(Pal.Cream, 3)) c.DrawPath(p, h);
+        }, border: new[] { 72, 72, 72, 72 });
         Pics.Add("Images/UI/Common/ProgressFrame", 500, 56, "Progress bar frame (nine-slice)", c => Ui.Bar(c, 0, 0, 500, 56, Pal.Yellow, true), border: new[] { 28, 28, 28, 28 });
         Pics.Add("Images/UI/Common/ProgressFill", 484, 40, "Progress bar fill, gold", c => Ui.Bar(c, 0, 0, 484, 40, Pal.Yellow, false));
         Pics.Add("Images/UI/Common/Tag", 240, 80, "Shop tag ribbon (\"Hot sale!\", \"Best value!\")", c => Tag(c));

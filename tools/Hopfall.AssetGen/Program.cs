@@ -8,7 +8,8 @@ static class Program
 {
     public static string Root { get; private set; } = "";
     public static string Resources => Path.Combine(Root, "Resources");
-    public static string FontFile => Path.Combine(Resources, "Fonts", "NotoSansSC-Regular.ttf");
+    // The whole font: pictures may letter characters the shipped subset leaves out.
+    public static string FontFile => Path.Combine(Root, "content", "Fonts", "NotoSansSC-Regular.ttf");
 
     static int Main(string[] args)
     {

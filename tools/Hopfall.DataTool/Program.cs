@@ -15,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // What the game code logs while the tool reads or plays levels stays out of the player's folder.
+        Hopfall.Engine.Application.UseTemporaryDataFolder("datatool");
         var command = args.Length > 0 ? args[0] : "";
         if (command is not ("compile" or "check" or "play"))
         {

@@ -4,6 +4,7 @@ using Hopfall.FaultTool;
 //   fuzz [binary|json|password|all] [--count N] [--seed S]   (a million inputs per reader by default)
 //   kill [--count N] [--seed S]                                (a thousand kills by default)
 if (args.Length >= 2 && args[0] == SaveKills.ChildCommand) return SaveKills.ChildMain(args[1]);
+if (args.Length >= 2 && args[0] == PlayerKills.ChildCommand) return PlayerKills.ChildMain(args[1]);
 
 var command = args.Length > 0 ? args[0] : "";
 long? count = null;
@@ -33,9 +34,13 @@ try
             foreach (var reader in Enum.GetValues<Reader>())
             {
                 if (what != "all" && !string.Equals(what, reader.ToString(), StringComparison.OrdinalIgnoreCase)) continue;
-                var report = ReaderFuzz.Run(reader, ReaderFuzz.Seeds(reader, gameData), count ?? 1_000_000, seed, TimeSpan.FromSeconds(1), Console.Out, exitOnHang: true);
+                var seeds = ReaderFuzz.Seeds(reader, gameData);
+                var report = ReaderFuzz.Run(reader, seeds, count ?? 1_000_000, seed, TimeSpan.FromSeconds(1), Console.Out, exitOnHang: true);
+                if (reader == Reader.Json) ReaderFuzz.RunGrown(report, seeds);
                 Console.WriteLine(report);
                 foreach (var s in report.Samples) Console.WriteLine("  " + s);
+                foreach (var (grew, bytes, allocated) in report.GrownFigures)
+                    Console.WriteLine($"  grown {grew}: {bytes:N0} B read with {allocated:N0} B allocated ({(double)allocated / bytes:F2} x)");
                 failed |= report.Crashes > 0 || report.Hangs > 0;
             }
             return failed ? 1 : 0;
@@ -43,9 +48,16 @@ try
         case "kill":
         {
             var report = SaveKills.Run((int)(count ?? 1000), seed, work, progress: Console.Out);
-            Console.WriteLine(report);
+            Console.WriteLine("profile saves: " + report);
             foreach (var f in report.Faults) Console.WriteLine("  " + f);
-            return report.Losses > 0 || report.Faults.Count > 0 ? 1 : 0;
+            // The player's own changes on a fresh folder: claims, purchases, switches and save points.
+            var playing = Path.Combine(work, "player");
+            Directory.CreateDirectory(playing);
+            Hopfall.Engine.Application.DataDirOverride = playing;
+            var player = PlayerKills.Run((int)(count ?? 1000), seed, playing, progress: Console.Out);
+            Console.WriteLine("player changes: " + player);
+            foreach (var f in player.Faults) Console.WriteLine("  " + f);
+            return report.Losses > 0 || report.Faults.Count > 0 || player.Faults.Count > 0 ? 1 : 0;
         }
         default:
             Console.Error.WriteLine("usage: fuzz [binary|json|password|all] [--count N] [--seed S] | kill [--count N] [--seed S]");

@@ -25,10 +25,20 @@ public sealed class FuzzReport
     public double SlowestMilliseconds { get; set; }
     public double Seconds { get; set; }
     public List<string> Samples { get; } = new();
+    /// <summary>Inputs grown to the size limit (one list of a good input filled with copies of its first item).</summary>
+    public int GrownInputs { get; set; }
+    /// <summary>The most a grown input allocated per byte of it, and that input's size and what grew.</summary>
+    public double LargestGrownRatio { get; set; }
+    public long LargestGrownAllocation { get; set; }
+    public int LargestGrownInputBytes { get; set; }
+    public string LargestGrownWhat { get; set; } = "";
+    /// <summary>Each grown input: what grew, its size and what its read allocated per byte.</summary>
+    public List<(string What, int Bytes, long Allocated)> GrownFigures { get; } = new();
 
     public override string ToString() =>
         $"{Reader,-8} inputs {Inputs:N0}  accepted {Accepted:N0}  crashes {Crashes}  hangs {Hangs}  " +
-        $"largest allocation {LargestAllocation:N0} B (input of {LargestAllocationInputBytes:N0} B)  slowest {SlowestMilliseconds:F1} ms  in {Seconds:F1} s";
+        $"largest allocation {LargestAllocation:N0} B (input of {LargestAllocationInputBytes:N0} B)  slowest {SlowestMilliseconds:F1} ms  in {Seconds:F1} s" +
+        (GrownInputs == 0 ? "" : $"\n{"",-8} grown to the limit: {GrownInputs} inputs, largest allocation {LargestGrownAllocation:N0} B for {LargestGrownInputBytes:N0} B ({LargestGrownRatio:F2} x, {LargestGrownWhat})");
 }
 
 /// <summary>
@@ -76,6 +86,9 @@ public static class ReaderFuzz
         }
         var profile = new UserInfo { Password = "enc1:AAAA", PassportId = "p-1", gold = 77 };
         var rewards = new UserAllRewardInfo();
+        // A reward with a list of skills (enums), which the shipped ones above may lack.
+        var skills = new RewardBaseInfo { RewardId = 1, LevelSkillList = [Hopfall.AllEnum.SkillType.Skill3, Hopfall.AllEnum.SkillType.Skill5] };
+        seeds.Add(new Seed(reader == Reader.Binary ? NormalSerializaed.Serialize(skills)! : Encoding.UTF8.GetBytes(JsonSerializaed.Serialize(skills)!), typeof(RewardBaseInfo)));
         seeds.Add(new Seed(reader == Reader.Binary ? NormalSerializaed.Serialize(profile)! : Encoding.UTF8.GetBytes(JsonSerializaed.Serialize(profile)!), typeof(UserInfo)));
         seeds.Add(new Seed(reader == Reader.Binary ? NormalSerializaed.Serialize(rewards)! : Encoding.UTF8.GetBytes(JsonSerializaed.Serialize(rewards)!), typeof(UserAllRewardInfo)));
         return seeds;
@@ -135,6 +148,103 @@ public static class ReaderFuzz
         }
         report.Seconds = total.Elapsed.TotalSeconds;
         return report;
+    }
+
+    /// <summary>
+    /// Good JSON inputs grown to just under <paramref name="limit"/>: for every list of every seed (one per
+    /// record type and field), the list filled with copies of its first item. Mutations never come near
+    /// the limit, and what a reader allocates per item only shows at that size.
+    /// </summary>
+    public static List<(Seed Seed, string What)> Grown(IReadOnlyList<Seed> seeds, int limit = StorageSettings.MaxJsonBytes)
+    {
+        var grown = new List<(Seed, string)>();
+        var seen = new HashSet<string>();
+        foreach (var seed in seeds)
+        {
+            var text = Encoding.UTF8.GetString(seed.Bytes);
+            for (var at = text.IndexOf(":[", StringComparison.Ordinal); at >= 0; at = text.IndexOf(":[", at + 2, StringComparison.Ordinal))
+            {
+                var open = at + 1;
+                var nameStart = text.LastIndexOf('"', at - 2);
+                var what = seed.Type.Name + "." + (nameStart >= 0 ? text[(nameStart + 1)..(at - 1)] : "?");
+                var itemEnd = EndOfItem(text, open + 1);
+                var close = EndOfItem(text, open, array: true);
+                if (itemEnd <= open + 1 || close < 0 || !seen.Add(what)) continue;
+                var item = text[(open + 1)..itemEnd];
+                var prefix = text[..(open + 1)];
+                var suffix = text[close..];
+                var room = limit - 16 - Encoding.UTF8.GetByteCount(prefix) - Encoding.UTF8.GetByteCount(suffix);
+                var itemBytes = Encoding.UTF8.GetByteCount(item) + 1;
+                if (room < itemBytes) continue;
+                var body = new StringBuilder(room);
+                body.Append(item);
+                for (var n = room / itemBytes - 1; n > 0; n--) body.Append(',').Append(item);
+                grown.Add((new Seed(Encoding.UTF8.GetBytes(prefix + body + suffix), seed.Type), what));
+            }
+        }
+        return grown;
+    }
+
+    // Where the item starting at `from` ends (its ',' or the list's ']'), or with `array` the index of the
+    // ']' closing the list opened at `from`; strings and nesting are skipped. -1 when the text ends first.
+    static int EndOfItem(string text, int from, bool array = false)
+    {
+        var depth = 0;
+        var inString = false;
+        for (var i = from; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (inString)
+            {
+                if (c == '\\') i++;
+                else if (c == '"') inString = false;
+                continue;
+            }
+            switch (c)
+            {
+                case '"': inString = true; break;
+                case '[' or '{': depth++; break;
+                case ']' or '}':
+                    if (array && depth == 1) return i;
+                    if (!array && depth == 0) return i;
+                    depth--;
+                    break;
+                case ',' when !array && depth == 0: return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Reads every grown input once and notes the most any allocated per byte of input.</summary>
+    public static void RunGrown(FuzzReport report, IReadOnlyList<Seed> seeds)
+    {
+        var previousSink = StorageLog.Sink;
+        StorageLog.Sink = null;
+        try
+        {
+            var readers = new Dictionary<Type, Func<byte[], object?>>();
+            foreach (var (seed, what) in Grown(seeds))
+            {
+                if (!readers.TryGetValue(seed.Type, out var read)) readers[seed.Type] = read = Target(Reader.Json, seed.Type);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                try { read(seed.Bytes); }
+                catch (Exception e)
+                {
+                    report.Crashes++;
+                    if (report.Samples.Count < 5) report.Samples.Add($"crash {e.GetType().Name}: {e.Message} on {what} grown to {seed.Bytes.Length} bytes");
+                }
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                report.GrownInputs++;
+                var ratio = (double)allocated / seed.Bytes.Length;
+                report.GrownFigures.Add((what, seed.Bytes.Length, allocated));
+                if (ratio > report.LargestGrownRatio)
+                    (report.LargestGrownRatio, report.LargestGrownAllocation, report.LargestGrownInputBytes, report.LargestGrownWhat) = (ratio, allocated, seed.Bytes.Length, what);
+            }
+        }
+        finally
+        {
+            StorageLog.Sink = previousSink;
+        }
     }
 
     /// <summary>The game's own entry point for a reader and a record type.</summary>

@@ -62,6 +62,33 @@ public static class SaveKills
     }
 
     /// <summary>
+    /// Starts one child, waits for the first number it prints (except now and then, to kill it early),
+    /// kills it 0–<paramref name="maxDelayMs"/> ms later and gives the numbers it printed.
+    /// </summary>
+    internal static List<long> KillOne(ProcessStartInfo start, Random random, int maxDelayMs, List<string> faults)
+    {
+        using var child = Process.Start(start)!;
+        var printed = new List<long>();
+        var first = new ManualResetEventSlim();
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null || !long.TryParse(e.Data, out var n)) return;
+            lock (printed) printed.Add(n);
+            first.Set();
+        };
+        child.BeginOutputReadLine();
+        var errors = child.StandardError.ReadToEndAsync();
+        // Sometimes before the first one is through, mostly somewhere in the middle of the loop.
+        var early = random.Next(10) == 0;
+        if (!early && !first.Wait(TimeSpan.FromSeconds(30)))
+            faults.Add("child printed nothing in 30 s: " + (child.HasExited ? errors.Result : "still running"));
+        Thread.Sleep(random.Next(maxDelayMs + 1));
+        try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* already gone */ }
+        child.WaitForExit(); // also drains the output
+        lock (printed) return [.. printed];
+    }
+
+    /// <summary>
     /// Runs <paramref name="kills"/> children on <paramref name="folder"/>, each killed a random
     /// 0–<paramref name="maxDelayMs"/> ms after its first finished save. <paramref name="folder"/>
     /// must be this process's data folder too (the password's key lives there).
@@ -83,24 +110,7 @@ public static class SaveKills
         {
             for (var k = 0; k < kills; k++)
             {
-                using var child = Process.Start(ChildStart(folder))!;
-                var finished = new List<long>();
-                var firstSave = new ManualResetEventSlim();
-                child.OutputDataReceived += (_, e) =>
-                {
-                    if (e.Data == null || !long.TryParse(e.Data, out var n)) return;
-                    lock (finished) finished.Add(n);
-                    firstSave.Set();
-                };
-                child.BeginOutputReadLine();
-                var errors = child.StandardError.ReadToEndAsync();
-                // Sometimes before the first save is through, mostly somewhere in the middle of the loop.
-                var early = random.Next(10) == 0;
-                if (!early && !firstSave.Wait(TimeSpan.FromSeconds(30)))
-                    report.Faults.Add("child made no save in 30 s: " + (child.HasExited ? errors.Result : "still running"));
-                Thread.Sleep(random.Next(maxDelayMs + 1));
-                try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* already gone */ }
-                child.WaitForExit(); // also drains the output
+                var finished = KillOne(ChildStart(folder), random, maxDelayMs, report.Faults);
                 report.Kills++;
                 long? acknowledged;
                 lock (finished) acknowledged = finished.Count > 0 ? finished[^1] : null;

@@ -116,7 +116,7 @@ public sealed class FuzzTargets : IDisposable
             {
                 case "reader": Reader(input); break;
                 case "client-frame": ClientFrame(input); break;
-                case "server-request": handler.Handle(input, "fuzz"); break;
+                case "server-request": handler.HandleAsync(input, "fuzz").GetAwaiter().GetResult(); break;
                 case "server-frame": ServerFrame(input); break;
             }
         }
@@ -166,7 +166,7 @@ public sealed class FuzzTargets : IDisposable
         try
         {
             while (Frames.ReadAsync(stream, Frames.MaxLength, CancellationToken.None).GetAwaiter().GetResult() is { } frame)
-                handler.Handle(frame, "fuzz");
+                handler.HandleAsync(frame, "fuzz").GetAwaiter().GetResult();
         }
         catch (InvalidDataException) { }
         catch (EndOfStreamException) { }

@@ -33,8 +33,14 @@ public static class IsolatedPlay
     sealed class GameContext : AssemblyLoadContext
     {
         readonly string dir;
+        Type? entry;
 
         public GameContext(string dir) : base("level play", isCollectible: true) => this.dir = dir;
+
+        /// <summary>This copy's <see cref="IsolatedPlay.Entry"/>.</summary>
+        public Type Entry => entry ??= LoadFromAssemblyPath(typeof(IsolatedPlay).Assembly.Location).GetType(typeof(Entry).FullName!)!;
+
+        public string Dir => dir;
 
         protected override Assembly? Load(AssemblyName name)
         {
@@ -47,13 +53,42 @@ public static class IsolatedPlay
             name.Name is { } n && (n.StartsWith("System", StringComparison.Ordinal) || n.StartsWith("Microsoft", StringComparison.Ordinal) || n == "netstandard" || n == "mscorlib");
     }
 
+    // Copies of the game kept between runs: a copy costs its loading and its compiled code, and a
+    // process that plays again and again (the level studio re-estimates on every edit) would
+    // otherwise pay that each time and pile up copies faster than they unload.
+    static readonly ConcurrentBag<GameContext> idle = new();
+    static int idleCount;
+
+    static GameContext Take(string dir)
+    {
+        while (idle.TryTake(out var c))
+        {
+            Interlocked.Decrement(ref idleCount);
+            if (c.Dir == dir) return c;
+            c.Unload();
+        }
+        return new GameContext(dir);
+    }
+
+    static void Give(GameContext context, bool healthy)
+    {
+        // A copy whose play failed may hold a game half torn down: it goes.
+        if (!healthy || Interlocked.Increment(ref idleCount) > Environment.ProcessorCount)
+        {
+            if (healthy) Interlocked.Decrement(ref idleCount);
+            context.Unload();
+            return;
+        }
+        idle.Add(context);
+    }
+
     /// <summary>
     /// Plays every job (a level and its seeds, in turn by one worker) on <paramref name="workers"/> threads; <paramref name="data"/>
     /// is placed in each worker's data folder first. <paramref name="done"/> hears each attempt as it ends.
     /// </summary>
     public static List<Attempt> Run(IReadOnlyList<(int level, int[] seeds)> jobs, string resourcesRoot,
         IEnumerable<KeyValuePair<string, byte[]>> data, int workers, Action<Attempt>? done = null,
-        IDictionary<int, float>? windows = null)
+        IDictionary<int, float>? windows = null, CancellationToken cancel = default)
     {
         var queue = new ConcurrentQueue<(int level, int[] seeds)>(jobs);
         var results = new ConcurrentBag<Attempt>();
@@ -68,11 +103,12 @@ public static class IsolatedPlay
             var dataDir = Path.Combine(root, w.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var thread = new Thread(() =>
             {
-                var context = new GameContext(dir);
+                var context = Take(dir);
+                var healthy = false;
                 try
                 {
                     LevelRun.PlaceData(dataDir, files);
-                    var entry = context.LoadFromAssemblyPath(here).GetType(typeof(Entry).FullName!)!;
+                    var entry = context.Entry;
                     entry.GetMethod(nameof(Entry.Open))!.Invoke(null, new object[] { resourcesRoot, dataDir });
                     var play = entry.GetMethod(nameof(Entry.Play))!;
                     var window = entry.GetMethod(nameof(Entry.Window))!;
@@ -80,14 +116,16 @@ public static class IsolatedPlay
                     {
                         foreach (var seed in job.seeds)
                         {
+                            if (cancel.IsCancellationRequested) break;
                             var attempt = Attempt.Parse((string)play.Invoke(null, new object[] { job.level, seed })!);
                             results.Add(attempt);
                             done?.Invoke(attempt);
                         }
-                        if (windows != null)
+                        if (windows != null && !cancel.IsCancellationRequested)
                             lock (windows) windows[job.level] = (float)window.Invoke(null, new object[] { job.level })!;
                     }
                     entry.GetMethod(nameof(Entry.Close))!.Invoke(null, null);
+                    healthy = true;
                 }
                 catch (Exception e)
                 {
@@ -96,7 +134,7 @@ public static class IsolatedPlay
                 }
                 finally
                 {
-                    context.Unload();
+                    Give(context, healthy);
                 }
             }, 64 * 1024 * 1024) { IsBackground = true, Name = "level play " + w };
             threads.Add(thread);
@@ -105,6 +143,7 @@ public static class IsolatedPlay
         foreach (var t in threads) t.Join();
         try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (!errors.IsEmpty) throw new AggregateException("level play failed", errors);
+        cancel.ThrowIfCancellationRequested();
         return results.OrderBy(a => a.Level).ThenBy(a => a.Seed).ToList();
     }
 }

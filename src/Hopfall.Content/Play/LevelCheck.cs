@@ -69,7 +69,10 @@ public static class LevelCheck
     // The level file a level number plays (the sequence may point a number at another file).
     static int FileOf(ContentSet set, int level) => set.Sequence.FirstOrDefault(s => s.Record.GuideId == level)?.Record.LevelId ?? level;
 
-    public static List<LevelRate> Play(ContentSet set, string resourcesRoot, IEnumerable<int>? only, int seeds, int workers, TextWriter? progress)
+    /// <param name="done">Hears each attempt as it ends (on a worker thread).</param>
+    /// <param name="cancel">Stops the run between attempts; the run then throws <see cref="OperationCanceledException"/>.</param>
+    public static List<LevelRate> Play(ContentSet set, string resourcesRoot, IEnumerable<int>? only, int seeds, int workers, TextWriter? progress,
+        Action<Attempt>? done = null, CancellationToken cancel = default)
     {
         var levels = Levels(set).Where(l => only == null || only.Contains(l.level)).ToList();
         // Later (longer) levels first, so the last worker is not left alone with a long one; a job
@@ -79,7 +82,7 @@ public static class LevelCheck
             .SelectMany(l => Enumerable.Range(1, seeds).Chunk(seedsPerJob).Select(c => (l.level, c))).ToList();
         var bar = new ProgressBar(progress, levels.Count * seeds);
         var windows = new Dictionary<int, float>();
-        var attempts = IsolatedPlay.Run(jobs, resourcesRoot, PlayData(set), workers, _ => bar.Tick(), windows);
+        var attempts = IsolatedPlay.Run(jobs, resourcesRoot, PlayData(set), workers, a => { bar.Tick(); done?.Invoke(a); }, windows, cancel);
         bar.Done();
         var novelty = Novelty.Measure(set);
         var rates = levels.Select(l => new LevelRate(l.level, l.difficulty, WinBands.For(l.level, l.difficulty),

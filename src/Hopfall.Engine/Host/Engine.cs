@@ -71,8 +71,8 @@ public sealed class Engine
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
     internal Invoker Invoker { get; }
-    /// <summary>The UI's bookkeeping once there is a UI (looked up on every rect change).</summary>
-    internal UiSystem? ui;
+    /// <summary>Hears the objects' change notices (the UI's layout, once there is a UI); told on every rect change.</summary>
+    internal IChangeListener? changeListener;
 
     /// <summary>Measures text for layout; the window backend installs the real font.</summary>
     public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
@@ -87,8 +87,13 @@ public sealed class Engine
     /// <summary>Upper bound of physics steps in one frame, so a long hitch cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
-    public Engine()
+    /// <summary>The decoded files of this engine (see <see cref="Resources"/>); the host decides whose.</summary>
+    public ResourceStore Assets { get; }
+
+    /// <param name="assets">The store to decode files into; one of its own when none is given.</param>
+    public Engine(ResourceStore? assets = null)
     {
+        Assets = assets ?? new ResourceStore();
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -125,10 +130,36 @@ public sealed class Engine
         modules.Add(module);
     }
 
+    /// <summary>
+    /// Takes the host's frames over while set (a replay, a recorded play): called with the host's
+    /// frame time instead of the frame, it runs frames itself with <see cref="Step"/>, as many as it
+    /// likes, none included. The host's input stays queued for it to take (<see cref="InputState.Drain"/>).
+    /// </summary>
+    public Action<float>? FrameOverride { get; set; }
+    bool inOverride;
+
+    /// <summary>Starts the clock again from nought: a recorded attempt must meet the same times each time it runs.</summary>
+    public void RestartClock()
+    {
+        var c = Clock;
+        c.time = c.unscaledTime = c.fixedTime = 0;
+        c.realtimeSinceStartup = 0;
+        c.frameCount = 0;
+        fixedAccumulator = 0;
+    }
+
     /// <summary>Runs one frame of <paramref name="dt"/> seconds of real time.</summary>
     public void Step(float dt)
     {
         if (IsShutDown) return;
+        if (FrameOverride is { } take && !inOverride)
+        {
+            MakeCurrent();
+            inOverride = true;
+            try { take(dt); }
+            finally { inOverride = false; }
+            return;
+        }
         MakeCurrent();
         var c = Clock;
         c.frameCount++;
@@ -224,8 +255,8 @@ public sealed class Engine
         if (delay > 0) { timedDestroys.Add((obj, Clock.time + delay)); return; }
         if (obj.destroyPending) return;
         obj.destroyPending = true;
-        if (obj is Component pending) pending.MarkLayout();
-        else if (obj is GameObject pendingGo) UiSystem.MarkLayout(pendingGo.transform);
+        if (obj is Component pending) pending.NotifyChanged();
+        else if (obj is GameObject pendingGo) pendingGo.transform.NotifyChanged();
         destroyQueue.Add(obj);
     }
 
@@ -267,7 +298,7 @@ public sealed class Engine
         }
         DestroyHooksDeep(go);
         var t = go.transform;
-        if (t._parent != null) UiSystem.MarkLayout(t._parent);
+        if (t._parent != null) t._parent.NotifyChanged();
         if (t._parent != null) { t._parent.children.Remove(t); t._parent = null; }
         else go._scene?.RemoveRoot(go);
         MarkDestroyedDeep(go);
@@ -307,7 +338,7 @@ public sealed class Engine
     void DestroyComponent(Component c)
     {
         if (c is Transform) { DestroyGameObject(c.gameObject); return; }
-        c.MarkLayout();
+        c.NotifyChanged();
         Lifecycle.DestroyHooks(c);
         for (var i = 0; i < modules.Count; i++) modules[i].OnComponentDestroyed(c);
         c.destroyed = true;

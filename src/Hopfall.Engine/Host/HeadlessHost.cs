@@ -12,12 +12,24 @@ public sealed class HeadlessHost : IDisposable
     public Engine Engine { get; }
     public float FrameTime { get; set; }
 
-    public HeadlessHost(float frameTime = 1f / 60f, float sceneLoadSeconds = 0.1f)
+    /// <param name="assets">Where the engine decodes its files; when none is given a store of its own, so runs side
+    /// by side share no object, whose pictures and sounds read what another run decoded already.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, float sceneLoadSeconds = 0.1f, ResourceStore? assets = null)
     {
-        Engine = new Engine();
+        Engine = new Engine(assets ?? new ResourceStore { SharesDecodedFiles = true });
         Engine.Scenes.SimulatedLoadSeconds = sceneLoadSeconds;
         FrameTime = frameTime;
     }
+
+    /// <summary>Drives an engine that another host runs (a bot playing in the window); disposing it leaves the engine running.</summary>
+    public HeadlessHost(Engine engine, float frameTime = 1f / 60f)
+    {
+        Engine = engine;
+        FrameTime = frameTime;
+        borrowed = true;
+    }
+
+    readonly bool borrowed;
 
     /// <summary>Steps <paramref name="frames"/> frames of <see cref="FrameTime"/>.</summary>
     public void Step(int frames = 1)
@@ -93,5 +105,8 @@ public sealed class HeadlessHost : IDisposable
 
     public RenderList Render() => Engine.Render();
 
-    public void Dispose() => Engine.Shutdown();
+    public void Dispose()
+    {
+        if (!borrowed) Engine.Shutdown();
+    }
 }

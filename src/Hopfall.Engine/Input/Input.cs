@@ -7,7 +7,16 @@ public enum PointerEventKind { Down, Move, Up }
 /// <summary>One pointer happening, in reference-screen pixels (origin bottom-left, y up).</summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int PointerId = 0);
 
-public enum Key { Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab }
+/// <summary>Keys the game reads; <see cref="Pause"/> is a pad's Start button.</summary>
+public enum Key
+{
+    Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab,
+    // Tools (the level studio) also read letters, digits, the modifiers and the mouse's second button.
+    Control, Shift, Delete, Insert, SecondaryButton,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Pause,
+}
 
 /// <summary>
 /// Input queued by the host (window backend or headless host) and handed out frame by frame.
@@ -34,9 +43,33 @@ public sealed class InputState
     /// <summary>Characters typed this frame (for input fields).</summary>
     public IReadOnlyList<char> TypedChars => frameChars;
 
+    /// <summary>
+    /// The game shows a focus ring over a control, so a pad's confirm button presses it (Enter) rather
+    /// than touching the play area (Space). Set by the game, read by the host.
+    /// </summary>
+    public bool FocusShown { get; set; }
+
     public void QueuePointer(PointerEvent e) { lock (gate) queued.Add(e); }
     public void QueueKey(Key key, bool down) { lock (gate) queuedKeys.Add((key, down)); }
     public void QueueChar(char c) { lock (gate) queuedChars.Add(c); }
+
+    /// <summary>Takes everything queued since the last frame, leaving none for the next (a replay reads the host's input itself).</summary>
+    public (List<PointerEvent> Pointer, List<(Key Key, bool Down)> Keys, List<char> Chars) Drain()
+    {
+        lock (gate)
+        {
+            var taken = (new List<PointerEvent>(queued), new List<(Key, bool)>(queuedKeys), new List<char>(queuedChars));
+            queued.Clear();
+            queuedKeys.Clear();
+            queuedChars.Clear();
+            return taken;
+        }
+    }
+
+    /// <summary>Hears each frame's input as the frame takes it, empty frames included (a recorder).</summary>
+    public Action<IReadOnlyList<PointerEvent>, IReadOnlyList<(Key Key, bool Down)>>? FrameTap { get; set; }
+
+    readonly List<(Key, bool)> frameKeys = new();
 
     internal void BeginFrame()
     {
@@ -49,6 +82,11 @@ public sealed class InputState
         {
             frameEvents.AddRange(queued);
             queued.Clear();
+            if (FrameTap != null)
+            {
+                frameKeys.Clear();
+                frameKeys.AddRange(queuedKeys);
+            }
             foreach (var (key, down) in queuedKeys)
             {
                 if (down) { if (held.Add(key)) pressedThisFrame.Add(key); }
@@ -58,6 +96,7 @@ public sealed class InputState
             frameChars.AddRange(queuedChars);
             queuedChars.Clear();
         }
+        FrameTap?.Invoke(frameEvents, frameKeys);
         foreach (var e in frameEvents)
         {
             PointerPosition = e.Position;

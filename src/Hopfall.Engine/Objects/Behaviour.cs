@@ -23,7 +23,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            MarkLayout();
+            NotifyChanged();
             if (_gameObject == null || !_gameObject.activeInHierarchy || destroyed) return;
             var life = Engine.Current.Lifecycle;
             if (value) life.Activate(this); else life.Deactivate(this);

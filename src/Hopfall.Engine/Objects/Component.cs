@@ -19,10 +19,10 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => _gameObject.GetComponentInParent<T>();
     public bool CompareTag(string t) => _gameObject.CompareTag(t);
 
-    /// <summary>Tells the UI's layout that this object changed in a way that may move rects around it.</summary>
-    internal void MarkLayout()
+    /// <summary>Raises this object's change notice: it changed in a way that may move what is laid out around it.</summary>
+    internal void NotifyChanged()
     {
-        if (_gameObject != null) UiSystem.MarkLayout(_gameObject.transform);
+        if (_gameObject != null) _gameObject.transform.NotifyChanged();
     }
 
     /// <summary>Tells the canvas drawing this object that what it draws changed.</summary>

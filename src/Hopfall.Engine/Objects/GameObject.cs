@@ -81,7 +81,7 @@ public sealed class GameObject : EngineObject
         c._gameObject = this;
         components.Add(c);
         c.OnAttached();
-        c.MarkLayout();
+        c.NotifyChanged();
         if (activeInHierarchy) Engine.Current.Lifecycle.Activate(c);
     }
 
@@ -175,7 +175,7 @@ public sealed class GameObject : EngineObject
         var shouldBe = _activeSelf && (parent == null || parent.gameObject.activeCached);
         if (shouldBe == activeCached) return;
         activeCached = shouldBe;
-        UiSystem.MarkLayout(_transform);
+        _transform.NotifyChanged();
         // Parent first, then children: Awake/OnEnable top-down.
         SwitchSubtree(shouldBe, refresh: true);
     }
@@ -309,7 +309,7 @@ public sealed class GameObject : EngineObject
     {
         _activeSelf = value;
         activeCached = value && (_transform.parent == null || _transform.parent.gameObject.activeCached);
-        UiSystem.MarkLayout(_transform);
+        _transform.NotifyChanged();
     }
 
     /// <summary>Runs disable hooks for the subtree ahead of its destruction (own flag untouched).</summary>
@@ -317,7 +317,7 @@ public sealed class GameObject : EngineObject
     {
         if (!activeCached) return;
         activeCached = false;
-        UiSystem.MarkLayout(_transform);
+        _transform.NotifyChanged();
         SwitchSubtree(false, refresh: false);
     }
 

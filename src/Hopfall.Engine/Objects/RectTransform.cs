@@ -23,7 +23,7 @@ public sealed class RectTransform : Transform
             var same = _anchoredPosition == value;
             _anchoredPosition = value;
             MarkDirty();
-            if (!same) UiSystem.MarkLayout(this);
+            if (!same) NotifyChanged();
         }
     }
     public Vector2 sizeDelta { get => _sizeDelta; set { var same = _sizeDelta == value; _sizeDelta = value; LayoutChanged(same); } }
@@ -78,7 +78,7 @@ public sealed class RectTransform : Transform
             _anchoredPosition = ap;
             _localPosition = new Vector3(0, 0, value.Z);
             MarkDirty();
-            if (!same) UiSystem.MarkLayout(this);
+            if (!same) NotifyChanged();
         }
     }
 
@@ -152,7 +152,7 @@ public sealed class RectTransform : Transform
     void LayoutChanged(bool same = false)
     {
         MarkDirtyDeep();
-        if (!same) UiSystem.MarkLayout(this);
+        if (!same) NotifyChanged();
         SizeChanged?.Invoke();
         foreach (var c in children) if (c is RectTransform rc) rc.ParentSizeChanged();
     }
@@ -178,6 +178,6 @@ public sealed class RectTransform : Transform
         {
             _anchoredPosition = new Vector2(other.localPosition.X, other.localPosition.Y) - ReferencePoint();
         }
-        UiSystem.MarkLayout(this);
+        NotifyChanged();
     }
 }

@@ -178,6 +178,16 @@ public class Transform : Component, IEnumerable<Transform>
     /// Stamps this transform, and the fact that something below them changed on every ancestor, so a
     /// canvas knows whether the list it drew last still holds. A moved transform stamps its new ancestors.
     /// </summary>
+    /// <summary>
+    /// The change notice: what draws this object is touched, and the engine's listener (the UI's layout,
+    /// once there is a UI) hears that something here may move what is laid out around it.
+    /// </summary>
+    internal void NotifyChanged(bool moved = false)
+    {
+        TouchDraw(moved);
+        Engine.Peek?.changeListener?.OnChanged(this, moved);
+    }
+
     internal void TouchDraw(bool moved = false)
     {
         var now = Rendering.RenderSystem.DrawClock;
@@ -222,8 +232,8 @@ public class Transform : Component, IEnumerable<Transform>
 
         OnParentChanged();
         MarkDirtyDeep();
-        if (oldParent != null) UiSystem.MarkLayout(oldParent);
-        UiSystem.MarkLayout(this, moved: true);
+        if (oldParent != null) oldParent.NotifyChanged();
+        NotifyChanged(moved: true);
         if (worldPositionStays)
         {
             position = worldPos;
@@ -243,7 +253,7 @@ public class Transform : Component, IEnumerable<Transform>
         _parent = newParent;
         newParent.children.Add(this);
         MarkDirtyDeep();
-        UiSystem.MarkLayout(this, moved: true);
+        NotifyChanged(moved: true);
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -256,7 +266,7 @@ public class Transform : Component, IEnumerable<Transform>
         var list = _parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        UiSystem.MarkLayout(_parent);
+        _parent.NotifyChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -14,8 +14,8 @@ public static class SpriteOutline
     sealed record Traced(Rect Rect, Vector2 Pivot, float PixelsPerUnit, float Alpha, float Tolerance, int Version, Vector2[][] Paths);
 
     // Board elements of a kind share one picture (often through fresh sprites of it); tracing it once
-    // saves the work and the garbage of every spawn.
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, List<Traced>> traced = new();
+    // saves the work and the garbage of every spawn. By pixels, so engines whose textures share them share the outline.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, List<Traced>> traced = new();
 
     /// <summary>
     /// <see cref="Trace"/>, remembered per picture region while its pixels stay the same. The outlines are
@@ -26,7 +26,7 @@ public static class SpriteOutline
         if (sprite?.texture == null) return Array.Empty<Vector2[]>();
         var tex = sprite.texture;
         var version = tex.version;
-        var known = traced.GetValue(tex, static _ => new List<Traced>());
+        var known = traced.GetValue(tex.PixelsRead, static _ => new List<Traced>());
         lock (known)
         {
             foreach (var t in known)

@@ -60,6 +60,37 @@ public static partial class Application
         }
     }
 
+    /// <summary>
+    /// For tests and tools: points the process's data folder at a fresh temporary one (removed when
+    /// the process ends), even over one set in the environment, so nothing they log or save lands in
+    /// the player's own data folder. Children started afterwards inherit it. Returns the folder.
+    /// </summary>
+    public static string UseTemporaryDataFolder(string owner)
+    {
+        // Once per process: a tool run inside a test run keeps the test run's folder.
+        lock (temporaryDataLock)
+        {
+            if (temporaryDataDir != null && Environment.GetEnvironmentVariable(DataDirEnvironmentVariable) == temporaryDataDir) return temporaryDataDir;
+            temporaryDataDir = MakeTemporaryDataFolder(owner);
+            Environment.SetEnvironmentVariable(DataDirEnvironmentVariable, temporaryDataDir);
+            return temporaryDataDir;
+        }
+    }
+
+    static readonly object temporaryDataLock = new();
+    static string? temporaryDataDir;
+
+    static string MakeTemporaryDataFolder(string owner)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hopfall-" + owner, $"run-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return dir;
+    }
+
     static string ResolveDataDir()
     {
         var chosen = EngineDataDir;

@@ -11,8 +11,22 @@ public sealed class Texture2D
     public string name { get; set; } = "";
     public int width { get; }
     public int height { get; }
-    /// <summary>RGBA8 pixel data, width × height × 4 bytes, straight (not premultiplied) alpha.</summary>
-    public byte[] pixels { get; }
+    /// <summary>RGBA8 pixel data, width × height × 4 bytes, straight (not premultiplied) alpha. Writable: a
+    /// texture that shares another's decoded pixels takes a copy of its own here first.</summary>
+    public byte[] pixels
+    {
+        get
+        {
+            if (borrowed)
+            {
+                data = (byte[])data.Clone();
+                borrowed = false;
+            }
+            return data;
+        }
+    }
+    byte[] data;
+    bool borrowed;
     /// <summary>Filled in by the window backend with its own texture object.</summary>
     public object? BackendHandle { get; set; }
     /// <summary>Bumped when pixels change so the backend re-uploads.</summary>
@@ -23,17 +37,23 @@ public sealed class Texture2D
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         this.width = width;
         this.height = height;
-        this.pixels = pixels ?? new byte[width * height * 4];
-        if (this.pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
+        data = pixels ?? new byte[width * height * 4];
+        if (data.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
     }
+
+    /// <summary>The pixel array read now, not to be written: textures that share decoded pixels share it, until one writes.</summary>
+    internal byte[] PixelsRead => data;
+
+    /// <summary>A texture over pixels that others read too; they are copied before its first write.</summary>
+    internal static Texture2D Sharing(int width, int height, byte[] pixels) => new(width, height, pixels) { borrowed = true };
 
     public Color GetPixel(int x, int y)
     {
         var i = (y * width + x) * 4;
-        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        return Color.FromBytes(data[i], data[i + 1], data[i + 2], data[i + 3]);
     }
 
-    public byte GetAlpha(int x, int y) => pixels[(y * width + x) * 4 + 3];
+    public byte GetAlpha(int x, int y) => data[(y * width + x) * 4 + 3];
 
     public void SetPixel(int x, int y, Color c)
     {

@@ -8,15 +8,15 @@ namespace Hopfall.Engine;
 /// <summary>
 /// Loads shipped assets by resource path ("Images/Star/1", "Prefabs/UI/MainPanelView"): "/"
 /// separated, no extension, always inside <see cref="Root"/>. Files (texts, pictures, sounds) are
-/// decoded once per process and shared by their full path; the root and the templates registered
-/// in code belong to the engine that set them (else to the process); templates are built once per engine,
+/// decoded once into the running engine's <see cref="ResourceStore"/> (else the process's) and shared
+/// by their full path; the root and the templates registered in code belong to the engine that set
+/// them (else to the process); templates are built once per engine,
 /// kept inert, and copied with <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/>.
 /// A missing asset gives null and one warning.
 /// </summary>
 public static class Resources
 {
     static readonly string[] textExtensions = { ".txt", ".bytes", ".json" };
-    static readonly ConcurrentDictionary<string, Lazy<object?>> cache = new();
     // The running engine's registrations, else the process's (made before any engine starts).
     static readonly EngineLocal<ConcurrentDictionary<string, Func<GameObject>>> templateBuilders = new(() => new(), resetsWithRun: false);
     static readonly EngineLocal<string> root = EngineLocal<string>.Setting(Path.Combine(AppContext.BaseDirectory, "Resources"));
@@ -103,11 +103,11 @@ public static class Resources
         templateBuilders.Value.TryGetValue(key, out var mine) ? mine
         : Engine.HasCurrent && templateBuilders.ProcessValue.TryGetValue(key, out var shared) ? shared : null;
 
-    /// <summary>Assets are shared and small; nothing to release.</summary>
-    public static void UnloadUnusedAssets() { }
+    /// <summary>The store files are decoded into: the running engine's, else the process's.</summary>
+    public static ResourceStore Store => Engine.Peek?.Assets ?? ResourceStore.Process;
 
-    /// <summary>Forgets every decoded file so the next load reads the disk again.</summary>
-    public static void ClearCache() => cache.Clear();
+    /// <summary>Lets go of the decoded files: what nothing uses any more is collected and read again when loaded next.</summary>
+    public static void UnloadUnusedAssets() => Store.UnloadUnused();
 
     // ---- files ----
 
@@ -163,11 +163,7 @@ public static class Resources
         {
             var file = ResolveFile(path, ext);
             if (file == null) continue;
-            var key = kind + "|" + file;
-            var lazy = cache.GetOrAdd(key, k => new Lazy<object?>(() => SafeRead(read, file, path), LazyThreadSafetyMode.ExecutionAndPublication));
-            var value = lazy.Value;
-            if (value == null) cache.TryRemove(new KeyValuePair<string, Lazy<object?>>(key, lazy));
-            return value;
+            return Store.GetOrRead(kind + "|" + file, () => SafeRead(read, file, path));
         }
         return null;
     }
@@ -190,17 +186,59 @@ public static class Resources
 
     static object? ReadText(string file, string path) => new TextAsset(File.ReadAllBytes(file), NameOf(path));
 
-    static object? ReadAudio(string file, string path) =>
+    static object? ReadAudio(string file, string path)
+    {
+        if (!Store.SharesDecodedFiles) return DecodeAudio(file, NameOf(path));
+        if (Shared(file, DecodeAudio) is not AudioClip original) return null;
+        var name = NameOf(path);
+        // A clip of this store's own over the shared samples (the music's decode runs once, on a worker).
+        return original.loadState == AudioDataLoadState.Loaded
+            ? new AudioClip(name, original.channels, original.frequency, original.samples)
+            : new AudioClip(name, original.channels, original.frequency, original.sampleFrames,
+                () => original.WaitForLoad(Timeout.InfiniteTimeSpan) ? original.samples : null);
+    }
+
+    static AudioClip? DecodeAudio(string file, string name) =>
         file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
-            ? OggReader.Read(File.ReadAllBytes(file), NameOf(path))
-            : WavReader.Read(File.ReadAllBytes(file), NameOf(path));
+            ? OggReader.Read(File.ReadAllBytes(file), name)
+            : WavReader.Read(File.ReadAllBytes(file), name);
 
     static object? ReadTexture(string file, string path)
     {
-        var bytes = File.ReadAllBytes(file);
-        var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        if (!Store.SharesDecodedFiles) return DecodePicture(file, NameOf(path));
+        if (Shared(file, DecodePicture) is not Texture2D original) return null;
+        var texture = Texture2D.Sharing(original.width, original.height, original.PixelsRead);
+        texture.name = NameOf(path);
+        return texture;
+    }
+
+    static Texture2D? DecodePicture(string file, string name)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
         if (image == null || image.Width <= 0 || image.Height <= 0) return null;
-        return new Texture2D(image.Width, image.Height, image.Data) { name = NameOf(path) };
+        return new Texture2D(image.Width, image.Height, image.Data) { name = name };
+    }
+
+    // The read-only originals that stores sharing decoded files copy from, by file, checked against its size and time.
+    static readonly ConcurrentDictionary<string, SharedFile> sharedFiles = new();
+
+    sealed class SharedFile((long, long) stamp, Lazy<object?> decoded)
+    {
+        public readonly (long, long) Stamp = stamp;
+        public readonly Lazy<object?> Decoded = decoded;
+    }
+
+    static object? Shared(string file, Func<string, string, object?> decode)
+    {
+        var info = new FileInfo(file);
+        var stamp = (info.Length, info.LastWriteTimeUtc.Ticks);
+        var entry = sharedFiles.AddOrUpdate(file,
+            static (f, a) => new SharedFile(a.stamp, new Lazy<object?>(() => a.decode(f, ""), LazyThreadSafetyMode.ExecutionAndPublication)),
+            static (f, old, a) => old.Stamp == a.stamp ? old : new SharedFile(a.stamp, new Lazy<object?>(() => a.decode(f, ""), LazyThreadSafetyMode.ExecutionAndPublication)),
+            (stamp, decode));
+        var value = entry.Decoded.Value;
+        if (value == null) sharedFiles.TryRemove(new KeyValuePair<string, SharedFile>(file, entry));
+        return value;
     }
 
     const int MaxSpriteSettingsBytes = 64 * 1024;

@@ -23,9 +23,9 @@ public sealed class Image : Graphic
     Sprite? _sprite, _overrideSprite;
 
     // A sprite gives the native size layout reads.
-    public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; MarkLayout(); } }
+    public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; NotifyChanged(); } }
     /// <summary>Shown instead of <see cref="sprite"/> while set (sprite-swap transitions).</summary>
-    public Sprite? overrideSprite { get => _overrideSprite; set { if (_overrideSprite == value) return; _overrideSprite = value; MarkLayout(); } }
+    public Sprite? overrideSprite { get => _overrideSprite; set { if (_overrideSprite == value) return; _overrideSprite = value; NotifyChanged(); } }
     Type _type = Type.Simple;
     FillMethod _fillMethod = FillMethod.Horizontal;
     int _fillOrigin;
@@ -159,7 +159,7 @@ public sealed class RawImage : Graphic
     Texture2D? _texture;
     Rect _uvRect = new(0, 0, 1, 1);
 
-    public Texture2D? texture { get => _texture; set { if (_texture == value) return; _texture = value; MarkLayout(); } }
+    public Texture2D? texture { get => _texture; set { if (_texture == value) return; _texture = value; NotifyChanged(); } }
     /// <summary>Normalised region of the texture, (0,0) at its bottom-left.</summary>
     public Rect uvRect { get => _uvRect; set { if (_uvRect.Equals(value)) return; _uvRect = value; MarkDraw(); } }
 

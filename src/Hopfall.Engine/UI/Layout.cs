@@ -34,19 +34,19 @@ public struct RectOffset
 public sealed class LayoutElement : Behaviour, ILayoutElement
 {
     bool _ignoreLayout;
-    public bool ignoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; MarkLayout(); } }
+    public bool ignoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; NotifyChanged(); } }
     float _minWidth = -1;
-    public float minWidth { get => _minWidth; set { _minWidth = value; MarkLayout(); } }
+    public float minWidth { get => _minWidth; set { _minWidth = value; NotifyChanged(); } }
     float _minHeight = -1;
-    public float minHeight { get => _minHeight; set { _minHeight = value; MarkLayout(); } }
+    public float minHeight { get => _minHeight; set { _minHeight = value; NotifyChanged(); } }
     float _preferredWidth = -1;
-    public float preferredWidth { get => _preferredWidth; set { _preferredWidth = value; MarkLayout(); } }
+    public float preferredWidth { get => _preferredWidth; set { _preferredWidth = value; NotifyChanged(); } }
     float _preferredHeight = -1;
-    public float preferredHeight { get => _preferredHeight; set { _preferredHeight = value; MarkLayout(); } }
+    public float preferredHeight { get => _preferredHeight; set { _preferredHeight = value; NotifyChanged(); } }
     float _flexibleWidth = -1;
-    public float flexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; MarkLayout(); } }
+    public float flexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; NotifyChanged(); } }
     float _flexibleHeight = -1;
-    public float flexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; MarkLayout(); } }
+    public float flexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; NotifyChanged(); } }
 }
 
 /// <summary>Reads the layout sizes of an object from all its layout elements.</summary>
@@ -100,7 +100,7 @@ public static class LayoutRebuilder
     }
 
     /// <summary>Lays out around <paramref name="rect"/> on the next pass (for a change the UI cannot see).</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect) => UiSystem.MarkLayout(rect);
+    public static void MarkLayoutForRebuild(RectTransform rect) => rect.NotifyChanged();
 }
 
 /// <summary>
@@ -110,9 +110,9 @@ public static class LayoutRebuilder
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 {
     RectOffset _padding;
-    public RectOffset padding { get => _padding; set { _padding = value; MarkLayout(); } }
+    public RectOffset padding { get => _padding; set { _padding = value; NotifyChanged(); } }
     TextAnchor _childAlignment = TextAnchor.UpperLeft;
-    public TextAnchor childAlignment { get => _childAlignment; set { _childAlignment = value; MarkLayout(); } }
+    public TextAnchor childAlignment { get => _childAlignment; set { _childAlignment = value; NotifyChanged(); } }
 
     [NonCloned] List<RectTransform>? _rectChildren;
 
@@ -213,17 +213,17 @@ public sealed class GridLayoutGroup : LayoutGroup
     public enum Constraint { Flexible, FixedColumnCount, FixedRowCount }
 
     Vector2 _cellSize = new(100, 100);
-    public Vector2 cellSize { get => _cellSize; set { _cellSize = value; MarkLayout(); } }
+    public Vector2 cellSize { get => _cellSize; set { _cellSize = value; NotifyChanged(); } }
     Vector2 _spacing;
-    public Vector2 spacing { get => _spacing; set { _spacing = value; MarkLayout(); } }
+    public Vector2 spacing { get => _spacing; set { _spacing = value; NotifyChanged(); } }
     Corner _startCorner = Corner.UpperLeft;
-    public Corner startCorner { get => _startCorner; set { _startCorner = value; MarkLayout(); } }
+    public Corner startCorner { get => _startCorner; set { _startCorner = value; NotifyChanged(); } }
     Axis _startAxis = Axis.Horizontal;
-    public Axis startAxis { get => _startAxis; set { _startAxis = value; MarkLayout(); } }
+    public Axis startAxis { get => _startAxis; set { _startAxis = value; NotifyChanged(); } }
     Constraint _constraint = Constraint.Flexible;
-    public Constraint constraint { get => _constraint; set { _constraint = value; MarkLayout(); } }
+    public Constraint constraint { get => _constraint; set { _constraint = value; NotifyChanged(); } }
     int _constraintCount = 2;
-    public int constraintCount { get => _constraintCount; set { _constraintCount = value; MarkLayout(); } }
+    public int constraintCount { get => _constraintCount; set { _constraintCount = value; NotifyChanged(); } }
 
     int ChildCount()
     {
@@ -326,17 +326,17 @@ public sealed class GridLayoutGroup : LayoutGroup
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     float _spacing;
-    public float spacing { get => _spacing; set { _spacing = value; MarkLayout(); } }
+    public float spacing { get => _spacing; set { _spacing = value; NotifyChanged(); } }
     bool _childForceExpandWidth = true;
-    public bool childForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; MarkLayout(); } }
+    public bool childForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; NotifyChanged(); } }
     bool _childForceExpandHeight = true;
-    public bool childForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; MarkLayout(); } }
+    public bool childForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; NotifyChanged(); } }
     bool _childControlWidth = true;
-    public bool childControlWidth { get => _childControlWidth; set { _childControlWidth = value; MarkLayout(); } }
+    public bool childControlWidth { get => _childControlWidth; set { _childControlWidth = value; NotifyChanged(); } }
     bool _childControlHeight = true;
-    public bool childControlHeight { get => _childControlHeight; set { _childControlHeight = value; MarkLayout(); } }
+    public bool childControlHeight { get => _childControlHeight; set { _childControlHeight = value; NotifyChanged(); } }
     bool _reverseArrangement;
-    public bool reverseArrangement { get => _reverseArrangement; set { _reverseArrangement = value; MarkLayout(); } }
+    public bool reverseArrangement { get => _reverseArrangement; set { _reverseArrangement = value; NotifyChanged(); } }
 
     protected abstract bool isVertical { get; }
 
@@ -481,9 +481,9 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
     FitMode _horizontalFit = FitMode.Unconstrained;
-    public FitMode horizontalFit { get => _horizontalFit; set { _horizontalFit = value; MarkLayout(); } }
+    public FitMode horizontalFit { get => _horizontalFit; set { _horizontalFit = value; NotifyChanged(); } }
     FitMode _verticalFit = FitMode.Unconstrained;
-    public FitMode verticalFit { get => _verticalFit; set { _verticalFit = value; MarkLayout(); } }
+    public FitMode verticalFit { get => _verticalFit; set { _verticalFit = value; NotifyChanged(); } }
 
     public RectTransform rectTransform => (RectTransform)transform;
 

@@ -67,7 +67,7 @@ public sealed class Text : Graphic
     void Invalidate()
     {
         layoutValid = false; prefWValid = false; prefHValid = false;
-        MarkLayout();
+        NotifyChanged();
     }
 
     static IFontMetrics CurrentFonts => Engine.Current.Fonts;

@@ -9,7 +9,7 @@ namespace Hopfall.Engine;
 /// state colours of selectables. Layout runs only when a rect, a text, an active state or a layout
 /// setting changed since the last pass, and then only the controllers above or below a change.
 /// </summary>
-internal sealed class UiSystem : EngineModule
+internal sealed class UiSystem : EngineModule, IChangeListener
 {
     internal readonly List<Canvas> canvases = new();
     internal readonly List<ILayoutController> controllers = new();
@@ -37,17 +37,15 @@ internal sealed class UiSystem : EngineModule
         {
             ui.hook = new PrepareHook(ui);
             engine.Rendering.RegisterCanvas(ui.hook);
-            engine.ui = ui;
+            engine.changeListener = ui;
         }
         return ui;
     }
 
-    /// <summary>Notes a change of <paramref name="t"/> that may move or resize rects laid out around it.</summary>
-    internal static void MarkLayout(Transform t, bool moved = false)
+    /// <summary>A change of <paramref name="t"/> that may move or resize rects laid out around it.</summary>
+    void IChangeListener.OnChanged(Transform t, bool moved)
     {
-        t.TouchDraw(moved);
-        var ui = Engine.Peek?.ui;
-        if (ui != null && ui.controllers.Count > 0) ui.Mark(t, moved);
+        if (controllers.Count > 0) Mark(t, moved);
     }
 
     /// <summary>Every controller runs on the next pass.</summary>

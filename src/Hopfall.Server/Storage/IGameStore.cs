@@ -19,15 +19,20 @@ public interface IGameStore : IDisposable
     /// <summary>Creates or upgrades the schema; a failing script leaves it as it was and throws.</summary>
     void Migrate();
 
-    Account CreateAccount(string passportId, string passwordHash, string deviceId, string branchServer);
-    Account? FindAccount(string passportId);
+    Task<Account> CreateAccountAsync(string passportId, string passwordHash, string deviceId, string branchServer, CancellationToken cancel = default);
+    Task<Account?> FindAccountAsync(string passportId, CancellationToken cancel = default);
     /// <summary>Opens a session until the given time and ends every older session of the account.</summary>
-    void StartSession(string sessionId, long userId, DateTime expiresUtc);
+    Task StartSessionAsync(string sessionId, long userId, DateTime expiresUtc, CancellationToken cancel = default);
     /// <summary>The user of a session that exists and has not expired.</summary>
-    long? FindSessionUser(string sessionId);
+    Task<long?> FindSessionUserAsync(string sessionId, CancellationToken cancel = default);
     /// <summary>Removes expired sessions and, when a cut-off is given, records received before it; how many of each.</summary>
-    (int Sessions, int Records) Clean(DateTime? recordsBeforeUtc);
+    Task<(int Sessions, int Records)> CleanAsync(DateTime? recordsBeforeUtc, CancellationToken cancel = default);
     /// <summary>Stores a record once per request key; false when that key was already stored.</summary>
+    Task<bool> AddRecordAsync(EventRecord record, string? requestKey = null, CancellationToken cancel = default);
+    /// <summary>One round trip to the database; throws when it cannot be reached.</summary>
+    Task PingAsync(CancellationToken cancel = default);
+    /// <summary>The same as <see cref="CreateAccountAsync"/>, waited for (tools and tests).</summary>
+    Account CreateAccount(string passportId, string passwordHash, string deviceId, string branchServer);
     bool AddRecord(EventRecord record, string? requestKey = null);
     IReadOnlyList<EventRecord> RecordsOf(long userId);
     /// <summary>Counts of the records received from the first day to the last, both included (UTC days).</summary>

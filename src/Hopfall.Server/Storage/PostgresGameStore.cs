@@ -49,6 +49,7 @@ public sealed class PostgresGameStore : SqlGameStore
     }
 
     protected override DbConnection Open() => source.OpenConnection();
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
     protected override object Stamp(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc);
     protected override object Day(DateOnly day) => day;
     protected override DateOnly ReadDay(DbDataReader r, int column) => r.GetFieldValue<DateOnly>(column);

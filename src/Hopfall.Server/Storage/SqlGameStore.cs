@@ -33,6 +33,9 @@ public abstract class SqlGameStore : IGameStore
     public abstract void Dispose();
 
     protected abstract DbConnection Open();
+    protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
+    /// <summary>Held around each write; a database that takes one writer at a time queues them here, without a thread each.</summary>
+    protected virtual ValueTask<IDisposable?> WriteTurnAsync(CancellationToken cancel) => ValueTask.FromResult<IDisposable?>(null);
     /// <summary>A point in time as the schema keeps it.</summary>
     protected abstract object Stamp(DateTime utc);
     /// <summary>A day as the schema keeps it.</summary>
@@ -55,66 +58,70 @@ public abstract class SqlGameStore : IGameStore
         return cmd;
     }
 
-    public Account CreateAccount(string passportId, string passwordHash, string deviceId, string branchServer)
+    public async Task<Account> CreateAccountAsync(string passportId, string passwordHash, string deviceId, string branchServer, CancellationToken cancel = default)
     {
-        using var c = Open();
-        using var cmd = Command(c, "INSERT INTO accounts (passport_id, password_hash, device_id, branch_server, created_utc) VALUES (@p, @h, @d, @b, @t) RETURNING user_id;",
+        using var turn = await WriteTurnAsync(cancel).ConfigureAwait(false);
+        await using var c = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var cmd = Command(c, "INSERT INTO accounts (passport_id, password_hash, device_id, branch_server, created_utc) VALUES (@p, @h, @d, @b, @t) RETURNING user_id;",
             ("p", passportId), ("h", passwordHash), ("d", deviceId), ("b", branchServer), ("t", Stamp(Now())));
-        var id = Convert.ToInt64(cmd.ExecuteScalar()!);
+        var id = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false));
         return new Account(id, passportId, passwordHash, deviceId, branchServer);
     }
 
-    public Account? FindAccount(string passportId)
+    public async Task<Account?> FindAccountAsync(string passportId, CancellationToken cancel = default)
     {
-        using var c = Open();
-        using var cmd = Command(c, "SELECT user_id, passport_id, password_hash, device_id, branch_server FROM accounts WHERE passport_id = @p;", ("p", passportId));
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4)) : null;
+        await using var c = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var cmd = Command(c, "SELECT user_id, passport_id, password_hash, device_id, branch_server FROM accounts WHERE passport_id = @p;", ("p", passportId));
+        await using var r = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        return await r.ReadAsync(cancel).ConfigureAwait(false) ? new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4)) : null;
     }
 
-    public void StartSession(string sessionId, long userId, DateTime expiresUtc)
+    public async Task StartSessionAsync(string sessionId, long userId, DateTime expiresUtc, CancellationToken cancel = default)
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        using (var end = Command(c, "DELETE FROM sessions WHERE user_id = @u;", ("u", userId)))
+        using var turn = await WriteTurnAsync(cancel).ConfigureAwait(false);
+        await using var c = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var tx = await c.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await using (var end = Command(c, "DELETE FROM sessions WHERE user_id = @u;", ("u", userId)))
         {
             end.Transaction = tx;
-            end.ExecuteNonQuery();
+            await end.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
-        using (var cmd = Command(c, "INSERT INTO sessions (session_id, user_id, created_utc, expires_utc) VALUES (@s, @u, @t, @x);",
+        await using (var cmd = Command(c, "INSERT INTO sessions (session_id, user_id, created_utc, expires_utc) VALUES (@s, @u, @t, @x);",
             ("s", sessionId), ("u", userId), ("t", Stamp(Now())), ("x", Stamp(expiresUtc))))
         {
             cmd.Transaction = tx;
-            cmd.ExecuteNonQuery();
+            await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
-        tx.Commit();
+        await tx.CommitAsync(cancel).ConfigureAwait(false);
     }
 
-    public long? FindSessionUser(string sessionId)
+    public async Task<long?> FindSessionUserAsync(string sessionId, CancellationToken cancel = default)
     {
-        using var c = Open();
-        using var cmd = Command(c, "SELECT user_id FROM sessions WHERE session_id = @s AND expires_utc > @t;", ("s", sessionId), ("t", Stamp(Now())));
-        var id = cmd.ExecuteScalar();
+        await using var c = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var cmd = Command(c, "SELECT user_id FROM sessions WHERE session_id = @s AND expires_utc > @t;", ("s", sessionId), ("t", Stamp(Now())));
+        var id = await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
         return id is null or DBNull ? null : Convert.ToInt64(id);
     }
 
-    public (int Sessions, int Records) Clean(DateTime? recordsBeforeUtc)
+    public async Task<(int Sessions, int Records)> CleanAsync(DateTime? recordsBeforeUtc, CancellationToken cancel = default)
     {
-        using var c = Open();
+        using var turn = await WriteTurnAsync(cancel).ConfigureAwait(false);
+        await using var c = await OpenAsync(cancel).ConfigureAwait(false);
         int sessions, records = 0;
-        using (var cmd = Command(c, "DELETE FROM sessions WHERE expires_utc <= @t;", ("t", Stamp(Now()))))
-            sessions = cmd.ExecuteNonQuery();
+        await using (var cmd = Command(c, "DELETE FROM sessions WHERE expires_utc <= @t;", ("t", Stamp(Now()))))
+            sessions = await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         if (recordsBeforeUtc is { } before)
-            using (var cmd = Command(c, "DELETE FROM event_records WHERE received_utc < @t;", ("t", Stamp(before))))
-                records = cmd.ExecuteNonQuery();
+            await using (var cmd = Command(c, "DELETE FROM event_records WHERE received_utc < @t;", ("t", Stamp(before))))
+                records = await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         return (sessions, records);
     }
 
-    public bool AddRecord(EventRecord e, string? requestKey = null)
+    public async Task<bool> AddRecordAsync(EventRecord e, string? requestKey = null, CancellationToken cancel = default)
     {
+        using var turn = await WriteTurnAsync(cancel).ConfigureAwait(false);
         var now = Now();
-        using var c = Open();
-        using var cmd = Command(c, """
+        await using var c = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var cmd = Command(c, """
             INSERT INTO event_records (user_id, event_id, username_device, refill, coins, item_dart, item_boom, item_lodestone,
                 level_gaming_dart, level_gaming_boom, level_gaming_lodestone, sub_json, received_utc, received_day, request_key)
             VALUES (@u, @e, @ud, @r, @c, @d, @b, @l, @gd, @gb, @gl, @j, @t, @day, @k)
@@ -123,7 +130,23 @@ public abstract class SqlGameStore : IGameStore
             ("u", e.UserId), ("e", e.EventId), ("ud", e.UsernameDevice), ("r", e.Refill), ("c", e.Coins), ("d", e.ItemDart),
             ("b", e.ItemBoom), ("l", e.ItemLodestone), ("gd", e.LevelGamingDart), ("gb", e.LevelGamingBoom), ("gl", e.LevelGamingLodestone),
             ("j", e.SubJson), ("t", Stamp(now)), ("day", Day(DateOnly.FromDateTime(now))), ("k", requestKey));
-        return cmd.ExecuteNonQuery() > 0;
+        return await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+    }
+
+    // The same, waited for: for tools, tests and code that has no request thread to give back.
+    public Account CreateAccount(string passportId, string passwordHash, string deviceId, string branchServer) =>
+        CreateAccountAsync(passportId, passwordHash, deviceId, branchServer).GetAwaiter().GetResult();
+    public Account? FindAccount(string passportId) => FindAccountAsync(passportId).GetAwaiter().GetResult();
+    public void StartSession(string sessionId, long userId, DateTime expiresUtc) => StartSessionAsync(sessionId, userId, expiresUtc).GetAwaiter().GetResult();
+    public long? FindSessionUser(string sessionId) => FindSessionUserAsync(sessionId).GetAwaiter().GetResult();
+    public (int Sessions, int Records) Clean(DateTime? recordsBeforeUtc) => CleanAsync(recordsBeforeUtc).GetAwaiter().GetResult();
+    public bool AddRecord(EventRecord e, string? requestKey = null) => AddRecordAsync(e, requestKey).GetAwaiter().GetResult();
+
+    public async Task PingAsync(CancellationToken cancel = default)
+    {
+        await using var c = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var cmd = Command(c, "SELECT 1;");
+        await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
     }
 
     public IReadOnlyList<EventRecord> RecordsOf(long userId)

@@ -34,19 +34,50 @@ public sealed class SqliteGameStore : SqlGameStore
             cmd.CommandText = "PRAGMA journal_mode=WAL;";
             cmd.ExecuteNonQuery();
         }
-        Upgrade(DeployChanges.To.SqliteDatabase(connectionString), ".Storage.Migrations.");
+        Upgrade(DeployChanges.To.SqliteDatabase(connectionString).WithScript(SqliteRecordDayRequired.Name, new SqliteRecordDayRequired()), ".Storage.Migrations.");
     }
 
     public override string Describe() => "SQLite " + Path.GetFullPath(path);
+
+    // In WAL mode NORMAL keeps the file consistent and only syncs at checkpoints.
+    const string ConnectionPragmas = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
 
     protected override DbConnection Open()
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
         using var cmd = c.CreateCommand();
-        // In WAL mode NORMAL keeps the file consistent and only syncs at checkpoints.
-        cmd.CommandText = "PRAGMA busy_timeout=5000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
+        cmd.CommandText = ConnectionPragmas;
         cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    // SQLite writes one at a time and its calls block: writers wait here asynchronously rather than on the
+    // file lock, which would hold a pool thread each and starve a burst of requests.
+    readonly SemaphoreSlim writeTurn = new(1, 1);
+
+    protected override async ValueTask<IDisposable?> WriteTurnAsync(CancellationToken cancel)
+    {
+        await writeTurn.WaitAsync(cancel).ConfigureAwait(false);
+        return new Turn(writeTurn);
+    }
+
+    sealed class Turn(SemaphoreSlim gate) : IDisposable
+    {
+        int done;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done, 1) == 0) gate.Release();
+        }
+    }
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
+    {
+        var c = new SqliteConnection(connectionString);
+        await c.OpenAsync(cancel).ConfigureAwait(false);
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = ConnectionPragmas;
+        await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         return c;
     }
 

@@ -28,7 +28,7 @@ public partial class AdBanner : Behaviour
         if (!current.IsAlive()) current = Build().GetComponent<AdBanner>();
         var banner = current!;
         banner.Placement = placement;
-        Place((RectTransform)banner.transform.Find("Strip")!, position);
+        Place((RectTransform)Children.Find<Transform>(banner.transform, "Strip")!, position);
         banner.gameObject.SetActive(true);
         Debug.Log("AdSdkA banner " + placement + " " + position);
     }
@@ -40,16 +40,16 @@ public partial class AdBanner : Behaviour
 
     protected override void Awake()
     {
-        text_Title = transform.Find("Strip/Title")?.GetComponent<Text>()!;
-        text_Tagline = transform.Find("Strip/Tagline")?.GetComponent<Text>()!;
-        text_Play = transform.Find("Strip/Play/Text")?.GetComponent<Text>()!;
+        text_Title = Children.Find<Text>(this, "Strip/Title")!;
+        text_Tagline = Children.Find<Text>(this, "Strip/Tagline")!;
+        text_Play = Children.Find<Text>(this, "Strip/Play/Text")!;
     }
 
     protected override void OnEnable()
     {
         SetTexts();
         languageHandler ??= SetTexts;
-        if (LanguaueManager.Instance is { } lang)
+        if (LanguaueManager.Current is { } lang)
         {
             lang.LanguageEvent -= languageHandler;
             lang.LanguageEvent += languageHandler;
@@ -64,7 +64,7 @@ public partial class AdBanner : Behaviour
     // The ad's own words, as the house video ad has them.
     void SetTexts()
     {
-        var chinese = LanguaueManager.Instance?.LanguageType == LanguaueManager.Chinese;
+        var chinese = LanguaueManager.Current?.LanguageType == LanguaueManager.Chinese;
         if (text_Title != null) text_Title.text = GameInfo.Title;
         if (text_Tagline != null) text_Tagline.text = chinese ? "蹬墙跳跃，摘下星星！" : "Leap the walls. Catch the stars!";
         if (text_Play != null) text_Play.text = chinese ? "免费畅玩" : "Play free";

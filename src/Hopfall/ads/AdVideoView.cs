@@ -196,7 +196,7 @@ public partial class AdVideoView : Behaviour, IBackKeyHandler
 
     void SetTexts()
     {
-        var chinese = LanguaueManager.Instance?.LanguageType == LanguaueManager.Chinese;
+        var chinese = LanguaueManager.Current?.LanguageType == LanguaueManager.Chinese;
         if (text_Badge != null) text_Badge.text = chinese ? "广告" : "AD";
         if (text_Tagline != null) text_Tagline.text = chinese ? "蹬墙跳跃，摘下星星！" : "Leap the walls. Catch the stars!";
         if (text_Play != null) text_Play.text = chinese ? "免费畅玩" : "Play free";

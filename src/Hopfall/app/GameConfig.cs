@@ -27,8 +27,21 @@ public static class GameConfig
     /// </summary>
     public static string HttpIP { get => httpIP.Value; set => httpIP.Value = value; }
 
+    /// <summary>
+    /// Called when the game first needs a configuration server and none is known: the desktop starts
+    /// its embedded one then, rather than before the window is up. Process-wide, set before the game boots.
+    /// </summary>
+    public static Action? ConfigServerWanted;
+
     /// <summary>Key appended before the request signature is hashed (HOPFALL_SIGNING_KEY); empty by default, as the servers expect.</summary>
     public static string SigningKey = Setting("HOPFALL_SIGNING_KEY", "");
+
+    /// <summary>A certificate (PEM or DER file) to trust beside the system's, for a server with one of its own (HOPFALL_TLS_TRUST).</summary>
+    public static string TlsTrustFile = Setting("HOPFALL_TLS_TRUST", "");
+
+    static readonly EngineLocal<bool> tcpTls = EngineLocal<bool>.Setting(Setting("HOPFALL_TCP_TLS", "") is "1" or "true");
+    /// <summary>Speak TLS to a branch server reached over TCP (host:port); a deployment setting (HOPFALL_TCP_TLS=1).</summary>
+    public static bool TcpTls { get => tcpTls.Value; set => tcpTls.Value = value; }
 
     /// <summary>The configuration setting says to play offline.</summary>
     public static bool IsOffline => string.Equals(HttpIP, "off", StringComparison.OrdinalIgnoreCase);

@@ -21,6 +21,8 @@ public partial class GameMain : SingletonOfMono<GameMain>
     public bool LockGamePauseType;
     /// <summary>The attempt has ended (win or loss); board elements stop reacting.</summary>
     public bool gameOver;
+    /// <summary>The laps ran out with targets open and the offer of a lap stands: no win can come in under it.</summary>
+    bool lapsOut;
     int levelId = 1;
     /// <summary>Multiplier of the gold price of an extra lap in this attempt.</summary>
     public int GoldAddLerp = 1;
@@ -36,6 +38,7 @@ public partial class GameMain : SingletonOfMono<GameMain>
     public LevelBaseInfo? LevelBaseInfo => levelBaseInfo;
     public bool IsPause => ispause;
     public bool LockGameOverType => lockGameOverType;
+    public bool LapsOut => lapsOut;
     public int LevelId => levelId;
     public bool IsLoginComplete => isLoginComplete;
 
@@ -65,6 +68,7 @@ public partial class GameMain : SingletonOfMono<GameMain>
         ispause = false;
         lockGameOverType = false;
         gameOver = false;
+        lapsOut = false;
         // Drops a pay-out still waiting from the previous attempt.
         CancelInvoke();
         levelId = 1;
@@ -111,6 +115,12 @@ public partial class GameMain : SingletonOfMono<GameMain>
     public void GameOver(bool value)
     {
         if (lockGameOverType) return;
+        // The laps were over first: a target counted late (a bullet landing, a flight ending) wins nothing.
+        if (value && lapsOut)
+        {
+            Debug.Log("圈数已用完，目标来晚了，不算过关");
+            return;
+        }
         lockGameOverType = true;
         gameOver = true;
 
@@ -173,10 +183,31 @@ public partial class GameMain : SingletonOfMono<GameMain>
             ShowView("EvaluationView");
     }
 
-    /// <summary>Pauses or resumes, unless the guide holds the pause.</summary>
+    /// <summary>
+    /// The spawner's last lap is done. Decided once: false when the attempt has already ended (a win
+    /// booked in this frame or before, or a loss). Otherwise the attempt stands out of laps and is paused
+    /// until a lap is bought (<see cref="GrantLap"/>) or it is left.
+    /// </summary>
+    public bool RunOutOfLaps()
+    {
+        if (lockGameOverType || lapsOut) return false;
+        PauseGame(true);
+        lapsOut = true;
+        return true;
+    }
+
+    /// <summary>A lap was bought after the laps ran out: the attempt is open again and play goes on.</summary>
+    public void GrantLap()
+    {
+        lapsOut = false;
+        PauseGame(false);
+    }
+
+    /// <summary>Pauses or resumes, unless the guide holds the pause. Out of laps, only a bought lap resumes.</summary>
     public void PauseGame(bool value)
     {
         if (LockGamePauseType) return;
+        if (!value && lapsOut) return;
         ispause = value;
         Raise(PauseGameEvent, value, nameof(PauseGameEvent));
     }

@@ -35,10 +35,10 @@ public static class GameSceneLayout
         // The board's fixed children are anchors only: the walls and the sky are in the background layers.
         var board = Child(root.transform, "Checkerboard");
         foreach (var part in FixedBoardParts) Child(board.transform, part);
-        board.transform.Find("EdgeLeft")!.localPosition = new Vector3(-WallX, 0, 0);
-        board.transform.Find("EdgeRight")!.localPosition = new Vector3(WallX, 0, 0);
-        board.transform.Find("ShadeTop")!.localPosition = new Vector3(0, 9f, 0);
-        board.transform.Find("ShadeBottom")!.localPosition = new Vector3(0, -9f, 0);
+        Children.Find<Transform>(board.transform, "EdgeLeft")!.localPosition = new Vector3(-WallX, 0, 0);
+        Children.Find<Transform>(board.transform, "EdgeRight")!.localPosition = new Vector3(WallX, 0, 0);
+        Children.Find<Transform>(board.transform, "ShadeTop")!.localPosition = new Vector3(0, 9f, 0);
+        Children.Find<Transform>(board.transform, "ShadeBottom")!.localPosition = new Vector3(0, -9f, 0);
 
         // Each layer repeats its picture one period apart, so the endless scroll joins up.
         BuildScrollLayer(root.transform, "BG", "1", BackgroundPeriod, BoardTemplates.OrderBackground);

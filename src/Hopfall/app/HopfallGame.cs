@@ -15,6 +15,7 @@ public static class HopfallGame
     public static void Boot(Hopfall.Engine.Engine engine, int? startLevel = null)
     {
         engine.MakeCurrent();
+        Debug.RouteEngineLog();
         ViewTemplates.RegisterAll();
         var scenes = engine.Scenes;
         scenes.Register(SceneDefine.LoginScene, _ => { AddMainCamera(); new GameObject(nameof(LoginSceneManager)).AddComponent<LoginSceneManager>(); });
@@ -32,6 +33,7 @@ public static class HopfallGame
         // Marked at once as well: the first scene replaces this one before anything has started.
         EngineObject.DontDestroyOnLoad(managers);
         managers.AddComponent<UIManager>();
+        managers.AddComponent<FocusRing>();
         managers.AddComponent<SceneLoadManager>();
         managers.AddComponent<TimeManager>();
         managers.AddComponent<UserDataManager>();

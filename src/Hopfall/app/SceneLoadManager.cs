@@ -28,6 +28,15 @@ public class SceneLoadManager : SingletonOfMono<SceneLoadManager>
 
     public bool IsLoading => isLoading;
 
+    int changes;
+
+    /// <summary>
+    /// From the request of a load until the new scene is active and its listeners told, activation
+    /// included (where <see cref="IsLoading"/> is already false): a view opened meanwhile in the old
+    /// scene would be carried into the new one.
+    /// </summary>
+    public bool IsChangingScene => changes > 0;
+
     // The load routine runs across the change of scene, so the loader must outlive it.
     protected override void Awake()
     {
@@ -41,6 +50,7 @@ public class SceneLoadManager : SingletonOfMono<SceneLoadManager>
             Debug.LogWarningFormat("异步加载场景{0}失败，当前正在加载场景", sceneName);
             return;
         }
+        changes++;
         UIManager.Instance.CloseAllUIView();
         if (Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name == SceneDefine.GameScene) GameMain.Instance.ResetEvent();
         canLoad = false;
@@ -57,6 +67,7 @@ public class SceneLoadManager : SingletonOfMono<SceneLoadManager>
         {
             Debug.LogErrorFormat("异步加载场景{0}失败", sceneName);
             isLoading = false;
+            changes--;
             yield break;
         }
         load.allowSceneActivation = false;
@@ -76,6 +87,7 @@ public class SceneLoadManager : SingletonOfMono<SceneLoadManager>
         // listeners must see the new scene.
         while (!load.isDone) yield return WaitForEndOfFrame.Instance;
 
+        changes--;
         RewardManager.Instance.CheckReward(sceneName);
         RaiseLoadSceneEvent();
     }

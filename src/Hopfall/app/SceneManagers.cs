@@ -36,7 +36,7 @@ public class GameSceneManager : Behaviour
     protected override void Start()
     {
         if (!SceneViews.Show("GamePanelView")) ScenePlaceholders.BuildGame();
-        else UIManager.Instance.GetView(SceneViews.UIPath, "GamePanelView")?.GetComponent<GamePanelView>()?.ShowLevelAhead();
+        else Children.On<GamePanelView>(UIManager.Instance.GetView(SceneViews.UIPath, "GamePanelView"))?.ShowLevelAhead();
         ShowTarget();
         AudioManager.Instance.PlayBGMAudio(AudioBgmResType.BGM, 1);
     }

@@ -46,6 +46,23 @@ public abstract class SingletonOfMono<T> : Behaviour where T : Behaviour, new()
         }
     }
 
+    /// <summary>
+    /// The live one in the loaded scenes, or null: for code that only asks whether there is one (a
+    /// scene-owned manager seen from a view). Never creates one, as <see cref="Instance"/> would.
+    /// </summary>
+    public static T? Current
+    {
+        get
+        {
+            var live = _instance.Value;
+            if (live.IsAlive()) return live;
+            if (!Hopfall.Engine.Engine.HasCurrent) return null;
+            var found = GameObject.FindObjectOfType<T>();
+            if (found != null) _instance.Value = found;
+            return found;
+        }
+    }
+
     /// <summary>Whether a live instance exists, without creating one (for teardown paths).</summary>
     public static bool HasInstance => Hopfall.Engine.Engine.HasCurrent && _instance.Value.IsAlive();
 }

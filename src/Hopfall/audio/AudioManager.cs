@@ -77,7 +77,12 @@ public class AudioManager : SingletonOfMono<AudioManager>
         m_WallSkipSource.loop = true;
 
         m_CurEffPlayIndex = 0;
+        ApplyMasterVolume();
+        DesktopSettings.Current.Changed += ApplyMasterVolume;
     }
+
+    /// <summary>The desktop's master volume over every channel.</summary>
+    static void ApplyMasterVolume() => AudioListener.volume = DesktopSettings.Current.MasterVolume;
 
     protected override void Start()
     {
@@ -90,6 +95,7 @@ public class AudioManager : SingletonOfMono<AudioManager>
 
     protected override void OnDestroy()
     {
+        DesktopSettings.Current.Changed -= ApplyMasterVolume;
         if (subscribed && GameMain.HasInstance)
         {
             var main = GameMain.Instance;

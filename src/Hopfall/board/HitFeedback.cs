@@ -28,6 +28,8 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
     [NonCloned] GameObject? burst;
     [NonCloned] Transform? shaken;
     [NonCloned] Vector3 shakeHome;
+    // Reduced motion: no shake and no blinking; the hit stays marked by a steady tint and the ring.
+    [NonCloned] bool calm;
 
     public bool IsPlaying { get; private set; }
 
@@ -43,6 +45,7 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
         if (!element.IsAlive()) return;
         HitElement = element;
         IsPlaying = true;
+        calm = DesktopSettings.Current.ReducedMotion;
         StartCoroutine(Run(element));
     }
 
@@ -50,7 +53,7 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
     {
         foreach (var sr in element.GetComponentsInChildren<SpriteRenderer>())
             if (sr.enabled && sr.sprite != null) flashed.Add((sr, sr.color));
-        var figure = PlayerManager.HasInstance ? PlayerManager.Instance.transform.Find(PlayerLayout.FigureName)?.GetComponent<SpriteRenderer>() : null;
+        var figure = PlayerManager.HasInstance ? Children.Find<SpriteRenderer>(PlayerManager.Instance, PlayerLayout.FigureName) : null;
         if (figure != null) flashed.Add((figure, figure.color));
 
         var at = element.transform.position;
@@ -78,7 +81,7 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
 
     void Flash(float t)
     {
-        var on = t < FlashSeconds && (int)(t / FlashPeriod) % 2 == 0;
+        var on = t < FlashSeconds && (calm || (int)(t / FlashPeriod) % 2 == 0);
         foreach (var (sr, color) in flashed)
             if (sr.IsAlive()) sr.color = on ? color * FlashColor : color;
     }
@@ -93,8 +96,9 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
             ring.transform.position = new Vector3(at.X, at.Y, 0);
         }
         // Pops in, then pulses with the flash and fades out at the end.
-        var pop = MathF.Min(1f, t / 0.12f);
-        var scale = 0.6f + 0.55f * EaseCurves.Evaluate(Ease.OutBack, pop) + 0.08f * MathF.Sin(t / FlashPeriod * MathF.PI);
+        var pop = calm ? 1f : MathF.Min(1f, t / 0.12f);
+        var pulse = calm ? 0f : 0.08f * MathF.Sin(t / FlashPeriod * MathF.PI);
+        var scale = 0.6f + 0.55f * EaseCurves.Evaluate(Ease.OutBack, pop) + pulse;
         ring.transform.localScale = new Vector3(scale, scale, 1);
         var fade = Math.Clamp((seconds - t) / 0.2f, 0f, 1f);
         var sr = ring.GetComponent<SpriteRenderer>()!;
@@ -115,7 +119,7 @@ public class HitFeedback : SingletonOfMono<HitFeedback>
 
     void Shake(float t)
     {
-        if (shaken == null || !shaken.IsAlive()) return;
+        if (calm || shaken == null || !shaken.IsAlive()) return;
         if (t >= ShakeSeconds)
         {
             shaken.localPosition = shakeHome;

@@ -49,8 +49,8 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
     {
         if (found) return go_Octopu != null;
         found = true;
-        go_Octopu = transform.Find("Octopu")?.gameObject;
-        go_Bullet = transform.Find("Bullet")?.gameObject;
+        go_Octopu = Children.Object(this, "Octopu");
+        go_Bullet = Children.Object(this, "Bullet");
         go_Octopu?.SetActive(false);
         go_Bullet?.SetActive(false);
         if (go_Octopu == null) Debug.LogError("OctopuManager缺少Octopu");

@@ -66,13 +66,13 @@ public class StarItem : Behaviour, IStarPooled
 
     protected override void Awake()
     {
-        go_Bullet = transform.Find("Bullet")?.gameObject;
-        go_Ice = transform.Find("Ice")?.gameObject;
-        go_ObstacleEffect = transform.Find("ObstacleEffect")?.gameObject;
-        t_V = transform.Find("V");
-        t_Bird = transform.Find("Bird");
-        t_Treasure = transform.Find("Treasure");
-        t_Balloon = transform.Find("Balloon");
+        go_Bullet = Children.Object(this, "Bullet");
+        go_Ice = Children.Object(this, "Ice");
+        go_ObstacleEffect = Children.Object(this, "ObstacleEffect");
+        t_V = Children.Find<Transform>(this, "V");
+        t_Bird = Children.Find<Transform>(this, "Bird");
+        t_Treasure = Children.Find<Transform>(this, "Treasure");
+        t_Balloon = Children.Find<Transform>(this, "Balloon");
         go_Bullet?.SetActive(false);
         go_Ice?.SetActive(false);
         go_ObstacleEffect?.SetActive(false);
@@ -293,7 +293,7 @@ public class StarItem : Behaviour, IStarPooled
         collider.isTrigger = true;
     }
 
-    void SetVTrigger(Vector2 size, Vector2 offset) => t_V?.GetComponent<StarItemV>()?.SetTriggerSize(size, offset);
+    void SetVTrigger(Vector2 size, Vector2 offset) => Children.On<StarItemV>(t_V)?.SetTriggerSize(size, offset);
 
     void StartSweep(float distance)
     {
@@ -353,7 +353,7 @@ public class StarItem : Behaviour, IStarPooled
 
         if (isIceShowwing)
         {
-            go_Ice?.GetComponent<Animator>()?.Play("Effects_Ice");
+            Children.On<Animator>(go_Ice)?.Play("Effects_Ice");
             if (starBaseInfo!.StarParameter == StarParameter.RiverFish)
             {
                 sweepHeldByIce = false;
@@ -417,7 +417,7 @@ public class StarItem : Behaviour, IStarPooled
                 return false;
             case StarParameter.Balloon:
                 t_V?.gameObject.SetActive(false);
-                t_Balloon?.GetComponent<Animator>()?.Play("Effects_balloon_Boom");
+                Children.On<Animator>(t_Balloon)?.Play("Effects_balloon_Boom");
                 return true;
             default:
                 return false;

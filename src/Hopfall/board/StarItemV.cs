@@ -35,6 +35,6 @@ public class StarItemV : Behaviour
     {
         // After the attempt has ended no element reacts, through this area either.
         if (!other.CompareTag(Tags.Player) || GameMain.Instance.gameOver) return;
-        transform.parent?.GetComponent<StarItem>()?.SetSpriteRendererEnable();
+        Children.On<StarItem>(transform.parent)?.SetSpriteRendererEnable();
     }
 }

@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using Hopfall.AllEnum;
 using Hopfall.Engine;
+using Hopfall.Engine.Routines;
 
 namespace Hopfall;
 
@@ -48,17 +50,17 @@ public partial class StarManager : SingletonOfMono<StarManager>
 
     protected override void Awake()
     {
-        var posRoot = transform.Find("Pos");
+        var posRoot = Children.Find<Transform>(this, "Pos");
         if (posRoot != null)
         {
             pos = new GameObject[posRoot.childCount];
             for (var i = 0; i < pos.Length; i++) pos[i] = posRoot.GetChild(i).gameObject;
         }
         if (pos.Length < Columns) Debug.LogErrorFormat("棋盘列模板不足{0}个：{1}", Columns, pos.Length);
-        go_Checkerboard = transform.Find("Checkerboard")?.gameObject;
-        go_BG = transform.Find("BG")?.gameObject;
-        go_FG = transform.Find("FG")?.gameObject;
-        go_Line = transform.Find("LerpLine")?.gameObject;
+        go_Checkerboard = Children.Object(this, "Checkerboard");
+        go_BG = Children.Object(this, "BG");
+        go_FG = Children.Object(this, "FG");
+        go_Line = Children.Object(this, "LerpLine");
         pool = new StarPool(transform);
         SizeCameras();
     }
@@ -207,9 +209,19 @@ public partial class StarManager : SingletonOfMono<StarManager>
                 GameMain.Instance.GameOver(true);
                 return;
             }
-            GameMain.Instance.PauseGame(true);
-            ShowResultView(level);
+            // Decided at the end of this frame: a target met anywhere in the frame the laps ran out is a win.
+            StartCoroutine(RunOutOfLapsIE());
+            return;
         }
+    }
+
+    IEnumerator RunOutOfLapsIE()
+    {
+        var level = levelBaseInfo;
+        yield return WaitForEndOfFrame.Instance;
+        // A new attempt begun meanwhile has laps of its own.
+        if (level == null || level != levelBaseInfo || curLaps < level.Laps + addLaps) yield break;
+        if (GameMain.Instance.RunOutOfLaps()) ShowResultView();
     }
 
     void ShowLaps(LevelBaseInfo level, int rows)
@@ -334,7 +346,7 @@ public partial class StarManager : SingletonOfMono<StarManager>
         line.Move(level);
     }
 
-    static void ShowResultView(LevelBaseInfo level)
+    static void ShowResultView()
     {
         var ui = UIManager.Instance;
         var view = ui.GetView(ResPath.UIPath, AssetName.UI_GameResultView);

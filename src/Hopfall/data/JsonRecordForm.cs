@@ -127,6 +127,8 @@ internal static class JsonRecordForm
             case ShapeKind.Record: return ReadRecord(ref r, shape, ref budget);
             default:
                 if (r.TokenType != JsonTokenType.StartArray) throw new InvalidDataException("expected an array");
+                if (shape.Element!.Kind == ShapeKind.Enum && shape.Element.Primitive == PrimitiveKind.Int32)
+                    return EnumListReader(shape.Element.Type)(ref r, shape, ref budget);
                 return shape.Element!.Primitive switch
                 {
                     _ when shape.Element.Kind != ShapeKind.Primitive => ReadItems(ref r, shape, ref budget),
@@ -176,16 +178,80 @@ internal static class JsonRecordForm
         return array;
     }
 
-    static object ReadNumbers<T>(ref Utf8JsonReader r, RecordShape shape, ref long budget) where T : struct
+    delegate object EnumsReader(ref Utf8JsonReader r, RecordShape shape, ref long budget);
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, EnumsReader> enumReaders = new();
+
+    static EnumsReader EnumListReader(Type enumType) => enumReaders.GetOrAdd(enumType, t =>
+        typeof(JsonRecordForm).GetMethod(nameof(ReadEnums), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .MakeGenericMethod(t).CreateDelegate<EnumsReader>());
+
+    /// <summary>
+    /// A list of enums straight into its typed list or array, sized by a first look over the items:
+    /// nothing is boxed, and nothing beyond the result is allocated.
+    /// </summary>
+    static object ReadEnums<TEnum>(ref Utf8JsonReader r, RecordShape shape, ref long budget) where TEnum : struct, Enum
     {
-        var list = new List<T>();
+        var count = CountItems(r, budget);
+        TEnum[]? array = null;
+        List<TEnum>? list = null;
+        var items = Target(shape, count, ref array, ref list);
+        var n = 0;
         while (Next(ref r) != JsonTokenType.EndArray)
         {
             Spend(ref budget);
-            list.Add(ReadNumber<T>(ref r));
+            int value;
+            if (r.TokenType == JsonTokenType.String) // hand-edited files may name the member
+            {
+                var name = r.GetString();
+                value = Enum.TryParse<TEnum>(name, false, out var named) ? Unsafe.As<TEnum, int>(ref named) : throw new InvalidDataException($"no {shape.Element!.StoredName} named {name}");
+            }
+            else value = r.TokenType == JsonTokenType.Number && r.TryGetInt32(out var x) ? x : throw NotA(ref r, PrimitiveKind.Int32);
+            if (n == items.Length) throw Changed();
+            items[n++] = Unsafe.As<int, TEnum>(ref value);
         }
-        return shape.Kind == ShapeKind.Array ? list.ToArray() : list;
+        if (n != items.Length) throw Changed();
+        return (object?)array ?? list!;
     }
+
+    static object ReadNumbers<T>(ref Utf8JsonReader r, RecordShape shape, ref long budget) where T : struct
+    {
+        var count = CountItems(r, budget);
+        T[]? array = null;
+        List<T>? list = null;
+        var items = Target(shape, count, ref array, ref list);
+        var n = 0;
+        while (Next(ref r) != JsonTokenType.EndArray)
+        {
+            Spend(ref budget);
+            if (n == items.Length) throw Changed();
+            items[n++] = ReadNumber<T>(ref r);
+        }
+        if (n != items.Length) throw Changed();
+        return (object?)array ?? list!;
+    }
+
+    /// <summary>How many items the array the reader stands on holds, from a look ahead on a copy of it.</summary>
+    static int CountItems(Utf8JsonReader probe, long budget)
+    {
+        var count = 0;
+        var depth = probe.CurrentDepth;
+        while (Next(ref probe) != JsonTokenType.EndArray || probe.CurrentDepth != depth)
+            if (probe.CurrentDepth == depth + 1 && probe.TokenType is not (JsonTokenType.EndObject or JsonTokenType.EndArray)) count++;
+        if (count > budget) throw new InvalidDataException("more elements than a read allows");
+        return count;
+    }
+
+    /// <summary>The typed array or list of exactly <paramref name="count"/> items a list field takes, as a span to fill.</summary>
+    static Span<T> Target<T>(RecordShape shape, int count, ref T[]? array, ref List<T>? list)
+    {
+        if (shape.Kind == ShapeKind.Array) return array = new T[count];
+        list = shape.Type == typeof(List<T>) ? new List<T>(count) : (List<T>)Activator.CreateInstance(shape.Type)!;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, count);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+    }
+
+    static InvalidDataException Changed() => new("the list changed between two looks");
 
     static T ReadNumber<T>(ref Utf8JsonReader r) where T : struct
     {

@@ -62,7 +62,11 @@ public static class JsonSerializaed
             StorageLog.Warning($"[JsonSerializaed] Deserialize<{typeof(T).Name}> unreadable: {fault}");
             return null;
         }
-        return Deserialize<T>(FileHelper.DecodeText(bytes));
+        // Straight from the bytes: a detour through a string would cost three times the text again.
+        var utf8 = bytes.AsMemory();
+        if (utf8.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        if (utf8.IsEmpty) return null;
+        return Deserialize<T>(utf8, ReadLimits.Default);
     }
 
     internal static T? Deserialize<T>(ReadOnlyMemory<byte> utf8, ReadLimits limits) where T : class =>

@@ -126,6 +126,15 @@ public static class NormalSerializaed
                 fault = "stream is over the size limit";
                 return null;
             }
+            if (stream.CanSeek)
+            {
+                // The size is known: one array of it, no growing buffer.
+                var exact = new byte[stream.Length - stream.Position];
+                stream.ReadExactly(exact);
+                if (stream.ReadByte() < 0) return exact;
+                fault = "stream grew while it was read";
+                return null;
+            }
             var buffer = new MemoryStream();
             var chunk = new byte[81920];
             int n;

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Hopfall.Engine;
 
 namespace Hopfall;
 
@@ -20,8 +19,6 @@ public static class SaveCommit
 
     static readonly byte[] Magic = "HFSAVEC1"u8.ToArray();
     const int HashLength = 32;
-    // Replayed once per run, before the first save file is read.
-    static readonly EngineLocal<bool> recovered = new(() => false);
 
     static string Full(string relative) => DataPath.GetDataPath(relative, true);
 
@@ -32,9 +29,8 @@ public static class SaveCommit
     /// </summary>
     public static bool Write(IReadOnlyList<(string RelativePath, byte[] Bytes)> files)
     {
-        Recover();
         var record = Full(RecordPath);
-        // A step of this run that did not finish goes first, or its record would later undo this one.
+        // A step that did not finish goes first, or its record would later undo this one.
         if (File.Exists(record)) FinishPending(record);
         if (files.Count == 0) return true;
         if (files.Count == 1) return FileHelper.WriteBytes(Full(files[0].RelativePath), files[0].Bytes);
@@ -46,11 +42,9 @@ public static class SaveCommit
         return all;
     }
 
-    /// <summary>Finishes a step a crash cut short, once per run; called before the save files are read.</summary>
+    /// <summary>Finishes a step a crash cut short; called before the save files are read.</summary>
     public static void Recover()
     {
-        if (recovered.Value) return;
-        recovered.Value = true;
         var record = Full(RecordPath);
         try { File.Delete(record + FileHelper.TempSuffix); } catch (Exception) { /* an unfinished record is nothing */ }
         if (File.Exists(record)) FinishPending(record);

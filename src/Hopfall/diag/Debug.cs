@@ -22,6 +22,38 @@ public static class Debug
         set => filePathOverride.Value = value;
     }
 
+    /// <summary>The engine's own log, beside the game's: "Engine.txt", with at most two earlier files ("Engine.1.txt", "Engine.2.txt").</summary>
+    public static string engineFilePath => Path.Combine(Path.GetDirectoryName(filePath) ?? ".", "Engine.txt");
+
+    public const long MaxEngineLogBytes = 1048576;
+
+    static readonly EngineLocal<EngineLogFile?> engineFile = new(() => null, resetsWithRun: false);
+
+    /// <summary>Sends the engine's lines (component exceptions among them) to <see cref="engineFilePath"/> unless they already go somewhere.</summary>
+    public static void RouteEngineLog()
+    {
+        if (EngineLog.IsUnrouted) EngineLog.Sink = WriteEngineLine;
+    }
+
+    /// <summary>One engine line into <see cref="engineFilePath"/>.</summary>
+    public static void WriteEngineLine(EngineLogLevel level, string text)
+    {
+        EngineLogFile file;
+        lock (gate)
+        {
+            var path = engineFilePath;
+            var open = engineFile.Value;
+            if (open == null || open.Path != path)
+            {
+                open?.Dispose();
+                open = new EngineLogFile(path, MaxEngineLogBytes, kept: 2);
+                engineFile.Value = open;
+            }
+            file = open;
+        }
+        file.Write(level, text);
+    }
+
     public static void Log(object o) => Write("LOG", o, checkSize: true);
     public static void LogWarning(object o) => Write("WARNING", o, checkSize: false);
     public static void LogError(object o) => Write("ERROR", o, checkSize: false);
@@ -30,7 +62,7 @@ public static class Debug
     public static void LogWarningFormat(string format, params object?[] args) => LogWarning(SafeFormat(format, args));
     public static void LogErrorFormat(string format, params object?[] args) => LogError(SafeFormat(format, args));
 
-    /// <summary>Goes to the engine's own logger, not to the file.</summary>
+    /// <summary>Goes to the engine's own logger, not to this file: once routed (<see cref="RouteEngineLog"/>), its file beside this one.</summary>
     public static void LogException(Exception error, object? context = null) =>
         EngineLog.Error(context == null ? error.ToString() : $"{context}: {error}");
 

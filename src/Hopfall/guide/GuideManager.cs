@@ -290,9 +290,9 @@ public class GuideManager : SingletonOfMono<GuideManager>
         });
     }
 
-    static Func<GameObject?> Exit(GuideView view) => () => view.transform.Find("Text/Image/Exit")?.gameObject;
+    static Func<GameObject?> Exit(GuideView view) => () => Children.Object(view.transform, "Text/Image/Exit");
 
-    static GameObject? ViewText(GuideView view) => view.transform.Find("Text")?.gameObject;
+    static GameObject? ViewText(GuideView view) => Children.Object(view.transform, "Text");
 
     static string Caption(string textId) => LanguaueManager.Instance.GetTextInfo(textId);
 
@@ -314,7 +314,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         {
             var backpack = Backpack;
             if (backpack == null) return null;
-            return backpack.transform.Find("Star")?.gameObject ?? backpack.gameObject;
+            return Children.Object(backpack.transform, "Star") ?? backpack.gameObject;
         }
     }
 
@@ -345,7 +345,8 @@ public class GuideManager : SingletonOfMono<GuideManager>
     {
         if (!CanOpen(nameof(LevelGuide1))) return;
         var entry = guideLevelBaseInfo;
-        var list = new List<GameObject?> { PlayerObject };
+        // The plate comes up with the items: their counts are dark ink, unreadable on the darkened plate.
+        var list = new List<GameObject?> { PlayerObject, PanelChild("Top/TargetPlate") };
         var target = PanelChild("Top/Target");
         if (target != null)
         {
@@ -453,7 +454,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
         if (view == null) yield break;
         var number = SkillNumber(skillType);
         Debug.Log($"使用技能{number}引导");
-        Arm(view, SkillArmSeconds, () => view.transform.Find("Mask")?.gameObject, OnSkillUseClosed, true);
+        Arm(view, SkillArmSeconds, () => Children.Object(view.transform, "Mask"), OnSkillUseClosed, true);
     }
 
     void OnSkillUseClosed()

@@ -1,3 +1,5 @@
+using Hopfall.Protocol;
+
 namespace Hopfall;
 
 /// <summary>Which branch server serves an account.</summary>
@@ -6,13 +8,9 @@ public class Action17002 : GameAction
     ActionResult? actionResult;
     public Action17002() : base(MessageDefine.MS_GetDivideServerIP) { }
 
-    protected override void SendParameter(NetWriter writer, ActionParam p) => writer.writeString("Pid", p.Get<string>("pid"));
+    protected override void SendParameter(NetWriter writer, ActionParam p) => writer.writeString(WireParams.Pid, p.Get<string>("pid"));
 
-    protected override void DecodePackage(NetReader reader)
-    {
-        actionResult = new ActionResult();
-        actionResult["ServerIP"] = reader.readString();
-    }
+    protected override void DecodePackage(NetReader reader) => actionResult = Decode(reader, AnswerLayouts.FindBranch);
 
     public override ActionResult? GetResponseData() => actionResult;
 }
@@ -25,11 +23,13 @@ public class Action19804 : GameAction
 
     protected override void SendParameter(NetWriter writer, ActionParam p)
     {
-        writer.writeString("EventId", p.Get<string>("eventId"));
-        writer.writeString("EventSubJson", p.Get<string>("eventSubJson"));
+        writer.writeString(WireParams.EventId, p.Get<string>("eventId"));
+        writer.writeString(WireParams.EventSubJson, p.Get<string>("eventSubJson"));
+        // Only present toward our own servers (see Tools); none writes nothing.
+        writer.writeString(Hopfall.Protocol.OwnServer.RecordIdKey, p.Get<string>(Hopfall.Protocol.OwnServer.RecordIdKey));
     }
 
-    protected override void DecodePackage(NetReader reader) => actionResult = new ActionResult();
+    protected override void DecodePackage(NetReader reader) => actionResult = Decode(reader, AnswerLayouts.EventRecord);
 
     public override ActionResult? GetResponseData() => actionResult;
 }
@@ -40,15 +40,9 @@ public class Action21002 : GameAction
     ActionResult? actionResult;
     public Action21002() : base(MessageDefine.MS_Regist) { }
 
-    protected override void SendParameter(NetWriter writer, ActionParam p) => writer.writeString("DeviceID", p.Get<string>("deviceID"));
+    protected override void SendParameter(NetWriter writer, ActionParam p) => writer.writeString(WireParams.DeviceId, p.Get<string>("deviceID"));
 
-    protected override void DecodePackage(NetReader reader)
-    {
-        actionResult = new ActionResult();
-        actionResult["_passportId"] = reader.readString();
-        actionResult["_password"] = reader.readString();
-        actionResult["_serverIP"] = reader.readString();
-    }
+    protected override void DecodePackage(NetReader reader) => actionResult = Decode(reader, AnswerLayouts.Register);
 
     public override ActionResult? GetResponseData() => actionResult;
 }
@@ -61,32 +55,20 @@ public class Action21004 : GameAction
 
     protected override void SendParameter(NetWriter writer, ActionParam p)
     {
-        writer.writeInt32("MobileType", p.Get<int>("mobileType"));
-        writer.writeString("Pid", p.Get<string>("pid"));
-        writer.writeString("Pwd", p.Get<string>("pwd"));
-        writer.writeString("DeviceID", p.Get<string>("deviceID"));
-        writer.writeInt32("GameType", p.Get<int>("gameType"));
-        writer.writeInt32("ScreenX", p.Get<int>("screenX"));
-        writer.writeInt32("ScreenY", p.Get<int>("screenY"));
-        writer.writeString("RetailID", p.Get<string>("retailID"));
-        writer.writeString("ServerID", p.Get<string>("serverID"));
-        writer.writeString("ClientAppVersion", p.Get<string>("clientAppVersion"));
-        writer.writeString("UserOrigin", p.Get<string>("userOrigin"));
+        writer.writeInt32(WireParams.MobileType, p.Get<int>("mobileType"));
+        writer.writeString(WireParams.Pid, p.Get<string>("pid"));
+        writer.writeString(WireParams.Pwd, p.Get<string>("pwd"));
+        writer.writeString(WireParams.DeviceId, p.Get<string>("deviceID"));
+        writer.writeInt32(WireParams.GameType, p.Get<int>("gameType"));
+        writer.writeInt32(WireParams.ScreenX, p.Get<int>("screenX"));
+        writer.writeInt32(WireParams.ScreenY, p.Get<int>("screenY"));
+        writer.writeString(WireParams.RetailId, p.Get<string>("retailID"));
+        writer.writeString(WireParams.ServerId, p.Get<string>("serverID"));
+        writer.writeString(WireParams.ClientAppVersion, p.Get<string>("clientAppVersion"));
+        writer.writeString(WireParams.UserOrigin, p.Get<string>("userOrigin"));
     }
 
-    protected override void DecodePackage(NetReader reader)
-    {
-        actionResult = new ActionResult();
-        actionResult["SessionID"] = reader.readString();
-        actionResult["UserID"] = reader.readString();
-        actionResult["UserType"] = reader.getInt();
-        actionResult["LoginTime"] = reader.readString();
-        actionResult["GuideID"] = reader.getInt();
-        actionResult["PassportId"] = reader.readString();
-        actionResult["RefeshToken"] = reader.readString();
-        actionResult["QihooUserID"] = reader.readString();
-        actionResult["Scope"] = reader.readString();
-    }
+    protected override void DecodePackage(NetReader reader) => actionResult = Decode(reader, AnswerLayouts.Login);
 
     public override ActionResult? GetResponseData() => actionResult;
 }

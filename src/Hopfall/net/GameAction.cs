@@ -4,10 +4,10 @@ namespace Hopfall;
 
 public static class MessageDefine
 {
-    public const int MS_GetDivideServerIP = 17002;
-    public const int MS_Regist = 21002;
-    public const int BS_StatusGameRecord = 19804;
-    public const int BS_Login = 21004;
+    public const int MS_GetDivideServerIP = Hopfall.Protocol.WireActions.FindBranch;
+    public const int MS_Regist = Hopfall.Protocol.WireActions.Register;
+    public const int BS_StatusGameRecord = Hopfall.Protocol.WireActions.EventRecord;
+    public const int BS_Login = Hopfall.Protocol.WireActions.Login;
 }
 
 /// <summary>Named request parameters; keys ignore letter case.</summary>
@@ -54,7 +54,15 @@ public abstract class GameAction
 
     internal Delegate[] Callbacks => callbacks?.GetInvocationList() ?? [];
 
-    protected virtual void SetActionHead(NetWriter writer) => writer.writeInt32("actionId", ActionId);
+    protected virtual void SetActionHead(NetWriter writer) => writer.writeInt32(Hopfall.Protocol.WireParams.ActionId, ActionId);
+
+    /// <summary>An answer body read field by field in the layout both sides share.</summary>
+    protected static ActionResult Decode(NetReader reader, Hopfall.Protocol.AnswerField[] layout)
+    {
+        var result = new ActionResult();
+        foreach (var field in layout) result[field.Key] = field.IsInt ? reader.getInt() : reader.readString();
+        return result;
+    }
     protected abstract void SendParameter(NetWriter writer, ActionParam actionParam);
     protected abstract void DecodePackage(NetReader reader);
     public abstract ActionResult? GetResponseData();

@@ -25,10 +25,10 @@ public partial class GameMain
     }
 
     /// <summary>A login request failed in the transport or was refused: the login starts over once its wait is up.</summary>
-    internal void OnLoginRequestFailed()
+    internal void OnLoginRequestFailed(float? retryAfter = null)
     {
         // The error hook has logged the failure already.
-        nextLoginAttempt = Time.realtimeSinceStartup + LoginRetrySeconds;
+        nextLoginAttempt = Time.realtimeSinceStartup + MathF.Max(LoginRetrySeconds, MathF.Min(retryAfter ?? 0, 600f));
         StartLogin();
     }
 
@@ -48,7 +48,14 @@ public partial class GameMain
                 yield break;
             }
             // The embedded server may still be starting; its address comes when it listens.
-            if (string.IsNullOrEmpty(GameConfig.HttpIP)) yield return new WaitUntil(() => !string.IsNullOrEmpty(GameConfig.HttpIP));
+            if (string.IsNullOrEmpty(GameConfig.HttpIP))
+            {
+                // After the first frame: the window shows before a server of our own starts.
+                yield return null;
+                try { GameConfig.ConfigServerWanted?.Invoke(); }
+                catch (Exception e) { Debug.LogWarning("Starting the game server failed: " + e.Message); }
+                yield return new WaitUntil(() => !string.IsNullOrEmpty(GameConfig.HttpIP));
+            }
             if (Time.realtimeSinceStartup < nextLoginAttempt)
                 yield return new WaitUntil(() => Time.realtimeSinceStartup >= nextLoginAttempt);
 
@@ -171,7 +178,7 @@ public partial class GameMain
         data.SaveUserInfo();
         isLoginComplete = true;
         loginPending = false;
-        Tools.NormalGameRecord(AllGameRecord.Game_Enter);
+        Tools.OnLogin(result["Scope"] as string);
         var deferred = GameRecordEvent;
         GameRecordEvent = null;
         if (deferred == null) return;

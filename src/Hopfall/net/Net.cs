@@ -115,7 +115,10 @@ public class Net : Behaviour
         package.ErrorMsg = package.IsOverTime ? "http request over time" : package.WwwObject.Error;
         if (!string.IsNullOrEmpty(package.ErrorMsg))
         {
-            Fail(package, eNetError.eConnectFailed, package.ErrorMsg, transport: true);
+            // "Too many requests" and "unavailable" from HTTP itself mean what the in-protocol busy codes mean.
+            var busy = !package.IsOverTime && package.WwwObject.StatusCode is 429 or 503;
+            if (busy) package.ErrorCode = NetFailures.TooManyRequests;
+            Fail(package, eNetError.eConnectFailed, package.ErrorMsg, busy ? NetFailure.Busy : NetFailure.Transport, package.WwwObject.RetryAfterSeconds);
             return;
         }
         var bytes = package.WwwObject.Body;
@@ -124,18 +127,18 @@ public class Net : Behaviour
             try { bytes = NetReader.Decompression(bytes); }
             catch (Exception e)
             {
-                Fail(package, eNetError.eConnectFailed, "answer does not inflate: " + e.Message, transport: true);
+                Fail(package, eNetError.eConnectFailed, "answer does not inflate: " + e.Message, NetFailure.Transport);
                 return;
             }
         }
         if (!package.Reader.pushNetStream(bytes, NetworkType.Http))
         {
-            Fail(package, eNetError.eConnectFailed, "unreadable answer", transport: true);
+            Fail(package, eNetError.eConnectFailed, "unreadable answer", NetFailure.Transport);
             return;
         }
         package.ErrorCode = package.Reader.StatusCode;
         if (package.Reader.StatusCode == 0) OnRespond(package);
-        else Fail(package, eNetError.eConnectFailed, package.Reader.Description, transport: package.ErrorCode == 10001);
+        else Fail(package, eNetError.eConnectFailed, package.Reader.Description, NetFailures.Of(package.ErrorCode));
     }
 
     void OnRespond(NetPackage package)
@@ -170,11 +173,14 @@ public class Net : Behaviour
         catch (Exception e) { Debug.LogError("Net error hook failed: " + e); }
     }
 
-    void Fail(NetPackage package, eNetError type, string message, bool transport)
+    void Fail(NetPackage package, eNetError type, string message, NetFailure failure, float? retryAfter = null)
     {
         ReportError(type, package.ActionId, message);
-        NetFailures.Handle(package.Action, transport, package.ErrorCode);
+        NetFailures.Handle(package.Action, failure, retryAfter);
     }
+
+    /// <summary>The TCP connection of a server, once a request has gone to it.</summary>
+    internal SocketConnect? Connection(int serverId) => mSocket_List.GetValueOrDefault(serverId);
 
     // ---- framed TCP ----
 
@@ -223,6 +229,7 @@ public class Net : Behaviour
             var push = connection.DequeuePush();
             if (push != null) OnPushCallback(push);
         }
+        Tools.Tick();
     }
 
     void OnSocketRespond(SocketPackage package)
@@ -231,15 +238,15 @@ public class Net : Behaviour
         if (code == (int)ErrorCode.TimeOutError)
         {
             OnNetTimeOut(package.ActionId);
-            NetFailures.Handle(package.Action, transport: true);
+            NetFailures.Handle(package.Action, NetFailure.Transport);
         }
         else if (code < 10000) OnRespond(package);
         else if (code == 10001)
         {
             NetErrorCodeCallback?.Invoke(10001);
-            NetFailures.Handle(package.Action, transport: true);
+            NetFailures.Handle(package.Action, NetFailure.SessionGone);
         }
-        else Fail(package, eNetError.eConnectFailed, package.ErrorMsg ?? "", transport: false);
+        else Fail(package, eNetError.eConnectFailed, package.ErrorMsg ?? "", NetFailures.Of(code));
     }
 
     void OnPushCallback(SocketPackage package)

@@ -78,7 +78,7 @@ public class DefaultHeadFormater : IHeadFormater
         var writer = NetWriter.GetNetWriter(serverID);
         lock (writer)
         {
-            writer.writeInt32("actionId", 1);
+            writer.writeInt32(Hopfall.Protocol.WireParams.ActionId, Hopfall.Protocol.WireActions.Heartbeat);
             var data = writer.PostData();
             writer.resetData();
             return data;

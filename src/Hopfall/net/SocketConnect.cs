@@ -25,6 +25,9 @@ public class SocketConnect
 
     readonly int _serverID;
     Socket? _socket;
+    // With TLS toward the server, what goes through the socket goes through this.
+    System.Net.Security.SslStream? _secure;
+    readonly bool _tls = GameConfig.TcpTls;
     readonly string _host;
     readonly int _port;
     readonly IHeadFormater _formater;
@@ -53,17 +56,29 @@ public class SocketConnect
 
     public bool IsOpen => _socket != null;
 
+    long faults;
+    /// <summary>How often this connection dropped or could not send; a request sent before a change will get no answer.</summary>
+    public long Faults => Interlocked.Read(ref faults);
+
     public void Open()
     {
         if (_socket != null || !NetReach.Reachable(_host + ":" + _port)) return;
         // Connects outside the connection's lock, so a quit never waits on a slow connect.
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true, ReceiveTimeout = ReceiveStallMs };
+        System.Net.Security.SslStream? secure = null;
         try
         {
             if (!socket.ConnectAsync(_host, _port).Wait(ConnectLimitMs)) throw new TimeoutException("no answer in " + ConnectLimitMs + " ms");
+            if (_tls)
+            {
+                secure = new System.Net.Security.SslStream(new NetworkStream(socket, ownsSocket: false), false, (_, cert, _, errors) => TlsTrust.Validate(cert, errors));
+                var options = new System.Net.Security.SslClientAuthenticationOptions { TargetHost = _host };
+                if (!secure.AuthenticateAsClientAsync(options).Wait(ConnectLimitMs)) throw new TimeoutException("no TLS handshake in " + ConnectLimitMs + " ms");
+            }
         }
         catch (Exception e)
         {
+            secure?.Dispose();
             socket.Dispose();
             Debug.LogWarning("Socket connect " + _host + ":" + _port + " failed: " + e.GetBaseException().Message);
             return;
@@ -72,17 +87,21 @@ public class SocketConnect
         {
             if (_socket != null)
             {
+                secure?.Dispose();
                 socket.Dispose();
                 return;
             }
             _socket = socket;
+            _secure = secure;
             if (_heartbeatThread == null)
             {
                 _heartbeatThread = new Timer(SendHeartbeatPackage, null, HeartbeatIntervalMs, HeartbeatIntervalMs);
                 ReBuildHearbeat();
             }
-            _thread = new Thread(CheckReceive) { IsBackground = true, Name = "SocketConnect " + _serverID };
-            _thread.Start(socket);
+            _thread = secure == null
+                ? new Thread(CheckReceive) { IsBackground = true, Name = "SocketConnect " + _serverID }
+                : new Thread(CheckReceiveSecure) { IsBackground = true, Name = "SocketConnect TLS " + _serverID };
+            _thread.Start(secure == null ? socket : (socket, secure));
         }
     }
 
@@ -106,10 +125,15 @@ public class SocketConnect
         {
             if (_socket == null) Open();
             var socket = _socket;
-            if (socket == null) return false;
+            if (socket == null)
+            {
+                Interlocked.Increment(ref faults);
+                return false;
+            }
             try
             {
-                var sending = socket.SendAsync(data, SocketFlags.None);
+                var secure = _secure;
+                var sending = secure != null ? secure.WriteAsync(data).AsTask() : socket.SendAsync(data, SocketFlags.None);
                 if (sending.Wait(SendLimitMs)) return true;
             }
             catch (Exception) { }
@@ -144,25 +168,7 @@ public class SocketConnect
                         Close();
                         return;
                     }
-                    if (ReadExactly(socket, lengthBytes) == 4)
-                    {
-                        var length = BinaryPrimitives.ReadInt32LittleEndian(lengthBytes);
-                        if (!FrameLengthOk(length))
-                        {
-                            // A frame that long cannot be skipped safely: the stream is out of step.
-                            Debug.LogWarning("Socket frame length " + length + " out of bounds, closing");
-                            Close();
-                            return;
-                        }
-                        var bytes = new byte[length];
-                        if (ReadExactly(socket, bytes) < length)
-                        {
-                            Debug.LogWarning("Socket closed inside a message");
-                            Close();
-                            return;
-                        }
-                        Deliver(length, bytes);
-                    }
+                    if (ReadExactly(socket, lengthBytes) == 4 && !TakeFrame(lengthBytes, buffer => ReadExactly(socket, buffer))) return;
                 }
                 else if (socket.Poll(5, SelectMode.SelectError))
                 {
@@ -179,6 +185,68 @@ public class SocketConnect
             }
             Thread.Sleep(5);
         }
+    }
+
+    /// <summary>Reads the body of a frame whose length has come and delivers it; false when the connection had to close.</summary>
+    bool TakeFrame(byte[] lengthBytes, Func<byte[], int> readExactly)
+    {
+        var length = BinaryPrimitives.ReadInt32LittleEndian(lengthBytes);
+        if (!FrameLengthOk(length))
+        {
+            // A frame that long cannot be skipped safely: the stream is out of step.
+            Debug.LogWarning("Socket frame length " + length + " out of bounds, closing");
+            Close();
+            return false;
+        }
+        var bytes = new byte[length];
+        if (readExactly(bytes) < length)
+        {
+            Debug.LogWarning("Socket closed inside a message");
+            Close();
+            return false;
+        }
+        Deliver(length, bytes);
+        return true;
+    }
+
+    /// <summary>The receive thread over TLS: blocking reads, since bytes can wait inside the TLS layer where polling the socket does not see them.</summary>
+    void CheckReceiveSecure(object? state)
+    {
+        var (socket, secure) = ((Socket, System.Net.Security.SslStream))state!;
+        var lengthBytes = new byte[4];
+        while (ReferenceEquals(_socket, socket))
+        {
+            try
+            {
+                if (ReadExactly(secure, lengthBytes, 0) < 4)
+                {
+                    Debug.Log("Close Socket");
+                    Close();
+                    return;
+                }
+                if (!TakeFrame(lengthBytes, buffer => ReadExactly(secure, buffer, ReceiveStallMs))) return;
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or OperationCanceledException or System.Security.Authentication.AuthenticationException)
+            {
+                if (ReferenceEquals(_socket, socket)) Debug.LogWarning("Socket receive failed: " + e.Message);
+                Close();
+                return;
+            }
+        }
+    }
+
+    // limitMs 0: wait for as long as the connection stays open.
+    static int ReadExactly(Stream stream, byte[] buffer, int limitMs)
+    {
+        using var limit = limitMs > 0 ? new CancellationTokenSource(limitMs) : null;
+        var total = 0;
+        while (total < buffer.Length)
+        {
+            var n = stream.ReadAsync(buffer.AsMemory(total), limit?.Token ?? CancellationToken.None).AsTask().GetAwaiter().GetResult();
+            if (n == 0) break;
+            total += n;
+        }
+        return total;
     }
 
     static int ReadExactly(Socket socket, byte[] buffer)
@@ -276,6 +344,10 @@ public class SocketConnect
             var socket = _socket;
             if (socket == null) return;
             _socket = null;
+            Interlocked.Increment(ref faults);
+            var secure = _secure;
+            _secure = null;
+            try { secure?.Dispose(); } catch (Exception) { }
             try { socket.Shutdown(SocketShutdown.Both); } catch (Exception) { }
             socket.Close();
             _heartbeatThread?.Dispose();

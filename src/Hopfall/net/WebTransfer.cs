@@ -19,6 +19,7 @@ public sealed class WebTransfer
         AutomaticDecompression = DecompressionMethods.None,
         ConnectTimeout = TimeSpan.FromSeconds(10),
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(20),
+        SslOptions = new System.Net.Security.SslClientAuthenticationOptions { RemoteCertificateValidationCallback = (_, cert, _, errors) => TlsTrust.Validate(cert, errors) },
     })
     {
         // Past the layer's own 30 s the answer no longer counts; this only ends a transfer that hangs.
@@ -31,6 +32,10 @@ public sealed class WebTransfer
     /// <summary>None on success; the transport's own text otherwise (no connection, HTTP status 400 or more).</summary>
     public string? Error { get; private set; }
     public byte[] Body { get; private set; } = [];
+    /// <summary>The HTTP status of the answer; 0 when none came.</summary>
+    public int StatusCode { get; private set; }
+    /// <summary>Seconds the server asked to wait (Retry-After), when it did.</summary>
+    public float? RetryAfterSeconds { get; private set; }
     /// <summary>The answer said Content-Encoding: gzip.</summary>
     public bool Gzipped { get; private set; }
 
@@ -67,8 +72,12 @@ public sealed class WebTransfer
             using (request)
             using (var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false))
             {
-                if ((int)response.StatusCode >= 400)
+                StatusCode = (int)response.StatusCode;
+                if (StatusCode >= 400)
                 {
+                    var retry = response.Headers.RetryAfter;
+                    if (retry?.Delta is { } delta) RetryAfterSeconds = (float)delta.TotalSeconds;
+                    else if (retry?.Date is { } date) RetryAfterSeconds = (float)Math.Max(0, (date - DateTimeOffset.UtcNow).TotalSeconds);
                     Error = string.Format("HTTP/1.1 {0} {1}", (int)response.StatusCode, response.ReasonPhrase);
                     return;
                 }

@@ -63,9 +63,9 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
     {
         m_Rg2D = GetComponent<Rigidbody2D>();
         if (m_Rg2D == null) Debug.LogWarning(gameObject.name + ": the character has no rigid body");
-        go_Effect = transform.Find("Effect")?.gameObject;
+        go_Effect = Children.Object(this, "Effect");
         go_Effect?.SetActive(false);
-        var figure = transform.Find("renzhe");
+        var figure = Children.Find<Transform>(this, "renzhe");
         player_Animator = figure?.GetComponent<Animator>();
         m_Figure = figure?.GetComponent<SpriteRenderer>();
         if (player_Animator == null) Debug.LogWarning(gameObject.name + ": the character has no figure animator (renzhe)");
@@ -233,7 +233,7 @@ public class PlayerManager : SingletonOfMono<PlayerManager>
 
         PlayerMove();
 
-        if (AudioManager.Instance != null) AudioManager.Instance.StopWallSkipEffect();
+        AudioManager.Current?.StopWallSkipEffect();
         Audio(AudioEffectResType.PlayerJump, time > 0.6f ? 2 : 1);
     }
 

@@ -23,8 +23,8 @@ public class PressGuiteTime : SingletonOfMono<PressGuiteTime>
     public void Init()
     {
         rect = transform as RectTransform;
-        rect_Value = transform.Find("Value") as RectTransform;
-        rect_guide = transform.Find("Image") as RectTransform;
+        rect_Value = Children.Find<Transform>(this, "Value") as RectTransform;
+        rect_guide = Children.Find<Transform>(this, "Image") as RectTransform;
         if (rect_Value == null || rect_guide == null) Debug.LogWarning(gameObject.name + ": the charge gauge needs the children Value and Image");
     }
 

@@ -52,6 +52,10 @@ public class RewardManager : SingletonOfMono<RewardManager>
     static bool InMainScene =>
         Hopfall.Engine.Engine.HasCurrent && Hopfall.Engine.Engine.Current.Scenes.ActiveScene?.name == SceneDefine.MainScene;
 
+    // Presentations belong to the main panel: not in a level, and not while a change of scene is under
+    // way, whose end would carry them into the next scene (a level).
+    static bool CanPresent => InMainScene && !(SceneLoadManager.HasInstance && SceneLoadManager.Instance.IsChangingScene);
+
     /// <summary>Called by the scene loader once a scene has loaded: queues the presentations of the main scene and runs the first.</summary>
     public void CheckReward(string name)
     {
@@ -102,7 +106,7 @@ public class RewardManager : SingletonOfMono<RewardManager>
         over = true;
         var all = userAllRewardInfo ??= UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo();
         if (all.HeldTask != null) all.HeldTask.LastTaskSecond = 0;
-        if (!InMainScene) return;
+        if (!CanPresent) return;
         var task = all.UserTaskRewardInfo;
         if (task?.RewardBaseInfo == null) return;
         TimeManager.Instance.StartTimer(Timer.RewordTask, task.LastTaskSecond);
@@ -122,9 +126,9 @@ public class RewardManager : SingletonOfMono<RewardManager>
 
     void RunNext()
     {
-        // Presentations belong to the main scene; the next load of it queues what still applies.
-        // A load under way has closed every view: the rest must not follow the player into the level.
-        if (!InMainScene || (SceneLoadManager.HasInstance && SceneLoadManager.Instance.IsLoading))
+        // The next load of the main scene queues what still applies. A load under way has closed every
+        // view: the rest must not follow the player into the level.
+        if (!CanPresent)
         {
             showQueue.Clear();
             return;

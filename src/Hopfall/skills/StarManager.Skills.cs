@@ -142,7 +142,7 @@ public partial class StarManager
                 boom = Instantiate(boomTemplate, anchor);
                 boom.transform.SetParent(board, true);
                 boom.transform.localScale = Vector3.One;
-                boom.transform.Find("Effect")?.gameObject.SetActive(true);
+                Children.Object(boom.transform, "Effect")?.SetActive(true);
             })
             .AppendInterval(1f)
             .AppendCallback(() =>

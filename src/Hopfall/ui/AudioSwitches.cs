@@ -16,8 +16,8 @@ internal static class AudioSwitches
     public static void ShowSwitch(Toggle? tg, bool value)
     {
         if (tg == null) return;
-        tg.transform.Find("Off")?.gameObject.SetActive(!value);
-        tg.transform.Find("On")?.gameObject.SetActive(value);
+        Children.Object(tg.transform, "Off")?.SetActive(!value);
+        Children.Object(tg.transform, "On")?.SetActive(value);
     }
 
     /// <summary>Only a press on a switch is recorded, not the refresh when a dialog opens.</summary>

@@ -30,7 +30,7 @@ public partial class GamePanelView
             if (lockRoot != null)
             {
                 lockRoot.SetActive(locked);
-                var level = lockRoot.transform.Find("Level")?.GetComponent<Text>();
+                var level = Children.Find<Text>(lockRoot.transform, "Level");
                 if (level != null)
                 {
                     var format = lang?.GetTextInfo(UnlockLevelTextId) ?? "{0}";
@@ -38,8 +38,8 @@ public partial class GamePanelView
                 }
             }
             var num = SkillNumText(tg);
-            t.Find("Image")?.gameObject.SetActive(!locked && num != null && num.text.Length > 0);
-            var name = t.Find("Name")?.GetComponent<Text>();
+            Children.Object(t, "Image")?.SetActive(!locked && num != null && num.text.Length > 0);
+            var name = Children.Find<Text>(t, "Name");
             if (name != null) name.color = locked ? LockedName : UiArt.TextWhite;
         }
     }

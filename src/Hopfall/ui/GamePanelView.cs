@@ -189,7 +189,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         var toggles = Toggles;
         for (var i = 0; i < toggles.Length; i++)
         {
-            var name = toggles[i] != null ? toggles[i]!.transform.Find("Name")?.GetComponent<Text>() : null;
+            var name = toggles[i] != null ? Children.Find<Text>(toggles[i]!.transform, "Name") : null;
             if (name != null) name.text = lang.GetTextInfo(skillNameIds[i]);
         }
         ShowSkillLocks();
@@ -256,7 +256,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
             }
             var item = Instantiate(go_TargetItem, grid);
             targetItemList.Add(item);
-            var image = item.transform.Find("Image")?.GetComponent<Image>();
+            var image = Children.Find<Image>(item.transform, "Image");
             if (image != null) image.sprite = GamePanelArt.Target(target.StarBaseInfo);
             var num = NumText(item);
             if (num != null) num.text = target.Count.ToString(CultureInfo.InvariantCulture);
@@ -273,7 +273,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     {
         var item = Instantiate(go_TargetItem!, grid);
         targetItemList.Add(item);
-        var image = item.transform.Find("Image")?.GetComponent<Image>();
+        var image = Children.Find<Image>(item.transform, "Image");
         if (image != null) image.sprite = GamePanelArt.Picture(ResPath.Image_RewardClaim, "1", () => GamePanelArt.KindIcon(StarParameter.Treasure));
         item.name = BonusGoldItem;
         item.SetActive(true);
@@ -303,6 +303,9 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         if (item == null) return false;
         var num = NumText(item);
         if (num == null) return false;
+        // Out of laps the attempt is decided: what lands late is not counted, so the offer of a lap
+        // never stands beside targets that look met.
+        if (GameMain.Instance.LapsOut) return true;
         var n = Count(num);
         if (count < n)
         {
@@ -310,7 +313,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
             return true;
         }
         num.text = "0";
-        item.transform.Find("Complete")?.gameObject.SetActive(true);
+        Children.Object(item.transform, "Complete")?.SetActive(true);
         num.gameObject.SetActive(false);
         // A met target has its own sting, over the star chime of the element that met it.
         if (AudioManager.HasInstance) AudioManager.Instance.PlayEffectAudio(AudioEffectResType.TargetComplete, 1);
@@ -418,7 +421,7 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.Zero;
         rt.pivot = new Vector2(0.5f, 0.5f);
-        if (rt.Find("Value") is RectTransform value) value.anchoredPosition = new Vector2(0, 40);
+        if (Children.Find<RectTransform>(rt, "Value") is { } value) value.anchoredPosition = new Vector2(0, 40);
         rt.anchoredPosition = new Vector2(x, y + PressGuideLift);
         go_PressGuite.SetActive(true);
     }
@@ -426,20 +429,20 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
     void OnInputDown(BaseEventData data)
     {
         if (isfirstLevel && data is PointerEventData pointer) SetPressGuidePos(pointer.position);
-        PlayerManager.Instance?.BeganTouch(isfirstLevel);
+        PlayerManager.Current?.BeganTouch(isfirstLevel);
     }
 
     void OnInputUp(BaseEventData data)
     {
-        PlayerManager.Instance?.EndTouch();
+        PlayerManager.Current?.EndTouch();
         if (go_PressGuite != null) go_PressGuite.SetActive(false);
     }
 
     void OnInputClick(BaseEventData data)
     {
-        var player = PlayerManager.Instance;
+        var player = PlayerManager.Current;
         if (player == null || !player.CanSkill || GameMain.Instance.IsPause || !GuideCanSkill) return;
-        var backpack = BackpackManager.Instance;
+        var backpack = BackpackManager.Current;
         if (backpack != null) backpack.StartCoroutine(backpack.UserSkillIE());
     }
 
@@ -490,9 +493,9 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
 
     static string KindName(StarParameter kind) => (uint)kind < (uint)kindNames.Length ? kindNames[(int)kind] : kind.ToString();
 
-    static Text? NumText(GameObject item) => item.transform.Find("Num")?.GetComponent<Text>();
-    static Text? SkillNumText(Toggle? tg) => tg != null ? tg.transform.Find("Image/Num")?.GetComponent<Text>() : null;
-    static Image? DarkImage(Toggle? tg) => tg != null ? tg.transform.Find("Dark")?.GetComponent<Image>() : null;
+    static Text? NumText(GameObject item) => Children.Find<Text>(item.transform, "Num");
+    static Text? SkillNumText(Toggle? tg) => tg != null ? Children.Find<Text>(tg.transform, "Image/Num") : null;
+    static Image? DarkImage(Toggle? tg) => tg != null ? Children.Find<Image>(tg.transform, "Dark") : null;
 
     static int Count(Text num) =>
         int.TryParse(num.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;

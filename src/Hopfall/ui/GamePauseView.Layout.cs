@@ -57,6 +57,6 @@ public partial class GamePauseView
             UiKit.AddImage(face, PopupArt.Button(style, 50), Color.white, sliced: true);
             UiKit.Label("Text", face, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(220, 90), "", 52);
         }
-        rt.Find("Off")!.gameObject.SetActive(false);
+        Children.Object(rt, "Off")!.SetActive(false);
     }
 }

@@ -46,9 +46,8 @@ public partial class GameResultView
     {
         var cut = adShown ? 0f : AdRowHeight;
         if (go_BG != null && go_BG.transform is RectTransform bg) bg.sizeDelta = PanelSize - new Vector2(0, cut);
-        if (transform.Find("BG/Body") is RectTransform body) body.sizeDelta = PanelSize - new Vector2(24, 24 + cut);
-        if (transform.Find("BG/Type") is RectTransform card) card.anchoredPosition = new Vector2(0, 180 - cut / 2);
-        if (transform.Find("BG/Func") is RectTransform func) func.anchoredPosition = new Vector2(0, -270 + cut / 2);
-        if (transform.Find("BG/Func/Gold") is RectTransform gold) gold.anchoredPosition = new Vector2(0, 90 - cut);
+        if (Children.Find<RectTransform>(this, "BG/Type") is { } card) card.anchoredPosition = new Vector2(0, 180 - cut / 2);
+        if (Children.Find<RectTransform>(this, "BG/Func") is { } func) func.anchoredPosition = new Vector2(0, -270 + cut / 2);
+        if (Children.Find<RectTransform>(this, "BG/Func/Gold") is { } gold) gold.anchoredPosition = new Vector2(0, 90 - cut);
     }
 }

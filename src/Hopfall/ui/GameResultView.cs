@@ -82,7 +82,7 @@ public partial class GameResultView : ViewBase
         userInfo.Gold -= price;
         session.GoldAddLerp += 1;
         StarManager.Instance.AddLaps += 1;
-        session.PauseGame(false);
+        session.GrantLap();
         UIManager.Instance.CloseUIView(gameObject);
     }
 
@@ -116,7 +116,7 @@ public partial class GameResultView : ViewBase
                     user.AdLapsTime -= 1;
                     StarManager.Instance.AddLaps += 1;
                     Tools.NormalGameRecord(string.Format(CultureInfo.InvariantCulture, AllGameRecord.Level_Failed_Outoftime_Ads_Impression, levelId));
-                    GameMain.Instance.PauseGame(false);
+                    GameMain.Instance.GrantLap();
                     if (this.IsAlive()) UIManager.Instance.CloseUIView(gameObject);
                     break;
             }

@@ -78,7 +78,7 @@ public partial class GameResultWinView : ViewBase
         foreach (var (tg, weight) in selectors)
         {
             if (tg == null || !tg.interactable) continue;
-            var num = tg.transform.Find("Image/Num")?.GetComponent<Text>();
+            var num = Children.Find<Text>(tg.transform, "Image/Num");
             if (num == null || !int.TryParse(num.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stock))
             {
                 Debug.LogWarning("技能数量无法转换为数字：" + (num != null ? num.text : tg.name));

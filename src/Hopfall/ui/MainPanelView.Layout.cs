@@ -189,7 +189,7 @@ public partial class MainPanelView
     static void ExitButton(string name, Transform parent, Vector2 at, PopupArt.Style style)
     {
         var button = PopupKit.Button(name, parent, Vector2.Zero, at, new Vector2(340, 140), style, 60);
-        var text = button.transform.Find("Text")!.GetComponent<Text>()!;
+        var text = Children.Find<Text>(button.transform, "Text")!;
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 36;
         text.resizeTextMaxSize = 60;

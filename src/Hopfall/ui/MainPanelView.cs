@@ -422,9 +422,9 @@ public partial class MainPanelView : Behaviour, IBackKeyHandler
 
     void SetBar(Button button, float fill, string text)
     {
-        var bar = button.transform.Find("Value/Image")?.GetComponent<Image>();
+        var bar = Children.Find<Image>(button.transform, "Value/Image");
         if (bar != null) bar.fillAmount = float.IsFinite(fill) ? fill : 0f;
-        var label = button.transform.Find("Value/Text")?.GetComponent<Text>();
+        var label = Children.Find<Text>(button.transform, "Value/Text");
         if (label != null) label.text = text;
     }
 

@@ -58,7 +58,7 @@ public partial class ShowTargetView : Behaviour
         UpdatePanel();
         // A plain view: it follows a language switch on its own.
         languageHandler ??= UpdatePanel;
-        if (LanguaueManager.Instance is { } lang)
+        if (LanguaueManager.Current is { } lang)
         {
             lang.LanguageEvent -= languageHandler;
             lang.LanguageEvent += languageHandler;
@@ -111,9 +111,9 @@ public partial class ShowTargetView : Behaviour
             for (var i = 0; i < targets.Count; i++)
             {
                 var item = Instantiate(go_Item, go_Grid!.transform);
-                var icon = item.transform.Find("Icon")?.GetComponent<Image>();
+                var icon = Children.Find<Image>(item.transform, "Icon");
                 if (icon != null) icon.sprite = PopupArt.Target(targets[i].StarBaseInfo?.StarParameter ?? StarParameter.Editor);
-                var num = item.transform.Find("Num")?.GetComponent<Text>();
+                var num = Children.Find<Text>(item.transform, "Num");
                 if (num != null) num.text = targets[i].Count.ToString(CultureInfo.InvariantCulture);
                 PopupKit.PlaceInRow((RectTransform)item.transform, i, targets.Count, ItemSpacing);
                 item.SetActive(true);

@@ -39,7 +39,7 @@ public partial class StartGameView
         for (var n = 3; n <= 5; n++) SkillTile(skills, n, new Vector2((n - 4) * 270, 0));
 
         var start = PopupKit.Button("Start", bg, new Vector2(0.5f, 0.5f), new Vector2(0, -480), new Vector2(560, 170), PopupArt.Style.Green, 72);
-        start.transform.Find("Text")!.GetComponent<Text>()!.text = "Start";
+        Children.Find<Text>(start.transform, "Text")!.text = "Start";
 
         root.AddComponent<StartGameView>();
         return root;

@@ -163,14 +163,14 @@ public partial class StartGameView : ViewBase
             var tg = SkillToggle(n);
             if (tg == null) continue;
             var stock = Stock(n);
-            var text = tg.transform.Find("Type/Text");
+            var text = Children.Find<Transform>(tg.transform, "Type/Text");
             if (text != null)
             {
                 text.gameObject.SetActive(stock >= 1);
                 text.GetComponent<Text>()!.text = stock.ToString(CultureInfo.InvariantCulture);
             }
-            tg.transform.Find("Type/Add")?.gameObject.SetActive(stock < 1);
-            tg.transform.Find("Type/Choose")?.gameObject.SetActive(false);
+            Children.Object(tg.transform, "Type/Add")?.SetActive(stock < 1);
+            Children.Object(tg.transform, "Type/Choose")?.SetActive(false);
         }
 
         var difficulty = levelBaseInfo.Difficulty;
@@ -198,7 +198,7 @@ public partial class StartGameView : ViewBase
             t.Find(((int)difficulty).ToString(CultureInfo.InvariantCulture))?.gameObject.SetActive(true);
         }
 
-        var start = btn_Start != null ? btn_Start.transform.Find("Text")?.GetComponent<Text>() : null;
+        var start = btn_Start != null ? Children.Find<Text>(btn_Start.transform, "Text") : null;
         if (start != null) start.text = PopupKit.Lang(8);
 
         var timers = TimeManager.Instance;
@@ -217,7 +217,7 @@ public partial class StartGameView : ViewBase
             Debug.Log("无关卡目标信息集合");
             return;
         }
-        var num = go_TargetItem.transform.Find("Num")?.GetComponent<Text>();
+        var num = Children.Find<Text>(go_TargetItem.transform, "Num");
         if (num != null) num.fontSize = targets.Count >= 3 ? 40 : 60;
         for (var i = 0; i < targets.Count; i++)
         {
@@ -226,7 +226,7 @@ public partial class StartGameView : ViewBase
             var kind = target.StarBaseInfo?.StarParameter ?? StarParameter.Editor;
             var image = item.GetComponent<Image>();
             if (image != null) image.sprite = PopupArt.Target(kind);
-            var count = item.transform.Find("Num")?.GetComponent<Text>();
+            var count = Children.Find<Text>(item.transform, "Num");
             if (count != null) count.text = target.Count.ToString(CultureInfo.InvariantCulture);
             PopupKit.PlaceInRow((RectTransform)item.transform, i, targets.Count, TargetSpacing(targets.Count));
             item.SetActive(true);
@@ -287,9 +287,9 @@ public partial class StartGameView : ViewBase
         var type = tg!.transform;
         if (on && stock >= 1)
         {
-            type.Find("Type/Text")?.gameObject.SetActive(false);
-            type.Find("Type/Add")?.gameObject.SetActive(false);
-            type.Find("Type/Choose")?.gameObject.SetActive(true);
+            Children.Object(type, "Type/Text")?.SetActive(false);
+            Children.Object(type, "Type/Add")?.SetActive(false);
+            Children.Object(type, "Type/Choose")?.SetActive(true);
         }
         else if (on)
         {
@@ -299,9 +299,9 @@ public partial class StartGameView : ViewBase
         }
         else
         {
-            type.Find("Type/Text")?.gameObject.SetActive(stock >= 1);
-            type.Find("Type/Add")?.gameObject.SetActive(stock <= 0);
-            type.Find("Type/Choose")?.gameObject.SetActive(false);
+            Children.Object(type, "Type/Text")?.SetActive(stock >= 1);
+            Children.Object(type, "Type/Add")?.SetActive(stock <= 0);
+            Children.Object(type, "Type/Choose")?.SetActive(false);
         }
     }
 

@@ -25,6 +25,14 @@ public class UIManager : SingletonOfMono<UIManager>
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) BackKey.Dispatch(viewList);
+        // A pad's Start: pauses a level in play and resumes it from the pause dialog, as Esc does there.
+        else if (Input.GetKeyDown(Key.Pause) && PauseKeyApplies()) BackKey.Dispatch(viewList);
+    }
+
+    static bool PauseKeyApplies()
+    {
+        var top = FocusRing.TopView();
+        return top != null && (top.GetComponent<GamePanelView>() != null || top.GetComponent<GamePauseView>() != null);
     }
 
     // "name(Clone)", compared in place: views are looked up during play, and spelling the copy's name out would make garbage.

@@ -72,8 +72,23 @@ public static class UiKit
         follow.source = label;
         follow.shadowColor = shadowColor ?? UiArt.TextShadow;
         follow.Sync();
+        // With the drop shadow, copies left, right and above ring the letters: the words read on any face,
+        // a bright button or a busy picture alike.
+        var edge = MathF.Max(2f, shadowOffset * 0.6f);
+        // Ink set flat on a light plate (no shadow offset) needs no ring.
+        if (shadowOffset > 0) foreach (var offset in HaloOffsets)
+        {
+            var haloRt = Node(TextShadow.HaloName, shadowRt, new Vector2(0.5f, 0.5f), offset * edge - new Vector2(shadowOffset * 0.5f, -shadowOffset), size);
+            haloRt.gameObject.AddComponent<Text>().raycastTarget = false;
+            var halo = haloRt.gameObject.AddComponent<TextShadow>();
+            halo.source = label;
+            halo.shadowColor = follow.shadowColor;
+            halo.Sync();
+        }
         return label;
     }
+
+    static readonly Vector2[] HaloOffsets = [new(-1, 0), new(1, 0), new(0, 1)];
 
     /// <summary>A label for the cream panels: deep violet words with a light edge under them.</summary>
     public static Text InkLabel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
@@ -84,6 +99,9 @@ public static class UiKit
 /// <summary>Keeps a shadow text in step with the label it shades: same words, size and placement, its own colour.</summary>
 public sealed class TextShadow : Behaviour
 {
+    /// <summary>Name of the copies under a label's shadow that ring its letters.</summary>
+    public const string HaloName = "Halo";
+
     // Given by the label that adds the shadow, right after adding it.
     public Text source = null!;
     public Color shadowColor = UiArt.TextShadow;

@@ -45,19 +45,8 @@ public abstract class ViewBase : Behaviour, IBackKeyHandler
     /// <summary>The <typeparamref name="T"/> at a child path of this view; none, logged with the view and the path, when it is not there.</summary>
     protected T? Widget<T>(string path) where T : Component => Widget<T>(this, path);
 
-    /// <summary>
-    /// The <typeparamref name="T"/> at a child path of <paramref name="view"/> (any view, pop-up or not).
-    /// A missing widget is a broken layout: it is logged with the view and the path instead of
-    /// leaving a button that silently does nothing.
-    /// </summary>
-    public static T? Widget<T>(Component view, string path) where T : Component
-    {
-        var t = view.transform.Find(path);
-        var found = t == null ? null : t is T self ? self : t.GetComponent<T>();
-        if (found == null)
-            Debug.LogError($"{view.GetType().Name}: no {typeof(T).Name} at '{path}'" + (t == null ? "" : " (the object is there)"));
-        return found;
-    }
+    /// <summary>The <typeparamref name="T"/> at a child path of <paramref name="view"/> (any view, pop-up or not); see <see cref="Children.Find{T}"/>.</summary>
+    public static T? Widget<T>(Component view, string path) where T : Component => Children.Find<T>(view, path);
 
     protected override void OnEnable()
     {

@@ -7,25 +7,14 @@ namespace Hopfall;
 /// <summary>Widget lookup by child path for the views that find their pieces when they are made.</summary>
 internal static class Widgets
 {
-    /// <summary>The component at the path under the view; a missing one is logged with the view's name.</summary>
-    public static T? Find<T>(Component view, string path) where T : Component
-    {
-        var t = view.transform.Find(path);
-        var c = t != null ? t.GetComponent<T>() : null;
-        if (c == null) Debug.LogError(view.gameObject.name + " 缺少 " + path);
-        return c;
-    }
+    /// <summary>The component at the path under the view; a missing one is logged (see <see cref="Children.Find{T}"/>).</summary>
+    public static T? Find<T>(Component view, string path) where T : Component => Children.Find<T>(view, path);
 
-    public static GameObject? Child(Component view, string path)
-    {
-        var t = view.transform.Find(path);
-        if (t == null) Debug.LogError(view.gameObject.name + " 缺少 " + path);
-        return t?.gameObject;
-    }
+    public static GameObject? Child(Component view, string path) => Children.Object(view, path);
 
     public static void SetText(Transform? parent, string path, string text)
     {
-        var t = parent != null ? parent.Find(path)?.GetComponent<Text>() : null;
+        var t = parent != null ? Children.Find<Text>(parent, path) : null;
         if (t != null) t.text = text;
     }
 

@@ -55,6 +55,19 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("--editor", true, null)]
+    [InlineData("--editor 12", true, 12)]
+    [InlineData("--editor=7 --frames 3", true, 7)]
+    [InlineData("--editor --frames 3", true, null)]
+    [InlineData("--frames 3", false, null)]
+    public void TheStudioOpensOnTheLevelAsked(string line, bool editor, int? level)
+    {
+        var o = DesktopOptions.Parse(line.Split(' '));
+        Assert.Null(o.Error);
+        Assert.Equal((editor, level), (o.Editor, o.EditorLevel));
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--frames 3 --help")]
@@ -85,6 +98,8 @@ public class DesktopOptionsTests
     [InlineData("--view ../MainPanelView", "../MainPanelView")]
     [InlineData("--view Prefabs/UI/StartGameView", "Prefabs/UI/StartGameView")]
     [InlineData("--view 1View", "1View")]
+    [InlineData("--editor ten", "ten")]
+    [InlineData("--editor=0", "--editor")]
     public void BadCommandLinesAreRefusedWithTheReason(string line, string mentioned)
     {
         var o = DesktopOptions.Parse(line.Split(' '));

@@ -35,10 +35,17 @@ public class PlatformTests : IDisposable
         Assert.Equal(Sub("env"), Application.persistentDataPath);
         Assert.True(Directory.Exists(Sub("env")));
 
-        Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, null);
-        var fallback = Application.persistentDataPath;
-        Assert.Equal("Hopfall", Path.GetFileName(fallback));
-        Assert.StartsWith(Path.GetFullPath(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData) is { Length: > 0 } l ? l : Path.GetTempPath()), fallback);
+        // The user's folder is stood in for by one of ours: reading the fallback creates it.
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", Sub("user"));
+            Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, null);
+            var fallback = Application.persistentDataPath;
+            Assert.Equal("Hopfall", Path.GetFileName(fallback));
+            Assert.StartsWith(Path.GetFullPath(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData) is { Length: > 0 } l ? l : Path.GetTempPath()), fallback);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg); }
     }
 
     [Fact]

@@ -166,6 +166,48 @@ public class ResourcesTests : IDisposable
         Assert.Same(first, Resources.Load<GameObject>(path));
     }
 
+    [Fact]
+    public void DecodedFiles_AreEachEnginesOwn_AndAnUnloadKeepsOnlyWhatIsStillHeld()
+    {
+        Put("GameData/Held.txt", Encoding.UTF8.GetBytes("held"));
+        Put("GameData/Dropped.txt", Encoding.UTF8.GetBytes("first"));
+        Put("Images/Star/1.png", Png(1, 1, 10, 20, 30, 255));
+        var held = Resources.Load<TextAsset>("GameData/Held")!;
+        var picture = Resources.Load<Texture2D>("Images/Star/1")!;
+        LoadAndForget("GameData/Dropped");
+
+        using (var other = new HeadlessHost())
+        {
+            Resources.Root = root;
+            Assert.NotSame(held, Resources.Load<TextAsset>("GameData/Held"));
+            // The other engine's picture reads the same decoded pixels, but a write stays its own.
+            var theirs = Resources.Load<Texture2D>("Images/Star/1")!;
+            Assert.NotSame(picture, theirs);
+            theirs.SetPixel(0, 0, Color.FromBytes(0, 0, 0));
+            Assert.Equal(Color.FromBytes(10, 20, 30), picture.GetPixel(0, 0));
+        }
+        host.Engine.MakeCurrent();
+        Assert.Same(held, Resources.Load<TextAsset>("GameData/Held"));
+
+        // Nothing holds the second file: after the unload it is collected and read from disk again.
+        Put("GameData/Dropped.txt", Encoding.UTF8.GetBytes("second"));
+        Assert.Equal("first", TextOf("GameData/Dropped"));
+        Resources.UnloadUnusedAssets();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Same(held, Resources.Load<TextAsset>("GameData/Held"));
+        Assert.Equal("second", TextOf("GameData/Dropped"));
+        Assert.Empty(log.Lines);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void LoadAndForget(string path) => Assert.NotNull(Resources.Load<TextAsset>(path));
+
+    // Out of line, so the test's own frame never holds the file it reads.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static string TextOf(string path) => Resources.Load<TextAsset>(path)!.text;
+
     // ---- a minimal PNG writer (RGBA, no filter) ----
 
     static byte[] Png(int w, int h, params byte[] rgba)

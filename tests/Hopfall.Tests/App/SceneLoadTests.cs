@@ -24,6 +24,36 @@ public class SceneLoadTests
         Assert.Contains("RewardManager.CheckReward(01.MainScene)", world.LogText);
     }
 
+    /// <summary>
+    /// Started at level 9, the main scene opens the level reward and, with the streak reward queued
+    /// behind it, loads the level at once. Whenever the reward's pop-out ends during that load (here:
+    /// every load time across a few frames, the pop-out once ending just as activation is allowed), the
+    /// streak reward must not open and be carried over the running level.
+    /// </summary>
+    [Fact]
+    public void NoRewardPresentation_FollowsThePlayerIntoTheLevel_WhateverTheLoadTakes()
+    {
+        var carried = new List<int>();
+        for (var quarters = 0; quarters < 40; quarters++)
+        {
+            using var p = new EndToEnd.Player(sceneLoadSeconds: quarters / 240f);
+            HopfallGame.Boot(p.World.Engine, 9);
+            var shownInMain = false;
+            for (var frame = 0; frame < 150; frame++)
+            {
+                p.World.Step();
+                // Already on its way out: the level's load closed it.
+                if (p.Scene == SceneDefine.MainScene && EndToEnd.Player.ViewsUp().Any(v => v.StartsWith(AssetName.UI_RewardView))) shownInMain = true;
+                if (p.Scene != SceneDefine.GameScene) continue;
+                // The level reward finishing its pop-out over the first frame of the level is not one opening.
+                if (EndToEnd.Player.IsUp(AssetName.UI_RewardView) || EndToEnd.Player.IsUp(AssetName.UI_ShowItemInfoView)) carried.Add(quarters);
+            }
+            Assert.True(shownInMain, "the level reward was not offered first");
+            Assert.Equal(SceneDefine.GameScene, p.Scene);
+        }
+        Assert.Empty(carried.Distinct());
+    }
+
     [Fact]
     public void LoadScene_WhileLoading_IsRefusedWithTheWarning()
     {

@@ -5,7 +5,7 @@ namespace Hopfall.Tests.Assets;
 /// <summary>The shipped pictures and sounds load through the engine, and the ones the game asks for by number exist.</summary>
 public class ShippedAssetTests
 {
-    // The resource folder set below is this engine's alone.
+    // The resource folder set below, and the pictures decoded, are this engine's alone.
     readonly Hopfall.Engine.Engine engine = new();
     static string ShippedRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
 
@@ -18,26 +18,17 @@ public class ShippedAssetTests
     [Fact]
     public void EveryPictureDecodesAsASprite()
     {
-        var before = Resources.Root;
         Resources.Root = ShippedRoot;
-        try
+        var pictures = Files("Images", "*.png").ToList();
+        Assert.NotEmpty(pictures);
+        foreach (var file in pictures)
         {
-            var pictures = Files("Images", "*.png").ToList();
-            Assert.NotEmpty(pictures);
-            foreach (var file in pictures)
-            {
-                var sprite = Resources.Load<Sprite>(ResourcePath(file));
-                Assert.True(sprite != null, $"{file} does not load");
-                Assert.True(sprite!.texture.width > 0 && sprite.texture.height > 0, $"{file} is empty");
-                if (File.Exists(Path.Combine(ShippedRoot, ResourcePath(file) + ".sprite.json")))
-                    Assert.True(sprite.border != System.Numerics.Vector4.Zero || sprite.pivot != new System.Numerics.Vector2(0.5f, 0.5f),
-                        $"{file}: its sprite settings were not applied");
-            }
-        }
-        finally
-        {
-            Resources.ClearCache();
-            Resources.Root = before;
+            var sprite = Resources.Load<Sprite>(ResourcePath(file));
+            Assert.True(sprite != null, $"{file} does not load");
+            Assert.True(sprite!.texture.width > 0 && sprite.texture.height > 0, $"{file} is empty");
+            if (File.Exists(Path.Combine(ShippedRoot, ResourcePath(file) + ".sprite.json")))
+                Assert.True(sprite.border != System.Numerics.Vector4.Zero || sprite.pivot != new System.Numerics.Vector2(0.5f, 0.5f),
+                    $"{file}: its sprite settings were not applied");
         }
     }
 

@@ -119,7 +119,7 @@ public sealed class SpawnerTests : IDisposable
         Assert.True(b.Main.IsPause);
 
         b.Stars.AddLaps += 1;
-        b.Main.PauseGame(false);
+        b.Main.GrantLap();
         b.World.StepSeconds(3.5f);
         Assert.Single(b.Elements(), e => e.gameObject.name == "2#2");
         b.World.StepSeconds(0.5f);
@@ -156,7 +156,8 @@ public sealed class SpawnerTests : IDisposable
     [Fact]
     public void RandomStar_BecomesOneColour_NamedAndCountedAsIt()
     {
-        var level = Level(1, Middle(Cell(StarParameter.RandomStar, cross: true)));
+        // Rows after it keep the lap going: out of laps nothing more is counted.
+        var level = Level(1, Middle(Cell(StarParameter.RandomStar, cross: true))).Also(Filler(3));
         foreach (var c in new[] { StarParameter.Purple, StarParameter.Red, StarParameter.Green, StarParameter.Blue, StarParameter.Yellow })
             Target(level, c, 1);
         b.Start(level);

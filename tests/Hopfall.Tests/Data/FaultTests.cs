@@ -33,6 +33,23 @@ public sealed class FaultTests : IDisposable
     }
 
     [Fact]
+    public void NumberAndEnumLists_GrownToTheLimit_AllocateAtMostFourTimesTheirSize()
+    {
+        var seeds = ReaderFuzz.Seeds(Reader.Json, GameData);
+        var report = new FuzzReport { Reader = Reader.Json };
+        ReaderFuzz.RunGrown(report, seeds);
+        Assert.True(report.Crashes == 0, string.Join("\n", report.Samples));
+        // Enums (a reward's skills: about two million entries), 32-bit numbers. Lists of one-letter texts
+        // or of 64-bit numbers hold more than that in their values alone; the tool prints their figures.
+        foreach (var what in new[] { "RewardBaseInfo.LevelSkillList", "LevelBaseInfo.EliminateTypeList", "UserInfo.TimeRewardValueArray", "RewardBaseInfo.RewardConditionValueList" })
+        {
+            var figure = report.GrownFigures.SingleOrDefault(f => f.What == what);
+            Assert.True(figure.What != null, what + " was not grown");
+            Assert.True(figure.Allocated <= 4L * figure.Bytes, string.Join("\n", report.GrownFigures));
+        }
+    }
+
+    [Fact]
     public void ADamagedSealedPassword_OpensToNoneOrItself_NeverToAnotherText()
     {
         const string secret = "Pässwort-口令";
@@ -112,6 +129,16 @@ public sealed class SaveKillTests : IDisposable
         Assert.Empty(report.Faults);
         Assert.Equal((12, 0), (report.Kills, report.Losses));
         Assert.True(report.SavesFinished > 0);
+    }
+
+    [Fact]
+    public async Task KilledWhilePlaying_TheFilesHoldWhatWasShown_ClaimsPaidOnce()
+    {
+        var report = await Task.Run(() => PlayerKills.Run(kills: 16, seed: 5, world.DataDir, maxDelayMs: 30))
+            .WaitAsync(TimeSpan.FromMinutes(3));
+        Assert.True(report.Faults.Count == 0, report + "\n" + string.Join("\n", report.Faults));
+        Assert.Equal((16, 0, 0, 0), (report.Kills, report.LostChanges, report.DoublePayments, report.Unreadable));
+        Assert.True(report.StepsShown > 16);
     }
 }
 

@@ -7,12 +7,14 @@ namespace Hopfall.Tests.EndToEnd;
 public sealed class HitFeedbackTests
 {
     [Theory]
-    [InlineData(null)]
-    [InlineData(2.5f)] // a longer show holds the offer back past its usual second
-    public void AnObstacleHit_FlashesShakesAndMarks_ThenTheRetryOfferOpens(float? showSeconds)
+    [InlineData(null, false)]
+    [InlineData(2.5f, false)] // a longer show holds the offer back past its usual second
+    [InlineData(null, true)] // reduced motion: no shake, no blinking, the tint and the marks stay
+    public void AnObstacleHit_FlashesShakesAndMarks_ThenTheRetryOfferOpens(float? showSeconds, bool reducedMotion)
     {
         var book = FlightBook.Learn(2);
         using var p = new Player();
+        DesktopSettings.Current.ReducedMotion = reducedMotion;
         Player.SavedProfile(u => { u.CurLevel = 2; u.TopLevel = 1; });
         p.BootToMainPanel();
         p.StartLevelFromMainPanel();
@@ -31,18 +33,23 @@ public sealed class HitFeedbackTests
         var picture = element.GetComponent<SpriteRenderer>()!;
         var colour = Color.white; // board pictures draw untinted
 
-        var (tinted, shook, marked) = (false, false, false);
+        var (tinted, shook, marked, blinks) = (false, false, false, 0);
+        var wasTinted = false;
         var start = p.Frame;
         while (HitFeedback.Playing && p.Frame - start < 600)
         {
             p.World.Step();
-            tinted |= picture.color != colour;
+            var tint = picture.color != colour;
+            if (wasTinted && !tint && p.Frame - start < HitFeedback.FlashSeconds * 60 - 2) blinks++;
+            wasTinted = tint;
+            tinted |= tint;
             shook |= camera.localPosition != home;
             marked |= GameObject.Find("HitRing") != null && GameObject.Find("HitBurst") != null;
             Assert.False(Player.IsUp("StartGameView"), "the retry offer covered the hit while it was shown");
         }
         Assert.False(HitFeedback.Playing);
-        Assert.True(tinted && shook && marked, $"flash {tinted}, shake {shook}, marks {marked}");
+        Assert.True(tinted && shook != reducedMotion && marked, $"flash {tinted}, shake {shook}, marks {marked}");
+        Assert.Equal(reducedMotion, blinks == 0);
         var shownFor = (p.Frame - start) / 60f;
         Assert.InRange(shownFor, (showSeconds ?? 0.85f) - 0.05f, (showSeconds ?? GamePanelView.RetryDelay) + 0.05f);
 

@@ -15,9 +15,9 @@ public sealed class Player : IDisposable
 
     public GameWorld World { get; }
 
-    public Player(string? dataDir = null, int seed = 4242)
+    public Player(string? dataDir = null, int seed = 4242, float sceneLoadSeconds = 0.1f)
     {
-        World = new GameWorld(dataDir: dataDir);
+        World = new GameWorld(dataDir: dataDir, sceneLoadSeconds: sceneLoadSeconds);
         GameClock.Now = () => Morning;
         GameRandom.FixedSeed = seed;
     }

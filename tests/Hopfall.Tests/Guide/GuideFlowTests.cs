@@ -175,6 +175,38 @@ public sealed class GuideFlowTests
         Assert.False(Main.LockGamePauseType);
     }
 
+    static void Press(Gamer p, Key key)
+    {
+        p.World.Host.KeyDown(key);
+        p.World.Step();
+        p.World.Host.KeyUp(key);
+        p.World.Step();
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void AStepsButton_TakesSpaceEnterAndEsc_OnceArmed_AsATouchOnItWould(Key key)
+    {
+        using var p = StartAt(1);
+        WaitForStep(p);
+        Press(p, key);
+        Assert.NotNull(Overlay); // not armed yet
+        Assert.DoesNotContain("引导结束", p.World.LogText);
+
+        Assert.True(p.World.StepUntil(() => Overlay!.TouchTarget != null, 4 * 60));
+        // Armed, the button stands above the lifted ninja.
+        var button = Overlay!.TouchTarget!.GetComponent<Canvas>()!.sortingOrder;
+        Assert.All(PlayerManager.Instance.GetComponentsInChildren<Renderer>(true), r => Assert.True(r.sortingOrder < button, r.gameObject.name));
+        Press(p, key);
+        Assert.Null(Overlay);
+        AssertHeld(false);
+        // The arc's close leads on to the targets, as its button does.
+        WaitForStep(p, 2);
+        Assert.Equal(PopupKit.Lang(GuideManager.TargetTextId), Caption);
+    }
+
     [Fact]
     public void SkillLevel_ShowsTheSkill_ThenOnTheNewSkillTheJumpStep_ThenUsesTheSkillMidJump()
     {
@@ -210,8 +242,11 @@ public sealed class GuideFlowTests
         Assert.Equal("Mask", Overlay.TouchTarget!.name);
         Assert.Equal(GuideView.SkillPointerPosition, ((RectTransform)Overlay.go_Image!.transform).anchoredPosition);
         var stock = BackpackManager.Instance.SkillList[0].Num;
-        p.CloseGuideStep();
-        p.World.Step(2);
+        // The step has no close of its own: Esc leaves it; Space touches the screen as it asks.
+        Press(p, Key.Escape);
+        Assert.NotNull(Overlay);
+        Press(p, Key.Space);
+        Assert.Null(Overlay);
         Assert.Contains("使用Skill3技能", p.World.LogText);
         Assert.Equal(stock - 1, BackpackManager.Instance.SkillList[0].Num);
         Assert.True(GamePanelView.Instance.GuideCanSkill);

@@ -20,7 +20,7 @@ public class DurableChangeTests
         using var w = new ScreensWorld();
         (User.Gold, User.Energy) = (50, 15);
         w.World.Step();
-        var savedAt = OnDisk().SaveTime;
+        var savedAt = User.SaveTime;
         var task = UserDataRoot.Instance.GetUserRewardData().GetUserAllRewardInfo().HeldTask;
         switch (change)
         {

@@ -55,18 +55,25 @@ public sealed class ArtCacheTests
     }
 
     [Fact]
-    public void ShippedPicture_IsTheOneResourcesLoads_SharedByTheArtClasses_AndReadAgainAfterAReset()
+    public void ShippedPicture_IsTheOneResourcesLoads_SharedByTheArtClasses_AndEachRunDecodesItsOwn()
     {
-        using var w = new GameWorld();
+        Sprite close;
+        using (var w = new GameWorld()) close = SharedClose();
+        using (var again = new GameWorld())
+        {
+            Assert.NotSame(close, PopupArt.Close);
+            Assert.Same(SharedClose(), PopupArt.Close);
+        }
+    }
+
+    static Sprite SharedClose()
+    {
         var close = ArtCache.Picture("Images/UI/Common/Close", () => throw new InvalidOperationException("stand-in made although shipped"));
         Assert.Same(Resources.Load<Sprite>("Images/UI/Common/Close"), close);
         Assert.Same(close, PopupArt.Close);
         Assert.Same(close, MainPanelArt.CancelButton);
         Assert.Same(close, UiArt.Shipped("Images/UI/Common/Close"));
         Assert.Equal(new System.Numerics.Vector4(24, 24, 24, 24), UiArt.RoundedRect(23).border);
-
-        Singletons.ResetAll();
-        Resources.ClearCache();
-        Assert.NotSame(close, PopupArt.Close);
+        return close;
     }
 }

@@ -45,8 +45,8 @@ public class LayoutTests
 
         var cmds = w.Host.Render().Commands;
         var texts = cmds.Where(c => c.Kind == Hopfall.Engine.Rendering.DrawKind.Text && c.Text == "Hopfall").ToList();
-        Assert.Equal(2, texts.Count); // shadow first, then the white title
-        Assert.True(texts[0].Color.r < 0.2f && texts[1].Color == Color.white);
+        Assert.Equal(5, texts.Count); // the shadow and the ring round the letters first, then the white title
+        Assert.True(texts.SkipLast(1).All(t => t.Color.r < 0.2f) && texts[^1].Color == Color.white);
         // The play screen's sky and bamboo stand behind the menus, and nothing hidden is built under them.
         Assert.Same(Resources.Load<Sprite>("Images/Background/1"), view.transform.Find("BG")!.GetComponent<Image>()!.sprite);
         Assert.Same(Resources.Load<Sprite>("Images/Background/2"), view.transform.Find("Walls")!.GetComponent<Image>()!.sprite);

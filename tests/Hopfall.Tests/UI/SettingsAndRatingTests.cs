@@ -56,6 +56,35 @@ public class SettingViewTests
     }
 
     [Fact]
+    public void DesktopRows_SwitchReducedMotionAndStepTheMasterVolume_KeptInTheDesktopFile()
+    {
+        var w = new ScreensWorld();
+        w.World.DeleteDataOnDispose = false;
+        var view = w.Show(View);
+        const string rows = SettingView.DesktopPath;
+        Assert.Equal(("Reduce motion", "Off", "100%"), (TextAt(view, rows + "/Motion/Label"), TextAt(view, rows + "/Motion/Off/Text"), TextAt(view, rows + "/Volume/Value")));
+        // The rows the view had stay where they were, above the new ones.
+        var y = (string path) => view.transform.Find(path)!.position.Y;
+        Assert.True(y("BG/Info/Func/Evaluation") > y(rows + "/Motion") && y(rows + "/Motion") > y(rows + "/Volume"));
+
+        w.Click(view, rows + "/Motion");
+        for (var i = 0; i < 3; i++) w.Click(view, rows + "/Volume/Down");
+        w.Click(view, rows + "/Volume/Up");
+        Assert.Equal((true, 0.8f), (DesktopSettings.Current.ReducedMotion, DesktopSettings.Current.MasterVolume));
+        Assert.Equal(("On", "80%"), (TextAt(view, rows + "/Motion/On/Text"), TextAt(view, rows + "/Volume/Value")));
+        Assert.Equal(0.8f, AudioListener.volume, 3);
+        var dir = w.World.DataDir;
+        w.Dispose();
+
+        var kept = DesktopSettings.Load(Path.Combine(dir, DesktopSettings.FileName));
+        Assert.Equal((true, 0.8f), (kept.ReducedMotion, kept.MasterVolume));
+        using var again = new GameWorld(dataDir: dir);
+        HopfallGame.Boot(again.Engine, null);
+        again.StepToScene(SceneDefine.MainScene);
+        Assert.Equal(0.8f, AudioListener.volume, 3);
+    }
+
+    [Fact]
     public void ChoosingALanguage_RewordsEveryOpenViewAtOnce_AndBack()
     {
         using var w = new ScreensWorld();

@@ -9,7 +9,7 @@ namespace Hopfall;
 /// above the darkening, points at things with arrows and makes one object the only thing to touch.
 /// Hiding it puts back every layer, sorting order, canvas and handler it changed.
 /// </summary>
-public partial class GuideView : Behaviour
+public partial class GuideView : Behaviour, IBackKeyHandler, IFocusTargets
 {
     /// <summary>What a lifted widget or world sprite gains in sorting order.</summary>
     public const int LiftOrder = 140;
@@ -31,6 +31,7 @@ public partial class GuideView : Behaviour
     [NonCloned] bool isGraphicRaycaster;
     [NonCloned] GraphicRaycaster? graphicRaycaster;
     [NonCloned] EventTrigger? eventTrigger;
+    [NonCloned] Action? touchAction;
     readonly List<Canvas> canvasTempList = new();
     // Canvases the lifted widgets already had, with what they were.
     readonly List<(Canvas canvas, int order, bool overrideSorting)> ownCanvasTempList = new();
@@ -51,25 +52,31 @@ public partial class GuideView : Behaviour
 
     RectTransform Root => (RectTransform)transform;
 
+    /// <summary>The step's touch target takes the keyboard's and the pad's press too.</summary>
+    public void AddFocusTargets(List<GameObject> into)
+    {
+        if (TouchTarget != null) into.Add(TouchTarget);
+    }
+
     protected override void Awake()
     {
-        go_Image = transform.Find("Image")?.gameObject;
-        go_Arrow = transform.Find("Arrow")?.gameObject;
+        go_Image = Children.Object(this, "Image");
+        go_Arrow = Children.Object(this, "Arrow");
         go_Arrow?.SetActive(false);
-        go_Video = transform.Find("Video")?.gameObject;
+        go_Video = Children.Object(this, "Video");
         go_Video?.SetActive(false);
         FindText();
     }
 
     void FindText()
     {
-        var t = transform.Find("Text");
+        var t = Children.Find<Transform>(this, "Text");
         text_Info = t?.GetComponent<Text>() ?? t?.Find("Info")?.GetComponent<Text>();
     }
 
     protected override void OnEnable()
     {
-        transform.Find("Text")?.gameObject.SetActive(false);
+        Children.Object(this, "Text")?.SetActive(false);
         go_Image?.SetActive(false);
     }
 
@@ -82,7 +89,7 @@ public partial class GuideView : Behaviour
     public void SetInfo(string str, Vector2 pos)
     {
         if (text_Info == null) FindText();
-        var caption = transform.Find("Text") as RectTransform;
+        var caption = Children.Find<Transform>(this, "Text") as RectTransform;
         if (text_Info != null) text_Info.text = str;
         if (caption == null) return;
         caption.anchoredPosition = pos;
@@ -151,7 +158,7 @@ public partial class GuideView : Behaviour
             sr.gameObject.layer = Layers.UI;
             sr.sortingOrder += LiftOrder;
         }
-        AddArrow(ScreenPosition(go) + ElementArrowOffset, false)?.transform.Find("Spot")?.gameObject.SetActive(true);
+        if (AddArrow(ScreenPosition(go) + ElementArrowOffset, false) is { } arrow) Children.Object(arrow.transform, "Spot")?.SetActive(true);
     }
 
     /// <summary>An arrow beside the target: above it pointing down, or below it pointing up.</summary>
@@ -239,20 +246,56 @@ public partial class GuideView : Behaviour
         else canvas = go.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         canvas.sortingOrder = TouchOrder;
+        // The step's own button stays above everything lifted: the lifted ninja must not cover it.
+        if (go.name == "Exit" && go.transform.IsChildOf(transform)) canvas.sortingOrder = Math.Max(TouchOrder, HighestLifted() + 1);
 
         graphicRaycaster = go.GetComponent<GraphicRaycaster>();
         isGraphicRaycaster = graphicRaycaster != null;
         if (!isGraphicRaycaster) graphicRaycaster = go.AddComponent<GraphicRaycaster>();
 
+        touchAction = actionTouch;
         eventTrigger = go.AddComponent<EventTrigger>();
-        eventTrigger.Add(EventTriggerType.PointerClick, _ =>
-        {
-            var audio = AudioManager.HasInstance ? AudioManager.Instance : null;
-            audio?.PlayEffectAudio(AudioEffectResType.CommonUIButton, 1);
-            try { actionTouch?.Invoke(); }
-            catch (Exception e) { Debug.LogError("引导点击处理出错: " + e); }
-            UIManager.Instance.CloseUIView(gameObject);
-        });
+        eventTrigger.Add(EventTriggerType.PointerClick, _ => PressTouchTarget());
+    }
+
+    int HighestLifted()
+    {
+        var top = int.MinValue;
+        foreach (var (c, _, _) in ownCanvasTempList) if (c.IsAlive()) top = Math.Max(top, c.sortingOrder);
+        foreach (var c in canvasTempList) if (c.IsAlive()) top = Math.Max(top, c.sortingOrder);
+        foreach (var sr in spriteRendererTempList) if (sr.IsAlive()) top = Math.Max(top, sr.sortingOrder);
+        foreach (var (r, _) in playerOrderTempList) if (r.IsAlive()) top = Math.Max(top, r.sortingOrder);
+        return top;
+    }
+
+    /// <summary>Whether the armed target is the caption's close button (the step's own close).</summary>
+    public bool TouchTargetIsClose => TouchTarget is { } target && target.name == "Exit" && target.transform.IsChildOf(transform);
+
+    /// <summary>What a touch on the armed target does; nothing before the step is armed or once it has been pressed.</summary>
+    public bool PressTouchTarget()
+    {
+        if (TouchTarget == null || touchAction == null) return false;
+        var action = touchAction;
+        touchAction = null;
+        var audio = AudioManager.HasInstance ? AudioManager.Instance : null;
+        audio?.PlayEffectAudio(AudioEffectResType.CommonUIButton, 1);
+        try { action(); }
+        catch (Exception e) { Debug.LogError("引导点击处理出错: " + e); }
+        UIManager.Instance.CloseUIView(gameObject);
+        return true;
+    }
+
+    // On the desktop Space and Enter press the step's button as a touch on it would.
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)) PressTouchTarget();
+    }
+
+    /// <summary>Esc does what the step's close does when it has one; the step keeps the key either way.</summary>
+    public bool OnBackKey()
+    {
+        if (TouchTargetIsClose) PressTouchTarget();
+        return true;
     }
 
     /// <summary>Puts back everything the step changed; pieces that are gone are skipped with a warning.</summary>
@@ -282,6 +325,7 @@ public partial class GuideView : Behaviour
         Debug.Log("销毁事件触发器");
         if (eventTrigger != null) DestroyLogged(eventTrigger);
         eventTrigger = null;
+        touchAction = null;
 
         Debug.Log("销毁高亮图像层级集合");
         foreach (var (c, order, overrideSorting) in ownCanvasTempList)

@@ -14,7 +14,7 @@ public partial class RewardView
     public static GameObject BuildLayout()
     {
         var (root, bg) = PopupKit.Dialog("RewardView", PanelSize, 20);
-        var mask = root.transform.Find("Mask")!;
+        var mask = Children.Find<Transform>(root.transform, "Mask")!;
         var maskButton = mask.gameObject.AddComponent<Button>();
         maskButton.targetGraphic = mask.GetComponent<Image>();
 
@@ -43,7 +43,7 @@ public partial class RewardView
         info.resizeTextMaxSize = 48;
 
         var start = PopupKit.Button("Start", bg, new Vector2(0.5f, 0.5f), new Vector2(0, -420), new Vector2(560, 170), PopupArt.Style.Green, 68);
-        start.transform.Find("Text")!.GetComponent<Text>()!.text = "Play";
+        Children.Find<Text>(start.transform, "Text")!.text = "Play";
 
         root.AddComponent<RewardView>();
         return root;

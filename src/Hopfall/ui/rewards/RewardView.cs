@@ -42,7 +42,7 @@ public partial class RewardView : ViewBase
         btn_Start = Find<Button>("BG/Start");
         text_Start = Find<Text>("BG/Start/Text");
         img_Type = Find<Image>("BG/Type");
-        go_Time = transform.Find("BG/Type/Value")?.gameObject;
+        go_Time = Children.Object(this, "BG/Type/Value");
         text_Time = Find<Text>("BG/Type/Value/Text");
         text_Title = Find<Text>("BG/Title/Text");
         text_Info = Find<Text>("BG/Info");

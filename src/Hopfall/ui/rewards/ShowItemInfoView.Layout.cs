@@ -34,7 +34,7 @@ public partial class ShowItemInfoView
         else UiKit.AddImage(bg, PopupArt.Panel, Color.white, sliced: true);
         var ribbon = PopupKit.Ribbon(bg, "Ribbon", "Text", 720, 68);
         ribbon.gameObject.SetActive(false);
-        ribbon.transform.parent!.Find("TextShadow")?.gameObject.SetActive(false);
+        Children.Object(ribbon.transform.parent!, "TextShadow")?.SetActive(false);
 
         var grid = UiKit.Node("Grid", bg, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(PanelSize.X - 80, 360));
         var item = UiKit.Node("Item", grid, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(200, 200));
@@ -42,14 +42,15 @@ public partial class ShowItemInfoView
         PopupKit.BodyLabel("Num", item, new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(240, 80), "", 60);
 
         // The title stands where the ribbon's band is, as the root's own child "Title".
-        var ribbonRt = (RectTransform)ribbon.transform.parent;
+        var ribbonRt = (RectTransform)ribbon.transform.parent!;
         var titleAt = new Vector2(0, PanelY + PanelSize.Y / 2) + ribbonRt.anchoredPosition + ribbon.rectTransform.anchoredPosition;
         var title = UiKit.Label("Title", root.transform, new Vector2(0.5f, 0.5f), titleAt, ribbon.rectTransform.sizeDelta, "", 68);
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 34;
         title.resizeTextMaxSize = 68;
 
-        UiKit.Label("Hint", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0, PanelY - PanelSize.Y / 2 - 250), new Vector2(900, 80), "", 48,
+        // Just under the card, clear of the play button's label that shows dimmed behind the dialog.
+        UiKit.Label("Hint", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0, PanelY - PanelSize.Y / 2 - 70), new Vector2(900, 80), "", 48,
             color: UiArt.Yellow);
 
         root.AddComponent<ShowItemInfoView>();

@@ -34,11 +34,11 @@ public partial class ShowItemInfoView : Behaviour, IBackKeyHandler
 
     protected override void Awake()
     {
-        btn_Mask = transform.Find("Mask")?.GetComponent<Button>();
-        text_Title = transform.Find("Title")?.GetComponent<Text>();
-        go_Grid = transform.Find("BG/Grid")?.gameObject;
-        go_Item = transform.Find("BG/Grid/Item")?.gameObject;
-        text_Hint = transform.Find("Hint")?.GetComponent<Text>();
+        btn_Mask = Children.Find<Button>(this, "Mask");
+        text_Title = Children.Find<Text>(this, "Title");
+        go_Grid = Children.Object(this, "BG/Grid");
+        go_Item = Children.Object(this, "BG/Grid/Item");
+        text_Hint = Children.Find<Text>(this, "Hint");
         foreach (var (path, found) in new (string, object?)[] { ("Mask", btn_Mask), ("Title", text_Title), ("BG/Grid", go_Grid), ("BG/Grid/Item", go_Item) })
             if (found == null) Debug.LogError(gameObject.name + " 缺少 " + path);
         go_Item?.SetActive(false);
@@ -115,7 +115,7 @@ public partial class ShowItemInfoView : Behaviour, IBackKeyHandler
                 var sprite = ResManager.Instance.LoadSprite(ResPath.Image_RewardClaim, images[i], true);
                 var img = copy.GetComponent<Image>();
                 if (img != null && sprite != null) img.sprite = sprite;
-                var num = copy.transform.Find("Num")?.GetComponent<Text>();
+                var num = Children.Find<Text>(copy.transform, "Num");
                 if (num != null) num.text = record.ItemNum != null && i < record.ItemNum.Count ? record.ItemNum[i] : "";
                 PopupKit.PlaceInRow((RectTransform)copy.transform, i, images.Count, ItemSpacing);
                 copy.SetActive(true);

@@ -53,18 +53,18 @@ public partial class EvaluationView : Behaviour, IBackKeyHandler
         closing = false;
         InitPanel();
         // Not a pop-up, so it follows a language switch on its own.
-        if (LanguaueManager.Instance is { } lang)
+        if (LanguaueManager.Current is { } lang)
         {
             lang.LanguageEvent -= setText;
             lang.LanguageEvent += setText;
         }
-        PlainPop.In(transform.Find("BG"));
+        PlainPop.In(Children.Find<Transform>(this, "BG"));
     }
 
     protected override void OnDisable()
     {
         if (LanguaueManager.HasInstance) LanguaueManager.Instance.LanguageEvent -= setText;
-        PlainPop.Reset(transform.Find("BG"));
+        PlainPop.Reset(Children.Find<Transform>(this, "BG"));
     }
 
     public void InitPanel()
@@ -136,7 +136,7 @@ public partial class EvaluationView : Behaviour, IBackKeyHandler
         closing = true;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "评分{0}星，是否跳转{1}", score, jump));
         if (jump) Tools.OpenStorePage();
-        PlainPop.Out(transform.Find("BG"), () =>
+        PlainPop.Out(Children.Find<Transform>(this, "BG"), () =>
         {
             if (this.IsAlive()) UIManager.Instance.CloseUIView(gameObject);
         });

@@ -5,12 +5,12 @@ namespace Hopfall;
 
 public partial class SettingView
 {
-    public static readonly Vector2 PanelSize = new(880, 1180);
+    public static readonly Vector2 PanelSize = new(880, 1560);
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>
     /// The settings dialog: ribbon title and close, the music and sound rows with their switches,
-    /// the language list and the store-page button, the player's id at the foot.
+    /// the language list and the store-page button, the desktop rows, the player's id at the foot.
     /// </summary>
     public static GameObject BuildLayout()
     {
@@ -18,7 +18,7 @@ public partial class SettingView
         PopupKit.TitleRibbon(bg, "Text", 640);
         PopupKit.CloseButton(bg);
 
-        var info = UiKit.Node("Info", bg, Centre, new Vector2(0, 20), new Vector2(780, 900));
+        var info = UiKit.Node("Info", bg, Centre, new Vector2(0, 210), new Vector2(780, 900));
         SwitchRow(info, "Music", new Vector2(0, 330), PopupArt.Music);
         SwitchRow(info, "Sound", new Vector2(0, 150), PopupArt.Sound);
 
@@ -26,10 +26,12 @@ public partial class SettingView
         LanguageList(func);
         var rate = PopupKit.Button("Evaluation", func, Centre, new Vector2(0, -110), new Vector2(620, 150), PopupArt.Style.Orange, 60,
             UiArt.Common("StarFull", () => PopupArt.Star(UiArt.Yellow)));
-        var rateText = rate.transform.Find("Text")!.GetComponent<Text>()!;
+        var rateText = Children.Find<Text>(rate.transform, "Text")!;
         rateText.resizeTextForBestFit = true;
         rateText.resizeTextMinSize = 34;
         rateText.resizeTextMaxSize = 60;
+
+        DesktopLayout(bg);
 
         PopupKit.BodyLabel("UID", bg, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(780, 60), "", 36);
 
@@ -59,7 +61,7 @@ public partial class SettingView
             UiKit.AddImage(face, PopupArt.Button(style, 50), Color.white, sliced: true);
             UiKit.Label("Text", face, Centre, new Vector2(0, 4), new Vector2(210, 90), "", 52);
         }
-        row.Find("Off")!.gameObject.SetActive(false);
+        Children.Object(row, "Off")!.SetActive(false);
     }
 
     /// <summary>The language choice: its name on the left, the chosen language on a light plate with a down arrow.</summary>

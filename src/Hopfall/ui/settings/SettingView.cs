@@ -34,6 +34,7 @@ public partial class SettingView : ViewBase
         // The records' names follow whether "BG/Info/Func" shows, as in the pause dialog.
         switches = new AudioSwitchPanel(tg_Music, tg_Sound, text_UID, () => FuncShown);
         PopupKit.AddClick(btn_Evaluation, EvaluationClick);
+        DesktopAwake();
         dd_Language?.onValueChanged.AddListener(ChangeLanguage);
         PopupKit.AddClick(btn_Exit, () =>
         {
@@ -78,6 +79,7 @@ public partial class SettingView : ViewBase
         }
 
         switches.FollowProfile();
+        UpdateDesktop();
     }
 
     bool FuncShown => go_Func != null && go_Func.activeSelf;

@@ -16,7 +16,7 @@ public partial class BuySkillView
     public static GameObject BuildLayout()
     {
         var (root, bg) = PopupKit.Dialog("BuySkillView", PanelSize, 20, SortingOrder);
-        var mask = root.transform.Find("Mask")!.gameObject;
+        var mask = Children.Object(root.transform, "Mask")!;
         mask.AddComponent<Button>().targetGraphic = mask.GetComponent<Image>();
         PopupKit.TitleRibbon(bg, "Text", 640);
         PopupKit.CloseButton(bg);
@@ -30,11 +30,11 @@ public partial class BuySkillView
         UiKit.Label("Text", icon, new Vector2(1, 0), new Vector2(-10, 14), new Vector2(150, 70), "", 52);
 
         var gold = PopupKit.Button("Gold", bg, centre, new Vector2(0, -130), new Vector2(520, 150), PopupArt.Style.Orange, 64, PopupArt.Coin, "Price");
-        gold.transform.Find("Price")!.GetComponent<Text>()!.text = "x0";
+        Children.Find<Text>(gold.transform, "Price")!.text = "x0";
 
         var ad = PopupKit.Button("Ad", bg, centre, new Vector2(0, -320), new Vector2(520, 150), PopupArt.Style.Green, 48,
             UiArt.Common("Ad", () => PopupArt.Video), "Info");
-        var info = ad.transform.Find("Info")!.GetComponent<Text>()!;
+        var info = Children.Find<Text>(ad.transform, "Info")!;
         info.resizeTextForBestFit = true;
         info.resizeTextMinSize = 28;
         info.resizeTextMaxSize = 48;

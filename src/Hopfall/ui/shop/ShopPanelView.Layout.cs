@@ -75,10 +75,10 @@ public partial class ShopPanelView
         PopupKit.BodyLabel("Info", item, Centre, new Vector2(-215, -34), new Vector2(260, 56), "", 38, TextAnchor.MiddleLeft);
 
         var gold = PopupKit.Button("GoldBuy", item, Centre, new Vector2(120, 32), new Vector2(230, 110), PopupArt.Style.Orange, 48, PopupArt.Coin, "Price");
-        Fit(gold.transform.Find("Price")!.GetComponent<Text>()!, 30);
+        Fit(Children.Find<Text>(gold.transform, "Price")!, 30);
         var ad = PopupKit.Button("AdBuy", item, Centre, new Vector2(362, 32), new Vector2(230, 110), PopupArt.Style.Blue, 48,
             UiArt.Common("Ad", () => PopupArt.Video), "Price");
-        Fit(ad.transform.Find("Price")!.GetComponent<Text>()!, 30);
+        Fit(Children.Find<Text>(ad.transform, "Price")!, 30);
         var info = PopupKit.BodyLabel("Info", ad.transform, new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(260, 40), "", 30);
         Fit(info, 20);
     }
@@ -103,7 +103,7 @@ public partial class ShopPanelView
         }
 
         var buy = PopupKit.Button("Buy", item, new Vector2(1, 0.5f), new Vector2(-135, 0), new Vector2(230, 116), PopupArt.Style.Green, 46, textName: "Price");
-        Fit(buy.transform.Find("Price")!.GetComponent<Text>()!, 28);
+        Fit(Children.Find<Text>(buy.transform, "Price")!, 28);
 
         var tag = UiKit.Node("Tag", item, new Vector2(0, 1), new Vector2(92, -6), new Vector2(180, 60));
         UiKit.AddImage(tag, UiArt.Common("Tag", () => PopupArt.Button(PopupArt.Style.Red, 28)), Color.white);
@@ -118,7 +118,7 @@ public partial class ShopPanelView
         UiKit.AddImage(UiKit.Node("Image", item, new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(120, 120)), PopupArt.Coin, Color.white);
         Fit(UiKit.InkLabel("Num", item, Centre, new Vector2(0, -14), new Vector2(176, 50), "", 36), 22);
         var buy = PopupKit.Button("Buy", item, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(172, 90), PopupArt.Style.Green, 34, textName: "Price");
-        Fit(buy.transform.Find("Price")!.GetComponent<Text>()!, 22);
+        Fit(Children.Find<Text>(buy.transform, "Price")!, 22);
     }
 
     static Sprite SkillPicture(int skill) => ResManager.Instance.LoadSprite(ResPath.Image_Skill, skill, true) ?? PopupArt.Skill(skill);
@@ -147,7 +147,7 @@ public partial class ShopPanelView
         var text = PopupKit.BodyLabel("Text", info, Centre, new Vector2(0, -110), new Vector2(700, 150), "", 44);
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         var ok = PopupKit.Button("OK", bg, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(420, 140), PopupArt.Style.Green, 60);
-        Fit(ok.transform.Find("Text")!.GetComponent<Text>()!, 32);
+        Fit(Children.Find<Text>(ok.transform, "Text")!, 32);
         result.gameObject.SetActive(false);
     }
 

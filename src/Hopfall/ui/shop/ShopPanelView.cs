@@ -71,7 +71,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
         goldRefill = GoldButEnergyClick;
         adRefill = AdButEnergyClick;
         buy = BuyClick;
-        clickSound = () => AudioManager.Instance?.PlayEffectAudio(AudioEffectResType.CommonUIButton, 1);
+        clickSound = () => AudioManager.Current?.PlayEffectAudio(AudioEffectResType.CommonUIButton, 1);
 
         PopupKit.AddClick(btn_Home, () =>
         {
@@ -91,7 +91,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
         TimeManager.Instance.ActionEnergy += setEnergyTime;
         UserDataRoot.Instance.GetUserData().actionUpdateUserInfo += updatePanel;
         // Not a pop-up, so it follows a language switch on its own.
-        if (LanguaueManager.Instance is { } lang) lang.LanguageEvent += updatePanel;
+        if (LanguaueManager.Current is { } lang) lang.LanguageEvent += updatePanel;
         subscribed = true;
         coinAudio = false;
         go_Result?.SetActive(false);
@@ -159,14 +159,18 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
 
         var price = RefillPrice;
         Widgets.SetText(item, "GoldBuy/Price", "x" + price.ToString(CultureInfo.InvariantCulture));
-        var gold = item.Find("GoldBuy")?.GetComponent<Button>();
+        var gold = Children.Find<Button>(item, "GoldBuy");
         Widgets.SetInteractable(gold, price >= 1 && userInfo.Gold >= price);
         Relisten(gold, goldRefill);
 
         Widgets.SetText(item, "AdBuy/Price", "x1");
         Widgets.SetText(item, "AdBuy/Info", Widgets.LangWith(51, userInfo.AdEnergyTime));
-        var ad = item.Find("AdBuy")?.GetComponent<Button>();
+        var ad = Children.Find<Button>(item, "AdBuy");
         Widgets.SetInteractable(ad, userInfo.AdEnergyTime >= 1 && userInfo.Energy < MaxEnergy);
+        // The daily count stands on the cream panel under the button: it keeps its ink whatever the
+        // button's state paints the button's own words.
+        var note = item.Find("AdBuy/Info")?.GetComponent<Text>();
+        if (note != null) note.color = UiArt.PanelInk;
         Relisten(ad, adRefill);
 
         item.gameObject.SetActive(true);
@@ -218,7 +222,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
                 PlaceGold((RectTransform)item.transform, golds++);
             }
             Widgets.SetText(item.transform, "Buy/Price", "$ " + info.Price_USD.ToString(CultureInfo.InvariantCulture));
-            var button = item.transform.Find("Buy")?.GetComponent<Button>();
+            var button = Children.Find<Button>(item.transform, "Buy");
             if (button != null)
             {
                 button.onClick.RemoveAllListeners();
@@ -232,7 +236,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
 
     void FillPack(Transform item, ShopBaseInfo info)
     {
-        Widgets.SetText(item, "Name/Name", LanguaueManager.Instance?.GetTextInfo(info.Name) ?? info.Name);
+        Widgets.SetText(item, "Name/Name", LanguaueManager.Current?.GetTextInfo(info.Name) ?? info.Name);
         Widgets.SetText(item, "Info/Gold/Text", "x" + info.Gold.ToString(CultureInfo.InvariantCulture));
         Widgets.SetText(item, "Info/Skill3/Text", "x" + info.Skill3.ToString(CultureInfo.InvariantCulture));
         Widgets.SetText(item, "Info/Skill4/Text", "x" + info.Skill4.ToString(CultureInfo.InvariantCulture));
@@ -251,7 +255,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
 
     static void SetShopImage(Transform item, ShopBaseInfo info)
     {
-        var image = item.Find("Image")?.GetComponent<Image>();
+        var image = Children.Find<Image>(item, "Image");
         var sprite = ResManager.Instance.LoadSprite(ResPath.Image_Shop, info.ImageId, true);
         if (image != null && sprite != null) image.sprite = sprite;
     }
@@ -364,7 +368,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
         go_ResultNo?.SetActive(!value);
         if (go_Result == null) return;
         go_Result.SetActive(true);
-        PlainPop.In(go_Result.transform.Find("BG"));
+        PlainPop.In(Children.Find<Transform>(go_Result.transform, "BG"));
     }
 
     /// <summary>Esc: the result's close button while it shows, the home button otherwise.</summary>
@@ -379,7 +383,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
     {
         if (coinAudio)
         {
-            AudioManager.Instance?.PlayEffectAudio(AudioEffectResType.GetCoin, 1);
+            AudioManager.Current?.PlayEffectAudio(AudioEffectResType.GetCoin, 1);
             coinAudio = false;
         }
         go_Result?.SetActive(false);
