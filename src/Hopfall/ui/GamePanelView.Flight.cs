@@ -88,21 +88,13 @@ public partial class GamePanelView
     {
         if (burst == null || !burst.gameObject.IsAlive())
         {
-            var go = new GameObject("CollectBurst");
-            burst = go.AddComponent<ParticleSystem>();
+            // The board's spark burst in white, tinted by the element's own picture, fired by hand.
+            burst = BoardTemplates.AddBurst(new GameObject("CollectBurst"), Color.white);
             burst.playOnAwake = false;
             burst.burstCount = 0;
-            burst.startLifetime = 0.35f;
-            burst.startSpeedMin = 2.5f;
-            burst.startSpeedMax = 4.5f;
             burst.startSizeMin = 0.22f;
             burst.startSizeMax = 0.38f;
             burst.sizeOverLifetimeEnd = 0.3f;
-            burst.colorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
-            burst.shape = ParticleShape.Circle;
-            burst.shapeRadius = 0.2f;
-            burst.sortingOrder = BoardTemplates.OrderEffect;
-            burst.useAutoRandomSeed = false;
         }
         burst.sprite = picture;
         burst.transform.position = world;

@@ -28,6 +28,7 @@ public sealed class TargetFeelTests
 
         p.Panel.FlyToTarget(StarParameter.Red, new Vector3(0, -2, 0), null);
         Assert.Equal(1, p.Panel.FlightsUnderWay);
+        Assert.True(GameObject.Find("CollectBurst")?.GetComponent<ParticleSystem>()?.particleCount > 0, "no burst where the element was caught");
         var copy = (RectTransform)p.Panel.transform.Find("Flight0")!;
         var start = copy.anchoredPosition;
         p.World.StepSeconds(GamePanelView.FlightSeconds / 2);
