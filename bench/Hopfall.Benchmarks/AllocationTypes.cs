@@ -20,7 +20,7 @@ public sealed class AllocationTypes : EventListener
         var a = e.PayloadNames.IndexOf("AllocationAmount64");
         if (i < 0) return;
         var name = e.Payload[i] as string ?? "?";
-        var amount = a >= 0 ? Convert.ToInt64(e.Payload[a]) : 100_000;
+        var amount = a >= 0 ? Convert.ToInt64(e.Payload[a], System.Globalization.CultureInfo.InvariantCulture) : 100_000;
         lock (bytes) bytes[name] = bytes.GetValueOrDefault(name) + amount;
     }
 

@@ -9,6 +9,8 @@ Application.UseTemporaryDataFolder("bench");
 if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.Length > 1 ? args[1] : null);
 //                                                          -- replay   (window against a raw replay of its sprites; needs a display)
 if (args.Length > 0 && args[0] == "replay") return Replay.Run(args);
+//                                                          -- process  (whole-process processor time and memory against a bare program; needs a display)
+if (args.Length > 0 && args[0] == ProcessCpu.Name) return ProcessCpu.Run(args);
 //                                                          -- studio-estimate [seeds]   (the level studio's bot estimate, every level)
 if (args.Length > 0 && args[0] == "studio-estimate") return StudioEstimateBenchmark.Run(args);
 var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).Append(GarbageName).ToList();

@@ -152,7 +152,7 @@ static class ServerBenchmark
             {
                 var parts = tcpAddress.Split(':');
                 tcp = new TcpClient { NoDelay = true };
-                await tcp.ConnectAsync(parts[0], int.Parse(parts[1]));
+                await tcp.ConnectAsync(parts[0], int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
                 stream = tcp.GetStream();
                 call = async (_, body) =>
                 {

@@ -31,7 +31,7 @@ public static class PreciseWait
                 var whole = (long)seconds;
                 var spec = new TimeSpec { Seconds = whole, Nanoseconds = (long)((seconds - whole) * 1e9) };
                 // Interrupted by a signal: the yield loop finishes the wait.
-                nanosleep(ref spec, IntPtr.Zero);
+                _ = nanosleep(ref spec, IntPtr.Zero);
                 return;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -45,7 +45,7 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
             deviceId = File.ReadAllText(Path.Combine(dataDir, "device-id")).Trim();
         }
         Assert.Equal(1, server.Count("accounts"));
-        var records = server.Server.Store.RecordsOf(long.Parse(userId));
+        var records = server.Server.Store.RecordsOf(long.Parse(userId, System.Globalization.CultureInfo.InvariantCulture));
         Assert.All(records, r => Assert.Equal("Game_Enter", r.EventId));
         Assert.Equal($"Username_{userId}_Device_{deviceId}", records[1].UsernameDevice);
         Assert.Equal("Refill_20", records[1].Refill);
@@ -85,7 +85,7 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
         GameConfig.HttpIP = server.Server.HttpAddress;
         Assert.True(world.StepUntilReal(() => server.Count("event_records") >= 4), world.LogText);
         world.StepUntilReal(() => false, 0.3);
-        var ids = server.Server.Store.RecordsOf(long.Parse(User.UserId!)).Select(r => r.EventId);
+        var ids = server.Server.Store.RecordsOf(long.Parse(User.UserId!, System.Globalization.CultureInfo.InvariantCulture)).Select(r => r.EventId);
         Assert.Equal(new[] { "Game_Enter", "First_1", "Second_2", "Third_3" }, ids);
         Assert.Equal(1, world.LogText.Count("收到信息21004"));
     }
@@ -107,7 +107,7 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
         await server.StartAgainAsync();
         Assert.True(world.StepUntilReal(() => server.Count("event_records") >= 2, 20), world.LogText);
         world.StepUntilReal(() => false, 0.3);
-        var ids = server.Server.Store.RecordsOf(long.Parse(User.UserId!)).Select(r => r.EventId).ToList();
+        var ids = server.Server.Store.RecordsOf(long.Parse(User.UserId!, System.Globalization.CultureInfo.InvariantCulture)).Select(r => r.EventId).ToList();
         Assert.Equal(new[] { "Game_Enter", "While_Down" }, ids);
         Assert.Equal(1, world.LogText.Count("收到信息21004"));
     }
@@ -124,7 +124,7 @@ public sealed class LoginRoundTripTests : IAsyncLifetime
 
         Assert.True(world.StepUntilReal(() => limited.Count("event_records") == 5, 30), world.LogText);
         world.StepUntilReal(() => false, 0.5);
-        var ids = limited.Server.Store.RecordsOf(long.Parse(User.UserId!)).Select(r => r.EventId);
+        var ids = limited.Server.Store.RecordsOf(long.Parse(User.UserId!, System.Globalization.CultureInfo.InvariantCulture)).Select(r => r.EventId);
         Assert.Equal(burst.Prepend("Game_Enter"), ids);
         Assert.Contains("Record refused while the server is busy, sent again in 1 s: Burst_", world.LogText);
         // Paused, not logged in again.

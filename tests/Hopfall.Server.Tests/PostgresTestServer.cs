@@ -59,7 +59,7 @@ internal static class PostgresTestServer
         using var c = new NpgsqlConnection(connectionString);
         c.Open();
         using var cmd = new NpgsqlCommand(sql, c);
-        return Convert.ToInt64(cmd.ExecuteScalar());
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static void Stop() => PgCtl("-m", "fast", "-w", "-t", "30", "stop");

@@ -20,7 +20,7 @@ public sealed class RecordDeliveryTests : IAsyncLifetime
 
     static GameWorld StartGame(string configUrl, string? dataDir = null) => LoginRoundTripTests.StartGame(configUrl, dataDir);
 
-    List<string> Stored(TestServer? from = null) => (from ?? server).Server.Store.RecordsOf(long.Parse(User.UserId!)).Select(r => r.EventId).ToList();
+    List<string> Stored(TestServer? from = null) => (from ?? server).Server.Store.RecordsOf(long.Parse(User.UserId!, System.Globalization.CultureInfo.InvariantCulture)).Select(r => r.EventId).ToList();
 
     [Fact]
     public void RecordsMadeWithoutAServer_OrStillQueuedAtQuit_AreSentAfterTheNextStart_InOrder()

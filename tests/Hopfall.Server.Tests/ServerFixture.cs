@@ -37,7 +37,7 @@ public sealed class TestServer : IAsyncDisposable
     {
         Server = await GameServer.StartAsync(Options, logging => logging.AddProvider(new ListProvider(Warnings)).SetMinimumLevel(LogLevel.Warning), time: Time);
         Options.HttpPort = new Uri(Server.HttpAddress).Port;
-        if (Server.TcpAddress.Length > 0) Options.TcpPort = int.Parse(Server.TcpAddress.Split(':')[1]);
+        if (Server.TcpAddress.Length > 0) Options.TcpPort = int.Parse(Server.TcpAddress.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async Task StopAsync() => await Server.DisposeAsync();
@@ -91,7 +91,7 @@ internal static class RealTime
         p.ClickWidget("GamePanelView", "Pause");
         p.WaitForView("GamePauseView");
         p.ClickWidget("GamePauseView", "BG/Info/Func/Home");
-        var user = long.Parse(Player.User.UserId!);
+        var user = long.Parse(Player.User.UserId!, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(p.World.StepUntilReal(() => server.Server.Store.RecordsOf(user).Any(r => r.EventId == "Level_1_Failed")), p.World.LogText);
         return user;
     }

@@ -56,7 +56,7 @@ public sealed class StatsBrowserTests : IAsyncLifetime
         GameConfig.HttpIP = server.Server.HttpAddress;
         using (var p = new Player()) p.PlayLevelOneAndGoHome(server);
 
-        var today = DateTime.UtcNow.ToString("yyyy-MM-dd");
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         var url = $"{server.Server.HttpAddress}/stats?key={Key}&from={today}&to={today}";
         var dom = RunBrowser(browser!, url, "--dump-dom");
         // Level 1: started, won, failed, retried, laps bought, quit.

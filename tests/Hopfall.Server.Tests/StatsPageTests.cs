@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using System.Net;
 
 namespace Hopfall.Tests;
@@ -9,7 +10,10 @@ public sealed class StatsPageTests : IAsyncLifetime
     TestServer server = null!;
     readonly HttpClient http = new(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(10) };
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync(o => o.OperatorKey = Key);
+    // The players' records are stamped by a clock of the test's own, so the day they fall on never turns under the test.
+    static readonly DateTimeOffset PlayedAt = new(2026, 12, 30, 12, 0, 0, TimeSpan.Zero);
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync(o => o.OperatorKey = Key, time: new FakeTimeProvider(PlayedAt));
 
     public async Task DisposeAsync()
     {
@@ -43,7 +47,7 @@ public sealed class StatsPageTests : IAsyncLifetime
         Assert.Equal(0, await Wire.RecordAsync(url, b, msg++, "Level_2_Play"));
     }
 
-    static string Today => DateTime.UtcNow.ToString("yyyy-MM-dd");
+    static string Today => PlayedAt.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public async Task WithoutTheRightKey_401_AndNothingOfThePlayers()

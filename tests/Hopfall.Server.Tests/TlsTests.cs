@@ -48,7 +48,7 @@ public sealed class TlsTests : IAsyncLifetime
                 _ = GameMain.Instance;
                 Assert.True(world.StepUntilReal(() => GameMain.Instance.IsLoginComplete), world.LogText);
                 Tools.NormalGameRecord("Tls_Check");
-                var user = long.Parse(UserDataRoot.Instance.GetUserData().GetUserInfo().UserId!);
+                var user = long.Parse(UserDataRoot.Instance.GetUserData().GetUserInfo().UserId!, System.Globalization.CultureInfo.InvariantCulture);
                 Assert.True(world.StepUntilReal(() => server.Server.Store.RecordsOf(user).Any(r => r.EventId == "Tls_Check")), world.LogText);
                 Assert.Equal("Game_Enter", server.Server.Store.RecordsOf(user)[0].EventId);
                 if (tcp) Assert.Contains("Socket receive ok", world.LogText);

@@ -48,7 +48,7 @@ internal static class Wire
     {
         var parts = hostPort.Split(':');
         var c = new TcpClient();
-        await c.ConnectAsync(parts[0], int.Parse(parts[1]));
+        await c.ConnectAsync(parts[0], int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
         return c;
     }
 

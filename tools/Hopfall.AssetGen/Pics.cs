@@ -98,7 +98,7 @@ static class Pics
                 var extra = "";
                 if (p.Pivot is { } pv) extra += FormattableString.Invariant($" Pivot ({pv.x:0.##}, {pv.y:0.##}).");
                 if (p.Border is { } b) extra += $" Nine-slice border {string.Join("/", b)}.";
-                sb.AppendLine($"| `{p.Path}` | {p.W}x{p.H} | {p.What}{extra} |");
+                sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"| `{p.Path}` | {p.W}x{p.H} | {p.What}{extra} |");
             }
             sb.AppendLine();
         }

@@ -58,12 +58,12 @@ static class Sounds
         sb.AppendLine();
         sb.AppendLine("Made by `dotnet run --project tools/Hopfall.AssetGen -- audio` (do not edit by hand; change the generator).");
         sb.AppendLine("The music is encoded with `oggenc` from Debian's `vorbis-tools` (`apt-get install vorbis-tools`); the generator stops with a");
-        sb.AppendLine($"message when it is missing. It encodes at quality {Quality} with a fixed stream serial per track, so a run gives the same files again.");
+        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"message when it is missing. It encodes at quality {Quality} with a fixed stream serial per track, so a run gives the same files again.");
         sb.AppendLine("The game decodes the music with NVorbis on a worker thread; the effects are plain WAV. Resource paths are given without the extension.");
         sb.AppendLine();
-        sb.AppendLine($"Effects are levelled to about {EffectRmsDb} dBFS RMS (over their sounding part); the music is mastered {MusicUnderEffects} LU under the star chime");
-        sb.AppendLine($"(`{ReferenceEffect}`) by its loudness as the ear weighs it (ITU-R BS.1770, K-weighted and gated: the \"Loudness\" column), so at equal");
-        sb.AppendLine($"volumes the effects stand clearly over it. No sample passes {CeilingDb} dBFS. The wall slide sits lower (it plays under the rest).");
+        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"Effects are levelled to about {EffectRmsDb} dBFS RMS (over their sounding part); the music is mastered {MusicUnderEffects} LU under the star chime");
+        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"(`{ReferenceEffect}`) by its loudness as the ear weighs it (ITU-R BS.1770, K-weighted and gated: the \"Loudness\" column), so at equal");
+        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"volumes the effects stand clearly over it. No sample passes {CeilingDb} dBFS. The wall slide sits lower (it plays under the rest).");
         sb.AppendLine("Music loops seamlessly, and so does `Audio/Effect/WallSkip/1`.");
         sb.AppendLine("Every figure below is measured on the shipped file as the game decodes it. \"Loop seam\" is the jump from the last sample to the first");
         sb.AppendLine("(largest over the channels) beside the clip's usual step from one sample to the next (RMS), both in dBFS: a seam no larger than the");

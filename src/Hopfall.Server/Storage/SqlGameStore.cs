@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using DbUp.Builder;
 using DbUp.Engine;
 
@@ -64,7 +65,7 @@ public abstract class SqlGameStore : IGameStore
         await using var c = await OpenAsync(cancel).ConfigureAwait(false);
         await using var cmd = Command(c, "INSERT INTO accounts (passport_id, password_hash, device_id, branch_server, created_utc) VALUES (@p, @h, @d, @b, @t) RETURNING user_id;",
             ("p", passportId), ("h", passwordHash), ("d", deviceId), ("b", branchServer), ("t", Stamp(Now())));
-        var id = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false));
+        var id = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
         return new Account(id, passportId, passwordHash, deviceId, branchServer);
     }
 
@@ -100,7 +101,7 @@ public abstract class SqlGameStore : IGameStore
         await using var c = await OpenAsync(cancel).ConfigureAwait(false);
         await using var cmd = Command(c, "SELECT user_id FROM sessions WHERE session_id = @s AND expires_utc > @t;", ("s", sessionId), ("t", Stamp(Now())));
         var id = await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
-        return id is null or DBNull ? null : Convert.ToInt64(id);
+        return id is null or DBNull ? null : Convert.ToInt64(id, CultureInfo.InvariantCulture);
     }
 
     public async Task<(int Sessions, int Records)> CleanAsync(DateTime? recordsBeforeUtc, CancellationToken cancel = default)

@@ -3,9 +3,8 @@ namespace Hopfall;
 /// <summary>The second network of the ranking: placements the network reports as playable or not.</summary>
 public class AdSdkE : BaseAdSdk
 {
-    /// <summary>The game's id at the network (a deployment setting, 24 hexadecimal digits).</summary>
     /// <summary>The game's id at the network (24 hexadecimal digits); a deployment setting (HOPFALL_ADS_APP_ID).</summary>
-    public static string appId = GameConfig.Setting("HOPFALL_ADS_APP_ID", "5e1f3a7c9b2d4e6f8a0c1b3d");
+    public static readonly string appId = GameConfig.Setting("HOPFALL_ADS_APP_ID", "5e1f3a7c9b2d4e6f8a0c1b3d");
     public string insertPlacementID = "INTERSTITIAL-2960514";
     public string rewardPlacementID = "REWARDED-2960515";
     public string bannerPlacementID = "BANNER-2960516";

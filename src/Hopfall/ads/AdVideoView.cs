@@ -106,7 +106,7 @@ public partial class AdVideoView : Behaviour, IBackKeyHandler
         ninjaJump = UiArt.Ninja("Jump");
         ninjaAir = UiArt.Ninja("Air");
         for (var i = 0; i < StarCount; i++)
-            if (transform.Find("Stage/Star" + i) is RectTransform star) stars.Add(star);
+            if (Children.Find<RectTransform>(this, "Stage/Star" + i) is { } star) stars.Add(star);
         if (text_Countdown == null || btn_Close == null || btn_Play == null || rect_Ninja == null)
         {
             Debug.LogError("AdVideoView 缺少 Countdown/Text、Close、Play 或 Stage/Ninja");

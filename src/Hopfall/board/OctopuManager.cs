@@ -152,7 +152,7 @@ public class OctopuManager : SingletonOfMono<OctopuManager>
             return;
         }
         go_Octopu.SetActive(false);
-        GamePanelView.Instance.SetTargetInfo(StarParameter.Octopus, 1);
+        LevelPanel.Instance.SetTargetInfo(StarParameter.Octopus, 1);
         if (octopuQueue.Count > 0) ShowOctopu(octopuQueue.Dequeue());
     }
 

@@ -359,7 +359,7 @@ public class StarItem : Behaviour, IStarPooled
                 sweepHeldByIce = false;
                 tweenRiverFish?.Play();
             }
-            if (map != null && GamePanelView.Instance.TargetInfoExist(KindFromName())) map.IsIce = false;
+            if (map != null && LevelPanel.Instance.TargetInfoExist(KindFromName())) map.IsIce = false;
             return true;
         }
 
@@ -368,7 +368,7 @@ public class StarItem : Behaviour, IStarPooled
         go_ObstacleEffect?.SetActive(false);
         if (starBaseInfo!.IsBullet) OctopuManager.Instance.BulletActtackOctopu(gameObject);
 
-        var panel = GamePanelView.Instance;
+        var panel = LevelPanel.Instance;
         var named = KindFromName();
         GameMain.Instance.GatherBonusGold(named);
         var counted = panel.SetTargetInfo(named, 1);

@@ -147,7 +147,7 @@ public partial class StarManager : SingletonOfMono<StarManager>
         isIceLevel = false;
         Prewarm(levelBaseInfo);
 
-        GamePanelView.Instance.SetLevelInfo();
+        LevelPanel.Instance.SetLevelInfo();
 
         tween_BG?.Kill();
         tween_BG = StartScroll(go_BG, 23.4f, 5.85f);
@@ -235,7 +235,7 @@ public partial class StarManager : SingletonOfMono<StarManager>
             var laps = lapsTime / rows / level.StarTime;
             value = laps - MathF.Floor(laps);
         }
-        GamePanelView.Instance.SetLapsInfo(value);
+        LevelPanel.Instance.SetLapsInfo(value);
     }
 
     void ShowOctopusAtRow(LevelBaseInfo level)

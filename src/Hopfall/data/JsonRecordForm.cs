@@ -37,7 +37,7 @@ internal static class JsonRecordForm
         switch (shape.Kind)
         {
             case ShapeKind.Primitive: WritePrimitive(w, shape.Primitive, value); break;
-            case ShapeKind.Enum: WritePrimitive(w, shape.Primitive, Convert.ChangeType(value, Enum.GetUnderlyingType(shape.Type))); break;
+            case ShapeKind.Enum: WritePrimitive(w, shape.Primitive, Convert.ChangeType(value, Enum.GetUnderlyingType(shape.Type), CultureInfo.InvariantCulture)); break;
             case ShapeKind.String: w.WriteStringValue((string)value); break;
             case ShapeKind.Record:
                 if (value.GetType() != shape.Type) throw new NotSupportedException($"{shape.Type} field holds a {value.GetType()}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Text;
 
@@ -234,7 +235,7 @@ internal sealed class NrbfWriter
             w.Write((byte)shape.Primitive);
             w.Write(libraryIds[shape.Assembly]);
         }
-        WritePrimitive(shape.Primitive, Convert.ChangeType(value, Enum.GetUnderlyingType(shape.Type)));
+        WritePrimitive(shape.Primitive, Convert.ChangeType(value, Enum.GetUnderlyingType(shape.Type), CultureInfo.InvariantCulture));
     }
 
     void WritePrimitive(PrimitiveKind kind, object value)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Hopfall.AllEnum;
@@ -84,7 +85,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
     void OnLoadScene()
     {
         if (guideLevelBaseInfo != null)
-            Tools.NormalGameRecord(string.Format(AllGameRecord.GuideSteps_Exit, guideLevelBaseInfo.GuideId));
+            Tools.NormalGameRecord(string.Format(CultureInfo.InvariantCulture, AllGameRecord.GuideSteps_Exit, guideLevelBaseInfo.GuideId));
         StopAll();
         guideLevelBaseInfo = null;
     }
@@ -100,7 +101,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
             Debug.LogFormat("第{0}关没有引导配置", level);
             return;
         }
-        Tools.NormalGameRecord(string.Format(AllGameRecord.GuideSteps_Appear, guideLevelBaseInfo.GuideId));
+        Tools.NormalGameRecord(string.Format(CultureInfo.InvariantCulture, AllGameRecord.GuideSteps_Appear, guideLevelBaseInfo.GuideId));
         StarCreateAction = null;
 
         var type = guideLevelBaseInfo.GuideType;

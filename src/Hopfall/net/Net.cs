@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Hopfall.Engine;
 using Hopfall.Engine.Routines;
@@ -56,7 +57,7 @@ public class Net : Behaviour
 
     static void OnRequestNotify(Status eStatus) { }
 
-    static void OnNetError(int nType, int actionId, string strMsg) => Debug.LogError(string.Format("Net error:{0}-{1}", actionId, strMsg));
+    static void OnNetError(int nType, int actionId, string strMsg) => Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Net error:{0}-{1}", actionId, strMsg));
 
     protected override void Awake() => DontDestroyOnLoad(gameObject);
 
@@ -73,7 +74,7 @@ public class Net : Behaviour
         else if (netServerType == NetServerType.MainServer) SetUrl(GameConfig.MasterSeverIP, 1);
         else return;
 
-        var action = ActionFactory.Create(actionId) ?? throw new ArgumentException(string.Format("Not found {0} of GameAction object.", actionId));
+        var action = ActionFactory.Create(actionId) ?? throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Not found {0} of GameAction object.", actionId));
         if (callback != null) action.Callback += callback;
         var serverId = (int)netServerType;
         if (NetWriter.GetNetWriter(serverId).IsSocket()) SocketRequest(serverId, action, actionParam, HeadFormater, bShowLoading);
@@ -260,7 +261,7 @@ public class Net : Behaviour
         }
         try
         {
-            var action = ActionFactory.Create(package.ActionId) ?? throw new ArgumentException(string.Format("Not found {0} of GameAction object.", package.ActionId));
+            var action = ActionFactory.Create(package.ActionId) ?? throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Not found {0} of GameAction object.", package.ActionId));
             if ((CommonCallback != null && !CommonCallback(package.Reader!)) || !action.TryDecodePackage(package.Reader!)) Debug.Log("Decode package fail.");
             else action.OnCallback(action.GetResponseData());
         }

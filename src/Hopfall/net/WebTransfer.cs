@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -78,7 +79,7 @@ public sealed class WebTransfer
                     var retry = response.Headers.RetryAfter;
                     if (retry?.Delta is { } delta) RetryAfterSeconds = (float)delta.TotalSeconds;
                     else if (retry?.Date is { } date) RetryAfterSeconds = (float)Math.Max(0, (date - DateTimeOffset.UtcNow).TotalSeconds);
-                    Error = string.Format("HTTP/1.1 {0} {1}", (int)response.StatusCode, response.ReasonPhrase);
+                    Error = string.Format(CultureInfo.InvariantCulture, "HTTP/1.1 {0} {1}", (int)response.StatusCode, response.ReasonPhrase);
                     return;
                 }
                 Gzipped = response.Content.Headers.ContentEncoding.Any(e => string.Equals(e, "gzip", StringComparison.OrdinalIgnoreCase));

@@ -21,6 +21,9 @@ public class UserDataRoot : Singleton<UserDataRoot>
     // What was last on disk (or loaded), so a change shows as a different digest.
     int savedProfile, savedRewards;
     bool baseline;
+    // Frames to wait before a write that failed (disk full, folder gone) is tried again.
+    int retryIn;
+    internal const int RetryFrames = 60;
 
     /// <summary>
     /// Puts what changed since the last write on disk as it stands, without the stamps and draws of a
@@ -37,6 +40,7 @@ public class UserDataRoot : Singleton<UserDataRoot>
             return false;
         }
         if (profile == savedProfile && rewards == savedRewards) return false;
+        if (retryIn > 0 && --retryIn > 0) return false;
         return Commit(stamp: false, profile != savedProfile, rewards != savedRewards);
     }
 
@@ -48,8 +52,9 @@ public class UserDataRoot : Singleton<UserDataRoot>
         if (rewards && GetUserRewardData().Encode(stamp) is { } r) files.Add(r);
         var ok = SaveCommit.Write(files);
         if (ok && profile) user.Saved();
-        // A failed write is tried again on the next change, not every frame.
-        (savedProfile, savedRewards, baseline) = (user.Fingerprint(), GetUserRewardData().Fingerprint(), true);
+        // What failed stays different from what is on disk: it is written again, a second later, not every frame.
+        if (ok) (savedProfile, savedRewards, baseline, retryIn) = (user.Fingerprint(), GetUserRewardData().Fingerprint(), true, 0);
+        else retryIn = RetryFrames;
         return ok && files.Count > 0;
     }
 }

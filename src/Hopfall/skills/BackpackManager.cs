@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Hopfall.AllEnum;
@@ -74,7 +75,7 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
         var found = new List<Image>();
         for (var i = 1; i <= 5; i++)
         {
-            var image = transform.Find(string.Format("Star/{0}/Image", i))?.GetComponent<Image>();
+            var image = transform.Find(string.Format(CultureInfo.InvariantCulture, "Star/{0}/Image", i))?.GetComponent<Image>();
             if (image == null)
             {
                 Debug.LogWarning(gameObject.name + ": backpack slot Star/" + i + "/Image has no picture");
@@ -428,7 +429,7 @@ public class BackpackManager : SingletonOfMono<BackpackManager>
         if (n >= seconds.Length || n >= sizes.Length) return 0;
         try
         {
-            return Convert.ToInt64(seconds.GetValue(n)) > 0 ? Convert.ToInt32(sizes.GetValue(n)) : 0;
+            return Convert.ToInt64(seconds.GetValue(n), CultureInfo.InvariantCulture) > 0 ? Convert.ToInt32(sizes.GetValue(n), CultureInfo.InvariantCulture) : 0;
         }
         catch (Exception e)
         {

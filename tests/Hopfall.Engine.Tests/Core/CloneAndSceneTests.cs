@@ -52,8 +52,8 @@ public class CloneAndSceneTests : IDisposable
     public void SceneLoad_HoldsActivation_AndSurvivorsStay()
     {
         var built = new List<string>();
-        host.Engine.Scenes.Register("A", s => { new GameObject("inA"); built.Add("A"); });
-        host.Engine.Scenes.Register("B", s => { new GameObject("inB"); built.Add("B"); });
+        host.Engine.Scenes.Register("A", s => { _ = new GameObject("inA"); built.Add("A"); });
+        host.Engine.Scenes.Register("B", s => { _ = new GameObject("inB"); built.Add("B"); });
         host.Engine.Scenes.LoadScene("A");
         host.Step();
         Assert.NotNull(GameObject.Find("inA"));
@@ -78,7 +78,7 @@ public class CloneAndSceneTests : IDisposable
     [Fact]
     public void LoadWithPreparationWork_HoldsShortOfActivation_UntilTheWorkIsDone()
     {
-        host.Engine.Scenes.Register("B", _ => new GameObject("inB"));
+        host.Engine.Scenes.Register("B", scene => { _ = new GameObject("inB"); });
         var work = new TaskCompletionSource();
         var asked = new List<string>();
         host.Engine.Scenes.Preload = name => { asked.Add(name); return work.Task; };

@@ -101,7 +101,7 @@ public class ReuseTests : IDisposable
     public class Switcher : Behaviour
     {
         // Components added from inside a hook wake before anyone could hand them a log.
-        [ThreadStatic] public static List<string>? sharedLog;
+        [ThreadStatic] internal static List<string>? sharedLog;
         public List<string> log = sharedLog ?? new();
         public Action? onDisable, onEnable;
         protected internal override void OnEnable() { log.Add(name + "+"); onEnable?.Invoke(); }

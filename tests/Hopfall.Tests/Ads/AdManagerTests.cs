@@ -38,7 +38,7 @@ public class AdManagerTests
         if (screen != null)
         {
             var countdown = screen.transform.Find("Countdown/Text")!.GetComponent<Text>();
-            Assert.Equal(((int)AdWorld.VideoSeconds).ToString(), countdown!.text);
+            Assert.Equal(((int)AdWorld.VideoSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture), countdown!.text);
             if (player == Player.Watches)
             {
                 var seen = new List<string>();

@@ -270,3 +270,24 @@ public sealed class GameMainTests : IDisposable
         return n;
     }
 }
+
+public class LoginAnswerTests
+{
+    [Theory]
+    [InlineData("abc", false)]
+    [InlineData("-1", false)]
+    [InlineData("", false)]
+    [InlineData("123456", true)]
+    public void TheUserId_IsTakenOnlyWhenItIsANumber(string id, bool taken)
+    {
+        using var world = new GameWorld();
+        var main = GameMain.Instance;
+        var user = UserDataRoot.Instance.GetUserData().GetUserInfo();
+        var before = user.UserId;
+        var answer = new ActionResult { ["UserID"] = id, ["PassportId"] = "p", ["SessionID"] = "s" };
+        main.LoginCallBack(1, answer);
+        Assert.Equal(taken ? id : before, user.UserId);
+        Assert.Equal(taken ? 0 : 1, world.LogText.Split('\n').Count(l => l.Contains("is not a number; the login is not taken")));
+        Assert.Equal(taken, world.LogText.Contains("Save<UserInfo>", StringComparison.Ordinal));
+    }
+}

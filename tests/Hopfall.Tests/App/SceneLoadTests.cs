@@ -130,7 +130,7 @@ public class SceneLoadTests
         Assert.True(world.Host.Find(panel)!.activeInHierarchy);
         world.Step(30);
         var drawn = world.Host.Render().Commands;
-        var label = string.Format(LanguaueManager.Instance.GetTextInfo(1), 1);
+        var label = string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguaueManager.Instance.GetTextInfo(1), 1);
         Assert.Contains(drawn, c => c.Kind == DrawKind.Text && c.Text == label);
         Assert.Contains(drawn, c => c.Kind == DrawKind.Quad && ReferenceEquals(c.Owner, world.Host.Find<Image>(panel + "/Level")));
 

@@ -31,7 +31,7 @@ public sealed class BoardWorld : IDisposable
 
     public static StarBaseInfo Cell(StarParameter kind, bool cross = false, bool skill = false, bool ice = false, bool bullet = false)
     {
-        var cell = new StarBaseInfo { StarParameter = kind, Texture = ((int)kind).ToString(), IsIce = ice, IsBullet = bullet };
+        var cell = new StarBaseInfo { StarParameter = kind, Texture = ((int)kind).ToString(System.Globalization.CultureInfo.InvariantCulture), IsIce = ice, IsBullet = bullet };
         if (cross) cell.EliminateTypeList.Add(EliminateType.CanCross);
         if (skill) cell.EliminateTypeList.Add(EliminateType.CanSkill);
         return cell;

@@ -44,8 +44,8 @@ public sealed class PoolTests
             e.gameObject.name, e.gameObject.tag, e.IsLive.ToString(), e.IsIceShowwing.ToString(),
             e.StarBaseInfo!.StarParameter.ToString(), string.Join(",", e.StarBaseInfo.EliminateTypeList),
             e.GetComponent<SpriteRenderer>()!.sprite?.name ?? "-", e.GetComponent<SpriteRenderer>()!.enabled.ToString(),
-            (e.GetComponent<PolygonCollider2D>() is { enabled: true } c ? c.GetTotalPointCount() : -1).ToString(),
-            t.localScale.ToString(), t.localRotation.ToString("0.00"),
+            (e.GetComponent<PolygonCollider2D>() is { enabled: true } c ? c.GetTotalPointCount() : -1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            t.localScale.ToString(), t.localRotation.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture),
         };
         for (var i = 0; i < t.childCount; i++)
         {

@@ -66,6 +66,6 @@ public sealed class LevelLoopTests
         p.WaitForScene(SceneDefine.MainScene);
         p.WaitForView("MainPanelView");
         Assert.Equal((pay, 2, 20), (user.Gold, user.CurLevel, user.Energy));
-        Assert.Equal((pay.ToString(), "20"), (TextOf("MainPanelView", "Top/Gold/Num"), TextOf("MainPanelView", "Top/Energy/Num/Text")));
+        Assert.Equal((pay.ToString(System.Globalization.CultureInfo.InvariantCulture), "20"), (TextOf("MainPanelView", "Top/Gold/Num"), TextOf("MainPanelView", "Top/Energy/Num/Text")));
     }
 }

@@ -38,13 +38,13 @@ public sealed class OutOfLapsTests
         Assert.Equal(adLaps, user.AdLapsTime);
 
         WaitOutTheLaps(p);
-        Assert.Equal(price.ToString(), TextOf("GameResultView", "BG/Func/Gold/Text"));
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf("GameResultView", "BG/Func/Gold/Text"));
         p.ClickWidget("GameResultView", "BG/Func/Gold");
         Assert.Equal(200 - price, user.Gold);
         AssertALapMore(p, 1);
 
         WaitOutTheLaps(p);
-        Assert.Equal((2 * price).ToString(), TextOf("GameResultView", "BG/Func/Gold/Text"));
+        Assert.Equal((2 * price).ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf("GameResultView", "BG/Func/Gold/Text"));
         p.ClickWidget("GameResultView", "BG/Func/Gold");
         Assert.Equal(200 - 3 * price, user.Gold);
         AssertALapMore(p, 2);
@@ -67,10 +67,10 @@ public sealed class OutOfLapsTests
         p.ClickWidget("GameResultView", "BG/Func/Ad");
         ad = p.WaitForView(AdVideoView.ViewName).GetComponent<AdVideoView>()!;
         var seconds = AdSimulationSettings.Current.VideoSeconds;
-        var shown = int.Parse(TextOf(AdVideoView.ViewName, "Countdown/Text"));
+        var shown = int.Parse(TextOf(AdVideoView.ViewName, "Countdown/Text"), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal((int)seconds, shown);
         p.World.StepSeconds(5);
-        Assert.Equal((shown - 5).ToString(), TextOf(AdVideoView.ViewName, "Countdown/Text"));
+        Assert.Equal((shown - 5).ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf(AdVideoView.ViewName, "Countdown/Text"));
         Assert.True(GameMain.Instance.IsPause);
         Assert.True(p.World.StepUntil(() => AdVideoView.Current == null, (int)((seconds + 3) * 60)), "the ad did not end");
         AssertALapMore(p, 3);

@@ -60,6 +60,27 @@ public class DurableChangeTests
     }
 }
 
+public class DurableChangeRetryTests
+{
+    [Fact]
+    public void AWriteThatFails_IsTriedAgainASecondLater_UntilItIsOnDisk()
+    {
+        using var w = new ScreensWorld();
+        w.World.Step();
+        var file = DataPath.GetDataPath(UserData.FilePath, true) + "/" + UserData.FileName + ".bytes";
+        // A folder in the file's place: every write fails until it is gone.
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        ScreensWorld.User.Gold += 150;
+        w.World.Step(UserDataRoot.RetryFrames / 2);
+        var failures = w.Count("[FileHelper] save of");
+        Assert.Equal(1, failures);
+        Directory.Delete(file);
+        w.World.Step(UserDataRoot.RetryFrames);
+        Assert.Equal(ScreensWorld.User.gold, new UserData().ReadUserInfo()!.gold);
+    }
+}
+
 /// <summary>The profile and the rewards written as one step, stopped at every point of it.</summary>
 public class SaveCommitTests : IDisposable
 {

@@ -117,7 +117,7 @@ public sealed class BackpackTests
             }
             rig.World.StepSeconds(1.1f);
             Assert.All(slots, s => Assert.Equal(0, s.childCount));
-            Assert.Equal((round + 1).ToString(), rig.Tg(3).transform.Find("Image/Num")!.GetComponent<Text>()!.text);
+            Assert.Equal((round + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Tg(3).transform.Find("Image/Num")!.GetComponent<Text>()!.text);
             Assert.All(firstFlight, c => Assert.False(c.activeInHierarchy));
         }
         // A run of four takes the same three copies and one more, and lands on its own button.

@@ -23,7 +23,7 @@ public sealed class GamePanelLookTests
         Assert.Equal("8", panel.Find("Top/Flag/Level")!.GetComponent<Text>()!.text);
         var level = ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(8)!;
         var shown = GamePanelView.Instance.TargetItems.Select(i => (i.name, i.transform.Find("Num")!.GetComponent<Text>()!.text));
-        Assert.Equal(level.levelTargetList.Select(t => (t.StarBaseInfo!.StarParameter.ToString(), t.Count.ToString())), shown);
+        Assert.Equal(level.levelTargetList.Select(t => (t.StarBaseInfo!.StarParameter.ToString(), t.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))), shown);
 
         // Level 8 opens darts and the bomb; the magnet waits for 15.
         foreach (var (skill, open) in new[] { (3, true), (4, true), (5, false) })

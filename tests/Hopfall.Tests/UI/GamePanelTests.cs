@@ -215,7 +215,7 @@ public class GamePanelTargetTests
         {
             var parts = step.Split(':');
             var kind = Enum.Parse<StarParameter>(parts[0]);
-            Assert.Equal(kind is StarParameter.Red or StarParameter.Yellow, p.Panel.SetTargetInfo(kind, int.Parse(parts[1])));
+            Assert.Equal(kind is StarParameter.Red or StarParameter.Yellow, p.Panel.SetTargetInfo(kind, int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)));
         }
         Assert.Equal((red, yellow), (p.Num("Red"), p.Num("Yellow")));
         foreach (var (name, num) in new[] { ("Red", red), ("Yellow", yellow) })
@@ -257,7 +257,7 @@ public class GamePanelTargetTests
         p.StartLevel(2);
         var targets = ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(2)!.levelTargetList;
         Assert.Equal(targets.Select(t => t.StarBaseInfo!.StarParameter.ToString()), p.Panel.TargetItems.Select(i => i.name));
-        Assert.Equal(targets.Select(t => t.Count.ToString()), targets.Select(t => p.Num(t.StarBaseInfo!.StarParameter.ToString())));
+        Assert.Equal(targets.Select(t => t.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)), targets.Select(t => p.Num(t.StarBaseInfo!.StarParameter.ToString())));
         Assert.Equal(targets.Count, p.Find("Top/Target").childCount - 1); // the old items are gone, the template stays
         Assert.Equal(-1, p.Panel.GetSelectSkill());
         Assert.Equal(Vector3.One, p.Find("Tg_3/Dark").localScale);

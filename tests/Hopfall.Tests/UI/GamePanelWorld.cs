@@ -60,7 +60,7 @@ public sealed class GamePanelWorld : IDisposable
         Level = 1,
         levelTargetList = targets.Select(t => new LevelBaseInfo.LevelTarget
         {
-            StarBaseInfo = new StarBaseInfo { StarParameter = t.kind, Texture = ((int)t.kind).ToString() },
+            StarBaseInfo = new StarBaseInfo { StarParameter = t.kind, Texture = ((int)t.kind).ToString(System.Globalization.CultureInfo.InvariantCulture) },
             Count = t.count,
         }).ToList(),
     };

@@ -49,7 +49,7 @@ public class GameResultViewTests
         for (var i = 0; i < presses; i++)
         {
             view = OpenPaused(w);
-            Assert.Equal((60 * (i + 1)).ToString(), view.transform.Find("BG/Func/Gold/Text")!.GetComponent<Text>()!.text);
+            Assert.Equal((60 * (i + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture), view.transform.Find("BG/Func/Gold/Text")!.GetComponent<Text>()!.text);
             w.Click(view, "BG/Func/Gold");
             w.World.StepSeconds(0.4f);
         }

@@ -101,17 +101,17 @@ public sealed class MainPanelTests : IDisposable
         var panel = Show();
         User.Gold = gold;
         User.Energy = energy;
-        Assert.Equal(gold.ToString(), At<Text>(panel, "Top/Gold/Num").text);
-        Assert.Equal(energy.ToString(), At<Text>(panel, "Top/Energy/Num/Text").text);
+        Assert.Equal(gold.ToString(System.Globalization.CultureInfo.InvariantCulture), At<Text>(panel, "Top/Gold/Num").text);
+        Assert.Equal(energy.ToString(System.Globalization.CultureInfo.InvariantCulture), At<Text>(panel, "Top/Energy/Num/Text").text);
         Assert.Equal(numberShown, Shown(panel, "Top/Energy/Num"));
         Assert.Equal(!numberShown, Shown(panel, "Top/Energy/Add"));
 
         // Hidden, the panel no longer listens; shown again, it catches up.
         UIManager.Instance.CloseUIView(panel);
         User.Gold = gold + 1;
-        Assert.Equal(gold.ToString(), At<Text>(panel, "Top/Gold/Num").text);
+        Assert.Equal(gold.ToString(System.Globalization.CultureInfo.InvariantCulture), At<Text>(panel, "Top/Gold/Num").text);
         UIManager.Instance.ShowView(panel);
-        Assert.Equal((gold + 1).ToString(), At<Text>(panel, "Top/Gold/Num").text);
+        Assert.Equal((gold + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), At<Text>(panel, "Top/Gold/Num").text);
     }
 
     [Theory]

@@ -169,7 +169,7 @@ public partial class ShopPanelView : Behaviour, IBackKeyHandler
         Widgets.SetInteractable(ad, userInfo.AdEnergyTime >= 1 && userInfo.Energy < MaxEnergy);
         // The daily count stands on the cream panel under the button: it keeps its ink whatever the
         // button's state paints the button's own words.
-        var note = item.Find("AdBuy/Info")?.GetComponent<Text>();
+        var note = Children.Find<Text>(item, "AdBuy/Info");
         if (note != null) note.color = UiArt.PanelInk;
         Relisten(ad, adRefill);
 

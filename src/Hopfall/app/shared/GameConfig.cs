@@ -31,13 +31,13 @@ public static class GameConfig
     /// Called when the game first needs a configuration server and none is known: the desktop starts
     /// its embedded one then, rather than before the window is up. Process-wide, set before the game boots.
     /// </summary>
-    public static Action? ConfigServerWanted;
+    public static Action? ConfigServerWanted { get; set; }
 
     /// <summary>Key appended before the request signature is hashed (HOPFALL_SIGNING_KEY); empty by default, as the servers expect.</summary>
-    public static string SigningKey = Setting("HOPFALL_SIGNING_KEY", "");
+    public static string SigningKey { get; set; } = Setting("HOPFALL_SIGNING_KEY", "");
 
     /// <summary>A certificate (PEM or DER file) to trust beside the system's, for a server with one of its own (HOPFALL_TLS_TRUST).</summary>
-    public static string TlsTrustFile = Setting("HOPFALL_TLS_TRUST", "");
+    public static string TlsTrustFile { get; set; } = Setting("HOPFALL_TLS_TRUST", "");
 
     static readonly EngineLocal<bool> tcpTls = EngineLocal<bool>.Setting(Setting("HOPFALL_TCP_TLS", "") is "1" or "true");
     /// <summary>Speak TLS to a branch server reached over TCP (host:port); a deployment setting (HOPFALL_TCP_TLS=1).</summary>
@@ -47,10 +47,10 @@ public static class GameConfig
     public static bool IsOffline => string.Equals(HttpIP, "off", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The game's page in the app store, opened by the settings and the rating; a deployment setting (HOPFALL_STORE_URL).</summary>
-    public static string StoreUrl = Setting("HOPFALL_STORE_URL", "https://store.example/hopfall-store-page");
+    public static readonly string StoreUrl = Setting("HOPFALL_STORE_URL", "https://store.example/hopfall-store-page");
 
-    public static string UserOrigin = "ORLOPT1";
-    public static string Version = "1.0.0.0";
+    public const string UserOrigin = "ORLOPT1";
+    public const string Version = "1.0.0.0";
 
     /// <summary>Main game server, from the configuration server's answer at login.</summary>
     public static string? MasterSeverIP { get => masterServer.Value; set => masterServer.Value = value; }
@@ -58,10 +58,10 @@ public static class GameConfig
     /// <summary>Branch server, from the server-division answer at login.</summary>
     public static string? BranchServerIP { get => branchServer.Value; set => branchServer.Value = value; }
 
-    public static int LevelRandomCount = 3;
-    public static int VictioyLevelRandomCount = 5;
-    public static int TimeRandomCount = 7;
-    public static int MaxEnergy = 20;
+    public const int LevelRandomCount = 3;
+    public const int VictioyLevelRandomCount = 5;
+    public const int TimeRandomCount = 7;
+    public const int MaxEnergy = 20;
 
     /// <summary>A deployment setting from the environment, else its built-in value.</summary>
     internal static string Setting(string name, string fallback)

@@ -166,12 +166,19 @@ public partial class GameMain
     {
         Debug.Log("收到信息" + id);
         if (result == null) return;
+        // The session is keyed by the number: an id that is not one is a broken answer, not user 0.
+        var userId = result["UserID"] as string;
+        if (!ulong.TryParse(userId, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var uid))
+        {
+            Debug.LogErrorFormat("LoginCallBack: the user id '{0}' is not a number; the login is not taken", userId);
+            loginPending = false;
+            return;
+        }
         var user = UserInfo;
-        user.UserId = result["UserID"] as string;
+        user.UserId = userId;
         user.PassportId = result["PassportId"] as string;
         user.DeviceId = SystemInfo.deviceUniqueIdentifier;
         // Later requests to the branch server carry the session it gave.
-        ulong.TryParse(user.UserId, out var uid);
         NetWriter.GetNetWriter((int)NetServerType.BranchServer).SetSession(result["SessionID"] as string, uid);
         var data = UserDataRoot.Instance.GetUserData();
         data.UpdateUserInfo(user);

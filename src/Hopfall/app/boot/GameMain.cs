@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hopfall.AllEnum;
 
 namespace Hopfall;
@@ -88,7 +89,7 @@ public partial class GameMain : SingletonOfMono<GameMain>
         }
 
         Debug.LogFormat("开始玩第{0}关", levelId);
-        Tools.NormalGameRecord(string.Format(AllGameRecord.Level_Play, levelId));
+        Tools.NormalGameRecord(string.Format(CultureInfo.InvariantCulture, AllGameRecord.Level_Play, levelId));
         levelBaseInfo = ModelDataRoot.Instance.GetLevelData().GetLevelBaseInfo(levelId);
         if (levelBaseInfo == null)
         {
@@ -126,14 +127,14 @@ public partial class GameMain : SingletonOfMono<GameMain>
 
         if (value)
         {
-            Tools.NormalGameRecord(string.Format(AllGameRecord.Level_Victory, levelId));
+            Tools.NormalGameRecord(string.Format(CultureInfo.InvariantCulture, AllGameRecord.Level_Victory, levelId));
             PlayerprefsMg.Set("ShowTargetView", new Dictionary<string, object> { { "Victory", true } });
             ShowView("ShowTargetView");
             Invoke(nameof(GameWin), WinPayOutDelay);
             return;
         }
 
-        Tools.NormalGameRecord(string.Format(AllGameRecord.Level_Failed, levelId));
+        Tools.NormalGameRecord(string.Format(CultureInfo.InvariantCulture, AllGameRecord.Level_Failed, levelId));
         AudioManager.Instance.PlayEffectAudio(AudioEffectResType.FallDown, 1);
         Raise(GameOverEvent, false, nameof(GameOverEvent));
         // A loss ends the win streak.
@@ -248,7 +249,7 @@ public partial class GameMain : SingletonOfMono<GameMain>
     static void ShowView(string name)
     {
         var ui = UIManager.Instance;
-        var view = ui.GetView("Prefabs/UI", name);
+        var view = ui.GetView(ResPath.UIPath, name);
         if (view != null) ui.ShowView(view);
     }
 

@@ -26,7 +26,7 @@ public partial class GamePanelView
             if (tg == null) continue;
             var locked = !tg.interactable;
             var t = tg.transform;
-            var lockRoot = transform.Find("Lock_" + (i + 3))?.gameObject;
+            var lockRoot = Children.Object(this, "Lock_" + (i + 3));
             if (lockRoot != null)
             {
                 lockRoot.SetActive(locked);

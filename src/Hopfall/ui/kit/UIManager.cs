@@ -11,7 +11,7 @@ namespace Hopfall;
 /// </summary>
 public class UIManager : SingletonOfMono<UIManager>
 {
-    public const string ViewPath = "Prefabs/UI";
+    public const string ViewPath = ResPath.UIPath;
 
     public List<GameObject> viewList = new();
 

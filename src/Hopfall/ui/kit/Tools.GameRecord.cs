@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Hopfall.Engine;
@@ -66,7 +67,7 @@ public static partial class Tools
         userInfo ??= UserDataRoot.Instance.GetUserData().GetUserInfo();
         var sub = new EventSub
         {
-            Username_Device = string.Format(AllGameRecord.Username_Device, userInfo.UserId, userInfo.DeviceId),
+            Username_Device = string.Format(CultureInfo.InvariantCulture, AllGameRecord.Username_Device, userInfo.UserId, userInfo.DeviceId),
         };
         var backpack = Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name == SceneDefine.GameScene
             ? (BackpackManager.HasInstance ? BackpackManager.Instance : GameObject.FindObjectOfType<BackpackManager>())
@@ -77,16 +78,16 @@ public static partial class Tools
             if (skills != null && skills.Count == 3 && skills.All(s => s != null))
             {
                 var level = GameMain.Instance.LevelId;
-                sub.Level_Gaming_Dart = string.Format(AllGameRecord.Level_Gaming_Dart, level, skills[0].Num);
-                sub.Level_Gaming_Boom = string.Format(AllGameRecord.Level_Gaming_Boom, level, skills[1].Num);
-                sub.Level_Gaming_Lodestone = string.Format(AllGameRecord.Level_Gaming_Lodestone, level, skills[2].Num);
+                sub.Level_Gaming_Dart = string.Format(CultureInfo.InvariantCulture, AllGameRecord.Level_Gaming_Dart, level, skills[0].Num);
+                sub.Level_Gaming_Boom = string.Format(CultureInfo.InvariantCulture, AllGameRecord.Level_Gaming_Boom, level, skills[1].Num);
+                sub.Level_Gaming_Lodestone = string.Format(CultureInfo.InvariantCulture, AllGameRecord.Level_Gaming_Lodestone, level, skills[2].Num);
             }
         }
-        sub.Refill = string.Format(AllGameRecord.Refill, userInfo.energy);
-        sub.Coins = string.Format(AllGameRecord.Coins, userInfo.gold);
-        sub.ItemDart = string.Format(AllGameRecord.ItemDart, userInfo.Skill3);
-        sub.ItemBoom = string.Format(AllGameRecord.ItemBoom, userInfo.Skill4);
-        sub.ItemLodestone = string.Format(AllGameRecord.ItemLodestone, userInfo.Skill5);
+        sub.Refill = string.Format(CultureInfo.InvariantCulture, AllGameRecord.Refill, userInfo.energy);
+        sub.Coins = string.Format(CultureInfo.InvariantCulture, AllGameRecord.Coins, userInfo.gold);
+        sub.ItemDart = string.Format(CultureInfo.InvariantCulture, AllGameRecord.ItemDart, userInfo.Skill3);
+        sub.ItemBoom = string.Format(CultureInfo.InvariantCulture, AllGameRecord.ItemBoom, userInfo.Skill4);
+        sub.ItemLodestone = string.Format(CultureInfo.InvariantCulture, AllGameRecord.ItemLodestone, userInfo.Skill5);
         Debug.Log(MessageDefine.BS_StatusGameRecord);
 
         // On disk before anything is tried: a quit or a crash from here on keeps it.

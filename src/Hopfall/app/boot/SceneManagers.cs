@@ -35,8 +35,7 @@ public class GameSceneManager : Behaviour
 {
     protected override void Start()
     {
-        if (!SceneViews.Show("GamePanelView")) ScenePlaceholders.BuildGame();
-        else Children.On<GamePanelView>(UIManager.Instance.GetView(SceneViews.UIPath, "GamePanelView"))?.ShowLevelAhead();
+        if (SceneViews.Show("GamePanelView")) Children.On<GamePanelView>(UIManager.Instance.GetView(SceneViews.UIPath, "GamePanelView"))?.ShowLevelAhead();
         ShowTarget();
         AudioManager.Instance.PlayBGMAudio(AudioBgmResType.BGM, 1);
     }
@@ -52,7 +51,7 @@ public class GameSceneManager : Behaviour
 /// <summary>Shows the views the scenes open, when their layouts exist.</summary>
 internal static class SceneViews
 {
-    public const string UIPath = "Prefabs/UI";
+    public const string UIPath = ResPath.UIPath;
 
     /// <summary>Shows the view; false when its layout is not there (nothing to show).</summary>
     public static bool Show(string name)

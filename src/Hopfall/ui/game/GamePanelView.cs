@@ -13,7 +13,7 @@ namespace Hopfall;
 /// into a skill, decides the win when the last target is met, and opens the next view when the
 /// level ends.
 /// </summary>
-public partial class GamePanelView : SingletonOfMono<GamePanelView>
+public partial class GamePanelView : SingletonOfMono<GamePanelView>, ILevelPanel
 {
     /// <summary>Seconds between a loss and the level-start view for another try.</summary>
     public const float RetryDelay = 1f;
@@ -499,4 +499,13 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>
 
     static int Count(Text num) =>
         int.TryParse(num.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+}
+
+/// <summary>Installs the game panel as the board's level panel when the game's code loads.</summary>
+static class LevelPanelInstall
+{
+#pragma warning disable CA2255 // the game's own assembly wires its board to its panel once, before any engine runs
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Install() => LevelPanel.Resolve = () => GamePanelView.Instance;
+#pragma warning restore CA2255
 }

@@ -18,7 +18,7 @@ public static class Debug
     /// <summary>The log file path (for tests a different one can be set).</summary>
     public static string filePath
     {
-        get => filePathOverride.Value ?? string.Format("{0}/{1}{2}", Application.persistentDataPath + "/Hopfall/Log", "Debug", ".txt");
+        get => filePathOverride.Value ?? string.Format(CultureInfo.InvariantCulture, "{0}/{1}{2}", Application.persistentDataPath + "/Hopfall/Log", "Debug", ".txt");
         set => filePathOverride.Value = value;
     }
 

@@ -12,7 +12,7 @@ namespace Hopfall;
 /// </summary>
 public class SceneLoadManager : SingletonOfMono<SceneLoadManager>
 {
-    const string UIPath = "Prefabs/UI";
+    const string UIPath = ResPath.UIPath;
     const string LoadingViewName = "LoadingView";
 
     SceneLoadOperation? asyneLoad;
