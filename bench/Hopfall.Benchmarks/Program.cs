@@ -11,9 +11,15 @@ if (args.Length > 0 && args[0] == StartupName) return StartupBenchmark.Run(args.
 if (args.Length > 0 && args[0] == "replay") return Replay.Run(args);
 //                                                          -- process  (whole-process processor time and memory against a bare program; needs a display)
 if (args.Length > 0 && args[0] == ProcessCpu.Name) return ProcessCpu.Run(args);
+//                                                          -- stats [folder] (with a folder, its SQLite history stays there)
+if (args.Length > 1 && args[0] == StatsName)
+{
+    StatsPageBenchmark.Run(args[1]);
+    return 0;
+}
 //                                                          -- studio-estimate [seeds]   (the level studio's bot estimate, every level)
 if (args.Length > 0 && args[0] == "studio-estimate") return StudioEstimateBenchmark.Run(args);
-var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).Append(GarbageName).ToList();
+var names = Scenarios.All.Keys.Append(BusyLevelName).Append(StorageName).Append(ServerName).Append(MusicName).Append(GarbageName).Append(StatsName).ToList();
 var frames = 600;
 var framesGiven = args.Length > 1;
 if (args.Length > 0 && args[0] != "all")
@@ -36,6 +42,11 @@ foreach (var name in names)
     if (name == ServerName)
     {
         ServerBenchmark.Run();
+        continue;
+    }
+    if (name == StatsName)
+    {
+        StatsPageBenchmark.Run();
         continue;
     }
     if (name == GarbageName)
@@ -78,5 +89,6 @@ partial class Program
     const string StartupName = "startup";
     const string ServerName = "server";
     const string MusicName = "music";
+    const string StatsName = "stats";
     const string GarbageName = "garbage";
 }

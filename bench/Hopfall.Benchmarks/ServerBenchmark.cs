@@ -96,7 +96,7 @@ static class ServerBenchmark
         finally { main.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
-    static string CreateDatabase(string admin)
+    internal static string CreateDatabase(string admin)
     {
         var name = "hopfall_bench_" + Guid.NewGuid().ToString("N")[..12];
         using var c = new Npgsql.NpgsqlConnection(admin);
@@ -106,7 +106,7 @@ static class ServerBenchmark
         return new Npgsql.NpgsqlConnectionStringBuilder(admin) { Database = name }.ConnectionString;
     }
 
-    static void DropDatabase(string admin, string db)
+    internal static void DropDatabase(string admin, string db)
     {
         Npgsql.NpgsqlConnection.ClearAllPools();
         using var c = new Npgsql.NpgsqlConnection(admin);

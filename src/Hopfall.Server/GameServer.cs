@@ -145,7 +145,7 @@ public sealed class GameServer : IAsyncDisposable
             return Results.Text(main, "text/plain", Encoding.ASCII);
         });
         var access = app.Services.GetRequiredService<OperatorAccess>();
-        var stats = new StatsPage(store, access);
+        var stats = new StatsPage(store, access, options);
         app.MapGet("/stats", stats.Serve);
         app.MapHealthChecks("/health/live", new Microsoft.AspNetCore.Diagnostics.HealthChecks.HealthCheckOptions { Predicate = _ => false });
         app.MapHealthChecks("/health/ready");

@@ -53,6 +53,10 @@ public sealed class ServerOptions
     public int TcpGzipMinBytes { get; set; } = 0;
     /// <summary>Key that opens /stats; empty keeps the page shut.</summary>
     public string OperatorKey { get; set; } = "";
+    /// <summary>The level check's table of measured win rates, for the page's predictions; empty: the copy shipped with the server.</summary>
+    public string LevelRatesPath { get; set; } = "";
+    /// <summary>The Chinese font the page carries a subset of; empty: the game's own, shipped with the server.</summary>
+    public string PageFontPath { get; set; } = "";
     /// <summary>Requests a second one address may make on average (token bucket); 0 turns the limit off.</summary>
     public double AddressRequestsPerSecond { get; set; } = 100;
     /// <summary>Requests one address may make at once above its average.</summary>

@@ -3,8 +3,11 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
+using Hopfall.Server.Analytics;
 using Hopfall.Server.Storage;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Hopfall.Server;
 
@@ -12,10 +15,10 @@ namespace Hopfall.Server;
 /// GET /stats: what players did, from the event records, for the operators. Opens only with the operator key;
 /// every filter value is checked against a fixed form and reaches the store as a date, never as text.
 /// </summary>
-public sealed partial class StatsPage(IGameStore store, OperatorAccess access)
+public sealed partial class StatsPage(IGameStore store, OperatorAccess access, ServerOptions options)
 {
     const int MaxDays = 366;
-    static readonly string[] Allowed = ["from", "to", "lang", "key"];
+    static readonly string[] Allowed = ["from", "to", "lang", "key", "minlevel", "maxlevel", "idle", "csv"];
     static readonly string[] Packs =
         ["NovicePack", "SkilledPack", "ProficientPack", "MasterPack", "ExpertPack", "Coins1", "Coins2", "Coins3", "Coins4", "Coins5"];
 
@@ -36,10 +39,28 @@ public sealed partial class StatsPage(IGameStore store, OperatorAccess access)
             return;
         }
 
-        var counts = store.CountRecords(first, last);
-        var html = Render(Summarise(counts), first, last, zh);
+        if (!TryPlayFilter(query, out var filter, out problem))
+        {
+            response.StatusCode = StatusCodes.Status400BadRequest;
+            await response.WriteAsync(problem + "\n").ConfigureAwait(false);
+            return;
+        }
+        var log = context.RequestServices.GetService<ILoggerFactory>()?.CreateLogger("Hopfall.Server.Stats");
+        var summary = Summarise(store.CountRecords(first, last));
+        var plays = store.ReadPlays(new ReportQuery(first, last, filter.FirstLevel, filter.LastLevel, filter.IdleDays));
+        var predictions = Predictions(m => log?.LogWarning("{Problem}", m));
+        if (filter.Csv is { } id)
+        {
+            var table = PlayTables(plays, predictions, filter, zh).Concat(CountTables(summary, first, last, zh)).First(t => t.Id == id);
+            response.ContentType = "text/csv; charset=utf-8";
+            response.Headers.ContentDisposition = $"attachment; filename=\"hopfall-{id}-{D(first)}-{D(last)}.csv\"";
+            await response.WriteAsync(table.Csv()).ConfigureAwait(false);
+            return;
+        }
+        // Both pages carry the font: the English one names the Chinese page in Chinese.
+        var html = Render(summary, plays, predictions, first, last, filter, zh, Font(m => log?.LogWarning("{Problem}", m)));
         response.ContentType = "text/html; charset=utf-8";
-        response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src data:; form-action 'self'";
+        response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src data:; font-src data:; form-action 'self'";
         await response.WriteAsync(html).ConfigureAwait(false);
     }
 
@@ -130,7 +151,7 @@ public sealed partial class StatsPage(IGameStore store, OperatorAccess access)
     static readonly Dictionary<string, (string En, string Zh)> Text = new()
     {
         ["title"] = ("Hopfall: what players do", "Hopfall：玩家数据"),
-        ["range"] = ("Records received", "收到的记录"),
+        ["range"] = ("Days (UTC)", "日期（UTC）"),
         ["from"] = ("From", "从"),
         ["to"] = ("to", "到"),
         ["show"] = ("Show", "显示"),
@@ -160,144 +181,82 @@ public sealed partial class StatsPage(IGameStore store, OperatorAccess access)
         ["players"] = ("Players", "玩家"),
         ["none"] = ("No records in this range.", "此时间段内没有记录。"),
         ["other"] = ("中文", "English"),
+        ["records"] = ("Records", "记录"),
+        ["dayAxis"] = ("Day (UTC)", "日期（UTC）"),
     };
 
     static string Enc(string s) => WebUtility.HtmlEncode(s);
     static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
     static string D(DateOnly d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    internal static string Render(Summary s, DateOnly first, DateOnly last, bool zh)
+    internal static string Render(Summary s, PlayReport plays, IReadOnlyDictionary<int, LevelPrediction> predictions, DateOnly first, DateOnly last,
+        PlayFilter filter, bool zh, string fontCss = "")
     {
         string T(string id) => zh ? Text[id].Zh : Text[id].En;
+        string P(string id) => zh ? PlayText[id].Zh : PlayText[id].En;
         var h = new StringBuilder();
         h.Append("<!DOCTYPE html><html lang=\"").Append(zh ? "zh" : "en").Append("\"><head><meta charset=\"utf-8\"><title>").Append(Enc(T("title"))).Append("</title><style>")
-         .Append("body{font-family:sans-serif;margin:24px;color:#222;background:#fafafa}h1{font-size:22px}h2{font-size:18px;margin-top:28px}")
+         .Append(fontCss)
+         .Append("body{font-family:").Append(fontCss.Length > 0 ? "HopfallPage," : "").Append("sans-serif;margin:24px;color:#222;background:#fafafa}h1{font-size:22px}h2{font-size:18px;margin-top:32px}")
          .Append("table{border-collapse:collapse;margin:8px 0}td,th{border:1px solid #ccc;padding:3px 10px;text-align:right}th{background:#eee}")
-         .Append("svg{background:#fff;border:1px solid #ddd;display:block;margin:8px 0}.k{display:inline-block;width:10px;height:10px;margin:0 4px 0 12px}")
+         .Append("svg{background:#fff;border:1px solid #ddd;display:block;margin:8px 0;font-family:inherit}.note{color:#555;max-width:900px}")
+         .Append(".csv{font-size:13px;font-weight:normal;margin-left:8px}.pair svg{display:inline-block;margin-right:12px}")
+         .Append("form input[type=number]{width:5em}button,input{font-family:inherit;font-size:14px}")
          .Append("</style></head><body>");
         h.Append("<h1>").Append(Enc(T("title"))).Append("</h1>");
-        var other = zh ? "en" : "zh";
         h.Append("<form method=\"get\" action=\"/stats\">").Append(Enc(T("range"))).Append(": ").Append(Enc(T("from")))
          .Append(" <input type=\"date\" name=\"from\" value=\"").Append(D(first)).Append("\"> ").Append(Enc(T("to")))
-         .Append(" <input type=\"date\" name=\"to\" value=\"").Append(D(last)).Append("\"> <input type=\"hidden\" name=\"lang\" value=\"").Append(zh ? "zh" : "en")
-         .Append("\"> <button>").Append(Enc(T("show"))).Append("</button> <a href=\"/stats?from=").Append(D(first)).Append("&amp;to=").Append(D(last))
-         .Append("&amp;lang=").Append(other).Append("\">").Append(Enc(T("other"))).Append("</a></form>");
+         .Append(" <input type=\"date\" name=\"to\" value=\"").Append(D(last)).Append("\"> · ").Append(Enc(P("levels"))).Append(' ')
+         .Append(" <input type=\"number\" min=\"1\" name=\"minlevel\" value=\"").Append(filter.FirstLevel).Append("\"> ").Append(Enc(T("to")))
+         .Append(" <input type=\"number\" min=\"1\" name=\"maxlevel\" value=\"").Append(filter.LastLevel).Append("\"> · ").Append(Enc(P("idle")))
+         .Append(" <input type=\"number\" min=\"1\" max=\"365\" name=\"idle\" value=\"").Append(filter.IdleDays).Append("\"> ").Append(Enc(P("idleDays")))
+         .Append(" <input type=\"hidden\" name=\"lang\" value=\"").Append(zh ? "zh" : "en")
+         .Append("\"> <button>").Append(Enc(T("show"))).Append("</button> <a href=\"").Append(Enc(Address(first, last, filter, !zh))).Append("\">").Append(Enc(T("other"))).Append("</a></form>");
+        foreach (var table in PlayTables(plays, predictions, filter, zh).Concat(CountTables(s, first, last, zh)))
+            h.Append(table.Html(Address(first, last, filter, zh) + "&csv=" + table.Id));
+        return h.Append("</body></html>").ToString();
+    }
 
+    /// <summary>The page's own address for these filters (the key stays in its cookie).</summary>
+    static string Address(DateOnly first, DateOnly last, PlayFilter f, bool zh) =>
+        FormattableString.Invariant($"/stats?from={D(first)}&to={D(last)}&minlevel={f.FirstLevel}&maxlevel={f.LastLevel}&idle={f.IdleDays}&lang={(zh ? "zh" : "en")}");
+
+    /// <summary>Level events, ads, shop, guide steps and players a day.</summary>
+    internal static List<PageTable> CountTables(Summary s, DateOnly first, DateOnly last, bool zh)
+    {
+        string T(string id) => zh ? Text[id].Zh : Text[id].En;
         string[] funnelKeys = ["started", "won", "failed", "retried", "laps", "quit"];
         string[] colours = ["#4a7bd0", "#3aa360", "#d0543e", "#e0a030", "#8a5cc8", "#777777"];
-        h.Append("<h2>").Append(Enc(T("funnel"))).Append("</h2>");
-        if (s.Levels.Count == 0) h.Append("<p>").Append(Enc(T("none"))).Append("</p>");
-        else
+        var none = "<p>" + Enc(T("none")) + "</p>";
+        var tables = new List<PageTable>();
+        tables.Add(new PageTable("funnel", T("funnel"), [T("level"), .. funnelKeys.Select(T)],
+            s.Levels.Select(l => new[] { l.Level, l.Started, l.Won, l.Failed, l.Retried, l.LapsBought, l.Quit }.Select(N).ToArray()).ToList())
         {
-            h.Append(Legend(funnelKeys.Select(T).ToArray(), colours));
-            h.Append(Bars(s.Levels.Select(l => (N(l.Level), new[] { l.Started, l.Won, l.Failed, l.Retried, l.LapsBought, l.Quit })).ToList(), colours));
-            h.Append("<table id=\"funnel\"><tr><th>").Append(Enc(T("level"))).Append("</th>");
-            foreach (var k in funnelKeys) h.Append("<th>").Append(Enc(T(k))).Append("</th>");
-            h.Append("</tr>");
-            foreach (var l in s.Levels)
-            {
-                h.Append("<tr data-level=\"").Append(N(l.Level)).Append("\"><td>").Append(N(l.Level)).Append("</td>");
-                long[] values = [l.Started, l.Won, l.Failed, l.Retried, l.LapsBought, l.Quit];
-                for (var i = 0; i < values.Length; i++) h.Append("<td data-k=\"").Append(funnelKeys[i]).Append("\">").Append(N(values[i])).Append("</td>");
-                h.Append("</tr>");
-            }
-            h.Append("</table>");
-        }
-
-        h.Append("<h2>").Append(Enc(T("ads"))).Append("</h2><table id=\"ads\"><tr><th>").Append(Enc(T("offers"))).Append("</th><th>").Append(Enc(T("watched")))
-         .Append("</th><th>").Append(Enc(T("share"))).Append("</th></tr><tr><td>").Append(N(s.AdOffers)).Append("</td><td>").Append(N(s.AdWatched)).Append("</td><td>")
-         .Append(s.AdOffers == 0 ? "–" : (100.0 * s.AdWatched / s.AdOffers).ToString("F1", CultureInfo.InvariantCulture) + " %").Append("</td></tr></table>");
-        if (s.AdOffers > 0) h.Append(ShareBar((double)s.AdWatched / s.AdOffers));
-
-        h.Append("<h2>").Append(Enc(T("shop"))).Append("</h2><p>").Append(Enc(T("opened"))).Append(": <b id=\"shop-opened\">").Append(N(s.ShopOpened)).Append("</b></p>");
-        if (s.Shop.Any(p => p.Clicks + p.Bought > 0))
+            RowAttribute = ("data-level", s.Levels.Select(l => N(l.Level)).ToArray()),
+            CellKeys = ["level", .. funnelKeys],
+            Before = s.Levels.Count == 0 ? none : Charts.Bars(s.Levels.Select(l => N(l.Level)).ToList(), funnelKeys.Select((k, i) => (T(k), colours[i])).ToList(),
+                s.Levels.Select(l => new[] { l.Started, l.Won, l.Failed, l.Retried, l.LapsBought, l.Quit }).ToList(), T("level"), T("records")),
+        });
+        tables.Add(new PageTable("ads", T("ads"), [T("offers"), T("watched"), T("share")],
+            [[N(s.AdOffers), N(s.AdWatched), s.AdOffers == 0 ? "–" : (100.0 * s.AdWatched / s.AdOffers).ToString("F1", CultureInfo.InvariantCulture) + " %"]]));
+        tables.Add(new PageTable("shop", T("shop"), [T("pack"), T("clicks"), T("bought")], s.Shop.Select(p => new[] { p.Pack, N(p.Clicks), N(p.Bought) }).ToList())
         {
-            h.Append(Legend([T("clicks"), T("bought")], ["#4a7bd0", "#3aa360"]));
-            h.Append(Bars(s.Shop.Select(p => (p.Pack, new[] { p.Clicks, p.Bought })).ToList(), ["#4a7bd0", "#3aa360"]));
-        }
-        h.Append("<table id=\"shop\"><tr><th>").Append(Enc(T("pack"))).Append("</th><th>").Append(Enc(T("clicks"))).Append("</th><th>").Append(Enc(T("bought"))).Append("</th></tr>");
-        foreach (var p in s.Shop) h.Append("<tr><td>").Append(Enc(p.Pack)).Append("</td><td>").Append(N(p.Clicks)).Append("</td><td>").Append(N(p.Bought)).Append("</td></tr>");
-        h.Append("</table>");
-
-        h.Append("<h2>").Append(Enc(T("guide"))).Append("</h2>");
-        if (s.Guide.Count == 0) h.Append("<p>").Append(Enc(T("none"))).Append("</p>");
-        else
+            Before = "<p>" + Enc(T("opened")) + ": <b id=\"shop-opened\">" + N(s.ShopOpened) + "</b></p>" + (s.Shop.Any(p => p.Clicks + p.Bought > 0)
+                ? Charts.Bars(s.Shop.Select(p => p.Pack).ToList(), [(T("clicks"), "#4a7bd0"), (T("bought"), "#3aa360")], s.Shop.Select(p => new[] { p.Clicks, p.Bought }).ToList(), T("pack"), T("records"))
+                : ""),
+        });
+        tables.Add(new PageTable("guide", T("guide"), [T("step"), T("reached"), T("left")], s.Guide.Select(g => new[] { N(g.Step), N(g.Reached), N(g.Left) }).ToList())
         {
-            h.Append(Legend([T("reached"), T("left")], ["#4a7bd0", "#d0543e"]));
-            h.Append(Bars(s.Guide.Select(g => (N(g.Step), new[] { g.Reached, g.Left })).ToList(), ["#4a7bd0", "#d0543e"]));
-            h.Append("<table id=\"guide\"><tr><th>").Append(Enc(T("step"))).Append("</th><th>").Append(Enc(T("reached"))).Append("</th><th>").Append(Enc(T("left"))).Append("</th></tr>");
-            foreach (var g in s.Guide) h.Append("<tr><td>").Append(N(g.Step)).Append("</td><td>").Append(N(g.Reached)).Append("</td><td>").Append(N(g.Left)).Append("</td></tr>");
-            h.Append("</table>");
-        }
-
-        h.Append("<h2>").Append(Enc(T("daily"))).Append("</h2>");
+            Before = s.Guide.Count == 0 ? none : Charts.Bars(s.Guide.Select(g => N(g.Step)).ToList(), [(T("reached"), "#4a7bd0"), (T("left"), "#d0543e")],
+                s.Guide.Select(g => new[] { g.Reached, g.Left }).ToList(), T("step"), T("players")),
+        });
         var byDay = s.Daily.ToDictionary(d => d.Day, d => d.Players);
-        var days = Enumerable.Range(0, last.DayNumber - first.DayNumber + 1).Select(i => first.AddDays(i)).ToList();
-        h.Append(Bars(days.Select(d => (d.ToString("MM-dd", CultureInfo.InvariantCulture), new[] { byDay.GetValueOrDefault(d) })).ToList(), ["#4a7bd0"]));
-        h.Append("<table id=\"daily\"><tr><th>").Append(Enc(T("day"))).Append("</th><th>").Append(Enc(T("players"))).Append("</th></tr>");
-        foreach (var d in s.Daily) h.Append("<tr><td>").Append(D(d.Day)).Append("</td><td>").Append(N(d.Players)).Append("</td></tr>");
-        h.Append("</table></body></html>");
-        return h.ToString();
-    }
-
-    static string Legend(string[] names, string[] colours)
-    {
-        var h = new StringBuilder("<div>");
-        for (var i = 0; i < names.Length; i++) h.Append("<span class=\"k\" style=\"background:").Append(colours[i]).Append("\"></span>").Append(Enc(names[i]));
-        return h.Append("</div>").ToString();
-    }
-
-    /// <summary>Grouped bars, one group per label, scaled to the largest value.</summary>
-    static string Bars(IReadOnlyList<(string Label, long[] Values)> groups, string[] colours)
-    {
-        const int height = 220, top = 16, bottom = 36, left = 44;
-        var per = colours.Length;
-        var barWidth = per == 1 ? 14 : Math.Max(4, 60 / per);
-        var groupWidth = barWidth * per + 14;
-        var width = Math.Max(320, left + groups.Count * groupWidth + 10);
-        var step = NiceStep(groups.SelectMany(g => g.Values).DefaultIfEmpty(0).Max());
-        var max = step * 4;
-        var plot = height - top - bottom;
-        var h = new StringBuilder();
-        h.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{height}\" viewBox=\"0 0 {width} {height}\" font-size=\"11\" font-family=\"sans-serif\">");
-        for (var t = 0; t <= 4; t++)
+        var days = Enumerable.Range(0, last.DayNumber - first.DayNumber + 1).Select(first.AddDays).ToList();
+        tables.Add(new PageTable("daily", T("daily"), [T("day"), T("players")], s.Daily.Select(d => new[] { D(d.Day), N(d.Players) }).ToList())
         {
-            var y = top + plot - plot * t / 4;
-            var v = step * t;
-            h.Append(CultureInfo.InvariantCulture, $"<line x1=\"{left}\" y1=\"{y}\" x2=\"{width - 4}\" y2=\"{y}\" stroke=\"#e4e4e4\"/><text x=\"{left - 4}\" y=\"{y + 4}\" text-anchor=\"end\" fill=\"#666\">{v}</text>");
-        }
-        for (var g = 0; g < groups.Count; g++)
-        {
-            var x0 = left + 7 + g * groupWidth;
-            for (var i = 0; i < groups[g].Values.Length; i++)
-            {
-                var v = groups[g].Values[i];
-                var bh = (int)Math.Round((double)plot * v / max);
-                h.Append(CultureInfo.InvariantCulture, $"<rect x=\"{x0 + i * barWidth}\" y=\"{top + plot - bh}\" width=\"{barWidth - 1}\" height=\"{bh}\" fill=\"{colours[i]}\"><title>{v}</title></rect>");
-            }
-            h.Append(CultureInfo.InvariantCulture, $"<text x=\"{x0 + barWidth * per / 2}\" y=\"{height - bottom + 14}\" text-anchor=\"middle\" fill=\"#333\">{Enc(groups[g].Label)}</text>");
-        }
-        h.Append(CultureInfo.InvariantCulture, $"<line x1=\"{left}\" y1=\"{top + plot}\" x2=\"{width - 4}\" y2=\"{top + plot}\" stroke=\"#999\"/></svg>");
-        return h.ToString();
-    }
-
-    /// <summary>A whole step of 1, 2 or 5 times a power of ten, four of which reach the largest value.</summary>
-    static long NiceStep(long largest)
-    {
-        var step = 1L;
-        while (step * 4 < largest)
-        {
-            if (step * 2 * 4 >= largest) return step * 2;
-            if (step * 5 * 4 >= largest) return step * 5;
-            step *= 10;
-        }
-        return step;
-    }
-
-    static string ShareBar(double share)
-    {
-        var w = (int)Math.Round(300 * Math.Clamp(share, 0, 1));
-        return FormattableString.Invariant(
-            $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"320\" height=\"28\"><rect x=\"10\" y=\"6\" width=\"300\" height=\"16\" fill=\"#e4e4e4\"/><rect x=\"10\" y=\"6\" width=\"{w}\" height=\"16\" fill=\"#3aa360\"/></svg>");
+            Before = Charts.Bars(days.Select(d => d.ToString("MM-dd", CultureInfo.InvariantCulture)).ToList(), [(T("players"), "#4a7bd0")],
+                days.Select(d => new[] { byDay.GetValueOrDefault(d) }).ToList(), T("dayAxis"), T("players")),
+        });
+        return tables;
     }
 }

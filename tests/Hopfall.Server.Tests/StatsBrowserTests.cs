@@ -18,11 +18,11 @@ public sealed class StatsBrowserTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    static string? Browser() =>
+    internal static string? Browser() =>
         new[] { "/usr/bin/chromium", "/usr/bin/chromium-browser" }.FirstOrDefault(File.Exists);
 
     /// <summary>Runs the browser on one page with a profile of its own; what it printed.</summary>
-    static string RunBrowser(string browser, string url, params string[] what)
+    internal static string RunBrowser(string browser, string url, params string[] what)
     {
         var profile = Directory.CreateTempSubdirectory("hopfall-browser-");
         try

@@ -81,6 +81,12 @@ public sealed class StatsPageTests : IAsyncLifetime
     [InlineData("lang=fr")]
     [InlineData("lang=en&lang=zh")]
     [InlineData("level=1")]
+    [InlineData("minlevel=0")]
+    [InlineData("maxlevel=ten")]
+    [InlineData("minlevel=5&maxlevel=2")]
+    [InlineData("idle=0")]
+    [InlineData("idle=366")]
+    [InlineData("csv=accounts")]
     public async Task ABadFilter_Is400(string query)
     {
         var (code, body, _) = await Get("?" + query, header: Key);

@@ -37,6 +37,8 @@ public interface IGameStore : IDisposable
     IReadOnlyList<EventRecord> RecordsOf(long userId);
     /// <summary>Counts of the records received from the first day to the last, both included (UTC days).</summary>
     RecordCounts CountRecords(DateOnly first, DateOnly last);
+    /// <summary>Progression, retention and sessions for the operators' page, from the running totals.</summary>
+    Analytics.PlayReport ReadPlays(Analytics.ReportQuery query);
     /// <summary>Where the store keeps its data, without any secret.</summary>
     string Describe();
 }

@@ -6,7 +6,7 @@ using DbUp.Engine;
 namespace Hopfall.Server.Storage;
 
 /// <summary>The statements both stores share; every value goes in as a parameter.</summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     /// <summary>The clock records, accounts and sessions are stamped and judged with.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
@@ -29,6 +29,7 @@ public abstract class SqlGameStore : IGameStore
             .Build()
             .PerformUpgrade();
         if (!upgrade.Successful) throw new MigrationException(upgrade.ErrorScript?.Name, upgrade.Error);
+        EnsureTotals();
     }
     public abstract string Describe();
     public abstract void Dispose();
@@ -37,6 +38,9 @@ public abstract class SqlGameStore : IGameStore
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
     /// <summary>Held around each write; a database that takes one writer at a time queues them here, without a thread each.</summary>
     protected virtual ValueTask<IDisposable?> WriteTurnAsync(CancellationToken cancel) => ValueTask.FromResult<IDisposable?>(null);
+    /// <summary>A transaction that writes; it holds the write lock from the start where the database has one.</summary>
+    protected virtual async ValueTask<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken cancel) =>
+        await c.BeginTransactionAsync(cancel).ConfigureAwait(false);
     /// <summary>A point in time as the schema keeps it.</summary>
     protected abstract object Stamp(DateTime utc);
     /// <summary>A day as the schema keeps it.</summary>
@@ -122,6 +126,7 @@ public abstract class SqlGameStore : IGameStore
         using var turn = await WriteTurnAsync(cancel).ConfigureAwait(false);
         var now = Now();
         await using var c = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var t = await BeginWriteAsync(c, cancel).ConfigureAwait(false);
         await using var cmd = Command(c, """
             INSERT INTO event_records (user_id, event_id, username_device, refill, coins, item_dart, item_boom, item_lodestone,
                 level_gaming_dart, level_gaming_boom, level_gaming_lodestone, sub_json, received_utc, received_day, request_key)
@@ -131,7 +136,12 @@ public abstract class SqlGameStore : IGameStore
             ("u", e.UserId), ("e", e.EventId), ("ud", e.UsernameDevice), ("r", e.Refill), ("c", e.Coins), ("d", e.ItemDart),
             ("b", e.ItemBoom), ("l", e.ItemLodestone), ("gd", e.LevelGamingDart), ("gb", e.LevelGamingBoom), ("gl", e.LevelGamingLodestone),
             ("j", e.SubJson), ("t", Stamp(now)), ("day", Day(DateOnly.FromDateTime(now))), ("k", requestKey));
-        return await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+        cmd.Transaction = t;
+        if (await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 0) return false;
+        // The page's totals move with the record or not at all.
+        await FoldRecordAsync(c, t, e.UserId, e.EventId, now, cancel).ConfigureAwait(false);
+        await t.CommitAsync(cancel).ConfigureAwait(false);
+        return true;
     }
 
     // The same, waited for: for tools, tests and code that has no request thread to give back.
@@ -171,18 +181,18 @@ public abstract class SqlGameStore : IGameStore
         var range = new (string Name, object? Value)[] { ("a", Day(first)), ("z", Day(last)) };
         using var c = Open();
         var byEvent = new Dictionary<string, long>(StringComparer.Ordinal);
-        using (var cmd = Command(c, "SELECT event_id, COUNT(*) FROM event_records WHERE received_day >= @a AND received_day <= @z GROUP BY event_id;", range))
+        using (var cmd = Command(c, "SELECT event_id, SUM(records) FROM stats_event_day WHERE day >= @a AND day <= @z GROUP BY event_id;", range))
         using (var r = cmd.ExecuteReader())
-            while (r.Read()) byEvent[r.GetString(0)] = r.GetInt64(1);
+            while (r.Read()) byEvent[r.GetString(0)] = Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture);
         // Leaving a level through the pause view carries no level number; the snapshot of the level in play does.
         var quits = new Dictionary<string, long>(StringComparer.Ordinal);
         using (var cmd = Command(c, "SELECT level_gaming_dart, COUNT(*) FROM event_records WHERE received_day >= @a AND received_day <= @z AND event_id = 'Pause_Backtoindex' AND level_gaming_dart IS NOT NULL GROUP BY level_gaming_dart;", range))
         using (var r = cmd.ExecuteReader())
             while (r.Read()) quits[r.GetString(0)] = r.GetInt64(1);
         var daily = new List<(DateOnly, long)>();
-        using (var cmd = Command(c, "SELECT received_day, COUNT(DISTINCT user_id) FROM event_records WHERE received_day >= @a AND received_day <= @z GROUP BY received_day ORDER BY received_day;", range))
+        using (var cmd = Command(c, "SELECT day, SUM(active_players) FROM stats_day WHERE day >= @a AND day <= @z GROUP BY day ORDER BY day;", range))
         using (var r = cmd.ExecuteReader())
-            while (r.Read()) daily.Add((ReadDay(r, 0), r.GetInt64(1)));
+            while (r.Read()) daily.Add((ReadDay(r, 0), Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture)));
         return new RecordCounts(byEvent, quits, daily);
     }
 }

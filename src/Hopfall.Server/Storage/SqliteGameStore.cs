@@ -85,6 +85,28 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override object Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
     protected override DateOnly ReadDay(DbDataReader r, int column) => DateOnly.ParseExact(r.GetString(column), "yyyy-MM-dd", CultureInfo.InvariantCulture);
 
+    protected override DateTime ReadStamp(DbDataReader r, int column) =>
+        DateTime.Parse(r.GetString(column), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime();
+
+    // Taking the write lock at BEGIN keeps two records of one player (even from two processes) from reading the same totals.
+    protected override ValueTask<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken cancel) =>
+        ValueTask.FromResult<DbTransaction>(((SqliteConnection)c).BeginTransaction(deferred: false));
+
+    protected override void BulkInsert(DbConnection c, DbTransaction t, string table, string[] columns, IEnumerable<object?[]> rows)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = t;
+        cmd.CommandText = "INSERT INTO " + table + " (" + string.Join(", ", columns) + ") VALUES (" + string.Join(", ", columns.Select((_, i) => "@p" + i)) + ");";
+        var ps = columns.Select((_, i) => { var p = cmd.CreateParameter(); p.ParameterName = "@p" + i; cmd.Parameters.Add(p); return p; }).ToArray();
+        cmd.Prepare();
+        foreach (var row in rows)
+        {
+            for (var i = 0; i < ps.Length; i++)
+                ps[i].Value = row[i] switch { null => DBNull.Value, DateOnly d => Day(d), DateTime u => Stamp(u), var v => v };
+            cmd.ExecuteNonQuery();
+        }
+    }
+
     public override void Dispose()
     {
         using var c = new SqliteConnection(connectionString);

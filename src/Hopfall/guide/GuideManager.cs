@@ -300,13 +300,13 @@ public class GuideManager : SingletonOfMono<GuideManager>
     static string Caption(int textId) => LanguaueManager.Instance.GetTextInfo(textId);
 
     // Found, never made: outside the game scene there is no player, backpack or panel.
-    static PlayerManager? Hero => PlayerManager.HasInstance ? PlayerManager.Instance : GameObject.FindObjectOfType<PlayerManager>();
+    static PlayerManager? Hero => PlayerManager.Current;
 
-    static BackpackManager? Backpack => BackpackManager.HasInstance ? BackpackManager.Instance : GameObject.FindObjectOfType<BackpackManager>();
+    static BackpackManager? Backpack => BackpackManager.Current;
 
     static GameObject? PlayerObject => Hero?.gameObject;
 
-    static GamePanelView? Panel => GamePanelView.HasInstance ? GamePanelView.Instance : GameObject.FindObjectOfType<GamePanelView>();
+    static GamePanelView? Panel => GamePanelView.Current;
 
     /// <summary>The backpack's strip on the game panel (the panel itself carries the backpack's component).</summary>
     static GameObject? BackpackObject

@@ -70,7 +70,7 @@ public static partial class Tools
             Username_Device = string.Format(CultureInfo.InvariantCulture, AllGameRecord.Username_Device, userInfo.UserId, userInfo.DeviceId),
         };
         var backpack = Hopfall.Engine.Engine.Current.Scenes.ActiveScene.name == SceneDefine.GameScene
-            ? (BackpackManager.HasInstance ? BackpackManager.Instance : GameObject.FindObjectOfType<BackpackManager>())
+            ? BackpackManager.Current
             : null;
         if (backpack != null)
         {
