@@ -46,6 +46,15 @@ public static class ContentCheck
         CheckStars(set, Fault);
         CheckConfig(set, Fault);
 
+        // The late levels must bring something: most of their rows new, not copied from earlier maps.
+        if (set.Levels.Any(l => l.LevelId >= Play.Novelty.LateFrom))
+        {
+            var seen = Play.Novelty.Share(Play.Novelty.Measure(set), Play.Novelty.LateFrom, int.MaxValue);
+            if (seen > Play.Novelty.LateLimit + 1e-9)
+                Fault("Level/", string.Create(CultureInfo.InvariantCulture,
+                    $"levels {Play.Novelty.LateFrom} on repeat {seen:P0} of their rows verbatim from earlier levels (at most {Play.Novelty.LateLimit:P0})"));
+        }
+
         // Rewards.
         foreach (var g in set.Rewards.GroupBy(r => r.Record.RewardId).Where(g => g.Count() > 1))
             Fault(g.Last().File, $"reward {g.Key} is defined {g.Count()} times");

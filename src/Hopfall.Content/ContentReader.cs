@@ -266,6 +266,7 @@ public static class ContentReader
         level.Skill4 = o.Int("Skill4");
         level.Skill5 = o.Int("Skill5");
         level.IsIceLevel = o.Bool("IsIceLevel");
+        var steep = o.String("Steep");
 
         level.levelTargetList = new List<LevelBaseInfo.LevelTarget>();
         foreach (var (name, count) in o.Counts("Targets"))
@@ -298,7 +299,7 @@ public static class ContentReader
             }
         }
         o.Finish();
-        set.Levels.Add(new LevelSource(o.File, id, level, widths));
+        set.Levels.Add(new LevelSource(o.File, id, level, widths, string.IsNullOrWhiteSpace(steep) ? null : steep));
     }
 
     /// <summary>A fresh map cell of an element kind: its own lists, so no two cells share state.</summary>

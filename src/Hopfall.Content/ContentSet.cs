@@ -6,7 +6,8 @@ namespace Hopfall.DataTool;
 public sealed record Sourced<T>(string File, T Record);
 
 /// <summary>A level, its file number ("LevelBaseInfo_" + LevelId) and the width of each map row as written.</summary>
-public sealed record LevelSource(string File, int LevelId, LevelBaseInfo Record, IReadOnlyList<int> RowWidths);
+/// <param name="Steep">Why the level may fall far below the one before it (its source's "Steep"); null when it may not.</param>
+public sealed record LevelSource(string File, int LevelId, LevelBaseInfo Record, IReadOnlyList<int> RowWidths, string? Steep = null);
 
 /// <summary>An element kind with the cell code that stands for it in level maps.</summary>
 public sealed record StarSource(string File, char Code, StarBaseInfo Record);

@@ -9,14 +9,17 @@ namespace Hopfall.AssetGen;
 /// </summary>
 static class Sounds
 {
-    // Effects sit at one loudness; music a little under them. Nothing passes -1 dBFS.
+    // Effects sit at one loudness; music under them. Nothing passes -1 dBFS.
     const double EffectRmsDb = -15, MusicRmsDb = -19, CeilingDb = -1;
+    // The music is mastered this far (in LU, as the ear weighs it) under the star chime, the effect heard most.
+    public const double MusicUnderEffects = 6;
+    const string ReferenceEffect = "Audio/Effect/GetStar/1";
     // Vorbis rounds the wave a little: the music is levelled under the ceiling with room for that.
     const double MusicCeilingDb = -1.6;
     const string Encoder = "oggenc";
     const int Quality = 6;
 
-    sealed record Row(string Path, string Format, int Rate, int Channels, double Seconds, double PeakDb, double RmsDb, string Seam, string Width, string What);
+    sealed record Row(string Path, string Format, int Rate, int Channels, double Seconds, double PeakDb, double RmsDb, double Lufs, string Seam, string Width, string What);
 
     public static void WriteAll(string resources)
     {
@@ -25,16 +28,7 @@ static class Sounds
             foreach (var f in Directory.EnumerateFiles(audio, "*.*", SearchOption.AllDirectories))
                 if (f.EndsWith(".wav") || f.EndsWith(".ogg")) File.Delete(f);
         var rows = new List<Row>();
-        using (Synth.AtRate(Music.Rate))
-        {
-            var serial = 4101;
-            foreach (var (name, what, raw) in Music.All())
-            {
-                var x = Normalise(raw, MusicRmsDb, MusicCeilingDb, gated: false);
-                DeClickLoop(x, 2);
-                rows.Add(WriteOgg(audio, $"Audio/BGM/{name}", what + " (loops: the end runs into the start)", x, serial++));
-            }
-        }
+        var effects = new List<Row>();
         foreach (var (path, what, raw, loop) in Effects())
         {
             // The wall slide runs under everything else, so it sits lower than the one-shots.
@@ -42,8 +36,23 @@ static class Sounds
             var x = Normalise(raw, target, CeilingDb, gated: true);
             if (!loop) Fade(x, 0.001, 0.01);
             else DeClickLoop(x, 1);
-            rows.Add(WriteEffect(audio, path, what, x, loop));
+            effects.Add(WriteEffect(audio, path, what, x, loop));
         }
+        var musicLufs = effects.Single(e => e.Path == ReferenceEffect).Lufs - MusicUnderEffects;
+        using (Synth.AtRate(Music.Rate))
+        {
+            var serial = 4101;
+            foreach (var (name, what, raw) in Music.All())
+            {
+                var x = Normalise(raw, MusicRmsDb, MusicCeilingDb, gated: false);
+                // From the RMS level to the loudness under the effects: a plain gain, so only quieter.
+                var gain = (float)Math.Pow(10, (musicLufs - Loudness.Lufs(x, 2, Music.Rate)) / 20);
+                for (var i = 0; i < x.Length; i++) x[i] *= gain;
+                DeClickLoop(x, 2);
+                rows.Add(WriteOgg(audio, $"Audio/BGM/{name}", what + " (loops: the end runs into the start)", x, serial++));
+            }
+        }
+        rows.AddRange(effects);
         var sb = new System.Text.StringBuilder();
         sb.AppendLine("# Sounds");
         sb.AppendLine();
@@ -52,17 +61,19 @@ static class Sounds
         sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"message when it is missing. It encodes at quality {Quality} with a fixed stream serial per track, so a run gives the same files again.");
         sb.AppendLine("The game decodes the music with NVorbis on a worker thread; the effects are plain WAV. Resource paths are given without the extension.");
         sb.AppendLine();
-        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"Effects are levelled to about {EffectRmsDb} dBFS RMS (over their sounding part), music to about {MusicRmsDb} dBFS RMS; no sample");
-        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"passes {CeilingDb} dBFS. The wall slide sits lower (it plays under the rest). Music loops seamlessly, and so does `Audio/Effect/WallSkip/1`.");
+        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"Effects are levelled to about {EffectRmsDb} dBFS RMS (over their sounding part); the music is mastered {MusicUnderEffects} LU under the star chime");
+        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"(`{ReferenceEffect}`) by its loudness as the ear weighs it (ITU-R BS.1770, K-weighted and gated: the \"Loudness\" column), so at equal");
+        sb.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"volumes the effects stand clearly over it. No sample passes {CeilingDb} dBFS. The wall slide sits lower (it plays under the rest).");
+        sb.AppendLine("Music loops seamlessly, and so does `Audio/Effect/WallSkip/1`.");
         sb.AppendLine("Every figure below is measured on the shipped file as the game decodes it. \"Loop seam\" is the jump from the last sample to the first");
         sb.AppendLine("(largest over the channels) beside the clip's usual step from one sample to the next (RMS), both in dBFS: a seam no larger than the");
         sb.AppendLine("usual step is inaudible. \"Width\" is the side (L - R) against the middle (L + R) in dB: about -10 dB is a clear, centred stereo picture.");
         sb.AppendLine();
-        sb.AppendLine("| Resource | File | Rate | Channels | Length | Peak dBFS | RMS dBFS | Loop seam | Width | What |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| Resource | File | Rate | Channels | Length | Peak dBFS | RMS dBFS | Loudness | Loop seam | Width | What |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in rows)
             sb.AppendLine(FormattableString.Invariant(
-                $"| `{r.Path}` | {r.Format} | {r.Rate} Hz | {(r.Channels == 2 ? "stereo" : "mono")} | {r.Seconds:0.00} s | {r.PeakDb:0.0} | {r.RmsDb:0.0} | {r.Seam} | {r.Width} | {r.What} |"));
+                $"| `{r.Path}` | {r.Format} | {r.Rate} Hz | {(r.Channels == 2 ? "stereo" : "mono")} | {r.Seconds:0.00} s | {r.PeakDb:0.0} | {r.RmsDb:0.0} | {r.Lufs:0.0} LUFS | {r.Seam} | {r.Width} | {r.What} |"));
         File.WriteAllText(Path.Combine(audio, "README.md"), sb.ToString());
     }
 
@@ -152,7 +163,7 @@ static class Sounds
             }
             width = FormattableString.Invariant($"{10 * Math.Log10(side / mid):0.0} dB");
         }
-        return new Row(path, format, rate, channels, x.Length / (double)channels / rate, Db(peak), Db(rms), seam, width, what);
+        return new Row(path, format, rate, channels, x.Length / (double)channels / rate, Db(peak), Db(rms), Loudness.Lufs(x, channels, rate), seam, width, what);
     }
 
     /// <summary>Makes a loop's last sample meet its first in each channel, easing any step over a few milliseconds.</summary>
@@ -178,6 +189,7 @@ static class Sounds
         yield return ("Audio/Effect/GetCoin/1", "Coins: two-tone ding with a sparkle", Coin(), false);
         yield return ("Audio/Effect/GetStar/1", "Star collected: bright three-note chime", StarChime(), false);
         yield return ("Audio/Effect/FallDown/1", "Level lost: falling slide whistle and a bump", Fall(), false);
+        yield return ("Audio/Effect/TargetComplete/1", "Target met: a quick rising arpeggio landing on a bright chord with a shimmer", TargetSting(), false);
     }
 
     static float[] Pop()
@@ -310,6 +322,18 @@ static class Sounds
             AddAt(x, N(k * 0.055), Mallet(MidiHz(notes[k]), 0.4, 0.16), 0.5f);
         AddAt(x, N(0.15), Bell(MidiHz(96), 0.3), 0.18f);
         return Reverb(x, 0.3);
+    }
+
+    static float[] TargetSting()
+    {
+        // Up the major chord an octave over the star chime, so the two never blur together.
+        var x = new float[N(0.9)];
+        var notes = new[] { 79, 84, 88, 91 };
+        for (var k = 0; k < notes.Length; k++)
+            AddAt(x, N(k * 0.06), Mallet(MidiHz(notes[k]), 0.35, 0.12), 0.42f);
+        foreach (var top in new[] { 96, 100, 103 })
+            AddAt(x, N(0.24), Bell(MidiHz(top), 0.55), 0.16f);
+        return Reverb(x, 0.35);
     }
 
     static float[] Fall()

@@ -15,8 +15,11 @@ public sealed record LevelRate(int Level, Difficulty Difficulty, WinBands.Band B
     public double Rate => Attempts.Count == 0 ? 0 : (double)Won / Attempts.Count;
     public (double low, double high) Interval => WinBands.Interval(Won, Attempts.Count, Confidence);
 
-    /// <summary>The rate lies in the band and a person has time to decide on each row.</summary>
-    public bool Fits => Band.Holds(Rate) && WindowHolds;
+    /// <summary>The rate lies in the band, a person has time to decide on each row, and the level is no cliff.</summary>
+    public bool Fits => Band.Holds(Rate) && WindowHolds && !Cliff;
+
+    /// <summary>Set by the check: the level falls more than <see cref="LevelCheck.MostDrop"/> below the one before it, unmarked.</summary>
+    public bool Cliff { get; init; }
     public bool WindowHolds => float.IsNaN(Window) || Window >= DecisionWindow.Floor;
 
     /// <summary>Share of the attempts lost to each cause.</summary>
@@ -30,7 +33,7 @@ public sealed record LevelRate(int Level, Difficulty Difficulty, WinBands.Band B
         var secs = Attempts.Count == 0 ? 0 : Attempts.Average(a => a.Seconds);
         var (low, high) = Interval;
         return string.Create(CultureInfo.InvariantCulture,
-            $"level {Level,3} {Difficulty,-9} won {Won,3}/{Attempts.Count,-3} {Rate,5:P0} ({low:P0}-{high:P0} at {Confidence:P0})  band {Band.Low:P0}-{Band.High:P0}  window {Window,5:0.00}s{(WindowHolds ? "" : " (short)")}  seen {Seen,4:P0}  {secs,4:0}s{(losses.Length > 0 ? "  lost: " + losses : "")}");
+            $"level {Level,3} {Difficulty,-9} won {Won,3}/{Attempts.Count,-3} {Rate,5:P0}{(Cliff ? " (cliff)" : "")} ({low:P0}-{high:P0} at {Confidence:P0})  band {Band.Low:P0}-{Band.High:P0}  window {Window,5:0.00}s{(WindowHolds ? "" : " (short)")}  seen {Seen,4:P0}  {secs,4:0}s{(losses.Length > 0 ? "  lost: " + losses : "")}");
     }
 }
 
@@ -82,10 +85,31 @@ public static class LevelCheck
         var attempts = IsolatedPlay.Run(jobs, resourcesRoot, PlayData(set), workers, a => { bar.Tick(); done?.Invoke(a); }, windows, cancel);
         bar.Done();
         var novelty = Novelty.Measure(set);
-        return levels.Select(l => new LevelRate(l.level, l.difficulty, WinBands.For(l.level, l.difficulty),
+        var rates = levels.Select(l => new LevelRate(l.level, l.difficulty, WinBands.For(l.level, l.difficulty),
             attempts.Where(a => a.Level == l.level).ToList(),
             windows.TryGetValue(l.level, out var w) ? w : float.NaN,
             novelty.TryGetValue(FileOf(set, l.level), out var n) ? n.seen : 0)).ToList();
+        return MarkCliffs(set, rates);
+    }
+
+    /// <summary>The most a non-bonus level may fall below the non-bonus level before it, unless its source says why.</summary>
+    public const double MostDrop = 0.25;
+
+    /// <summary>Marks every level that falls more than <see cref="MostDrop"/> below the previous non-bonus level played, unmarked in its source.</summary>
+    public static List<LevelRate> MarkCliffs(ContentSet set, List<LevelRate> rates)
+    {
+        LevelRate? before = null;
+        for (var i = 0; i < rates.Count; i++)
+        {
+            var r = rates[i];
+            if (r.Difficulty == Difficulty.Reward) continue;
+            var steep = set.Levels.FirstOrDefault(l => l.LevelId == FileOf(set, r.Level))?.Steep != null;
+            if (before != null && before.Level == r.Level - 1 - (rates.Any(x => x.Level == r.Level - 1 && x.Difficulty == Difficulty.Reward) ? 1 : 0)
+                && before.Rate - r.Rate > MostDrop + 1e-9 && !steep)
+                rates[i] = r = r with { Cliff = true };
+            before = r;
+        }
+        return rates;
     }
 
     /// <summary>A one-line bar on a terminal; nothing when there is no writer.</summary>

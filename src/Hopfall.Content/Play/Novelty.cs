@@ -9,6 +9,9 @@ public static class Novelty
     /// <summary>The most of the late levels' rows (41 on) that may repeat earlier ones.</summary>
     public const double LateLimit = 0.3;
 
+    /// <summary>The first of the late levels, which combine what came before in rows of their own.</summary>
+    public const int LateFrom = 41;
+
     /// <summary>The map rows of a level, each as one key of its five cells (kind, ice, bullet, random choices).</summary>
     public static List<string> Rows(LevelBaseInfo level)
     {

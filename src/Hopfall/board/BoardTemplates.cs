@@ -128,7 +128,8 @@ public static class BoardTemplates
         return go;
     }
 
-    static void AddBurst(GameObject go, Color colour)
+    /// <summary>A one-shot burst of small sparks of the colour, fading out as they fly.</summary>
+    public static ParticleSystem AddBurst(GameObject go, Color colour)
     {
         var ps = go.AddComponent<ParticleSystem>();
         ps.burstCount = 14;
@@ -145,6 +146,7 @@ public static class BoardTemplates
         ps.sortingOrder = OrderEffect;
         // Same bursts on every replay of an attempt.
         ps.useAutoRandomSeed = false;
+        return ps;
     }
 
     /// <summary>

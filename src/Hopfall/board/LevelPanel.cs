@@ -1,3 +1,5 @@
+using System.Numerics;
+using Hopfall.Engine;
 using Hopfall.AllEnum;
 
 namespace Hopfall;
@@ -10,6 +12,8 @@ public interface ILevelPanel
     bool TargetInfoExist(StarParameter starParameter);
     void SetLapsInfo(float value);
     void SetLevelInfo();
+    /// <summary>Shows a caught target going to its counter: a burst at <paramref name="world"/> and a copy of its picture in flight.</summary>
+    void FlyToTarget(StarParameter kind, Vector3 world, Sprite? picture);
 }
 
 /// <summary>

@@ -371,7 +371,9 @@ public class StarItem : Behaviour, IStarPooled
         var panel = LevelPanel.Instance;
         var named = KindFromName();
         GameMain.Instance.GatherBonusGold(named);
-        if (panel.SetTargetInfo(named, 1) && named != StarParameter.Treasure && map != null) map.StarParameter = StarParameter.Editor;
+        var counted = panel.SetTargetInfo(named, 1);
+        if (counted && named != StarParameter.Treasure && map != null) map.StarParameter = StarParameter.Editor;
+        if (counted) panel.FlyToTarget(named, transform.position, spriteRenderer.sprite);
         if (map != null && map.IsBullet && panel.TargetInfoExist(StarParameter.Octopus))
         {
             map.StarParameter = StarParameter.Editor;

@@ -11,6 +11,7 @@ public static class AudioPath
         "Audio/Effect/GetCoin",
         "Audio/Effect/GetStar",
         "Audio/Effect/FallDown",
+        "Audio/Effect/TargetComplete",
     };
 
     /// <summary>"Audio/BGM" for <see cref="AudioBgmResType.BGM"/>; empty for anything else.</summary>

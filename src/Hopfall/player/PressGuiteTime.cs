@@ -28,6 +28,19 @@ public class PressGuiteTime : SingletonOfMono<PressGuiteTime>
         if (rect_Value == null || rect_guide == null) Debug.LogWarning(gameObject.name + ": the charge gauge needs the children Value and Image");
     }
 
+    /// <summary>
+    /// Marks on the bar the charge that first crosses the board (the level's <c>Time2</c> over its
+    /// <c>TimeMax</c>), where the marker stands when a release carries across; hidden without a crossing.
+    /// </summary>
+    public void SetCrossing(float fraction)
+    {
+        var cross = transform.Find("Cross") as RectTransform;
+        if (cross == null || rect_guide == null) return;
+        var shown = !float.IsNaN(fraction) && fraction > 0 && fraction <= 1;
+        cross.gameObject.SetActive(shown);
+        if (shown) cross.anchoredPosition = new Vector2((rect_guide.sizeDelta.X - 2 * EndInset) * fraction + EndInset, MarkerHeight);
+    }
+
     /// <summary>Places the marker for a charge fraction in [0, 1].</summary>
     public void SetValue(float time)
     {

@@ -75,7 +75,7 @@ public class ShippedAssetTests
         for (var k = 1; k <= 4; k++) yield return $"Images/Task/{k}.png";
         for (var k = 1; k <= 10; k++) yield return $"Images/Shop/{k}.png";
         for (var k = 1; k <= 3; k++) yield return $"Audio/BGM/{k}.ogg";
-        foreach (var clip in new[] { "CommonUIButton/1", "PlayerJump/1", "PlayerJump/2", "WallSkip/1", "WallSkip/2", "GetCoin/1", "GetStar/1", "FallDown/1" })
+        foreach (var clip in new[] { "CommonUIButton/1", "PlayerJump/1", "PlayerJump/2", "WallSkip/1", "WallSkip/2", "GetCoin/1", "GetStar/1", "FallDown/1", "TargetComplete/1" })
             yield return $"Audio/Effect/{clip}.wav";
     }
 

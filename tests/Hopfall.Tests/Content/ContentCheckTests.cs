@@ -21,7 +21,7 @@ public class ContentCheckTests
         // Six bullets a lap cannot bring down seven hit points, so octopuses pile up lap after lap.
         { "Level/level_24.json", "\"Hp\": 2", "\"Hp\": 7", "the octopus of row 2 (Hp 7) outlives the lap", null },
         // Bullets used in the first lap are gone, so the second octopus cannot be paid.
-        { "Level/level_24.json", "\"Octopus\": 1, \"Red\": 16 },\n  \"Octopus\": [ { \"Row\": 2, \"Hp\": 2 }", "\"Octopus\": 2, \"Red\": 16 },\n  \"Octopus\": [ { \"Row\": 2, \"Hp\": 4 }", "target Octopus 2 but the bullets bring down at most 1 over 3 lap(s)", null },
+        { "Level/level_24.json", "\"Octopus\": 1, \"Red\": 15 },\n  \"Octopus\": [ { \"Row\": 2, \"Hp\": 2 }", "\"Octopus\": 2, \"Red\": 15 },\n  \"Octopus\": [ { \"Row\": 2, \"Hp\": 4 }", "target Octopus 2 but the bullets bring down at most 1 over 3 lap(s)", null },
         { "Level/level_4.json", "\". . X . .\"", "\". . W . .\"", "sequence entry 4: level 4 brings Board before any earlier entry teaches it", "GuideLevelData/sequence.json" },
         { "Level/level_7.json", "W", ".", "the Board tutorial waits for a board that level 7 never brings", "GuideLevelData/sequence.json" },
         { "Level/level_5.json", "*", "", "the Ice tutorial waits for an iced star, and level 5 has none", "GuideLevelData/sequence.json" },

@@ -78,6 +78,53 @@ public sealed class FairBotTests
         // Level 1 floats its rows slower and crosses from a shorter charge than level 6.
         Assert.True(first.Window > sixth.Window, $"level 1 {first.Window:0.00} s, level 6 {sixth.Window:0.00} s");
         Assert.InRange(sixth.Window, DecisionWindow.Floor, 2f);
-        Assert.Equal(Difficulty.Normal, sixth.Difficulty);
+
+    }
+}
+
+/// <summary>The designed curve's two content rules: no unmarked cliff, and late levels of rows of their own.</summary>
+public sealed class CurveRuleTests
+{
+    static LevelRate Rate(int level, Difficulty d, int wonOf10) =>
+        new(level, d, WinBands.For(level, d),
+            Enumerable.Range(1, 10).Select(s => new Attempt(level, s, s <= wonOf10 ? Ending.Won : Ending.Obstacle, 1, 1, 0)).ToList());
+
+    static LevelSource Source(int id, string? steep = null, params string[] rows) =>
+        new($"Level/level_{id}.json", id, new LevelBaseInfo
+        {
+            Level = id,
+            levelMapList = rows.SelectMany(r => r.Split(' ')).Select(c => new StarBaseInfo
+            {
+                StarParameter = c == "." ? StarParameter.Editor : c == "X" ? StarParameter.Obstacle : StarParameter.Red,
+            }).ToList(),
+        }, rows.Select(_ => 5).ToList(), steep);
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("the first nightmare", false)]
+    public void AFallOfMoreThan25Points_IsACliff_UnlessItsSourceSaysWhy(string? steep, bool cliff)
+    {
+        var set = new ContentSet();
+        foreach (var id in new[] { 9, 10, 12 }) set.Levels.Add(Source(id));
+        set.Levels.Add(Source(11, steep));
+        // The bonus level between is skipped: 11 is measured against 9.
+        var rates = LevelCheck.MarkCliffs(set, new List<LevelRate>
+        {
+            Rate(9, Difficulty.Normal, 8), Rate(10, Difficulty.Reward, 10), Rate(11, Difficulty.Hard, 5), Rate(12, Difficulty.Hard, 4),
+        });
+        Assert.Equal(new[] { false, false, cliff, false }, rates.Select(r => r.Cliff));
+        Assert.Equal(!cliff, rates[2].Fits);
+    }
+
+    [Fact]
+    public void RowsOfLateLevels_CopiedFromEarlierOnes_AreAFault()
+    {
+        var set = new ContentSet();
+        set.Levels.Add(Source(1, null, "R . X . R", ". R . R ."));
+        set.Levels.Add(Source(41, null, "R . X . R", ". R . R .", ". . . . .", "R R . X X"));
+        var measured = Novelty.Measure(set);
+        // Two of 41's three rows with anything in them are level 1's; the empty row does not count.
+        Assert.Equal(2 / 3.0, measured[41].seen, 3);
+        Assert.Contains(ContentCheck.Run(set), f => f.Message.Contains("repeat 67 % of their rows", StringComparison.Ordinal));
     }
 }

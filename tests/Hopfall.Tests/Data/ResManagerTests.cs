@@ -64,7 +64,8 @@ public class ResManagerTests
     [InlineData(0, "Audio/Effect/CommonUIButton")]
     [InlineData(2, "Audio/Effect/WallSkip")]
     [InlineData(5, "Audio/Effect/FallDown")]
-    [InlineData(6, "")]
+    [InlineData(6, "Audio/Effect/TargetComplete")]
+    [InlineData(7, "")]
     [InlineData(-1, "")]
     public void EffectClipsLiveInTheirTypesFolder(int type, string folder)
     {

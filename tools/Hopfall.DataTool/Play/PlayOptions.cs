@@ -91,7 +91,7 @@ public sealed class PlayOptions
         }
         var novelty = Novelty.Measure(set);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"rows seen in an earlier level: {Novelty.Share(novelty, 41, 100):P0} of levels 41-100 (at most {Novelty.LateLimit:P0}), {Novelty.Share(novelty, 25, 40):P0} of 25-40"));
+            $"rows seen in an earlier level: {Novelty.Share(novelty, Novelty.LateFrom, int.MaxValue):P0} of levels {Novelty.LateFrom} on (at most {Novelty.LateLimit:P0}), {Novelty.Share(novelty, 25, Novelty.LateFrom - 1):P0} of 25-{Novelty.LateFrom - 1}"));
         var unlisted = set.Levels.Where(l => set.Sequence.All(g => g.Record.LevelId != l.LevelId)).Select(l => l.LevelId).OrderBy(n => n).ToList();
         if (unlisted.Count > 0)
             Console.WriteLine($"note: {unlisted.Count} level file(s) are not in the level sequence (content/GuideLevelData), so the game does not reach them yet; played as the level of their own number: {string.Join(' ', unlisted)}");

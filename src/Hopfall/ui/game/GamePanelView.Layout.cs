@@ -171,6 +171,9 @@ public partial class GamePanelView
         var guide = UiKit.Node("GuiteTime", root, Vector2.Zero, Vector2.Zero, new Vector2(240, 80));
         UiKit.AddImage(UiKit.Node("Image", guide, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 34)),
             GamePanelArt.Game("ChargeBar"), Color.white);
+        // The tick where a charge first carries across the board, placed by the level's jump.
+        UiKit.AddImage(UiKit.Node("Cross", guide, Vector2.Zero, new Vector2(120, 40), new Vector2(8, 46)),
+            null, Color.Hex("#FFF4C2"));
         UiKit.AddImage(UiKit.Node("Value", guide, Vector2.Zero, new Vector2(8, 40), new Vector2(32, 66)),
             GamePanelArt.Game("ChargeMarker"), Color.white);
         guide.gameObject.AddComponent<PressGuiteTime>();

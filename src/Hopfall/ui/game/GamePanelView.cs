@@ -208,6 +208,8 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>, ILevelPanel
         levelBaseInfo = level;
         GuideCanSkill = true;
         isfirstLevel = GameMain.Instance.LevelId < 4;
+        if (isfirstLevel && go_PressGuite != null && go_PressGuite.GetComponent<PressGuiteTime>() is { } gauge)
+            gauge.SetCrossing(level.TimeMax > 0 ? level.Time2 / level.TimeMax : float.NaN);
         InitTargetInfo(level.levelTargetList);
     }
 
@@ -313,6 +315,8 @@ public partial class GamePanelView : SingletonOfMono<GamePanelView>, ILevelPanel
         num.text = "0";
         Children.Object(item.transform, "Complete")?.SetActive(true);
         num.gameObject.SetActive(false);
+        // A met target has its own sting, over the star chime of the element that met it.
+        if (AudioManager.HasInstance) AudioManager.Instance.PlayEffectAudio(AudioEffectResType.TargetComplete, 1);
         foreach (var other in targetItemList)
         {
             var t = other.IsAlive() ? NumText(other) : null;
