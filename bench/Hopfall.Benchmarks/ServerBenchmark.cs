@@ -32,8 +32,10 @@ static class ServerBenchmark
             var db = CreateDatabase(admin);
             try
             {
-                OneServer("postgres", Options(o => o.PostgresConnectionString = db));
-                TwoBranchProcesses(db);
+                // Keys beside a temporary file, not in the folder the benchmark is started from.
+                var keys = Path.Combine(folder, "postgres.keys");
+                OneServer("postgres", Options(o => { o.PostgresConnectionString = db; o.KeyFile = keys; }));
+                TwoBranchProcesses(db, keys);
             }
             finally { DropDatabase(admin, db); }
         }
@@ -71,18 +73,19 @@ static class ServerBenchmark
     }
 
     /// <summary>A main server here, two branch servers in processes of their own, all on one database.</summary>
-    static void TwoBranchProcesses(string db)
+    static void TwoBranchProcesses(string db, string keys)
     {
         var settings = new Dictionary<string, string>
         {
             ["Roles"] = "Branch", ["HttpPort"] = "0", ["PostgresConnectionString"] = db, ["AddressRequestsPerSecond"] = "0", ["AccountRequestsPerSecond"] = "0",
-            ["MaxHttpConnectionsPerAddress"] = "10000", ["OwnSigningKey"] = "false", ["SecretKey"] = BenchSecret,
+            ["MaxHttpConnectionsPerAddress"] = "10000", ["OwnSigningKey"] = "false", ["SecretKey"] = BenchSecret, ["KeyFile"] = keys,
         };
         using var b1 = ServerProcess.Start(settings, TimeSpan.FromSeconds(60));
         using var b2 = ServerProcess.Start(settings, TimeSpan.FromSeconds(60));
         var options = Options(o =>
         {
             o.PostgresConnectionString = db;
+            o.KeyFile = keys;
             o.Roles = ServerRoles.Config | ServerRoles.Main;
             o.TcpPort = -1;
             o.BranchServerAddress = b1.HttpAddress + "," + b2.HttpAddress;

@@ -40,7 +40,7 @@ static class StatsPageBenchmark
             try
             {
                 Store("postgres", new PostgresGameStore(db), history);
-                Page("postgres", new ServerOptions { PostgresConnectionString = db });
+                Page("postgres", new ServerOptions { PostgresConnectionString = db, KeyFile = Path.Combine(folder, "postgres.keys") });
             }
             finally { ServerBenchmark.DropDatabase(admin, db); }
         }
