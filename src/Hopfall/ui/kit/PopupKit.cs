@@ -43,18 +43,12 @@ public static class PopupArt
     /// <summary>A round badge for the board elements that are not stars, by the element colour nearest <paramref name="fill"/>.</summary>
     public static Sprite Badge(Color fill) => GamePanelArt.KindIcon(Nearest(fill, others));
 
-    static readonly (StarParameter kind, Color colour)[] stars =
-    {
-        (StarParameter.Purple, Purple), (StarParameter.Red, Red), (StarParameter.Green, Green), (StarParameter.Blue, Blue),
-        (StarParameter.Yellow, UiArt.Yellow), (StarParameter.RandomStar, Color.white),
-    };
+    static readonly (StarParameter kind, Color colour)[] stars = Swatches(star: true);
 
-    static readonly (StarParameter kind, Color colour)[] others =
-    {
-        (StarParameter.Obstacle, Color.Hex("#5A6378")), (StarParameter.Board, Color.Hex("#B5773C")), (StarParameter.IceAnimal, Color.Hex("#9FE3FF")),
-        (StarParameter.Octopus, Color.Hex("#FF6FB5")), (StarParameter.RiverFish, UiArt.SkyBottom), (StarParameter.Treasure, UiArt.Orange),
-        (StarParameter.Balloon, Color.Hex("#FF5A36")),
-    };
+    static readonly (StarParameter kind, Color colour)[] others = Swatches(star: false);
+
+    static (StarParameter kind, Color colour)[] Swatches(bool star) => ElementKinds.All
+        .Where(k => k.Kind != StarParameter.Editor && k.IsStar == star).Select(k => (k.Kind, k.Colour)).ToArray();
 
     static StarParameter Nearest(Color fill, (StarParameter kind, Color colour)[] table)
     {
