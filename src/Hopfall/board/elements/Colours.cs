@@ -21,8 +21,8 @@ public abstract class ColourKind : ElementKind
     }
 }
 
-public sealed class PurpleKind() : ColourKind(StarParameter.Purple, GamePanelArt.Purple);
-public sealed class RedKind() : ColourKind(StarParameter.Red, GamePanelArt.Red);
-public sealed class GreenKind() : ColourKind(StarParameter.Green, GamePanelArt.Green);
-public sealed class BlueKind() : ColourKind(StarParameter.Blue, GamePanelArt.Blue);
-public sealed class YellowKind() : ColourKind(StarParameter.Yellow, GamePanelArt.StarYellow);
+public sealed class PurpleKind() : ColourKind(StarParameter.Purple, Color.Hex("#9B5CFF"));
+public sealed class RedKind() : ColourKind(StarParameter.Red, Color.Hex("#FF4D5E"));
+public sealed class GreenKind() : ColourKind(StarParameter.Green, Color.Hex("#3DDC6B"));
+public sealed class BlueKind() : ColourKind(StarParameter.Blue, Color.Hex("#3FA7FF"));
+public sealed class YellowKind() : ColourKind(StarParameter.Yellow, Color.Hex("#FFD23F"));

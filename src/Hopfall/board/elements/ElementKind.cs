@@ -48,8 +48,12 @@ public class ElementKind
     /// <summary>Builds its own dressing child on the shared element template.</summary>
     public virtual void Dress(GameObject element) { }
 
-    /// <summary>Shows its picture on a starting element.</summary>
-    public virtual void Picture(StarItem item, int number) => item.SetPicture(number);
+    /// <summary>Shows its picture on a starting element; gives the picture number the element is named by.</summary>
+    public virtual int Picture(StarItem item, int number)
+    {
+        item.SetPicture(number);
+        return number;
+    }
 
     /// <summary>Dresses a starting element for the kind, after its picture, bullet and ice are set.</summary>
     public virtual void Show(StarItem item) { }
@@ -86,6 +90,15 @@ public static class ElementKinds
             if (!kinds.TryAdd(kind.Kind, kind)) return false;
             All = Sorted();
             return true;
+        }
+    }
+
+    /// <summary>Takes back a kind <see cref="Register"/> added.</summary>
+    public static void Unregister(ElementKind kind)
+    {
+        lock (kinds)
+        {
+            if (kinds.TryGetValue(kind.Kind, out var had) && ReferenceEquals(had, kind) && kinds.Remove(kind.Kind)) All = Sorted();
         }
     }
 

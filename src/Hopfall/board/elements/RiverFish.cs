@@ -18,10 +18,11 @@ public sealed class RiverFishKind : ElementKind
         Article = "a river fish";
     }
 
-    public override void Picture(StarItem item, int number)
+    public override int Picture(StarItem item, int number)
     {
         if (item.LiveFish) item.SetPicture(number);
         else item.Renderer.enabled = false;
+        return number;
     }
 
     public override void Show(StarItem item)

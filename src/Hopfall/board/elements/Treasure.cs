@@ -8,7 +8,7 @@ public sealed class TreasureKind : ElementKind
 {
     public TreasureKind() : base(StarParameter.Treasure)
     {
-        Colour = UiArt.Orange;
+        Colour = Color.Hex("#FF8A1E");
         StaysOnMap = true;
         Prize = true;
         BonusGold = GameMain.BonusTreasureGold;

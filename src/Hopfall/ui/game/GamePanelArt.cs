@@ -10,11 +10,12 @@ namespace Hopfall;
 /// </summary>
 public static class GamePanelArt
 {
-    public static readonly Color Purple = Color.Hex("#9B5CFF");
-    public static readonly Color Red = Color.Hex("#FF4D5E");
-    public static readonly Color Green = Color.Hex("#3DDC6B");
-    public static readonly Color Blue = Color.Hex("#3FA7FF");
-    public static readonly Color StarYellow = Color.Hex("#FFD23F");
+    // The star colours are the kinds' own.
+    public static readonly Color Purple = ColourOf(StarParameter.Purple);
+    public static readonly Color Red = ColourOf(StarParameter.Red);
+    public static readonly Color Green = ColourOf(StarParameter.Green);
+    public static readonly Color Blue = ColourOf(StarParameter.Blue);
+    public static readonly Color StarYellow = ColourOf(StarParameter.Yellow);
     public static readonly Color Mint = Color.Hex("#35D0A0");
 
     public const string GameFolder = "Images/UI/Game";
