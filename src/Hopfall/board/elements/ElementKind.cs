@@ -48,8 +48,8 @@ public class ElementKind
     /// <summary>Builds its own dressing child on the shared element template.</summary>
     public virtual void Dress(GameObject element) { }
 
-    /// <summary>Shows its picture on a starting element; gives the picture number the element is named by.</summary>
-    public virtual int Picture(StarItem item, int number)
+    /// <summary>Shows its picture on a starting element from its map record; gives the picture number the element is named by.</summary>
+    public virtual int Picture(StarItem item, StarBaseInfo record, int number)
     {
         item.SetPicture(number);
         return number;
