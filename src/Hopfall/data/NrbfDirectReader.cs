@@ -173,60 +173,96 @@ internal ref struct NrbfDirectReader
     /// <summary>A class record's description, in full or as a pointer to an earlier one of the same class.</summary>
     void ClassHeader(byte kind, RecordShape shape, out int id)
     {
+        id = NewId();
         if (kind == ClassWithId)
         {
-            id = NewId();
             if (!classes.TryGetValue(Int32(), out var described) || described != shape) throw unsure;
             return;
         }
-        if (shape.Kind == ShapeKind.List)
+        if (kind != (shape.Kind == ShapeKind.List ? SystemClassWithMembersAndTypes : ClassWithMembersAndTypes)) throw unsure;
+        // The description is the very bytes our writer puts out, but for the library ids in it.
+        var form = forms.GetOrAdd(shape, static s => ClassForm.Of(s));
+        for (int i = 0; ; i++)
         {
-            if (kind != SystemClassWithMembersAndTypes) throw unsure;
-            id = NewId();
-            Name(shape.StoredName);
-            if (Int32() != 3) throw unsure;
-            Name("_items"); Name("_size"); Name("_version");
-            var element = shape.Element!;
-            Expect(ItemsMemberType(element)); Expect(TypePrimitive); Expect(TypePrimitive);
-            ItemsInfo(element);
-            Expect((byte)PrimitiveKind.Int32); Expect((byte)PrimitiveKind.Int32);
-        }
-        else if (shape.Kind == ShapeKind.Enum)
-        {
-            if (kind != ClassWithMembersAndTypes) throw unsure;
-            id = NewId();
-            Name(shape.StoredName);
-            if (Int32() != 1) throw unsure;
-            Name("value__");
-            Expect(TypePrimitive);
-            Expect((byte)shape.Primitive);
-            Library(shape.Assembly);
-        }
-        else
-        {
-            if (kind != ClassWithMembersAndTypes) throw unsure;
-            id = NewId();
-            Name(shape.StoredName);
-            var members = shape.StoredMembers;
-            if (Int32() != members.Length) throw unsure;
-            foreach (var f in members) Name(f.Name);
-            foreach (var f in members) Expect(f.StoredAsInt ? TypePrimitive : MemberTypeOf(f.Shape));
-            foreach (var f in members)
-            {
-                if (f.StoredAsInt) { Expect((byte)PrimitiveKind.Int32); continue; }
-                var s = f.Shape;
-                switch (s.Kind)
-                {
-                    case ShapeKind.Primitive: Expect((byte)s.Primitive); break;
-                    case ShapeKind.String: break;
-                    case ShapeKind.List or ShapeKind.Listener: Name(s.StoredName); break;
-                    case ShapeKind.Array: ItemsInfo(s.Element!); break;
-                    default: Name(s.StoredName); Library(s.Assembly); break;
-                }
-            }
-            Library(shape.Assembly);
+            var part = form.Parts[i];
+            if (!data[pos..].StartsWith(part)) throw unsure;
+            pos += part.Length;
+            if (i == form.Libraries.Length) break;
+            Library(form.Libraries[i]);
         }
         classes.Add(id, shape);
+    }
+
+    static readonly ConcurrentDictionary<RecordShape, ClassForm> forms = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A class description as our writer spells it: fixed bytes around the library ids, which vary by stream.</summary>
+    sealed class ClassForm
+    {
+        public byte[][] Parts = [];
+        /// <summary>The assembly each library id between two parts must name.</summary>
+        public string[] Libraries = [];
+
+        public static ClassForm Of(RecordShape shape)
+        {
+            var parts = new List<byte[]>();
+            var libraries = new List<string>();
+            var ms = new MemoryStream();
+            var w = new BinaryWriter(ms, new UTF8Encoding(false));
+            void Library(string assembly)
+            {
+                w.Flush();
+                parts.Add(ms.ToArray());
+                ms.SetLength(0);
+                libraries.Add(assembly);
+            }
+            void ItemsInfo(RecordShape element)
+            {
+                if (element.Kind == ShapeKind.Primitive) w.Write((byte)element.Primitive);
+                else if (element.Kind != ShapeKind.String) { w.Write(element.StoredName + "[]"); Library(element.Assembly); }
+            }
+            w.Write(shape.StoredName);
+            switch (shape.Kind)
+            {
+                case ShapeKind.List:
+                    var element = shape.Element!;
+                    w.Write(3);
+                    w.Write("_items"); w.Write("_size"); w.Write("_version");
+                    w.Write(ItemsMemberType(element)); w.Write(TypePrimitive); w.Write(TypePrimitive);
+                    ItemsInfo(element);
+                    w.Write((byte)PrimitiveKind.Int32); w.Write((byte)PrimitiveKind.Int32);
+                    break;
+                case ShapeKind.Enum:
+                    w.Write(1);
+                    w.Write("value__");
+                    w.Write(TypePrimitive);
+                    w.Write((byte)shape.Primitive);
+                    Library(shape.Assembly);
+                    break;
+                default:
+                    var members = shape.StoredMembers;
+                    w.Write(members.Length);
+                    foreach (var f in members) w.Write(f.Name);
+                    foreach (var f in members) w.Write(f.StoredAsInt ? TypePrimitive : MemberTypeOf(f.Shape));
+                    foreach (var f in members)
+                    {
+                        if (f.StoredAsInt) { w.Write((byte)PrimitiveKind.Int32); continue; }
+                        var m = f.Shape;
+                        switch (m.Kind)
+                        {
+                            case ShapeKind.Primitive: w.Write((byte)m.Primitive); break;
+                            case ShapeKind.String: break;
+                            case ShapeKind.List or ShapeKind.Listener: w.Write(m.StoredName); break;
+                            case ShapeKind.Array: ItemsInfo(m.Element!); break;
+                            default: w.Write(m.StoredName); Library(m.Assembly); break;
+                        }
+                    }
+                    Library(shape.Assembly);
+                    break;
+            }
+            w.Flush();
+            parts.Add(ms.ToArray());
+            return new ClassForm { Parts = parts.ToArray(), Libraries = libraries.ToArray() };
+        }
     }
 
     object EnumOf(RecordShape shape)
@@ -387,16 +423,6 @@ internal ref struct NrbfDirectReader
     }
 
     // ---- the metadata the writer puts out ----
-
-    void ItemsInfo(RecordShape element)
-    {
-        switch (element.Kind)
-        {
-            case ShapeKind.Primitive: Expect((byte)element.Primitive); break;
-            case ShapeKind.String: break;
-            default: Name(element.StoredName + "[]"); Library(element.Assembly); break;
-        }
-    }
 
     static byte MemberTypeOf(RecordShape shape) => shape.Kind switch
     {
