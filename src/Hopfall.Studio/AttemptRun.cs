@@ -263,27 +263,13 @@ public sealed class AttemptRun
 
     public float Share => Kind == Mode.Replay && Source!.Frames > 0 ? (float)Frame / Source.Frames : 0;
 
-    static GameObject? Find(string name)
-    {
-        if (!UIManager.HasInstance) return null;
-        var ui = UIManager.Instance;
-        var go = ui.ViewIsShowwing(ui.GetView(UIManager.ViewPath, name));
-        if (go == null || !go.activeInHierarchy) return null;
-        var vb = go.GetComponent<ViewBase>();
-        return vb == null || !vb.IsClosing ? go : null;
-    }
+    static GameObject? Find(string name) => LevelRun.Find(name);
 
     static bool Up(string name) => Find(name) != null;
 
     static Vector2 PlayField() => Centre(GamePanelView.Instance.transform.Find("Input") as RectTransform);
 
-    static Vector2 Centre(RectTransform? t)
-    {
-        if (t == null) return new Vector2(Screen.ReferenceWidth / 2f, Screen.ReferenceHeight / 2f);
-        var corners = new Vector3[4];
-        t.GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-    }
+    static Vector2 Centre(RectTransform? t) => LevelRun.CentreOf(t) ?? new Vector2(Screen.ReferenceWidth / 2f, Screen.ReferenceHeight / 2f);
 }
 
 /// <summary>The strip over an attempt in the studio: what it is, its frame and speed, the scrub bar, the keys.</summary>

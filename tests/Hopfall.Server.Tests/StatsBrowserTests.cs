@@ -56,8 +56,11 @@ public sealed class StatsBrowserTests : IAsyncLifetime
         GameConfig.HttpIP = server.Server.HttpAddress;
         using (var p = new Player()) p.PlayLevelOneAndGoHome(server);
 
-        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        var url = $"{server.Server.HttpAddress}/stats?key={Key}&from={today}&to={today}";
+        // From yesterday: the level may have been played before midnight and read after it.
+        var now = DateTime.UtcNow;
+        var (from, today) = (now.AddDays(-1).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
+            now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        var url = $"{server.Server.HttpAddress}/stats?key={Key}&from={from}&to={today}";
         var dom = RunBrowser(browser!, url, "--dump-dom");
         // Level 1: started, won, failed, retried, laps bought, quit.
         Assert.Equal([("1", "1", "0", "1", "0", "0", "1")], StatsHtml.Funnel(dom));

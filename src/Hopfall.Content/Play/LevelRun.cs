@@ -197,7 +197,8 @@ public sealed class LevelRun
         return kind;
     }
 
-    static GameObject? Find(string name)
+    /// <summary>The view of that name while it shows and is not closing; none otherwise. The studio's attempts look with it too.</summary>
+    public static GameObject? Find(string name)
     {
         if (!UIManager.HasInstance) return null;
         var ui = UIManager.Instance;
@@ -212,9 +213,12 @@ public sealed class LevelRun
     /// <summary>The middle of the game panel's input area, in reference-screen pixels.</summary>
     static Vector2 PlayField() => Centre(GamePanelView.Instance.transform.Find("Input") as RectTransform);
 
-    static Vector2 Centre(RectTransform? t)
+    static Vector2 Centre(RectTransform? t) => CentreOf(t) ?? throw new InvalidOperationException("a widget the bot presses is missing");
+
+    /// <summary>The middle of a widget on the reference screen, or none without one.</summary>
+    public static Vector2? CentreOf(RectTransform? t)
     {
-        if (t == null) throw new InvalidOperationException("a widget the bot presses is missing");
+        if (t == null) return null;
         var corners = new Vector3[4];
         t.GetWorldCorners(corners);
         return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
