@@ -20,7 +20,7 @@ internal ref struct NrbfDirectReader
         BinaryObjectString = 6, BinaryArray = 7, MemberReference = 9, ObjectNull = 10, MessageEnd = 11,
         BinaryLibrary = 12, ObjectNullMultiple256 = 13, ObjectNullMultiple = 14, ArraySinglePrimitive = 15,
         ArraySingleString = 17;
-    const byte TypePrimitive = 0, TypeString = 1, TypeSystemClass = 3, TypeClass = 4, TypeStringArray = 6, TypePrimitiveArray = 7;
+    const byte TypePrimitive = 0, TypeClass = 4;
 
     static readonly UTF8Encoding strictUtf8 = new(false, throwOnInvalidBytes: true);
     static readonly ConcurrentDictionary<RecordShape, HashSet<string>> assembliesOf = new(ReferenceEqualityComparer.Instance);
@@ -227,7 +227,7 @@ internal ref struct NrbfDirectReader
                     var element = shape.Element!;
                     w.Write(3);
                     w.Write("_items"); w.Write("_size"); w.Write("_version");
-                    w.Write(ItemsMemberType(element)); w.Write(TypePrimitive); w.Write(TypePrimitive);
+                    w.Write(NrbfWriter.ItemsMemberType(element)); w.Write(TypePrimitive); w.Write(TypePrimitive);
                     ItemsInfo(element);
                     w.Write((byte)PrimitiveKind.Int32); w.Write((byte)PrimitiveKind.Int32);
                     break;
@@ -242,7 +242,7 @@ internal ref struct NrbfDirectReader
                     var members = shape.StoredMembers;
                     w.Write(members.Length);
                     foreach (var f in members) w.Write(f.Name);
-                    foreach (var f in members) w.Write(f.StoredAsInt ? TypePrimitive : MemberTypeOf(f.Shape));
+                    foreach (var f in members) w.Write(f.StoredAsInt ? TypePrimitive : NrbfWriter.MemberTypeOf(f.Shape));
                     foreach (var f in members)
                     {
                         if (f.StoredAsInt) { w.Write((byte)PrimitiveKind.Int32); continue; }
@@ -421,24 +421,6 @@ internal ref struct NrbfDirectReader
             default: throw unsure;
         }
     }
-
-    // ---- the metadata the writer puts out ----
-
-    static byte MemberTypeOf(RecordShape shape) => shape.Kind switch
-    {
-        ShapeKind.Primitive => TypePrimitive,
-        ShapeKind.String => TypeString,
-        ShapeKind.List or ShapeKind.Listener => TypeSystemClass,
-        ShapeKind.Array => ItemsMemberType(shape.Element!),
-        _ => TypeClass,
-    };
-
-    static byte ItemsMemberType(RecordShape element) => element.Kind switch
-    {
-        ShapeKind.Primitive => TypePrimitiveArray,
-        ShapeKind.String => TypeStringArray,
-        _ => TypeClass,
-    };
 
     void Library(string assembly)
     {
