@@ -172,10 +172,10 @@ public static class ContentCheck
 
     /// <summary>Element guides by the kind they wait for, as the guide matches them.</summary>
     static readonly GuideType[] ElementGuides =
-    {
-        GuideType.Obstacle, GuideType.Board, GuideType.IceAnimal, GuideType.Octopus,
-        GuideType.RiverFish, GuideType.Treasure, GuideType.Balloon, GuideType.Ice,
-    };
+        ElementKinds.All.Where(k => k.Guide != null).Select(k => k.Guide!.Value).Append(GuideType.Ice).ToArray();
+
+    /// <summary>A map cell of this kind starts its own tutorial.</summary>
+    static bool TaughtOnCell(StarParameter kind) => ElementKinds.Of(kind) is { Guide: not null, GuideOnCell: true };
 
     /// <summary>What a level brings on the board that has its own tutorial.</summary>
     static HashSet<GuideType> Brings(LevelBaseInfo level)
@@ -183,9 +183,7 @@ public static class ContentCheck
         var found = new HashSet<GuideType>();
         foreach (var c in level.levelMapList.Take(level.RowCount * LevelBaseInfo.Columns))
         {
-            if (c.StarParameter is StarParameter.Obstacle or StarParameter.Board or StarParameter.IceAnimal
-                or StarParameter.RiverFish or StarParameter.Treasure or StarParameter.Balloon)
-                found.Add((GuideType)(int)c.StarParameter);
+            if (TaughtOnCell(c.StarParameter)) found.Add(ElementKinds.Of(c.StarParameter).Guide!.Value);
             if (c.IsIce && c.StarParameter != StarParameter.Editor) found.Add(GuideType.Ice);
         }
         if (level.OctopusRowList.Count > 0) found.Add(GuideType.Octopus);
@@ -194,8 +192,7 @@ public static class ContentCheck
 
     /// <summary>The ice guide starts only on an iced element that has no guide of its own.</summary>
     static bool HasPlainIce(LevelBaseInfo level) => level.levelMapList.Take(level.RowCount * LevelBaseInfo.Columns)
-        .Any(c => c.IsIce && c.StarParameter is not (StarParameter.Editor or StarParameter.Obstacle or StarParameter.Board
-            or StarParameter.IceAnimal or StarParameter.RiverFish or StarParameter.Treasure or StarParameter.Balloon));
+        .Any(c => c.IsIce && c.StarParameter != StarParameter.Editor && !TaughtOnCell(c.StarParameter));
 
     /// <summary>
     /// Tutorials in play order: every element and ice first comes in the level that teaches it, each
@@ -249,12 +246,8 @@ public static class ContentCheck
         GuideType.Skill3 => level.Skill3, GuideType.Skill4 => level.Skill4, GuideType.Skill5 => level.Skill5, _ => 0,
     };
 
-    static string Article(GuideType t) => t switch
-    {
-        GuideType.Obstacle => "an obstacle", GuideType.Board => "a board", GuideType.IceAnimal => "a bird cage",
-        GuideType.Octopus => "an octopus row", GuideType.RiverFish => "a river fish", GuideType.Treasure => "a treasure bag",
-        GuideType.Balloon => "a balloon", _ => t.ToString(),
-    };
+    static string Article(GuideType t) =>
+        ElementKinds.All.FirstOrDefault(k => k.Guide == t && k.Article.Length > 0)?.Article ?? t.ToString();
 
     /// <summary>A row holding <paramref name="run"/> equal colours next to each other, none iced.</summary>
     static bool HasRun(LevelBaseInfo level, int run)
@@ -276,8 +269,7 @@ public static class ContentCheck
     }
 
     static bool ShowsCaption(GuideType t) => t is GuideType.Radian or GuideType.Skill3 or GuideType.Skill4 or GuideType.Skill5
-        or GuideType.Obstacle or GuideType.Board or GuideType.IceAnimal or GuideType.Octopus or GuideType.RiverFish
-        or GuideType.Treasure or GuideType.Balloon or GuideType.Ice;
+        || GuideManager.ElementGuideType(t);
 
     static void CheckLevel(LevelSource source, Action<string, string> fault)
     {
@@ -385,30 +377,13 @@ public static class ContentCheck
     /// <summary>How many of a kind one attempt can eliminate, and why.</summary>
     static (int Count, string Why) Capacity(StarParameter kind, List<StarBaseInfo> cells, LevelBaseInfo level)
     {
-        switch (kind)
-        {
-            case StarParameter.Octopus:
-                return (level.OctopusRowList.Count * level.Laps, $"{level.OctopusRowList.Count} octopus(es) a lap");
-            case StarParameter.Treasure:
-                // A treasure stays on the map and counts at every touch.
-                // An iced one spends its first touch on the ice.
-                var t = cells.Count(c => c.StarParameter == kind);
-                var tIce = cells.Count(c => c.StarParameter == kind && c.IsIce);
-                return (t * level.Laps - tIce, $"{t} treasure cell(s) a lap" + (tIce > 0 ? $", {tIce} iced" : ""));
-            case StarParameter.RiverFish:
-                // Only the first fish of a run is live; the others are invisible.
-                var runs = 0;
-                for (var i = 0; i < cells.Count; i++)
-                    if (cells[i].StarParameter == kind && (i % LevelBaseInfo.Columns == 0 || cells[i - 1].StarParameter != kind)) runs++;
-                return (runs, $"{runs} fish run(s), and a caught target cell stays empty in later laps");
-            default:
-                var of = cells.Where(c => c.StarParameter == kind
-                    || (c.StarParameter == StarParameter.RandomStar && c.RandomList.Count == 1 && c.RandomList[0] == (int)kind)).ToList();
-                // An iced cell only thaws at the first touch; it yields from the next lap, once its record lost the ice.
-                var iced = of.Count(c => c.IsIce);
-                var n = of.Count - (level.Laps >= 2 ? 0 : iced);
-                var ice = iced == 0 ? "" : level.Laps >= 2 ? $" ({iced} of them iced)" : $" and {iced} iced one(s) that a single lap only thaws";
-                return (n, $"{n} {kind} cell(s){ice}, and a collected target cell stays empty in later laps");
-        }
+        if (ElementKinds.Of(kind).TargetCapacity(cells, level) is { } own) return own;
+        var of = cells.Where(c => c.StarParameter == kind
+            || (c.StarParameter == StarParameter.RandomStar && c.RandomList.Count == 1 && c.RandomList[0] == (int)kind)).ToList();
+        // An iced cell only thaws at the first touch; it yields from the next lap, once its record lost the ice.
+        var iced = of.Count(c => c.IsIce);
+        var n = of.Count - (level.Laps >= 2 ? 0 : iced);
+        var ice = iced == 0 ? "" : level.Laps >= 2 ? $" ({iced} of them iced)" : $" and {iced} iced one(s) that a single lap only thaws";
+        return (n, $"{n} {kind} cell(s){ice}, and a collected target cell stays empty in later laps");
     }
 }

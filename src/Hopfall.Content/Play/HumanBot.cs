@@ -160,14 +160,15 @@ public sealed class HumanBot
         var info = item.StarBaseInfo!;
         var kind = info.StarParameter;
         var iced = item.IsIceShowwing;
-        if (kind is StarParameter.Obstacle or StarParameter.RiverFish or StarParameter.Board) return iced ? 0.05f : Deadly;
+        var element = ElementKinds.Of(kind);
+        if (element.Deadly) return iced ? 0.05f : Deadly;
         if (!info.EliminateTypeList.Contains(EliminateType.CanCross)) return 0;
         var panel = GamePanelView.Instance;
         var worth = 0f;
         if (panel.TargetInfoExist(kind)) worth += iced ? 0.3f : 1f;
-        else if (reward) worth += kind == StarParameter.Treasure ? 1f : 0.4f;
+        else if (reward) worth += element.Prize ? 1f : 0.4f;
         // Runs of colours make the skills that the cages, balloons and boards need.
-        else worth += skillWanted && kind != StarParameter.Treasure ? 0.35f : 0.05f;
+        else worth += skillWanted && !element.Prize ? 0.35f : 0.05f;
         if (info.IsBullet && octopusWanted && OctopuManager.Instance.IsShowing) worth += 1f;
         return worth;
     }

@@ -106,7 +106,7 @@ public static class BoardTemplates
         go.AddComponent<AnimationEvent>();
     }
 
-    static Sprite[] Repeat(Sprite[] frames, int times)
+    internal static Sprite[] Repeat(Sprite[] frames, int times)
     {
         var list = new List<Sprite>();
         for (var i = 0; i < times; i++) list.AddRange(frames);
@@ -151,7 +151,7 @@ public static class BoardTemplates
 
     /// <summary>
     /// One column's element: the picture and its dressing children, hidden until the spawner copies
-    /// it. Children: "Bullet", "Ice", "ObstacleEffect", "V", "Bird", "Treasure", "Balloon".
+    /// it. Children: "Bullet", "Ice", "ObstacleEffect", "V", then each kind's own ("Bird", "Treasure", "Balloon").
     /// </summary>
     public static GameObject BuildElement(string name, Transform parent)
     {
@@ -189,63 +189,22 @@ public static class BoardTemplates
         v.AddComponent<BoxCollider2D>().isTrigger = true;
         v.AddComponent<StarItemV>();
 
-        var bird = Child(go, "Bird");
-        var birdFolder = BoardArt.BoardFolder + "/Bird";
-        var birdIdle = BoardArt.Clip("Idle", birdFolder + "/Idle", 1.5f, loop: true)
-            .AddTrack("", AnimatedProperty.OffsetY, (0f, 0f), (0.67f, 0.04f), (1.33f, 0f));
-        BoardArt.Draw(bird, birdIdle.frames.FirstOrDefault(), OrderDressing);
-        var flutter = BoardArt.Clip("Flutter", birdFolder + "/Flutter", 10f, loop: false);
-        flutter.frames = Repeat(flutter.frames, 2);
-        // Takes off over its frames, then the flying bird ("BirdFly") carries on from there.
-        var leave = BoardArt.Clip("Disable", birdFolder + "/Disable", 12f, loop: false);
-        var leaveEnd = MathF.Max(leave.frames.Length / 12f, 0.05f);
-        leave.AddEvent(leaveEnd, "BirdFly").AddEvent(leaveEnd, "Hide");
-        var birdController = Controller("Bird", ("Idle", birdIdle, true), ("Flutter", flutter, false), ("Disable", leave, false));
-        birdController.AddTrigger("Flutter").AddTrigger("Idle").AddTrigger("Disable");
-        birdController.AddAnyStateTransition("Disable").WhenTrigger("Disable");
-        birdController.AddTransition("Idle", "Flutter").WhenTrigger("Flutter");
-        birdController.AddTransition("Flutter", "Idle").ExitTime(1f);
-        birdController.AddTransition("Idle", "Idle").WhenTrigger("Idle").canTransitionToSelf = true;
-        bird.AddComponent<Animator>().controller = birdController;
-        bird.AddComponent<AnimationEvent>();
-
-        var treasure = Child(go, "Treasure");
-        var closed = BoardArt.Sprite(BoardArt.BoardFolder + "/Treasure/Idle/1");
-        BoardArt.Draw(treasure, closed, OrderDressing);
-        var gold = BoardArt.Clip("Gold", BoardArt.BoardFolder + "/Treasure/Gold", 12f, loop: false)
-            .AddTrack("", AnimatedProperty.Scale, (0f, 1f), (0.12f, 1.12f), (0.3f, 1f));
-        var treasureController = Controller("Treasure", ("Idle", BoardArt.Still("Idle", closed), true), ("Gold", gold, false));
-        treasureController.AddTrigger("Gold");
-        treasureController.AddAnyStateTransition("Gold").WhenTrigger("Gold").canTransitionToSelf = true;
-        treasureController.AddTransition("Gold", "Idle").ExitTime(1f);
-        treasure.AddComponent<Animator>().controller = treasureController;
-
-        var balloon = Child(go, "Balloon");
-        var balloonFolder = BoardArt.BoardFolder + "/Balloon";
-        var whole = BoardArt.Sprite(balloonFolder + "/Idle/1");
-        BoardArt.Draw(balloon, whole, OrderDressing);
-        // Squash, pop, ring and scraps; the shell is sent up after the last frame.
-        var boom = BoardArt.Clip("Effects_balloon_Boom", balloonFolder + "/Boom", 16f, loop: false);
-        boom.AddEvent(MathF.Max(boom.frames.Length / 16f, 0.15f), "BalloonFly");
-        var soar = BoardArt.Clip("Effects_balloon_Soar", balloonFolder + "/Soar", 5f, loop: true)
-            .AddTrack("", AnimatedProperty.Rotation, (0f, -4f), (0.6f, 4f), (1.2f, -4f));
-        balloon.AddComponent<Animator>().controller = Controller("Balloon",
-            ("Idle", BoardArt.Still("Idle", whole), true), ("Effects_balloon_Boom", boom, false), ("Effects_balloon_Soar", soar, true));
-        balloon.AddComponent<AnimationEvent>();
+        // Each kind with a dressing of its own hangs it here, in kind order.
+        foreach (var kind in ElementKinds.All) kind.Dress(go);
 
         foreach (var child in go.transform) child.gameObject.SetActive(false);
         go.AddComponent<StarItem>();
         return go;
     }
 
-    static GameObject Child(GameObject parent, string name)
+    internal static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name) { layer = parent.layer };
         go.transform.SetParent(parent.transform, false);
         return go;
     }
 
-    static AnimatorController Controller(string name, params (string state, AnimationClip? clip, bool loop)[] states)
+    internal static AnimatorController Controller(string name, params (string state, AnimationClip? clip, bool loop)[] states)
     {
         var controller = new AnimatorController(name);
         for (var i = 0; i < states.Length; i++)

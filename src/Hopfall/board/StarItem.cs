@@ -47,9 +47,10 @@ public class StarItem : Behaviour, IStarPooled
     [NonCloned] Action<bool>? pauseHandler;
     [NonCloned] Action<bool>? gameOverHandler;
     Transform? t_V;
-    Transform? t_Bird;
-    Transform? t_Treasure;
-    Transform? t_Balloon;
+    // The dressing children by name, found once per element.
+    [NonCloned] Dictionary<string, Transform?>? parts;
+    [NonCloned] bool liveFish;
+    [NonCloned] int fishRun;
     [NonCloned] StarBaseInfo? ownInfo;
 
     /// <summary>The element's own copy of its map record.</summary>
@@ -64,15 +65,33 @@ public class StarItem : Behaviour, IStarPooled
     /// <summary>Inside ice that has not finished breaking.</summary>
     public bool IsIceShowwing => isIceShowwing;
 
+    // What the kinds' own code dresses and plays.
+    internal SpriteRenderer Renderer => spriteRenderer!;
+    internal Animator? PartAnimator { get => animator; set => animator = value; }
+    internal GameObject? BoardShimmer { get => go_BoardEffect; set => go_BoardEffect = value; }
+    internal GameObject? ObstacleEffect => go_ObstacleEffect;
+    internal GameObject? BulletMark => go_Bullet;
+    internal GameObject? IceCover => go_Ice;
+    internal LevelBaseInfo? Level => levelBaseInfo;
+    /// <summary>This cell is a run's live fish (the others only hold its place).</summary>
+    internal bool LiveFish => liveFish;
+    /// <summary>The length of the fish run it heads.</summary>
+    internal int FishRun => fishRun;
+
+    /// <summary>A dressing child by name ("V", "Bird" ...), found once.</summary>
+    internal Transform? Part(string name)
+    {
+        parts ??= new Dictionary<string, Transform?>(StringComparer.Ordinal);
+        if (!parts.TryGetValue(name, out var part)) parts[name] = part = Children.Find<Transform>(this, name);
+        return part;
+    }
+
     protected override void Awake()
     {
         go_Bullet = Children.Object(this, "Bullet");
         go_Ice = Children.Object(this, "Ice");
         go_ObstacleEffect = Children.Object(this, "ObstacleEffect");
         t_V = Children.Find<Transform>(this, "V");
-        t_Bird = Children.Find<Transform>(this, "Bird");
-        t_Treasure = Children.Find<Transform>(this, "Treasure");
-        t_Balloon = Children.Find<Transform>(this, "Balloon");
         go_Bullet?.SetActive(false);
         go_Ice?.SetActive(false);
         go_ObstacleEffect?.SetActive(false);
@@ -129,71 +148,17 @@ public class StarItem : Behaviour, IStarPooled
         this.starBaseInfo = ownInfo;
         inPlay = true;
 
-        var kind = this.starBaseInfo.StarParameter;
-        switch (kind)
-        {
-            case StarParameter.Editor:
-            case StarParameter.IceAnimal:
-            case StarParameter.Balloon:
-                break;
-            case StarParameter.RandomStar:
-                var choices = starBaseInfo.RandomList;
-                number = choices == null || choices.Count == 0 ? GameRandom.Range(1, 6) : choices[GameRandom.Range(0, choices.Count)];
-                this.starBaseInfo.StarParameter = (StarParameter)number;
-                SetPicture(number);
-                break;
-            case StarParameter.RiverFish:
-                if (isRiverFish) SetPicture(number);
-                else spriteRenderer.enabled = false;
-                break;
-            default:
-                SetPicture(number);
-                break;
-        }
+        liveFish = isRiverFish;
+        fishRun = riverFishCount;
+        var element = ElementKinds.Of(this.starBaseInfo.StarParameter);
+        number = element.Picture(this, number);
 
         go_Bullet?.SetActive(this.starBaseInfo.IsBullet);
         go_Ice?.SetActive(this.starBaseInfo.IsIce);
         isIceShowwing = this.starBaseInfo.IsIce;
         go_ObstacleEffect?.SetActive(false);
 
-        switch (kind)
-        {
-            case StarParameter.Board:
-                SetVTrigger(new Vector2(1f, 0.7f), new Vector2(0f, 0.85f));
-                spriteRenderer.sprite = null;
-                go_BoardEffect = Copy(LoadTemplate(ResPath.Prefab_Effect, AssetName.Effect_Board));
-                Invoke(nameof(BoardEffect), GameRandom.Range(0f, 2.5f));
-                break;
-            case StarParameter.IceAnimal:
-                var bird = t_Bird;
-                animator = bird?.GetComponent<Animator>();
-                bird?.gameObject.SetActive(true);
-                SetVTrigger(new Vector2(1f, 1f), Vector2.Zero);
-                Invoke(nameof(BirdIdle), GameRandom.Range(1f, 3f));
-                break;
-            case StarParameter.RiverFish when isRiverFish:
-                GetComponent<Animator>()?.Play("Swim");
-                StartSweep(levelBaseInfo.StarDistance * riverFishCount);
-                this.starBaseInfo.EliminateTypeList.Add(EliminateType.CanSkill);
-                break;
-            case StarParameter.RiverFish:
-                go_Bullet?.SetActive(false);
-                go_Ice?.SetActive(false);
-                break;
-            case StarParameter.Treasure:
-                var treasure = t_Treasure;
-                animator = treasure?.GetComponent<Animator>();
-                spriteRenderer.sprite = null;
-                treasure?.gameObject.SetActive(true);
-                break;
-            case StarParameter.Balloon:
-                t_Balloon?.gameObject.SetActive(true);
-                SetVTrigger(new Vector2(0.15f, 0.71f), new Vector2(0f, -0.96f));
-                break;
-            default:
-                if (this.starBaseInfo.StarParameter == StarParameter.Obstacle) go_ObstacleEffect?.SetActive(true);
-                break;
-        }
+        element.Show(this);
 
         gameObject.name = pool != null ? pool.ElementName(number, count)
             : string.Format(CultureInfo.InvariantCulture, "{0}#{1}", number, count);
@@ -232,7 +197,7 @@ public class StarItem : Behaviour, IStarPooled
     }
 
     /// <summary>A copy of an effect template hung on the element, from the pool when there is one.</summary>
-    GameObject? Copy(GameObject? template)
+    internal GameObject? Copy(GameObject? template)
     {
         if (template == null) return null;
         return pool != null ? pool.Take(template, transform) : Instantiate(template, transform);
@@ -267,7 +232,7 @@ public class StarItem : Behaviour, IStarPooled
 
     static readonly Vector2[] CellSquare = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
 
-    void SetPicture(int number)
+    internal void SetPicture(int number)
     {
         var sprite = pool != null ? pool.Picture(number)
             : ResManager.Instance.LoadSprite(ResPath.Image_LevelMap, number.ToString(CultureInfo.InvariantCulture), true);
@@ -293,9 +258,9 @@ public class StarItem : Behaviour, IStarPooled
         collider.isTrigger = true;
     }
 
-    void SetVTrigger(Vector2 size, Vector2 offset) => Children.On<StarItemV>(t_V)?.SetTriggerSize(size, offset);
+    internal void SetVTrigger(Vector2 size, Vector2 offset) => Children.On<StarItemV>(t_V)?.SetTriggerSize(size, offset);
 
-    void StartSweep(float distance)
+    internal void StartSweep(float distance)
     {
         var x = transform.localPosition.X;
         var p = transform.localPosition;
@@ -318,12 +283,12 @@ public class StarItem : Behaviour, IStarPooled
         {
             if (starBaseInfo.EliminateTypeList.Contains(EliminateType.CanCross))
             {
-                if ((IsColour(kind) || kind == StarParameter.RandomStar) && !isIceShowwing)
+                if (ElementKinds.Of(kind).IsStar && !isIceShowwing)
                     BackpackManager.Instance.AddStar((int)KindFromName());
                 SetSpriteRendererEnable();
                 return;
             }
-            if (kind is StarParameter.Obstacle or StarParameter.RiverFish or StarParameter.Board)
+            if (ElementKinds.Of(kind).Deadly)
             {
                 if (go_Ice == null || !go_Ice.activeSelf)
                 {
@@ -372,7 +337,7 @@ public class StarItem : Behaviour, IStarPooled
         var named = KindFromName();
         GameMain.Instance.GatherBonusGold(named);
         var counted = panel.SetTargetInfo(named, 1);
-        if (counted && named != StarParameter.Treasure && map != null) map.StarParameter = StarParameter.Editor;
+        if (counted && !ElementKinds.Of(named).StaysOnMap && map != null) map.StarParameter = StarParameter.Editor;
         if (counted) panel.FlyToTarget(named, transform.position, spriteRenderer.sprite);
         if (map != null && map.IsBullet && panel.TargetInfoExist(StarParameter.Octopus))
         {
@@ -381,47 +346,17 @@ public class StarItem : Behaviour, IStarPooled
             map.IsIce = false;
         }
 
-        switch (starBaseInfo.StarParameter)
-        {
-            case var colour when IsColour(colour):
-                AudioManager.Instance.PlayEffectAudio(AudioEffectResType.GetStar, 1);
-                CountColourTask(colour);
-                return false;
-            case StarParameter.Obstacle:
-                go_Dead = Copy(LoadTemplate(ResPath.Prefab_Effect, AssetName.Effect_Dead));
-                if (go_Dead != null)
-                {
-                    deadEnd ??= OnDeadEnd;
-                    if (deadTimer == null || !deadTimer.IsActive()) deadTimer = Tweens.DelayedCall(0.4f, deadEnd).SetAutoKill(false);
-                    else deadTimer.Restart();
-                }
-                return true;
-            case StarParameter.Board:
-                var boardTemplate = LoadTemplate(ResPath.Prefab_Star, AssetName.Prefab_Board);
-                if (boardTemplate != null)
-                {
-                    var falling = Copy(boardTemplate)!;
-                    falling.transform.SetParent(transform.parent, true);
-                    falling.GetComponent<StarBoard>()?.SetVelocityDown(StarParameter.Board);
-                }
-                CancelInvoke(nameof(BoardEffect));
-                go_BoardEffect?.SetActive(false);
-                return true;
-            case StarParameter.IceAnimal:
-                animator?.SetTrigger("Disable");
-                return false;
-            case StarParameter.Treasure:
-                spriteRenderer.enabled = true;
-                animator?.ResetTrigger("Gold");
-                animator?.SetTrigger("Gold");
-                return false;
-            case StarParameter.Balloon:
-                t_V?.gameObject.SetActive(false);
-                Children.On<Animator>(t_Balloon)?.Play("Effects_balloon_Boom");
-                return true;
-            default:
-                return false;
-        }
+        return ElementKinds.Of(starBaseInfo.StarParameter).Eliminate(this);
+    }
+
+    /// <summary>The rock's breaking effect, put away again after a moment.</summary>
+    internal void PlayDeath()
+    {
+        go_Dead = Copy(LoadTemplate(ResPath.Prefab_Effect, AssetName.Effect_Dead));
+        if (go_Dead == null) return;
+        deadEnd ??= OnDeadEnd;
+        if (deadTimer == null || !deadTimer.IsActive()) deadTimer = Tweens.DelayedCall(0.4f, deadEnd).SetAutoKill(false);
+        else deadTimer.Restart();
     }
 
     /// <summary>The ice has finished breaking: the element is open to contact again.</summary>
@@ -436,7 +371,7 @@ public class StarItem : Behaviour, IStarPooled
     /// <summary>The burst balloon's shell floats straight up.</summary>
     public void BolloonFly()
     {
-        var balloon = t_Balloon;
+        var balloon = Part("Balloon");
         if (balloon == null) return;
         var copy = BalloonShell(balloon);
         copy.transform.localPosition = balloon.localPosition;
@@ -515,9 +450,7 @@ public class StarItem : Behaviour, IStarPooled
         return map != null && index >= 0 && index < map.Count ? map[index] : null;
     }
 
-    static bool IsColour(StarParameter kind) => kind >= StarParameter.Purple && kind <= StarParameter.Yellow;
-
-    static void CountColourTask(StarParameter colour)
+    internal static void CountColourTask(StarParameter colour)
     {
         var user = UserDataRoot.Instance.GetUserData().GetUserInfo();
         if (user.TopLevel < 12) return;
@@ -531,6 +464,6 @@ public class StarItem : Behaviour, IStarPooled
         task!.CheckConditionNumber();
     }
 
-    GameObject? LoadTemplate(string folder, string name) =>
+    internal GameObject? LoadTemplate(string folder, string name) =>
         pool != null ? pool.Template(folder, name) : ResManager.Instance.Load(folder, name, true) as GameObject;
 }

@@ -131,8 +131,7 @@ public class GuideManager : SingletonOfMono<GuideManager>
     Action<StarItem, LevelBaseInfo> StarCreateGuideHandler => starCreateGuide ??= StarCreateGuide;
 
     public static bool ElementGuideType(GuideType type) =>
-        type is GuideType.Obstacle or GuideType.Board or GuideType.IceAnimal or GuideType.Octopus or GuideType.RiverFish
-            or GuideType.Treasure or GuideType.Balloon or GuideType.Ice;
+        type == GuideType.Ice || ElementKinds.All.Any(k => k.Guide == type);
 
     static SkillType SkillOf(GuideType type) => type switch
     {
@@ -154,16 +153,8 @@ public class GuideManager : SingletonOfMono<GuideManager>
     public static (GuideType type, string name)? ElementGuideOf(StarBaseInfo? info)
     {
         if (info == null) return null;
-        switch (info.StarParameter)
-        {
-            case StarParameter.Obstacle: return (GuideType.Obstacle, "障碍");
-            case StarParameter.Board: return (GuideType.Board, "木板");
-            case StarParameter.IceAnimal: return (GuideType.IceAnimal, "鸟笼");
-            case StarParameter.RiverFish: return (GuideType.RiverFish, "河中鱼");
-            case StarParameter.Treasure: return (GuideType.Treasure, "宝袋");
-            case StarParameter.Balloon: return (GuideType.Balloon, "气球");
-            case StarParameter.Octopus: return null;
-        }
+        var kind = ElementKinds.Of(info.StarParameter);
+        if (kind.Guide is { } guide) return kind.GuideOnCell ? (guide, kind.GuideName) : null;
         return info.IsIce ? (GuideType.Ice, "冰块") : null;
     }
 

@@ -66,7 +66,8 @@ public class ShippedAssetTests
 
     static IEnumerable<string> Required()
     {
-        for (var k = 1; k <= 13; k++) { yield return $"Images/LevelMap/{k}.png"; yield return $"Images/Target/{k}.png"; }
+        foreach (var k in ElementKinds.All.Where(k => k.Kind != AllEnum.StarParameter.Editor).Select(k => (int)k.Kind))
+        { yield return $"Images/LevelMap/{k}.png"; yield return $"Images/Target/{k}.png"; }
         for (var k = 1; k <= 5; k++) yield return $"Images/Backpack/{k}.png";
         foreach (var k in new[] { 3, 4, 5 }) yield return $"Images/Skill/{k}.png";
         foreach (var k in new[] { 1, 2 }) yield return $"Images/Prop/{k}.png";

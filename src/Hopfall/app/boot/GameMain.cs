@@ -105,8 +105,7 @@ public partial class GameMain : SingletonOfMono<GameMain>
     public void GatherBonusGold(StarParameter kind)
     {
         if (gameOver || levelBaseInfo == null || levelBaseInfo.Difficulty != Difficulty.Reward) return;
-        var gold = kind == StarParameter.Treasure ? BonusTreasureGold
-            : kind >= StarParameter.Purple && kind <= StarParameter.Yellow ? BonusStarGold : 0;
+        var gold = ElementKinds.Of(kind).BonusGold;
         if (gold == 0) return;
         BonusGold += gold;
         BonusGoldEvent?.Invoke(BonusGold);

@@ -10,11 +10,12 @@ namespace Hopfall;
 /// </summary>
 public static class GamePanelArt
 {
-    public static readonly Color Purple = Color.Hex("#9B5CFF");
-    public static readonly Color Red = Color.Hex("#FF4D5E");
-    public static readonly Color Green = Color.Hex("#3DDC6B");
-    public static readonly Color Blue = Color.Hex("#3FA7FF");
-    public static readonly Color StarYellow = Color.Hex("#FFD23F");
+    // The star colours are the kinds' own.
+    public static readonly Color Purple = ColourOf(StarParameter.Purple);
+    public static readonly Color Red = ColourOf(StarParameter.Red);
+    public static readonly Color Green = ColourOf(StarParameter.Green);
+    public static readonly Color Blue = ColourOf(StarParameter.Blue);
+    public static readonly Color StarYellow = ColourOf(StarParameter.Yellow);
     public static readonly Color Mint = Color.Hex("#35D0A0");
 
     public const string GameFolder = "Images/UI/Game";
@@ -44,22 +45,7 @@ public static class GamePanelArt
     /// <summary>A backpack slot's picture, "Images/Backpack" / the colour number.</summary>
     public static Sprite Backpack(int colour) => Picture(ResPath.Image_Backpack, colour.ToString(CultureInfo.InvariantCulture));
 
-    public static Color ColourOf(StarParameter kind) => kind switch
-    {
-        StarParameter.Purple => Purple,
-        StarParameter.Red => Red,
-        StarParameter.Green => Green,
-        StarParameter.Blue => Blue,
-        StarParameter.Yellow => StarYellow,
-        StarParameter.Obstacle => Color.Hex("#5A6378"),
-        StarParameter.Board => Color.Hex("#B5773C"),
-        StarParameter.IceAnimal => Color.Hex("#9FE3FF"),
-        StarParameter.Octopus => Color.Hex("#FF6FB5"),
-        StarParameter.RiverFish => Color.Hex("#21C2B5"),
-        StarParameter.Treasure => UiArt.Orange,
-        StarParameter.Balloon => Color.Hex("#FF5A36"),
-        _ => Color.white,
-    };
+    public static Color ColourOf(StarParameter kind) => ElementKinds.Of(kind).Colour;
 
     /// <summary>A board element's icon by kind, "Images/Target" / the kind number (the empty cell shows the editor's tile).</summary>
     public static Sprite KindIcon(StarParameter kind) => kind == StarParameter.Editor

@@ -38,23 +38,26 @@ public static class PopupArt
     public static Sprite Panel => UiArt.Common("Panel");
 
     /// <summary>A five-pointed star in the board colour nearest <paramref name="fill"/>.</summary>
-    public static Sprite Star(Color fill) => GamePanelArt.KindIcon(Nearest(fill, stars));
+    public static Sprite Star(Color fill) => GamePanelArt.KindIcon(Nearest(fill, Swatches(star: true)));
 
     /// <summary>A round badge for the board elements that are not stars, by the element colour nearest <paramref name="fill"/>.</summary>
-    public static Sprite Badge(Color fill) => GamePanelArt.KindIcon(Nearest(fill, others));
+    public static Sprite Badge(Color fill) => GamePanelArt.KindIcon(Nearest(fill, Swatches(star: false)));
 
-    static readonly (StarParameter kind, Color colour)[] stars =
-    {
-        (StarParameter.Purple, Purple), (StarParameter.Red, Red), (StarParameter.Green, Green), (StarParameter.Blue, Blue),
-        (StarParameter.Yellow, UiArt.Yellow), (StarParameter.RandomStar, Color.white),
-    };
+    // Made again only when the kinds change.
+    static IReadOnlyList<ElementKind>? swatchesOf;
+    static (StarParameter kind, Color colour)[] starSwatches = [], otherSwatches = [];
 
-    static readonly (StarParameter kind, Color colour)[] others =
+    static (StarParameter kind, Color colour)[] Swatches(bool star)
     {
-        (StarParameter.Obstacle, Color.Hex("#5A6378")), (StarParameter.Board, Color.Hex("#B5773C")), (StarParameter.IceAnimal, Color.Hex("#9FE3FF")),
-        (StarParameter.Octopus, Color.Hex("#FF6FB5")), (StarParameter.RiverFish, UiArt.SkyBottom), (StarParameter.Treasure, UiArt.Orange),
-        (StarParameter.Balloon, Color.Hex("#FF5A36")),
-    };
+        var all = ElementKinds.All;
+        if (!ReferenceEquals(swatchesOf, all))
+        {
+            static (StarParameter, Color)[] Of(IReadOnlyList<ElementKind> all, bool star) =>
+                all.Where(k => k.Kind != StarParameter.Editor && k.IsStar == star).Select(k => (k.Kind, k.Colour)).ToArray();
+            (starSwatches, otherSwatches, swatchesOf) = (Of(all, true), Of(all, false), all);
+        }
+        return star ? starSwatches : otherSwatches;
+    }
 
     static StarParameter Nearest(Color fill, (StarParameter kind, Color colour)[] table)
     {
