@@ -29,9 +29,12 @@ internal sealed class NrbfReader
     }
 
     /// <summary>The graph in <paramref name="payload"/> as <paramref name="shape"/>'s type; throws on any fault.</summary>
-    public static object? Read(ReadOnlyMemory<byte> payload, RecordShape shape, ReadLimits limits)
+    /// <param name="direct">false skips the straight read of our own layout (tests compare the two ways).</param>
+    public static object? Read(ReadOnlyMemory<byte> payload, RecordShape shape, ReadLimits limits, bool direct = true)
     {
         if (payload.Length > limits.MaxPayloadBytes) throw new InvalidDataException($"payload of {payload.Length} bytes is over the limit");
+        // Our own writer's layout reads straight from the bytes; anything else goes the full way below.
+        if (direct && NrbfDirectReader.TryRead(payload.Span, shape, limits, out var value)) return value;
         using var stream = new ReadOnlyMemoryStream(payload);
         var root = NrbfDecoder.Decode(stream, decoderOptions, leaveOpen: true);
         return new NrbfReader(limits).Map(root, shape, 0);

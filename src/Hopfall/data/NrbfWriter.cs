@@ -257,7 +257,7 @@ internal sealed class NrbfWriter
         }
     }
 
-    static byte MemberTypeOf(RecordShape shape) => shape.Kind switch
+    internal static byte MemberTypeOf(RecordShape shape) => shape.Kind switch
     {
         ShapeKind.Primitive => TypePrimitive,
         ShapeKind.String => TypeString,
@@ -278,7 +278,7 @@ internal sealed class NrbfWriter
         }
     }
 
-    static byte ItemsMemberType(RecordShape element) => element.Kind switch
+    internal static byte ItemsMemberType(RecordShape element) => element.Kind switch
     {
         ShapeKind.Primitive => TypePrimitiveArray,
         ShapeKind.String => TypeStringArray,
