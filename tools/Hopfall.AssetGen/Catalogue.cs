@@ -6,12 +6,6 @@ namespace Hopfall.AssetGen;
 /// <summary>Every picture the game ships, by resource path.</summary>
 static class Catalogue
 {
-    static readonly string[] KindNames =
-    {
-        "empty cell", "purple gem", "red heart", "green clover", "blue drop", "yellow star", "obstacle (spiked mine)", "random star",
-        "board (wooden plank)", "ice animal (snow bird)", "octopus", "river fish (piranha)", "treasure chest", "balloon",
-    };
-
     public static void Build()
     {
         BoardPictures();
@@ -30,36 +24,17 @@ static class Catalogue
     static void BoardPictures()
     {
         Pics.Group("Board elements (world, 100 px per unit)");
-        for (var k = 1; k <= 13; k++)
-        {
-            var kind = k;
-            Pics.Add($"Images/LevelMap/{k}", 130, 130, $"Board picture of kind {k}: {KindNames[k]}. Clean alpha edge (the collider follows it).",
-                c => Elements.Kind(c, kind, 65, 65, 50));
-        }
+        foreach (var kind in KindArts.All.Where(k => k.Number > 0))
+            Pics.Add($"Images/LevelMap/{kind.Number}", 130, 130, $"Board picture of kind {kind.Number}: {kind.Words}. Clean alpha edge (the collider follows it).",
+                c => kind.Picture(c, 65, 65, 50));
         Pics.Frames("Images/Board/Ice", 5, 150, 150, "Ice block around a frozen element, \"Effects_Ice\": whole, three cracking stages, shards",
             (c, f) => Elements.IceBlock(c, 75, 75, 50, f - 1));
         Pics.Frames("Images/Board/ObstacleEffect", 4, 160, 160, "Danger pulse drawn over an obstacle (\"ObstacleEffect\", loop)",
             (c, f) => ObstaclePulse(c, 80, 80, f));
         Pics.Add("Images/Board/BulletMark", 60, 60, "Badge on an element that carries a bullet for the octopus (\"Bullet\" child)",
             c => Elements.BulletMark(c, 30, 30, 24));
-        Pics.Frames("Images/Board/Bird/Idle", 2, 140, 140, "Snow bird idle (\"Idle\"): sitting, blinking",
-            (c, f) => Elements.Bird(c, 70, 72, 48, f == 1 ? Elements.BirdPose.Sit : Elements.BirdPose.Blink));
-        Pics.Frames("Images/Board/Bird/Flutter", 3, 140, 140, "Snow bird flutter (\"Flutter\"): wing flaps in place",
-            (c, f) => Elements.Bird(c, 70, 72 - (f == 2 ? 5 : 0), 48, f switch { 1 => Elements.BirdPose.WingsMid, 2 => Elements.BirdPose.WingsUp, _ => Elements.BirdPose.WingsDown }));
-        Pics.Frames("Images/Board/Bird/Disable", 3, 140, 140, "Snow bird takes off (\"Disable\"; the \"BirdFly\" event fires after the last frame)",
-            (c, f) => Elements.Bird(c, 70 + f * 4, 72 - f * 12, 48, f switch { 1 => Elements.BirdPose.WingsDown, 2 => Elements.BirdPose.WingsUp, _ => Elements.BirdPose.WingsMid }, -f * 6));
-        Pics.Frames("Images/Board/Fish", 2, 130, 130, "River fish swimming (tail flick loop); frame 1 equals LevelMap/11",
-            (c, f) => Elements.Fish(c, 65, 65, 50, f - 1));
-        Pics.Add("Images/Board/Treasure/Idle/1", 140, 140, "Treasure chest closed (\"Treasure\" child at rest)",
-            c => Elements.Chest(c, 70, 78, 50, 0));
-        Pics.Frames("Images/Board/Treasure/Gold", 5, 140, 190, "Treasure chest \"Gold\": lid opens, coins pop out, lid closes again. Pivot at the chest centre",
-            (c, f) => ChestGold(c, f), pivot: (0.5f, 0.33f));
-        Pics.Add("Images/Board/Balloon/Idle/1", 130, 260, "Balloon with its string (\"Balloon\" child). Pivot at the balloon body",
-            c => Elements.Balloon(c, 65, 70, 52, 0, true), pivot: (0.5f, 0.73f));
-        Pics.Frames("Images/Board/Balloon/Boom", 4, 200, 260, "\"Effects_balloon_Boom\": squash, pop, burst ring, scraps (\"BalloonFly\" after the last frame). Pivot at the balloon body",
-            (c, f) => BalloonBoom(c, f), pivot: (0.5f, 0.73f));
-        Pics.Frames("Images/Board/Balloon/Soar", 3, 130, 260, "\"Effects_balloon_Soar\": the balloon sways as it floats up (loop). Pivot at the balloon body",
-            (c, f) => { c.RotateDegrees((f - 2) * 6, 65, 70); Elements.Balloon(c, 65, 70, 52, (f - 2) * 0.25f, true); }, pivot: (0.5f, 0.73f));
+        // Each kind's own dressing, in kind order.
+        foreach (var kind in KindArts.All) kind.Dressing();
         Pics.Frames("Images/Board/Octopus/Idle", 3, 320, 320, "Octopus boss, idle sway (loop); about 3.2 units wide",
             (c, f) => Elements.Octopus(c, 160, 150, 130, (f - 1) / 3f, false));
         Pics.Add("Images/Board/Octopus/Hit/1", 320, 320, "Octopus boss flinching when a bullet lands",
@@ -219,13 +194,10 @@ static class Catalogue
         for (var k = 1; k <= 5; k++)
         {
             var kind = k;
-            Pics.Add($"Images/Backpack/{k}", 100, 100, $"Backpack slot picture of colour {k}: {KindNames[k]}", c => Elements.ColourStar(c, kind, 50, 52, 38));
+            Pics.Add($"Images/Backpack/{k}", 100, 100, $"Backpack slot picture of colour {k}: {KindArts.Of(k).Words}", c => Elements.ColourStar(c, kind, 50, 52, 38));
         }
-        for (var k = 1; k <= 13; k++)
-        {
-            var kind = k;
-            Pics.Add($"Images/Target/{k}", 140, 140, $"Target icon of kind {k}: {KindNames[k]}", c => TargetIcon(c, kind));
-        }
+        foreach (var kind in KindArts.All.Where(k => k.Number > 0))
+            Pics.Add($"Images/Target/{kind.Number}", 140, 140, $"Target icon of kind {kind.Number}: {kind.Words}", c => kind.Target(c, 70, 70, 52));
         foreach (var k in new[] { 3, 4, 5 })
         {
             var skill = k;
@@ -295,10 +267,10 @@ static class Catalogue
         }
 
         Pics.Group("Level editor palette");
-        for (var k = 0; k <= 13; k++)
+        foreach (var art in KindArts.All)
         {
-            var kind = k;
-            Pics.Add($"Images/Editor/{k}", 96, 96, $"Editor tile of kind {k}: {KindNames[k]}", c =>
+            var kind = art.Number;
+            Pics.Add($"Images/Editor/{kind}", 96, 96, $"Editor tile of kind {kind}: {art.Words}", c =>
             {
                 using var bg = RRect(3, 3, 90, 90, 18);
                 using var f = Fill(Pal.Hex("E9E4F7")); c.DrawPath(bg, f);
@@ -308,7 +280,7 @@ static class Catalogue
                     using var d = Stroke(Pal.Grey, 4); d.PathEffect = SKPathEffect.CreateDash(new[] { 8f, 6f }, 0);
                     c.DrawRoundRect(new SKRect(18, 18, 78, 78), 12, 12, d);
                 }
-                else TargetDraw(c, kind, 48, 50, 30);
+                else art.Target(c, 48, 50, 30);
             });
         }
     }
@@ -316,21 +288,6 @@ static class Catalogue
     // ---- helpers for the pictures above ----
 
     static SKColor SkillColour(int skill) => skill switch { 3 => Pal.Blue, 4 => Pal.Orange, _ => Pal.Purple };
-
-    static void TargetDraw(SKCanvas c, int kind, float cx, float cy, float s)
-    {
-        switch (kind)
-        {
-            case 8: Elements.Plank(c, cx, cy, s * 0.78f); break;
-            case 9: Elements.Bird(c, cx, cy, s * 0.92f, Elements.BirdPose.Sit); break;
-            case 10: Elements.Octopus(c, cx, cy, s * 0.95f, 0.1f, false); break;
-            case 12: Elements.Chest(c, cx, cy + s * 0.1f, s * 0.95f, 0); break;
-            case 13: Elements.Balloon(c, cx, cy - s * 0.22f, s * 0.72f, 0, true); break;
-            default: Elements.Kind(c, kind, cx, cy, s); break;
-        }
-    }
-
-    static void TargetIcon(SKCanvas c, int kind) => TargetDraw(c, kind, 70, 70, 52);
 
     static void NumberBadge(SKCanvas c, int kind)
     {
@@ -381,68 +338,6 @@ static class Catalogue
         {
             var a = Rad(45 + i * 90 + f * 20);
             Elements.Sparkle(c, cx + MathF.Cos(a) * (58 + t * 12), cy + MathF.Sin(a) * (58 + t * 12), 8 * (1 - t * 0.5f), Pal.Light(Pal.Red, 0.5f));
-        }
-    }
-
-    static void ChestGold(SKCanvas c, int f)
-    {
-        // Chest centre at (70, 127) in a 140x190 picture.
-        float open = f switch { 1 => 0.5f, 2 => 1f, 3 => 1f, 4 => 0.6f, _ => 0f };
-        Elements.Chest(c, 70, 135, 50, open);
-        if (f is 2 or 3 or 4)
-        {
-            var t = (f - 2) / 2f;
-            for (var i = 0; i < 5; i++)
-            {
-                var a = Rad(-90 + (i - 2) * 28);
-                var d = 36 + t * 40 + (i % 2) * 10;
-                var x = 70 + MathF.Cos(a) * d; var y = 100 + MathF.Sin(a) * d + t * t * 30;
-                Elements.Coin(c, x, y, 13, MathF.Cos(i + f));
-            }
-            Elements.Sparkle(c, 40, 40 + f * 4, 10, SKColors.White);
-            Elements.Sparkle(c, 104, 30 + f * 6, 8, SKColors.White);
-        }
-    }
-
-    static void BalloonBoom(SKCanvas c, int f)
-    {
-        // Balloon centre at (100, 70) in a 200x260 picture.
-        const float cx = 100, cy = 70;
-        switch (f)
-        {
-            case 1:
-                Elements.Balloon(c, cx, cy, 52, 0, true, squash: 1.12f);
-                break;
-            case 2:
-            {
-                Glow(c, cx, cy, 80, Pal.Yellow, 200);
-                using var burst = Star(cx, cy, 10, 70, 36, 4, -90);
-                Blob(c, burst, Pal.Light(Pal.Yellow, 0.3f), 4, gloss: false, shade: 0.2f);
-                break;
-            }
-            default:
-            {
-                var t = f == 3 ? 0f : 1f;
-                using var ring = Stroke(Pal.Orange.WithAlpha((byte)(230 - t * 150)), 7 - t * 3);
-                c.DrawCircle(cx, cy, 58 + t * 24, ring);
-                var rnd = new Random(5);
-                for (var i = 0; i < 7; i++)
-                {
-                    var a = Rad(i * 360 / 7f + 10);
-                    var d = 44 + t * 30;
-                    var x = cx + MathF.Cos(a) * d; var y = cy + MathF.Sin(a) * d + t * 12;
-                    using var scrap = Round(Poly(new SKPoint(x - 9, y - 5), new SKPoint(x + 10, y - 8), new SKPoint(x + 4, y + 9)), 3);
-                    using var r = Xf(scrap, SKMatrix.CreateRotationDegrees((float)rnd.NextDouble() * 360, x, y));
-                    Blob(c, r, Pal.Orange, 3, gloss: false, shade: 0.4f);
-                }
-                // The string falls away.
-                using var str = new SKPath();
-                str.MoveTo(cx, cy + 60 + t * 20);
-                str.CubicTo(cx + 10, cy + 90 + t * 20, cx - 12, cy + 120 + t * 20, cx + 4, cy + 150 + t * 20);
-                using var sp = Stroke(Pal.Outline, 3.5f);
-                c.DrawPath(str, sp);
-                break;
-            }
         }
     }
 

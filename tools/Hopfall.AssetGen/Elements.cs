@@ -11,23 +11,6 @@ static class Elements
     static SKTypeface? face;
     public static SKTypeface Face => face ??= SKTypeface.FromFile(Program.FontFile) ?? SKTypeface.Default;
 
-    /// <summary>A board element picture by kind number.</summary>
-    public static void Kind(SKCanvas c, int kind, float cx, float cy, float s)
-    {
-        switch (kind)
-        {
-            case >= 1 and <= 5: ColourStar(c, kind, cx, cy, s); break;
-            case 6: Obstacle(c, cx, cy, s); break;
-            case 7: RandomStar(c, cx, cy, s); break;
-            case 8: Plank(c, cx, cy, s); break;
-            case 9: Bird(c, cx, cy, s * 0.95f, BirdPose.Sit); break;
-            case 10: Octopus(c, cx, cy, s * 0.95f, 0, false); break;
-            case 11: Fish(c, cx, cy, s, 0); break;
-            case 12: Chest(c, cx, cy, s, 0); break;
-            case 13: Balloon(c, cx, cy - s * 0.1f, s * 0.85f, 0, true); break;
-        }
-    }
-
     public static SKPath StarShape(int kind, float cx, float cy, float s) => kind switch
     {
         1 => Gem(cx, cy + s * 0.02f, s * 0.98f),

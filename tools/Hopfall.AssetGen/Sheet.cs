@@ -97,14 +97,7 @@ static class Sheet
             {
                 var k = map[row][col];
                 var x = x0 + col * 130 * s; var y = 560 + row * 150 * s;
-                switch (k)
-                {
-                    case 0: break;
-                    case 9: Put("Images/Board/Bird/Idle/1", x, y, s); break;
-                    case 12: Put("Images/Board/Treasure/Idle/1", x, y, s); break;
-                    case 13: Put("Images/Board/Balloon/Idle/1", x, y + 30, s); break;
-                    default: Put($"Images/LevelMap/{k}", x, y, s); if (k == 6) Put("Images/Board/ObstacleEffect/2", x, y, s); break;
-                }
+                if (k != 0) KindArts.Of(k).OnSheet((path, px, py) => Put(path, px, py, s), x, y);
                 if (row == 4 && col == 0) Put("Images/Board/Ice/1", x, y, s);
                 if (row == 6 && col == 4) Put("Images/Board/BulletMark", x + 40, y - 40, s);
             }

@@ -151,7 +151,7 @@ public class StarItem : Behaviour, IStarPooled
         liveFish = isRiverFish;
         fishRun = riverFishCount;
         var element = ElementKinds.Of(this.starBaseInfo.StarParameter);
-        number = element.Picture(this, number);
+        number = element.Picture(this, starBaseInfo, number);
 
         go_Bullet?.SetActive(this.starBaseInfo.IsBullet);
         go_Ice?.SetActive(this.starBaseInfo.IsIce);

@@ -153,11 +153,17 @@ public sealed class SpawnerTests : IDisposable
         Assert.InRange(xs.Min(), -1.5f, -1f);
     }
 
-    [Fact]
-    public void RandomStar_BecomesOneColour_NamedAndCountedAsIt()
+    // The cell's list of colours, or none for any of the five.
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 3 })]
+    [InlineData(new[] { 2, 4 })]
+    public void RandomStar_BecomesOneColour_NamedAndCountedAsIt(int[] choices)
     {
         // Rows after it keep the lap going: out of laps nothing more is counted.
-        var level = Level(1, Middle(Cell(StarParameter.RandomStar, cross: true))).Also(Filler(3));
+        var cell = Cell(StarParameter.RandomStar, cross: true);
+        cell.RandomList = choices.ToList();
+        var level = Level(1, Middle(cell)).Also(Filler(3));
         foreach (var c in new[] { StarParameter.Purple, StarParameter.Red, StarParameter.Green, StarParameter.Blue, StarParameter.Yellow })
             Target(level, c, 1);
         b.Start(level);
@@ -165,6 +171,7 @@ public sealed class SpawnerTests : IDisposable
         var star = b.Elements()[2];
         var colour = star.StarBaseInfo!.StarParameter;
         Assert.InRange((int)colour, 1, 5);
+        if (choices.Length > 0) Assert.Contains((int)colour, choices);
         Assert.Equal((int)colour + "#2", star.gameObject.name);
         b.Touch(star);
         Assert.False(star.IsLive);

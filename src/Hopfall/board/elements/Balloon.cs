@@ -31,7 +31,7 @@ public sealed class BalloonKind : ElementKind
         balloon.AddComponent<AnimationEvent>();
     }
 
-    public override int Picture(StarItem item, int number) => number;
+    public override int Picture(StarItem item, StarBaseInfo record, int number) => number;
 
     public override void Show(StarItem item)
     {

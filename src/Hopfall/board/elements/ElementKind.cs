@@ -48,8 +48,8 @@ public class ElementKind
     /// <summary>Builds its own dressing child on the shared element template.</summary>
     public virtual void Dress(GameObject element) { }
 
-    /// <summary>Shows its picture on a starting element; gives the picture number the element is named by.</summary>
-    public virtual int Picture(StarItem item, int number)
+    /// <summary>Shows its picture on a starting element from its map record; gives the picture number the element is named by.</summary>
+    public virtual int Picture(StarItem item, StarBaseInfo record, int number)
     {
         item.SetPicture(number);
         return number;
@@ -71,7 +71,8 @@ public class ElementKind
 /// <summary>The element kinds by number: every <see cref="ElementKind"/> of the game, found once.</summary>
 public static class ElementKinds
 {
-    static readonly Dictionary<StarParameter, ElementKind> kinds = Discover();
+    static readonly object gate = new();
+    static volatile Dictionary<StarParameter, ElementKind> kinds = Discover();
     static readonly ElementKind plain = new(StarParameter.Editor);
 
     /// <summary>The kinds in number order.</summary>
@@ -85,10 +86,10 @@ public static class ElementKinds
     /// <summary>Adds a kind from outside the game's own list (a test's, a mod's); a number already taken is refused.</summary>
     public static bool Register(ElementKind kind)
     {
-        lock (kinds)
+        lock (gate)
         {
-            if (!kinds.TryAdd(kind.Kind, kind)) return false;
-            All = Sorted();
+            if (kinds.ContainsKey(kind.Kind)) return false;
+            Swap(new Dictionary<StarParameter, ElementKind>(kinds) { [kind.Kind] = kind });
             return true;
         }
     }
@@ -96,10 +97,20 @@ public static class ElementKinds
     /// <summary>Takes back a kind <see cref="Register"/> added.</summary>
     public static void Unregister(ElementKind kind)
     {
-        lock (kinds)
+        lock (gate)
         {
-            if (kinds.TryGetValue(kind.Kind, out var had) && ReferenceEquals(had, kind) && kinds.Remove(kind.Kind)) All = Sorted();
+            if (!kinds.TryGetValue(kind.Kind, out var had) || !ReferenceEquals(had, kind)) return;
+            var fewer = new Dictionary<StarParameter, ElementKind>(kinds);
+            fewer.Remove(kind.Kind);
+            Swap(fewer);
         }
+    }
+
+    // Readers never lock: a change makes a new table and swaps it in whole.
+    static void Swap(Dictionary<StarParameter, ElementKind> next)
+    {
+        kinds = next;
+        All = Sorted();
     }
 
     static IReadOnlyList<ElementKind> Sorted() => kinds.Values.OrderBy(k => k.Kind).ToArray();

@@ -7,5 +7,5 @@ public sealed class EmptyCellKind : ElementKind
 {
     public EmptyCellKind() : base(StarParameter.Editor) { }
 
-    public override int Picture(StarItem item, int number) => number;
+    public override int Picture(StarItem item, StarBaseInfo record, int number) => number;
 }

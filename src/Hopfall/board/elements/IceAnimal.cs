@@ -38,7 +38,7 @@ public sealed class IceAnimalKind : ElementKind
         bird.AddComponent<AnimationEvent>();
     }
 
-    public override int Picture(StarItem item, int number) => number;
+    public override int Picture(StarItem item, StarBaseInfo record, int number) => number;
 
     public override void Show(StarItem item)
     {

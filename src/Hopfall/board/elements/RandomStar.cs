@@ -7,12 +7,12 @@ public sealed class RandomStarKind : ElementKind
 {
     public RandomStarKind() : base(StarParameter.RandomStar) => IsStar = true;
 
-    public override int Picture(StarItem item, int number)
+    public override int Picture(StarItem item, StarBaseInfo record, int number)
     {
-        var info = item.StarBaseInfo!;
-        var choices = info.RandomList;
+        // The choices are the map record's; the element's own copy does not carry them.
+        var choices = record.RandomList;
         number = choices == null || choices.Count == 0 ? GameRandom.Range(1, 6) : choices[GameRandom.Range(0, choices.Count)];
-        info.StarParameter = (StarParameter)number;
+        item.StarBaseInfo!.StarParameter = (StarParameter)number;
         item.SetPicture(number);
         return number;
     }

@@ -18,7 +18,7 @@ public sealed class RiverFishKind : ElementKind
         Article = "a river fish";
     }
 
-    public override int Picture(StarItem item, int number)
+    public override int Picture(StarItem item, StarBaseInfo record, int number)
     {
         if (item.LiveFish) item.SetPicture(number);
         else item.Renderer.enabled = false;
