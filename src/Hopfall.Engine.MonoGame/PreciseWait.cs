@@ -29,9 +29,9 @@ public static class PreciseWait
             try
             {
                 var whole = (long)seconds;
-                var spec = new TimeSpec { Seconds = whole, Nanoseconds = (long)((seconds - whole) * 1e9) };
+                var wait = new TimeSpec { Seconds = whole, Nanoseconds = (long)((seconds - whole) * 1e9) };
                 // Interrupted by a signal: the yield loop finishes the wait.
-                _ = nanosleep(ref spec, IntPtr.Zero);
+                _ = nanosleep(ref wait, IntPtr.Zero);
                 return;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -43,7 +43,7 @@ public class FolderRuleTests
             {
                 void Use(TypeReference? r)
                 {
-                    while (r is TypeSpecification spec && r is not GenericInstanceType) r = spec.ElementType;
+                    while (r is TypeSpecification wrapped && r is not GenericInstanceType) r = wrapped.ElementType;
                     if (r is GenericInstanceType g)
                     {
                         foreach (var a in g.GenericArguments) Use(a);

@@ -17,10 +17,6 @@ public partial class SettingView
     Toggle? tg_Motion;
     Text? text_Volume;
 
-    // Desktop-only words, not part of the phone game's text table.
-    static string Words(string en, string zh) =>
-        LanguaueManager.Instance != null && LanguaueManager.Instance.LanguageType == LanguaueManager.Chinese ? zh : en;
-
     void DesktopAwake()
     {
         tg_Motion = Widgets.Find<Toggle>(this, DesktopPath + "/Motion");
@@ -33,10 +29,10 @@ public partial class SettingView
     void UpdateDesktop()
     {
         var settings = DesktopSettings.Current;
-        Widgets.SetText(tg_Motion?.transform, "Label", Words("Reduce motion", "减少动态"));
+        Widgets.SetText(tg_Motion?.transform, "Label", PopupKit.Lang(622));
         Widgets.SetText(tg_Motion?.transform, "On/Text", PopupKit.Lang(46));
         Widgets.SetText(tg_Motion?.transform, "Off/Text", PopupKit.Lang(47));
-        Widgets.SetText(transform, DesktopPath + "/Volume/Label", Words("Volume", "音量"));
+        Widgets.SetText(transform, DesktopPath + "/Volume/Label", PopupKit.Lang(623));
         if (tg_Motion != null)
         {
             tg_Motion.SetIsOnWithoutNotify(settings.ReducedMotion);
