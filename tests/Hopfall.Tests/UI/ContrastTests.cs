@@ -11,16 +11,6 @@ namespace Hopfall.Tests.UI;
 /// </summary>
 public sealed class ContrastTests
 {
-    /// <summary>The level each level view is opened at: the tutorial steps at a level whose own tutorial runs that step.</summary>
-    static int? LevelOf(string view) => view switch
-    {
-        "GuideView" or "GuideView_Arc" or "GuideView_Targets" or "GuideView_Values" => 1,
-        "GuideView_Skill" or "GuideView_SkillJump" or "GuideView_SkillUse" => 3,
-        "GuideView_Element" => 2,
-        "GuideView_Octopus" => 24,
-        _ => TesterViews.IsLevelView(view) ? 4 : null,
-    };
-
     public static TheoryData<string, int> Views()
     {
         var data = new TheoryData<string, int>();
@@ -42,7 +32,7 @@ public sealed class ContrastTests
     /// <summary>Boots the game, opens the view as --view does, lets it settle and draws the frame.</summary>
     static RenderList Open(EndToEnd.Player p, string view, int language)
     {
-        var level = LevelOf(view);
+        var level = TesterViewLevels.For(view, otherLevelViews: 4);
         EndToEnd.Player.SavedProfile(u =>
         {
             u.SystemLanguage = language;

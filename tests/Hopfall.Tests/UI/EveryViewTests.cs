@@ -6,15 +6,6 @@ namespace Hopfall.Tests.UI;
 /// <summary>Every view a tester can open, opened as the tester's option does: none looks for a widget its layout lacks.</summary>
 public class EveryViewTests
 {
-    /// <summary>The level each level view is opened at: the tutorial steps need the level whose guide has them.</summary>
-    static int LevelFor(string view) => view switch
-    {
-        "GuideView" or "GuideView_Arc" or "GuideView_Targets" or "GuideView_Values" => 1,
-        "GuideView_Element" => 2,
-        "GuideView_Octopus" => 24,
-        _ => 3,
-    };
-
     public static TheoryData<string> Views()
     {
         var all = new TheoryData<string>();
@@ -29,7 +20,7 @@ public class EveryViewTests
     public void OpensWithEveryWidgetItLooksFor(string view)
     {
         using var world = new GameWorld();
-        int? level = TesterViews.LevelViews.Contains(view) ? LevelFor(view) : null;
+        var level = TesterViewLevels.For(view, otherLevelViews: 3);
         if (level.HasValue && TesterViews.IsGuideStep(view)) UserDataRoot.Instance.GetUserData().GetUserInfo().CurLevel = level.Value;
         HopfallGame.Boot(world.Engine, level);
         TesterViews.OpenAfterStartUp(view);

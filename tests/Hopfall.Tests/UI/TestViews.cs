@@ -63,3 +63,17 @@ public static class ScreenRects
             $"{rt.name} leaves the screen: {r}");
     }
 }
+
+/// <summary>The level a tester view is opened at: each tutorial step at a level whose own tutorial runs it.</summary>
+public static class TesterViewLevels
+{
+    /// <summary>None for a menu view; <paramref name="otherLevelViews"/> for a level view that is no tutorial step.</summary>
+    public static int? For(string view, int otherLevelViews) => view switch
+    {
+        "GuideView" or "GuideView_Arc" or "GuideView_Targets" or "GuideView_Values" => 1,
+        "GuideView_Skill" or "GuideView_SkillJump" or "GuideView_SkillUse" => 3,
+        "GuideView_Element" => 2,
+        "GuideView_Octopus" => 24,
+        _ => TesterViews.IsLevelView(view) ? otherLevelViews : null,
+    };
+}
