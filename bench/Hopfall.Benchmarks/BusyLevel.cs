@@ -33,13 +33,28 @@ public static class BusyLevel
     /// <summary>Frames of the first seconds of play measured before the JIT has settled.</summary>
     public const int FirstFrames = 120;
 
-    public static Report Run(int frames)
+    /// <summary>A fresh game for a benchmark: no singletons of an earlier run, saves and log in a new temporary folder (returned).</summary>
+    internal static string EnterFreshGame()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "hopfall-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         Singletons.ResetAll();
         Application.DataDirOverride = dataDir;
         Debug.filePath = Path.Combine(dataDir, "Hopfall", "Log", "Debug.txt");
+        return dataDir;
+    }
+
+    /// <summary>Puts back what <see cref="EnterFreshGame"/> changed and removes its folder.</summary>
+    internal static void LeaveGame(string dataDir)
+    {
+        Singletons.ResetAll();
+        Application.DataDirOverride = null;
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    public static Report Run(int frames)
+    {
+        var dataDir = EnterFreshGame();
         try
         {
             using var host = new HeadlessHost(frameTime: 1f / 60f);
@@ -64,9 +79,7 @@ public static class BusyLevel
         }
         finally
         {
-            Singletons.ResetAll();
-            Application.DataDirOverride = null;
-            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            LeaveGame(dataDir);
         }
     }
 

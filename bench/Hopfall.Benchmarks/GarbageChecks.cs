@@ -161,11 +161,7 @@ public static class GarbageChecks
     /// <summary>The game booted headless to its main menu: log lines, effects, and the menu's idle frames.</summary>
     static (long logLines, long effects, long menuIdle) GameChecks()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "hopfall-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        Singletons.ResetAll();
-        Application.DataDirOverride = dataDir;
-        Debug.filePath = Path.Combine(dataDir, "Hopfall", "Log", "Debug.txt");
+        var dataDir = BusyLevel.EnterFreshGame();
         try
         {
             using var host = new HeadlessHost(frameTime: 1f / 60f);
@@ -196,10 +192,8 @@ public static class GarbageChecks
         }
         finally
         {
-            Singletons.ResetAll();
-            Application.DataDirOverride = null;
+            BusyLevel.LeaveGame(dataDir);
             Debug.filePath = null!;
-            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
