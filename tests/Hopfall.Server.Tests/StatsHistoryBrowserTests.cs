@@ -66,7 +66,7 @@ public sealed partial class StatsHistoryBrowserTests
             var row = Cell().Matches(FirstProgressionRow().Match(dom).Groups[1].Value).Select(m => m.Groups[1].Value).ToArray();
             Assert.Equal(["1", starters.ToString(CultureInfo.InvariantCulture), winners.ToString(CultureInfo.InvariantCulture), movers.ToString(CultureInfo.InvariantCulture)], row[..4]);
             if (Environment.GetEnvironmentVariable("HOPFALL_STATS_SCREENSHOT") is { Length: > 0 } shot)
-                StatsBrowserTests.RunBrowser(browser!, url, "--window-size=1300,2400", "--hide-scrollbars", "--screenshot=" + shot + "-" + lang + ".png");
+                StatsBrowserTests.RunBrowser(browser!, url, "--window-size=1300,5600", "--hide-scrollbars", "--screenshot=" + shot + "-" + lang + ".png");
         }
     }
 }
